@@ -1,0 +1,70 @@
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// Class-wide events: an ordered list of handlers. Subscribing appends; unsubscribing removes the most
+/// recent registration of the same handler (same operation on the same component) and does nothing if
+/// there is none; raising calls a snapshot of the list in order, so handlers may unsubscribe while it runs.
+/// </summary>
+public abstract class HandlerList<TDelegate> where TDelegate : Delegate
+{
+    readonly List<TDelegate> _handlers = new();
+    TDelegate[] _spare = Array.Empty<TDelegate>();
+
+    public int Count => _handlers.Count;
+    public void Subscribe(TDelegate handler) => _handlers.Add(handler);
+    public void Unsubscribe(TDelegate handler)
+    {
+        for (int i = _handlers.Count - 1; i >= 0; i--)
+            if (_handlers[i].Equals(handler)) { _handlers.RemoveAt(i); return; }
+    }
+    public void Clear() => _handlers.Clear();
+
+    /// <summary>Copies the list into a reused array (a nested raise gets its own); returns the count.</summary>
+    protected TDelegate[] Snapshot(out int count)
+    {
+        count = _handlers.Count;
+        var snap = _spare.Length >= count ? _spare : new TDelegate[Math.Max(count, 4)];
+        _spare = Array.Empty<TDelegate>();
+        _handlers.CopyTo(snap);
+        return snap;
+    }
+
+    protected void Release(TDelegate[] snap, int count)
+    {
+        Array.Clear(snap, 0, count);
+        _spare = snap;
+    }
+}
+
+public sealed class ClassEvent : HandlerList<Action>
+{
+    public void Raise()
+    {
+        if (Count == 0) return;
+        var snap = Snapshot(out int n);
+        try { for (int i = 0; i < n; i++) snap[i](); }
+        finally { Release(snap, n); }
+    }
+}
+
+public sealed class ClassEvent<T> : HandlerList<Action<T>>
+{
+    public void Raise(T arg)
+    {
+        if (Count == 0) return;
+        var snap = Snapshot(out int n);
+        try { for (int i = 0; i < n; i++) snap[i](arg); }
+        finally { Release(snap, n); }
+    }
+}
+
+public sealed class ClassEvent<T1, T2> : HandlerList<Action<T1, T2>>
+{
+    public void Raise(T1 a, T2 b)
+    {
+        if (Count == 0) return;
+        var snap = Snapshot(out int n);
+        try { for (int i = 0; i < n; i++) snap[i](a, b); }
+        finally { Release(snap, n); }
+    }
+}

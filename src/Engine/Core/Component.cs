@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// A piece of behaviour attached to a scene object. Life, in the order it happens:
+/// <list type="number">
+/// <item><see cref="OnCreated"/>: once, when its object first exists active in a scene, before anything else runs on it.</item>
+/// <item><see cref="OnEnabled"/>: every time it becomes active and enabled.</item>
+/// <item><see cref="OnStarted"/>: once, before its first frame update, after every creation of the same load or clone.
+///   A component whose object is already marked for destruction never starts.</item>
+/// <item><see cref="OnStep"/>: every fixed physics step, before the step is simulated; contact and trigger handlers follow the step.</item>
+/// <item><see cref="OnFrame"/>, then <see cref="OnLateFrame"/>: every frame.</item>
+/// <item><see cref="OnDisabled"/>: every time it stops being active and enabled (also just before destruction).</item>
+/// <item><see cref="OnDestroyed"/>: once, at the end of the frame in which it was destroyed.</item>
+/// </list>
+/// Destruction is deferred: handlers of the current physics step still run on a destroyed component.
+/// </summary>
+public abstract class Component
+{
+    internal SceneObject? _object;
+    internal bool _created, _started, _enabledCalled, _destroyRequested, _destroyed;
+    internal bool _enabled = true;
+    internal List<Routine>? _routines;
+
+    public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public Transform Transform => Object.Transform;
+    public World World => Object.World;
+    public string Name => Object.Name;
+    public GameClock Time => World.Time;
+    public Logger Log => World.Log;
+    public InputState Input => World.Input;
+    public GameRandom Random => World.Random;
+
+    /// <summary>True once destroyed, or once destruction has been asked for this frame.</summary>
+    public bool IsDestroyed => _destroyed;
+    public bool IsDestroyRequested => _destroyRequested || (_object?.IsDestroyRequested ?? false);
+
+    /// <summary>Enabled flag of the component itself; it runs only while enabled and its object is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _object?.World.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && _object is { ActiveInHierarchy: true } && !_destroyed;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnStarted() { }
+    protected internal virtual void OnStep() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    // Contact and trigger reports, delivered after each physics step to the components of both objects.
+    protected internal virtual void OnContactEnter(Contact contact) { }
+    protected internal virtual void OnContactStay(Contact contact) { }
+    protected internal virtual void OnContactExit(Contact contact) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnContactEnter2D(Contact2D contact) { }
+
+    // Conveniences that read like the game's own words.
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class => Object.GetComponentInChildren<T>(includeHidden);
+    public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => World.Clone(template, position, rotation, parent);
+    public SceneObject Clone(SceneObject template, Transform? parent = null) => World.Clone(template, parent);
+    public void Destroy(SceneObject? obj) => obj?.Destroy();
+    public void Destroy(Component? component) => component?.DestroyComponent();
+    public void DestroyComponent() => World.RequestDestroy(this);
+    public SceneObject? FindObject(string name) => World.Find(name);
+
+    // Timed routines.
+    public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    // Delayed calls of this component's own parameterless operations, by name.
+    public void CallLater(string operation, float delaySeconds) => World.DelayedCalls.Schedule(this, operation, delaySeconds);
+    public void CancelCall(string operation) => World.DelayedCalls.Cancel(this, operation);
+    public void CancelAllCalls() => World.DelayedCalls.CancelAll(this);
+    public bool IsCallPending(string operation) => World.DelayedCalls.IsPending(this, operation);
+
+    public override string ToString() => _object == null ? GetType().Name : $"{_object.Path} ({GetType().Name})";
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+
+namespace FruitVolley.Engine;
+
+/// <summary>What a timed routine may yield: null (next frame), <see cref="Wait.Seconds"/>, another <see cref="Routine"/>, or a nested iterator.</summary>
+public static class Wait
+{
+    /// <summary>Resumes once this many seconds of game time have passed.</summary>
+    public static WaitSeconds Seconds(float seconds) => new(seconds);
+}
+
+public sealed class WaitSeconds
+{
+    public float Seconds { get; }
+    public WaitSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>A running timed routine: a C# iterator owned by a component.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> _stack = new();
+    internal double _resumeAt;
+    internal long _resumeAfterFrame;
+    internal Routine? _waitingFor;
+
+    public Component Owner { get; }
+    public bool IsDone { get; private set; }
+
+    internal Routine(Component owner, IEnumerator body) { Owner = owner; _stack.Push(body); }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        _stack.Clear();
+        Owner._routines?.Remove(this);
+    }
+
+    internal void Finish() => Stop();
+}
+
+public sealed class RoutineScheduler
+{
+    readonly World _world;
+    readonly List<Routine> _running = new();
+    Routine[] _snapshot = new Routine[16];
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int RunningCount => _running.Count;
+
+    /// <summary>Runs the routine up to its first wait at once, then resumes it in the frame's routine phase.</summary>
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed || owner._object is not { ActiveInHierarchy: true })
+        {
+            _world.Log.Warning($"{owner}: a routine cannot start while the object is hidden or destroyed");
+            routine.Finish();
+            return routine;
+        }
+        (owner._routines ??= new List<Routine>()).Add(routine);
+        _running.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        var list = owner._routines;
+        if (list == null || list.Count == 0) return;
+        foreach (var r in list.ToArray()) r.Stop();
+    }
+
+    internal void Resume()
+    {
+        _running.RemoveAll(static r => r.IsDone);
+        int n = _running.Count;
+        if (n == 0) return;
+        if (_snapshot.Length < n) _snapshot = new Routine[n * 2];
+        _running.CopyTo(_snapshot);
+        double now = _world.Time.GameTimeExact;
+        long frame = _world.Time.FrameCount;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _snapshot[i];
+            _snapshot[i] = null!;
+            if (r.IsDone) continue;
+            if (r._waitingFor != null) { if (!r._waitingFor.IsDone) continue; r._waitingFor = null; }
+            else if (frame <= r._resumeAfterFrame || now + 1e-9 < r._resumeAt) continue;
+            Advance(r);
+        }
+    }
+
+    void Advance(Routine r)
+    {
+        while (!r.IsDone && r._stack.Count > 0)
+        {
+            var top = r._stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _world.Log.Error($"{r.Owner}: routine failed: {e}");
+                r.Finish();
+                return;
+            }
+            if (r.IsDone) return; // stopped from inside
+            if (!more) { r._stack.Pop(); continue; }
+            r._resumeAt = 0;
+            r._resumeAfterFrame = _world.Time.FrameCount;
+            switch (top.Current)
+            {
+                case null: return;
+                case WaitSeconds w: r._resumeAt = _world.Time.GameTimeExact + w.Seconds; return;
+                case Routine other: if (!other.IsDone) { r._waitingFor = other; return; } continue;
+                case IEnumerator nested: r._stack.Push(nested); continue;
+                default: return; // anything else waits one frame
+            }
+        }
+        if (!r.IsDone && r._stack.Count == 0) r.Finish();
+    }
+}

@@ -1,0 +1,414 @@
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// The running game: every object, the clock, input, routines, delayed calls, scenes and the engine modules.
+/// One frame, in order:
+/// 1. input is read and pointer events are dispatched;
+/// 2. zero or more fixed physics steps, each: per-step updates, the simulation, then its contact and trigger handlers;
+/// 3. per-frame updates; 4. timed routines resume; 5. delayed calls whose time has come;
+/// 6. late per-frame updates, then late module work (cameras, UI layout); 7. render;
+/// 8. deferred destructions and scene changes take effect.
+/// Components created since the last frame start before step 2 and again before step 3.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    readonly List<SceneObject> _objects = new();
+    readonly List<Component> _stepList = new(), _frameList = new(), _lateList = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<object> _destroyQueue = new();
+    readonly List<WorldModule> _modules = new();
+    long _nextOrder;
+    float _stepAccumulator;
+    bool _disposed;
+
+    public GameClock Time { get; } = new();
+    public Logger Log { get; }
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCallScheduler DelayedCalls { get; }
+    public TemplateLibrary Templates { get; } = new();
+    /// <summary>Where input comes from each frame: the window, or a script in headless runs.</summary>
+    public IInputSource? InputSource { get; set; }
+    /// <summary>Saved progress. Tests and headless runs may leave it in memory.</summary>
+    public PersistentStore Store { get; set; }
+    /// <summary>Size of the drawing surface in pixels (the UI canvas scales from 1280 x 720).</summary>
+    public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public World(Logger? log = null, int seed = 0)
+    {
+        Log = log ?? new Logger();
+        Random = new GameRandom(seed);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCallScheduler(this);
+        Store = PersistentStore.InMemory(Log);
+    }
+
+    /// <summary>Every object in the world (not templates), in creation order, including hidden ones.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>A new, empty, active object, part of the world at once.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        Bring(obj);
+        return obj;
+    }
+
+    /// <summary>An object that is not yet part of the world (for templates and scene building); <see cref="Bring"/> adds it.</summary>
+    public SceneObject CreateDetached(string name) => new(this, name);
+
+    /// <summary>Brings a detached tree into the world: creates and enables its components (object by object, in tree order) and queues them to start.</summary>
+    public void Bring(SceneObject root, int sceneIndex = -1)
+    {
+        if (root._inWorld) return;
+        if (sceneIndex >= 0 && root.Transform.Parent == null) root._sceneIndex = sceneIndex;
+        var batch = new List<SceneObject>();
+        CollectDetached(root, batch);
+        foreach (var obj in batch)
+        {
+            obj._inWorld = true;
+            obj._order = _nextOrder++;
+            _objects.Add(obj);
+        }
+        foreach (var obj in batch)
+        {
+            if (obj._destroyRequested || !obj.ActiveInHierarchy) continue;
+            for (int i = 0; i < obj._components.Count; i++) Activate(obj._components[i]);
+        }
+    }
+
+    static void CollectDetached(SceneObject obj, List<SceneObject> into)
+    {
+        if (obj._inWorld) return;
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children) CollectDetached(child.Object, into);
+    }
+
+    /// <summary>Clones a template (or any object) at its own pose, optionally under a parent keeping local values.</summary>
+    public SceneObject Clone(SceneObject original, Transform? parent = null)
+    {
+        var copy = Cloner.CloneTree(this, original);
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        Bring(copy);
+        return copy;
+    }
+
+    /// <summary>Clones at a world position and rotation, optionally under a parent.</summary>
+    public SceneObject Clone(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Cloner.CloneTree(this, original);
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        Bring(copy);
+        return copy;
+    }
+
+    /// <summary>First active object with that name, in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var obj in _objects)
+            if (!obj._destroyed && obj.Name == name && obj.ActiveInHierarchy) return obj;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in _objects)
+            if (!obj._destroyed && obj.Tag == tag && obj.ActiveInHierarchy) return obj;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var obj in _objects)
+            if (!obj._destroyed && obj.Tag == tag && obj.ActiveInHierarchy) list.Add(obj);
+        return list;
+    }
+
+    /// <summary>Every live component of type T on active objects, in creation order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var obj in _objects)
+        {
+            if (obj._destroyed || !obj.ActiveInHierarchy) continue;
+            foreach (var c in obj._components) if (c is T t && !c._destroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var obj in _objects)
+        {
+            if (obj._destroyed || !obj.ActiveInHierarchy) continue;
+            foreach (var c in obj._components) if (c is T t && !c._destroyed) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Marks an object (its root) to be kept, with its children, when a scene is replaced.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        var root = obj.Transform.Root.Object;
+        root._keepAcrossScenes = true;
+        root._sceneIndex = -1;
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal void OnComponentAdded(Component c)
+    {
+        var obj = c._object!;
+        if (!obj._inWorld || obj._destroyRequested) return;
+        if (obj.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>Created (once), then enabled if it is enabled; queued to start.</summary>
+    void Activate(Component c)
+    {
+        if (c._destroyed) return;
+        if (!c._created)
+        {
+            c._created = true;
+            var hooks = HookCache.For(c.GetType());
+            if (hooks.Step) _stepList.Add(c);
+            if (hooks.Frame) _frameList.Add(c);
+            if (hooks.Late) _lateList.Add(c);
+            c.OnCreated();
+            // A component that destroyed its own object while being created (a duplicate singleton) is not enabled.
+            if (c._destroyed || c.IsDestroyRequested) return;
+        }
+        if (c._enabled && !c._enabledCalled && c._object!.ActiveInHierarchy)
+        {
+            c._enabledCalled = true;
+            c.OnEnabled();
+            if (!c._started) _pendingStart.Add(c);
+        }
+    }
+
+    void Deactivate(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        c.OnDisabled();
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c._object!._inWorld || c._destroyed) return;
+        if (c._enabled && c._object.ActiveInHierarchy) Activate(c);
+        else Deactivate(c);
+    }
+
+    internal void OnActiveChanged(SceneObject obj)
+    {
+        if (!obj._inWorld || obj._destroyed) return;
+        ApplyActive(obj, obj.ActiveInHierarchy);
+    }
+
+    internal void OnReparented(SceneObject obj, bool wasActive)
+    {
+        if (!obj._inWorld || obj._destroyed) return;
+        bool now = obj.ActiveInHierarchy;
+        if (now != wasActive) ApplyActive(obj, now);
+    }
+
+    void ApplyActive(SceneObject obj, bool active)
+    {
+        if (active && !obj._activeSelf) return;
+        foreach (var c in obj._components.ToArray())
+        {
+            if (active) Activate(c);
+            else
+            {
+                Deactivate(c);
+                Routines.StopAll(c);
+            }
+            foreach (var m in _modules) m.ComponentActiveChanged(c, active);
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.Object._activeSelf) ApplyActive(child.Object, active);
+    }
+
+    internal void RequestDestroy(SceneObject obj)
+    {
+        if (obj._destroyRequested || obj._destroyed) return;
+        if (!obj._inWorld) { obj._destroyRequested = true; obj._destroyed = true; return; }
+        MarkDestroyRequested(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    static void MarkDestroyRequested(SceneObject obj)
+    {
+        obj._destroyRequested = true;
+        foreach (var c in obj._components) c._destroyRequested = true;
+        foreach (var child in obj.Transform.Children) MarkDestroyRequested(child.Object);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (c._destroyRequested || c._destroyed) return;
+        c._destroyRequested = true;
+        if (!c._object!._inWorld) { DestroyNow(c); return; }
+        _destroyQueue.Add(c);
+    }
+
+    void ProcessDestroyQueue()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject obj: DestroyTree(obj, detach: true); break;
+                case Component c: DestroyNow(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+        CompactLists();
+    }
+
+    void DestroyTree(SceneObject obj, bool detach)
+    {
+        if (obj._destroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.Object, detach: false);
+        foreach (var c in obj._components.ToArray()) DestroyNow(c);
+        obj._destroyed = true;
+        obj._destroyRequested = true;
+        if (detach) obj.Transform.DetachForDestroy();
+    }
+
+    void DestroyNow(Component c)
+    {
+        if (c._destroyed) return;
+        Deactivate(c);
+        Routines.StopAll(c);
+        DelayedCalls.CancelAll(c);
+        bool wasCreated = c._created;
+        c._destroyed = true;
+        if (wasCreated) c.OnDestroyed();
+        foreach (var m in _modules) m.ComponentDestroyed(c);
+        c._object?._components.Remove(c);
+    }
+
+    void CompactLists()
+    {
+        _objects.RemoveAll(static o => o._destroyed);
+        _stepList.RemoveAll(static c => c._destroyed);
+        _frameList.RemoveAll(static c => c._destroyed);
+        _lateList.RemoveAll(static c => c._destroyed);
+    }
+
+    /// <summary>Starts every queued component that is still active, enabled and not being destroyed. Starts may queue more.</summary>
+    internal void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c._started || c._destroyed || c.IsDestroyRequested || !c.IsActiveAndEnabled) continue;
+                c._started = true;
+                c.OnStarted();
+            }
+        }
+    }
+
+    static bool Runs(Component c) => c._started && c._enabledCalled && !c._destroyed;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> (clamped to at most 1/3 s).</summary>
+    public void Frame(float frameSeconds, Action? render = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Time.BeginFrame(frameSeconds);
+
+        // 1. input and pointer events
+        InputSource?.Poll(Input, this);
+        foreach (var m in _modules) m.AfterInput();
+        RunPendingStarts();
+
+        // 2. fixed physics steps
+        _stepAccumulator += Time.DeltaTime;
+        while (_stepAccumulator >= GameClock.FixedStep - 1e-6f)
+        {
+            _stepAccumulator -= GameClock.FixedStep;
+            Time.InStep = true;
+            int n = _stepList.Count;
+            for (int i = 0; i < n; i++) { var c = _stepList[i]; if (Runs(c)) c.OnStep(); }
+            foreach (var m in _modules) m.Step(GameClock.FixedStep);
+            Time.InStep = false;
+        }
+        if (_stepAccumulator < 0) _stepAccumulator = 0;
+        RunPendingStarts();
+
+        // 3. per-frame updates
+        {
+            int n = _frameList.Count;
+            for (int i = 0; i < n; i++) { var c = _frameList[i]; if (Runs(c)) c.OnFrame(); }
+        }
+        // 4. routines, 5. delayed calls
+        Routines.Resume();
+        DelayedCalls.RunDue();
+        // 6. late updates, then late module work
+        {
+            int n = _lateList.Count;
+            for (int i = 0; i < n; i++) { var c = _lateList[i]; if (Runs(c)) c.OnLateFrame(); }
+        }
+        foreach (var m in _modules) m.LateFrame();
+        // 7. render
+        render?.Invoke();
+        // 8. deferred work
+        EndOfFrame();
+        Time.EndFrame();
+    }
+
+    void EndOfFrame()
+    {
+        ProcessDestroyQueue();
+        if (_pendingScene is int index)
+        {
+            _pendingScene = null;
+            LoadSceneNow(index);
+        }
+        foreach (var m in _modules) m.EndFrame();
+    }
+
+    // ---------------------------------------------------------------- modules
+
+    /// <summary>The engine module of that kind, made on first use.</summary>
+    public T Module<T>() where T : WorldModule, new()
+    {
+        foreach (var m in _modules) if (m is T t) return t;
+        var made = new T();
+        made.Attach(this);
+        _modules.Add(made);
+        _modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return made;
+    }
+
+    public T? FindModule<T>() where T : WorldModule
+    {
+        foreach (var m in _modules) if (m is T t) return t;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        foreach (var obj in _objects.ToArray())
+            if (obj.Transform.Parent == null) DestroyTree(obj, detach: true);
+        _objects.Clear();
+        _destroyQueue.Clear();
+        foreach (var m in _modules) m.Dispose();
+        _modules.Clear();
+        _disposed = true;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace FruitVolley.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+/// <summary>One touch. Screen pixels, origin bottom left, y up.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Keys the game listens to.</summary>
+public enum Key { Escape, F11, Space, Enter }
+
+/// <summary>
+/// This frame's input. The left mouse button is the first touch. Positions are screen pixels with the origin
+/// at the bottom left and y up, so an upward drag has a positive vertical movement.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> _pressed = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerWentDown { get; private set; }
+    public bool PointerWentUp { get; private set; }
+    /// <summary>Where the pointer was when it went down (or last was) this frame; a press and release within one frame still has a down position.</summary>
+    public Vector2 PointerDownPosition { get; private set; }
+
+    /// <summary>Touches counted as the platform would: a finger that lifted this frame still counts this frame.</summary>
+    public int TouchCount => PointerHeld || PointerWentUp ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
+        var phase = PointerWentDown ? TouchPhase.Began : PointerWentUp ? TouchPhase.Ended : PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        return new Touch(0, PointerPosition, PointerDelta, phase);
+    }
+
+    public bool KeyPressed(Key key) => _pressed.Contains(key);
+
+    /// <summary>Sets this frame's pointer. Called by the input source.</summary>
+    public void SetPointer(Vector2 position, bool held, bool wentDown, bool wentUp)
+    {
+        PointerDelta = wentDown ? Vector2.Zero : position - PointerPosition;
+        PointerPosition = position;
+        PointerHeld = held;
+        PointerWentDown = wentDown;
+        PointerWentUp = wentUp;
+        if (wentDown) PointerDownPosition = position;
+    }
+
+    public void SetKeys(IEnumerable<Key> pressedThisFrame)
+    {
+        _pressed.Clear();
+        foreach (var k in pressedThisFrame) _pressed.Add(k);
+    }
+
+    public void ClearKeys() => _pressed.Clear();
+}
+
+/// <summary>Fills <see cref="InputState"/> once per frame: the window's mouse and keyboard, or a script.</summary>
+public interface IInputSource
+{
+    void Poll(InputState state, World world);
+}

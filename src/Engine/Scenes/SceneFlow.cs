@@ -1,0 +1,65 @@
+namespace FruitVolley.Engine;
+
+public enum LoadMode { Single, Additive }
+
+public readonly record struct SceneInfo(int BuildIndex, string Name);
+
+/// <summary>Builds the objects of a scene by build index (the content loader, or a test's own).</summary>
+public interface ISceneSource
+{
+    int SceneCount { get; }
+    string SceneName(int buildIndex);
+    /// <summary>The scene's root objects, detached (not yet in the world); references resolved.</summary>
+    IReadOnlyList<SceneObject> Build(int buildIndex, World world);
+}
+
+public sealed partial class World
+{
+    int? _pendingScene;
+
+    public ISceneSource? SceneSource { get; set; }
+    /// <summary>The build index of the scene last loaded; -1 before any load.</summary>
+    public int ActiveSceneIndex { get; private set; } = -1;
+    public string ActiveSceneName { get; private set; } = "";
+    public int SceneLoadCount { get; private set; }
+
+    /// <summary>Raised after each load, once the new objects are created and enabled and before they start. Subscription order.</summary>
+    public ClassEvent<SceneInfo, LoadMode> SceneLoaded { get; } = new();
+
+    /// <summary>Replaces the scene (single mode) at the end of this frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (SceneSource == null) throw new InvalidOperationException("no scene source is set");
+        if (buildIndex < 0 || buildIndex >= SceneSource.SceneCount)
+        {
+            Log.Error($"Scene with build index {buildIndex} does not exist (build list has {SceneSource.SceneCount})");
+            return;
+        }
+        _pendingScene = buildIndex;
+    }
+
+    public bool IsSceneLoadPending => _pendingScene != null;
+
+    /// <summary>
+    /// Loads now: objects not kept across scenes are destroyed; the new scene's objects are created and enabled;
+    /// the scene-loaded handlers run in subscription order; then the new components start; then destructions
+    /// asked for during all this (a duplicate singleton) take effect.
+    /// </summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (SceneSource == null) throw new InvalidOperationException("no scene source is set");
+        ProcessDestroyQueue();
+        foreach (var obj in _objects.ToArray())
+            if (obj.Transform.Parent == null && !obj._keepAcrossScenes && !obj._destroyed) DestroyTree(obj, detach: true);
+        CompactLists();
+
+        var roots = SceneSource.Build(buildIndex, this);
+        foreach (var root in roots) Bring(root, buildIndex);
+        ActiveSceneIndex = buildIndex;
+        ActiveSceneName = SceneSource.SceneName(buildIndex);
+        SceneLoadCount++;
+        SceneLoaded.Raise(new SceneInfo(buildIndex, ActiveSceneName), LoadMode.Single);
+        RunPendingStarts();
+        ProcessDestroyQueue();
+    }
+}

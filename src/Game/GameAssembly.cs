@@ -1,0 +1,1 @@
+namespace FruitVolley.Game; internal static class GameAssembly { }
