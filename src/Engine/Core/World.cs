@@ -412,3 +412,9 @@ public sealed partial class World : IDisposable
         _disposed = true;
     }
 }
+
+public sealed partial class World
+{
+    /// <summary>Meshes, materials, sprites and clips by name.</summary>
+    public AssetLibrary Assets { get; } = new();
+}
