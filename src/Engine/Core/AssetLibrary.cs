@@ -9,6 +9,11 @@ public sealed class AssetLibrary
     readonly Dictionary<(Type, string), object> _assets = new();
     readonly Dictionary<Type, List<Func<string, object?>>> _providers = new();
 
+    public AssetLibrary() => DefaultAssets.Install(this);
+
+    /// <summary>The content folder, for makers that read asset descriptions from files; null when there is none.</summary>
+    public string? ContentRoot { get; set; }
+
     public void Register<T>(string name, T asset) where T : class => _assets[(typeof(T), name)] = asset;
 
     /// <summary>Adds a maker for assets of a kind that are not registered yet; the first that answers wins.</summary>
