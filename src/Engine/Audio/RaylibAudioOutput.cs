@@ -1,0 +1,83 @@
+using Raylib_cs;
+
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// The speakers: one raylib audio stream of 32-bit float mono samples, fed from a queue that the mixer
+/// fills once per frame. The queue holds a little more than one stream buffer; when the game runs ahead of
+/// the device the oldest samples are dropped so the delay stays short, when it falls behind silence fills in.
+/// </summary>
+internal sealed unsafe class RaylibAudioOutput : IDisposable
+{
+    const int BufferFrames = 1024;
+    const int MaxQueued = BufferFrames * 4;
+
+    readonly float[] _queue = new float[MaxQueued];
+    readonly float[] _chunk = new float[BufferFrames];
+    int _head, _count;
+    AudioStream _stream;
+    bool _open;
+
+    RaylibAudioOutput() { }
+
+    public static RaylibAudioOutput? TryOpen(int sampleRate, Logger log)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                log.Warning("no audio device: sound is silent");
+                return null;
+            }
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            var output = new RaylibAudioOutput { _stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 1), _open = true };
+            if (!Raylib.IsAudioStreamValid(output._stream))
+            {
+                Raylib.CloseAudioDevice();
+                log.Warning("audio stream could not be made: sound is silent");
+                return null;
+            }
+            Raylib.PlayAudioStream(output._stream);
+            return output;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log.Warning("audio library unavailable (" + e.GetType().Name + "): sound is silent");
+            return null;
+        }
+    }
+
+    /// <summary>Queues a frame's mix and hands full buffers to the stream as it asks for them.</summary>
+    public void Write(ReadOnlySpan<float> samples)
+    {
+        foreach (var x in samples)
+        {
+            if (_count == MaxQueued) { _head = (_head + 1) % MaxQueued; _count--; }
+            _queue[(_head + _count) % MaxQueued] = x;
+            _count++;
+        }
+        Pump();
+    }
+
+    void Pump()
+    {
+        for (int guard = 0; guard < 2 && Raylib.IsAudioStreamProcessed(_stream); guard++)
+        {
+            int n = Math.Min(_count, BufferFrames);
+            for (int i = 0; i < n; i++) _chunk[i] = _queue[(_head + i) % MaxQueued];
+            Array.Clear(_chunk, n, BufferFrames - n);
+            _head = (_head + n) % MaxQueued;
+            _count -= n;
+            fixed (float* p = _chunk) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// A named sequence of effects (punches, shakes, flashes, show and hide, particles, sounds, pauses) that code
+/// starts with one call. Its timeline runs on game time, in the frame updates. Playing again restarts it from
+/// the start; stopping it, or hiding its object, puts back what its running effects changed.
+/// </summary>
+public sealed class FeedbackPlayer : Component, IPlayableEffect
+{
+    public List<FeedbackEffect> effects = new();
+    /// <summary>Multiplies the intensity a caller passes (a caller passing an impact speed wants a small factor here).</summary>
+    public float intensityMultiplier = 1f;
+    /// <summary>Largest intensity the effects receive, after the multiplier.</summary>
+    public float maxIntensity = 100f;
+
+    [RuntimeOnly] Run[] _runs = Array.Empty<Run>();
+    [RuntimeOnly] int _runCount;
+    [RuntimeOnly] bool _playing;
+    [RuntimeOnly] float _elapsed, _total, _intensity = 1f;
+    [RuntimeOnly] long _startFrame = -1;
+
+    public bool IsPlaying => _playing;
+    /// <summary>Seconds since the current play started.</summary>
+    public float Elapsed => _playing ? _elapsed : 0f;
+    /// <summary>Seconds from the start to the end of the last effect.</summary>
+    public float Duration => _playing ? _total : ComputeTotal();
+    /// <summary>Intensity of the current play, after multiplier and cap.</summary>
+    public float Intensity => _intensity;
+
+    public void Play() => Play(1f);
+
+    /// <summary>Moves this player's object to <paramref name="position"/> first, then plays with effect sizes scaled by <paramref name="intensity"/>.</summary>
+    public void Play(Vector3 position, float intensity = 1f)
+    {
+        if (!IsActiveAndEnabled) return;
+        Transform.Position = position;
+        Play(intensity);
+    }
+
+    void Play(float intensity)
+    {
+        if (!IsActiveAndEnabled) return;
+        Stop();
+        _intensity = Math.Min(intensity * intensityMultiplier, maxIntensity);
+        Prepare();
+        _playing = true;
+        _elapsed = 0f;
+        _startFrame = World.Time.FrameCount;
+        Advance();
+    }
+
+    /// <summary>Ends the play and puts back scale, position, rotation and colour changed by effects still running.</summary>
+    public void Stop()
+    {
+        if (!_playing) return;
+        _playing = false;
+        for (int i = 0; i < _runCount; i++)
+        {
+            var run = _runs[i];
+            if (run.Begun && !run.Finished) run.Finish();
+        }
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (!_playing || World.Time.FrameCount == _startFrame) return;
+        _elapsed += World.Time.DeltaTime;
+        Advance();
+    }
+
+    protected internal override void OnDisabled() => Stop();
+
+    void Prepare()
+    {
+        _runCount = effects.Count;
+        if (_runs.Length < _runCount)
+        {
+            var grown = new Run[_runCount];
+            Array.Copy(_runs, grown, _runs.Length);
+            for (int i = _runs.Length; i < grown.Length; i++) grown[i] = new Run();
+            _runs = grown;
+        }
+        float cursor = 0f;
+        _total = 0f;
+        for (int i = 0; i < _runCount; i++)
+        {
+            var e = effects[i];
+            var run = _runs[i];
+            run.Reset(e, cursor + MathF.Max(0f, e.delay), e == null ? 0f : MathF.Max(0f, e.duration));
+            if (e?.kind == FeedbackKind.Delay) cursor = run.End;
+            _total = MathF.Max(_total, run.End);
+        }
+    }
+
+    float ComputeTotal()
+    {
+        float cursor = 0f, total = 0f;
+        foreach (var e in effects)
+        {
+            if (e == null) continue;
+            float end = cursor + MathF.Max(0f, e.delay) + MathF.Max(0f, e.duration);
+            if (e.kind == FeedbackKind.Delay) cursor = end;
+            total = MathF.Max(total, end);
+        }
+        return total;
+    }
+
+    void Advance()
+    {
+        for (int i = 0; i < _runCount && _playing; i++)
+        {
+            var run = _runs[i];
+            if (run.Finished || run.Effect == null || _elapsed < run.Start) continue;
+            if (!run.Begun) run.Begin(this);
+            if (_elapsed >= run.End) run.Finish();
+            else run.Apply(this, (_elapsed - run.Start) / MathF.Max(run.End - run.Start, 1e-6f), _elapsed - run.Start);
+        }
+        if (_playing && _elapsed >= _total) _playing = false;
+    }
+
+    /// <summary>Value of an authored shape at <paramref name="u"/> (0..1), or <paramref name="fallback"/> without one.</summary>
+    internal static float Shape(float[]? curve, float u, float fallback)
+    {
+        if (curve == null || curve.Length == 0) return fallback;
+        if (curve.Length == 1) return curve[0];
+        float x = Math.Clamp(u, 0f, 1f) * (curve.Length - 1);
+        int i = Math.Min((int)x, curve.Length - 2);
+        return curve[i] + (curve[i + 1] - curve[i]) * (x - i);
+    }
+
+    /// <summary>The running state of one effect within a play: when, on what, and what it has changed so far.</summary>
+    sealed class Run
+    {
+        public FeedbackEffect? Effect;
+        public float Start, End;
+        public bool Begun, Finished;
+        SceneObject? _target;
+        Vector3 _offset;
+        Quaternion _turn = Quaternion.Identity;
+        readonly List<IColorTarget> _colorTargets = new();
+        readonly List<Color> _colors = new();
+        readonly List<IPlayableEffect> _playables = new();
+
+        public void Reset(FeedbackEffect? effect, float start, float duration)
+        {
+            Effect = effect;
+            Start = start;
+            End = start + duration;
+            Begun = Finished = false;
+            _target = null;
+            _offset = Vector3.Zero;
+            _turn = Quaternion.Identity;
+            _colorTargets.Clear();
+            _colors.Clear();
+            _playables.Clear();
+        }
+
+        public void Begin(FeedbackPlayer player)
+        {
+            Begun = true;
+            var e = Effect!;
+            _target = e.target ?? player.Object;
+            if (!_target.IsAlive()) { Finished = true; return; }
+            switch (e.kind)
+            {
+                case FeedbackKind.Show: _target.SetActive(true); break;
+                case FeedbackKind.Hide: _target.SetActive(false); break;
+                case FeedbackKind.ColorFlash:
+                    Collect(_target, _colorTargets);
+                    foreach (var c in _colorTargets) _colors.Add(c.TintColor);
+                    break;
+                case FeedbackKind.PlayParticles:
+                    CollectPlayables(_target);
+                    foreach (var p in _playables) p.Play();
+                    break;
+                case FeedbackKind.PlaySound:
+                    if (e.clip == null) break;
+                    var source = _target.GetComponent<AudioSource>();
+                    if (source != null && source.IsActiveAndEnabled) source.PlayOneShot(e.clip, e.volume);
+                    else player.World.Audio.PlayOneShot(e.clip, e.volume);
+                    break;
+            }
+        }
+
+        public void Apply(FeedbackPlayer player, float u, float seconds)
+        {
+            var e = Effect!;
+            if (!_target.IsAlive()) return;
+            var t = _target!.Transform;
+            float k = player._intensity;
+            switch (e.kind)
+            {
+                case FeedbackKind.ScalePunch:
+                {
+                    // A spring: out, a smaller swing back, settling to rest at the end.
+                    float s = Shape(e.curve, u, (1f - u) * MathF.Sin(3f * MathF.PI * u));
+                    var offset = e.amount * (k * s);
+                    t.LocalScale = t.LocalScale - _offset + offset;
+                    _offset = offset;
+                    break;
+                }
+                case FeedbackKind.PositionShake:
+                {
+                    var offset = e.amount * (k * Shape(e.curve, u, 1f - u)) * Wobble(e.frequency, seconds);
+                    t.LocalPosition = t.LocalPosition - _offset + offset;
+                    _offset = offset;
+                    break;
+                }
+                case FeedbackKind.RotationShake:
+                {
+                    var turn = Euler.ToQuaternion(e.amount * (k * Shape(e.curve, u, 1f - u)) * Wobble(e.frequency, seconds));
+                    t.LocalRotation = t.LocalRotation * Quaternion.Inverse(_turn) * turn;
+                    _turn = turn;
+                    break;
+                }
+                case FeedbackKind.ColorFlash:
+                {
+                    float w = Math.Clamp(Shape(e.curve, u, 1f - u), 0f, 1f);
+                    for (int i = 0; i < _colorTargets.Count; i++) _colorTargets[i].TintColor = Color.Lerp(_colors[i], e.color, w);
+                    break;
+                }
+            }
+        }
+
+        /// <summary>Ends the effect: takes back its offsets and colours, and stops particles it runs for a time.</summary>
+        public void Finish()
+        {
+            Finished = true;
+            var e = Effect!;
+            if (!_target.IsAlive()) return;
+            var t = _target!.Transform;
+            switch (e.kind)
+            {
+                case FeedbackKind.ScalePunch: t.LocalScale -= _offset; break;
+                case FeedbackKind.PositionShake: t.LocalPosition -= _offset; break;
+                case FeedbackKind.RotationShake: t.LocalRotation *= Quaternion.Inverse(_turn); break;
+                case FeedbackKind.ColorFlash:
+                    for (int i = 0; i < _colorTargets.Count; i++) _colorTargets[i].TintColor = _colors[i];
+                    break;
+                case FeedbackKind.PlayParticles:
+                    if (e.duration > 0f) foreach (var p in _playables) p.Stop();
+                    break;
+            }
+            _offset = Vector3.Zero;
+            _turn = Quaternion.Identity;
+        }
+
+        /// <summary>Three out-of-step waves, one per axis, so a shake does not trace a line.</summary>
+        static Vector3 Wobble(float hz, float seconds)
+        {
+            float w = 2f * MathF.PI * MathF.Max(hz, 0f) * seconds;
+            return new Vector3(MathF.Sin(w), MathF.Sin(w * 1.31f + 1.7f), MathF.Sin(w * 0.83f + 3.1f));
+        }
+
+        static void Collect(SceneObject obj, List<IColorTarget> into)
+        {
+            foreach (var c in obj.Components)
+                if (c is IColorTarget target && !c.IsDestroyed) into.Add(target);
+            foreach (var child in obj.Transform.Children)
+                if (child.Object.ActiveInHierarchy) Collect(child.Object, into);
+        }
+
+        void CollectPlayables(SceneObject obj)
+        {
+            foreach (var c in obj.Components)
+                if (c is IPlayableEffect p and not FeedbackPlayer && !c.IsDestroyed) _playables.Add(p);
+            foreach (var child in obj.Transform.Children)
+                if (child.Object.ActiveInHierarchy) CollectPlayables(child.Object);
+        }
+    }
+}
