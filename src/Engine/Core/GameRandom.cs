@@ -15,7 +15,12 @@ public sealed class GameRandom
     public float Value => (float)(_random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
 
     /// <summary>Uniform between a and b, both ends possible.</summary>
-    public float Range(float a, float b) => a + (b - a) * Value;
+    public float Range(float a, float b)
+    {
+        float t = Value;
+        // a + (b - a) * 1 can round short of b; the top end must be reachable exactly.
+        return t >= 1f ? b : a + (b - a) * t;
+    }
 
     /// <summary>Integer from a to b, b excluded (a when b ≤ a).</summary>
     public int Range(int a, int b) => b <= a ? a : _random.Next(a, b);
