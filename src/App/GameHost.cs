@@ -56,7 +56,7 @@ public sealed partial class GameHost : IDisposable
     // ---------------------------------------------------------------- hook points
 
     /// <summary>The content loader sets <see cref="World.SceneSource"/>, the templates and the assets here.</summary>
-    partial void SetUpContent();
+    partial void SetUpContent(ref int? exitCode);
 
     /// <summary>--validate: the content loader checks every file, prints each problem and sets the exit code.</summary>
     partial void ValidateContent(ref int? exitCode);
@@ -79,7 +79,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Loads the content and the first scenes: the main menu, then the --scene one. Returns an exit code when it cannot start.</summary>
     public int? Start()
     {
-        SetUpContent();
+        int? failed = null;
+        SetUpContent(ref failed);
+        if (failed != null) return failed;
         var source = World.SceneSource;
         if (source == null)
         {
