@@ -14,9 +14,9 @@ public class Talvo_Fruit : Component
     static long _fruitsMade;
     [RuntimeOnly] long _madeAs;
 
-    protected internal override void OnCreated() => _madeAs = ++_fruitsMade;
+    protected override void OnCreated() => _madeAs = ++_fruitsMade;
 
-    protected internal override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact)
     {
         var other = contact.Other;
         if (!other.CompareTag("Fruit")) return;

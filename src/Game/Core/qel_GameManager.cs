@@ -41,7 +41,7 @@ public class qel_GameManager : Component
 
     [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         // A copy that comes with a later load of the main menu leaves the first one in charge.
         if (_instance.IsAlive() && _instance != this)
@@ -53,7 +53,7 @@ public class qel_GameManager : Component
         World.KeepAcrossScenes(Object);
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         LoadInventory();
         _onSceneLoaded ??= OnSceneLoaded;
@@ -61,7 +61,7 @@ public class qel_GameManager : Component
         World.Time.TargetFrameRate = 1145;
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (_onSceneLoaded != null) World.SceneLoaded.Unsubscribe(_onSceneLoaded);
     }

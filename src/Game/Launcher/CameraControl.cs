@@ -40,7 +40,7 @@ public class CameraControl : Component
     /// <summary>The aim pad was released: follow drags again.</summary>
     public void AddUnLock() => Lock = true;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         _targetTransform = TargetObject;
         if (_targetTransform != null)
@@ -59,12 +59,12 @@ public class CameraControl : Component
         qel_GameManager.OnGameOver.Unsubscribe(_onGameOver!);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dx = 0, dy = 0;
         if (Input.TouchCount > 0 && Lock)

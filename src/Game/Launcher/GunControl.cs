@@ -21,7 +21,7 @@ public class GunControl : Component
         gunLook = Vector2.Zero;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var drag = Input.TouchCount > 0 ? Input.GetTouch(0).DeltaPosition : Vector2.Zero;
         gunLook += drag * sensitivity * Lock;

@@ -15,7 +15,7 @@ public class LineCtrler : Component
     public float frequency = 0.05f;
     public float moveSpeed = 0.03f;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         lineRenderer = GetComponent<LineRenderer>();
         UpdateMaterial();
@@ -29,7 +29,7 @@ public class LineCtrler : Component
         int skin = gm!.skinIndex;
         material = skin >= 0 && skin < gm.skinMaterials.Length ? gm.skinMaterials[skin] : null;
         Log.Info("材质：" + skin.ToString(CultureInfo.InvariantCulture));
-        mainTexProperty = Material.PropertyToID("_MainTex");
+        mainTexProperty = ShaderProperty.Id("_MainTex");
         if (!lineRenderer.IsAlive()) return;
         // The rainbow skin is the wide one.
         lineRenderer!.startWidth = skin == 3 ? 0.3f : 0.1f;
@@ -42,7 +42,7 @@ public class LineCtrler : Component
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         timer += Time.DeltaTime;
         if (timer < frequency) return;

@@ -30,7 +30,7 @@ public class SB_DX : Component
     /// <summary>The aim pad was released: follow drags again.</summary>
     public void AddUnLock() => Lock = true;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         _onGameOver ??= GameOver;
         qel_GameManager.OnGameOver.Subscribe(_onGameOver);
@@ -42,12 +42,12 @@ public class SB_DX : Component
         qel_GameManager.OnGameOver.Unsubscribe(_onGameOver!);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dx = 0, dy = 0;
         bool following = Input.TouchCount > 0 && Lock;

@@ -17,7 +17,7 @@ public class Targetmovement : Component
     /// <summary>The aim pad was released: follow drags again.</summary>
     public void AddUnLock() => Lock = true;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dy = Input.TouchCount > 0 && Lock ? Input.GetTouch(0).DeltaPosition.Y : 0;
         Y = Math.Clamp(Y - dy * sensitivityY, -0.5f, 3f);

@@ -23,7 +23,7 @@ public class aimUI : Component, IPointerDownHandler, IPointerUpHandler, IPointer
         downTime = 0;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!isDown) return;
         downTime += Time.DeltaTime;

@@ -34,7 +34,7 @@ public class qel_LineRender : Component
     // The path of this frame; reused so that aiming allocates nothing.
     [RuntimeOnly] Vector3[] _path = Array.Empty<Vector3>();
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         if (_markerInstance != null)
         {
@@ -93,7 +93,7 @@ public class qel_LineRender : Component
     // Kinds one to three only, and never past the end of a shorter list.
     int NextFruit() => Random.Range(0, Math.Min(3, fruits.Length));
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!lineRenderer.IsAlive()) return;
         if (points.Length == 0 || !Launch_point.IsAlive())
