@@ -22,7 +22,7 @@ public class AudioButton : Component
     public bool IsSoundOpen => isSoundOpen;
     public bool IsExpand => isExpand;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         var sm = SoundManager.Instance;
         if (sm != null)

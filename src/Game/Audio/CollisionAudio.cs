@@ -13,7 +13,7 @@ public class CollisionAudio : Component
 
     public bool IsTriggered => _isTriggered;
 
-    protected internal override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact)
     {
         if (contact.RelativeVelocity.Length() < _triggerForce || _isTriggered) return;
         _isTriggered = true;

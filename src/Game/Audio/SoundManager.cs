@@ -58,7 +58,7 @@ public class SoundManager : Component
     public bool IsCallGuarded => Callflag;
     public bool IsAdvancedGuarded => Advancedflag;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (Instance != null && Instance != this)
         {
@@ -72,7 +72,7 @@ public class SoundManager : Component
         BuildImpactSoundMap();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_onSceneLoaded != null) World.SceneLoaded.Unsubscribe(_onSceneLoaded);
         if (_live == this) _live = null;

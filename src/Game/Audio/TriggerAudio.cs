@@ -8,5 +8,5 @@ public class TriggerAudio : Component
     // 音效Index
     public int _soundIndex = 6;
 
-    protected internal override void OnTriggerEnter(Collider other) => SoundManager.Instance?.PlayAdvancedSound(_soundIndex);
+    protected override void OnTriggerEnter(Collider other) => SoundManager.Instance?.PlayAdvancedSound(_soundIndex);
 }

@@ -25,14 +25,14 @@ public class GameOverUI : Component
 
     public bool IsGameOverEvent => isGameOverEvent;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         _onGameOver ??= BFGameOver;
         qel_GameManager.OnGameOver.Subscribe(_onGameOver);
         if (!isTestMode && OverBackdrop.IsAlive() && OverBackdrop!.ActiveSelf) OverBackdrop.SetActive(false);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
     }

@@ -19,7 +19,7 @@ public class MainMenuOrnament : Component, IPointerDownHandler
     [RuntimeOnly] Collider2D? _collider2D;
     [RuntimeOnly] Body2D? rb;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         _collider2D = GetComponent<Collider2D>();
         rb = GetComponent<Body2D>();
@@ -55,7 +55,7 @@ public class MainMenuOrnament : Component, IPointerDownHandler
     // A press on the ornament throws it.
     public void OnPointerDown(PointerEvent e) => MouseDown();
 
-    protected internal override void OnContactEnter2D(Contact2D contact)
+    protected override void OnContactEnter2D(Contact2D contact)
     {
         if (!contact.Other.CompareTag("Player")) Object.Destroy();
     }

@@ -27,7 +27,7 @@ public class SceneImageTransition : Component
     public bool IsOver => isOver;
     public int SelectedScene => BsceneIndex;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         SceneManagerButton = GetComponent<Button>();
         sceneManager = GetComponent<qel_SceneManager>();

@@ -11,9 +11,9 @@ public class SkyBoxC : Component
 
     public float Rotation => rotation;
 
-    protected internal override void OnStarted() => skyboxMaterial = World.Rendering.SkyMaterial;
+    protected override void OnStarted() => skyboxMaterial = World.Rendering.SkyMaterial;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (skyboxMaterial == null) return;
         rotation = (rotation + rotationSpeed * Time.DeltaTime) % 360f;

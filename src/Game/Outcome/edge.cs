@@ -5,7 +5,7 @@ namespace FruitVolley.Game;
 /// <summary>A solid boundary: removes whatever touches it (except "NotDeletable"); a fruit costs balance, an animal pays.</summary>
 public class edge : Component
 {
-    protected internal override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact)
     {
         var other = contact.Other;
         var gm = qel_GameManager._instance;

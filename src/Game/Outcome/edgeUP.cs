@@ -18,19 +18,19 @@ public class edgeUP : Component
 
     const float SweepFloor = -20f;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         _onGameOver ??= OnGameOver;
         qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
         qel_GameManager.OnGameOver.Subscribe(_onGameOver);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.Object;
         var gm = qel_GameManager._instance;
