@@ -39,7 +39,7 @@ public class LoaderProbe : Component
     public SceneObject? target;
     public Transform? pivot;
     public LoaderProbe? other;
-    public SceneObject? prefab;
+    public SceneObject? template;
     public LoaderProbe[] probes = Array.Empty<LoaderProbe>();
     public ProbeMesh? mesh;
     public IColorTarget? colorTarget;

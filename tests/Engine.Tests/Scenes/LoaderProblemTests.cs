@@ -44,7 +44,7 @@ public class LoaderProblemTests
         { "\"target\": \"Table/Gun\"", "Table/Gun (LoaderProbe).target: expected a reference \"@Path/To/Object\" or a template \"$Name\", got \"Table/Gun\"" },
         { "\"other\": \"@Table/Lamp\"", "Table/Gun (LoaderProbe).other: \"@Table/Lamp\" has no LoaderProbe component" },
         { "\"colorTarget\": \"@Shelf\"", "Table/Gun (LoaderProbe).colorTarget: \"@Shelf\" has no IColorTarget component" },
-        { "\"prefab\": \"$Nope\"", "Table/Gun (LoaderProbe).prefab: no template named \"Nope\"" },
+        { "\"template\": \"$Nope\"", "Table/Gun (LoaderProbe).template: no template named \"Nope\"" },
         { "\"probes\": [\"@Table/Gun\", \"@Shelf\"]", "Table/Gun (LoaderProbe).probes[1]: \"@Shelf\" has no LoaderProbe component" },
         { "\"mesh\": \"sphere\"", "Table/Gun (LoaderProbe).mesh: no ProbeMesh asset named \"sphere\"" },
         { "\"mesh\": 3", "Table/Gun (LoaderProbe).mesh: expected the name of a ProbeMesh asset, got 3" },
@@ -158,13 +158,13 @@ public class LoaderProblemTests
     public void Template_problems_fail_the_load_naming_the_template_file()
     {
         using var content = new TempContent("""{ "objects": [] }""",
-            ("templates/fruits/Berry.json", """{ "components": [ { "class": "LoaderProbe", "speed": "fast", "prefab": "$Seed" } ] }"""),
+            ("templates/fruits/Berry.json", """{ "components": [ { "class": "LoaderProbe", "speed": "fast", "template": "$Seed" } ] }"""),
             ("templates/items/Berry.json", """{ "name": "Other" }"""));
         Assert.Equal(new[]
         {
             "content/templates/items/Berry.json: template name \"Berry\" is also used by content/templates/fruits/Berry.json",
             "content/templates/fruits/Berry.json: Berry (LoaderProbe).speed: expected a number, got \"fast\"",
-            "content/templates/fruits/Berry.json: Berry (LoaderProbe).prefab: no template named \"Seed\"",
+            "content/templates/fruits/Berry.json: Berry (LoaderProbe).template: no template named \"Seed\"",
         }, content.Problems());
     }
 }

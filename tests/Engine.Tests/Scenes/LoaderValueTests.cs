@@ -128,10 +128,10 @@ public class LoaderValueTests
     public void A_template_clone_points_into_itself_and_shares_the_templates_it_names()
     {
         using var content = new TempContent(
-            """{ "objects": [ { "name": "Basket", "components": [ { "class": "LoaderProbe", "prefab": "$Berry", "other": "$Berry" } ] } ] }""",
+            """{ "objects": [ { "name": "Basket", "components": [ { "class": "LoaderProbe", "template": "$Berry", "other": "$Berry" } ] } ] }""",
             ("templates/fruits/Berry.json", """
                 { "name": "Berry", "tag": "Fruit", "components": [ { "class": "LoaderProbe",
-                    "target": "@Berry/Leaf", "other": "@Berry", "pivot": "@Berry/Leaf", "prefab": "$Seed",
+                    "target": "@Berry/Leaf", "other": "@Berry", "pivot": "@Berry/Leaf", "template": "$Seed",
                     "onPress": [ { "target": "@Berry", "component": "LoaderProbe", "operation": "Hit" } ] } ],
                   "children": [ { "name": "Leaf", "position": [0, 0.5, 0] } ] }
                 """),
@@ -144,7 +144,7 @@ public class LoaderValueTests
         Assert.Equal(("Seed", 3f), (seed.Name, seed.GetComponent<LoaderTint>()!.sensitivity));
 
         var basket = At(roots, "Basket").GetComponent<LoaderProbe>()!;
-        Assert.Same(berry, basket.prefab);
+        Assert.Same(berry, basket.template);
         Assert.Same(berry.GetComponent<LoaderProbe>(), basket.other);
 
         var clone = world.Clone(berry, new Vector3(5, 0, 0), Quaternion.Identity);
@@ -153,7 +153,7 @@ public class LoaderValueTests
         Assert.Same(leaf.Object, probe.target);
         Assert.Same(leaf, probe.pivot);
         Assert.Same(probe, probe.other);
-        Assert.Same(seed, probe.prefab);
+        Assert.Same(seed, probe.template);
         Assert.Equal(new Vector3(5, 0.5f, 0), leaf.Position);
 
         probe.onPress.Invoke();

@@ -16,7 +16,7 @@ public class ValidatorTests
     {
         using var content = new TempContent(null,
             ("build.json", """{ "scenes": ["0-Menu.json", "1-Level.json"] }"""),
-            ("scenes/0-Menu.json", "// the menu\n" + """{ "objects": [ { "name": "Main Camera" }, { "name": "Basket", "components": [ { "class": "LoaderProbe", "prefab": "$Berry" } ] } ] }"""),
+            ("scenes/0-Menu.json", "// the menu\n" + """{ "objects": [ { "name": "Main Camera" }, { "name": "Basket", "components": [ { "class": "LoaderProbe", "template": "$Berry" } ] } ] }"""),
             ("scenes/1-Level.json", """{ "objects": [ { "name": "Main Camera", "children": [ { "name": "Rig" } ] }, ] }"""),
             ("scenes/Sandbox.json", """{ "objects": [ { "name": "Loose" } ] }"""),
             ("templates/fruits/Berry.json", """{ "components": [ { "class": "LoaderTint" }, { "class": "LoaderProbe", "other": "@Berry" } ] }"""),
@@ -31,14 +31,14 @@ public class ValidatorTests
     {
         using var content = new TempContent(null,
             ("build.json", """{ "scenes": ["0-Menu.json", "1-Level.json"] }"""),
-            ("scenes/0-Menu.json", """{ "objects": [ { "name": "Basket", "components": [ { "class": "LoaderProbe", "prefab": "$Bery" } ] } ] }"""),
+            ("scenes/0-Menu.json", """{ "objects": [ { "name": "Basket", "components": [ { "class": "LoaderProbe", "template": "$Bery" } ] } ] }"""),
             ("scenes/1-Level.json", """{ "objects": [ { "name": "Gun", "components": [ { "class": "LoaderTint", "sensitivity": "fast" } ] } ] }"""),
             ("templates/Berry.json", """{ "components": [ { "class": "LoaderProbe", "mood": 3 } ] """));
         var (code, lines) = Validate(content.Root);
         Assert.Equal(new[]
         {
             "content/templates/Berry.json: invalid JSON at line 1, column 59: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed.",
-            "content/scenes/0-Menu.json: Basket (LoaderProbe).prefab: no template named \"Bery\"",
+            "content/scenes/0-Menu.json: Basket (LoaderProbe).template: no template named \"Bery\"",
             "content/scenes/1-Level.json: Gun (LoaderTint).sensitivity: expected a number, got \"fast\"",
             "3 content problems",
         }, lines);
