@@ -13,7 +13,8 @@ public class FlowRecorder : Component
     /// <summary>Where recorders made from files write (tests of this collection only).</summary>
     public static List<string>? shared;
     void Add(string what) => (log ?? shared)?.Add($"{label}:{what}");
-    protected internal override void OnCreated() => Add("created");
+    public int sceneAtCreation = -2;
+    protected internal override void OnCreated() { sceneAtCreation = World.ActiveSceneIndex; Add("created"); }
     protected internal override void OnEnabled() => Add("enabled");
     protected internal override void OnStarted() => Add("started");
     protected internal override void OnFrame() => Add("frame");
@@ -111,6 +112,7 @@ public class SceneFlowTests
             "a:started", "c:started", "b1:started", "b2:started",
         }, log);
         Assert.Equal((1, "Level"), (world.ActiveSceneIndex, world.ActiveSceneName));
+        Assert.Equal(1, world.FindFirst<FlowRecorder>()!.sceneAtCreation);
 
         log.Clear();
         world.LoadSceneNow(0);
