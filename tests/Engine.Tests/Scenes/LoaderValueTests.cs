@@ -83,7 +83,7 @@ public class LoaderValueTests
         var (world, roots) = Load(content);
         using var _ = world;
         var curve = At(roots, "Gun").GetComponent<LoaderProbe>()!.curve!;
-        Assert.Equal(new[] { 0f, 1f, 2f }, curve.keys.Select(k => k.time));
+        Assert.Equal(new[] { 0f, 1f, 2f }, curve.Keys.ToArray().Select(k => k.Time));
         Assert.Equal(0.5f, curve.Evaluate(0.5f), 4); // flat tangents at both ends: smoothstep, symmetric about the middle
         Assert.Equal(0.84375f, curve.Evaluate(0.75f), 4);
         Assert.Equal(2f, curve.Length);
