@@ -70,6 +70,37 @@ public sealed class SpriteCanvas
         _rgba[i + 3] = oa;
     }
 
+    /// <summary>Gives see-through pixels the colour of painted neighbours, so filtered edges do not darken.</summary>
+    void BleedColour()
+    {
+        var known = new bool[Width * Height];
+        for (int i = 0; i < known.Length; i++) known[i] = _rgba[i * 4 + 3] > 0;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            var next = (bool[])known.Clone();
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    int i = y * Width + x;
+                    if (known[i]) continue;
+                    float r = 0, g = 0, b = 0; int n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
+                            int j = ny * Width + nx;
+                            if (!known[j]) continue;
+                            r += _rgba[j * 4]; g += _rgba[j * 4 + 1]; b += _rgba[j * 4 + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    _rgba[i * 4] = r / n; _rgba[i * 4 + 1] = g / n; _rgba[i * 4 + 2] = b / n;
+                    next[i] = true;
+                }
+            known = next;
+        }
+    }
+
     public SpriteCanvas FillCircle(Vector2 centre, float radius, Color color) => Fill(Sdf.Circle(centre, radius), color);
     public SpriteCanvas FillRoundRect(Vector2 min, Vector2 max, float radius, Color color) => Fill(Sdf.RoundRect(min, max, radius), color);
     public SpriteCanvas FillRing(Vector2 centre, float radius, float thickness, Color color) => Fill(Sdf.Ring(centre, radius, thickness), color);
@@ -79,6 +110,7 @@ public sealed class SpriteCanvas
     /// <summary>The painted pixels as a sprite.</summary>
     public Sprite ToSprite(string name, Vector4 border = default, float pixelsPerUnit = 1f)
     {
+        BleedColour();
         var bytes = new byte[Width * Height * 4];
         for (int y = 0; y < Height; y++)
         {
@@ -126,7 +158,9 @@ public static class Sdf
         {
             var e = v[j] - v[i];
             var w = p - v[i];
-            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / e.LengthSquared(), 0f, 1f);
+            float len2 = e.LengthSquared();
+            if (len2 <= 0) continue; // a repeated point
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / len2, 0f, 1f);
             d = MathF.Min(d, b.LengthSquared());
             bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
             if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) inside = !inside;
