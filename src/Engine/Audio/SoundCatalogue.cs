@@ -9,7 +9,16 @@ namespace FruitVolley.Engine;
 /// </summary>
 public static partial class SoundCatalogue
 {
+    static readonly Dictionary<string, Func<string, AudioClip>> Recipes = Merge(Effects(), Tunes(), Ambiences());
     static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Made = new(StringComparer.Ordinal);
+
+    static Dictionary<string, Func<string, AudioClip>> Merge(params Dictionary<string, Func<string, AudioClip>>[] parts)
+    {
+        var all = new Dictionary<string, Func<string, AudioClip>>(StringComparer.Ordinal);
+        foreach (var part in parts)
+            foreach (var (name, recipe) in part) all.Add(name, recipe);
+        return all;
+    }
 
     /// <summary>Every clip name the catalogue can make.</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;
