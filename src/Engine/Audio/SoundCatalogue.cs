@@ -32,6 +32,9 @@ public static partial class SoundCatalogue
         return Made.GetOrAdd(name, n => new Lazy<AudioClip>(() => recipe(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
+    /// <summary>Makes the named clip afresh, bypassing the shared copy.</summary>
+    internal static AudioClip? MakeUncached(string name) => Recipes.TryGetValue(name, out var recipe) ? recipe(name) : null;
+
     /// <summary>Makes every clip now (on all cores).</summary>
     public static void MakeAll() => Parallel.ForEach(Recipes.Keys, n => Get(n));
 }
