@@ -172,7 +172,8 @@ public sealed partial class World : IDisposable
     /// <summary>Created (once), then enabled if it is enabled; queued to start.</summary>
     void Activate(Component c)
     {
-        if (c._destroyed) return;
+        // One whose object is already on its way out (beside a duplicate singleton) never comes to life.
+        if (c._destroyed || (!c._created && c.IsDestroyRequested)) return;
         if (!c._created)
         {
             c._created = true;
