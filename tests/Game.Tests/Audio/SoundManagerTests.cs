@@ -11,7 +11,7 @@ public class SoundManagerTests
     [Fact]
     public void Two_calls_a_twentieth_apart_play_one_sound_and_a_third_after_the_guard_plays()
     {
-        using var world = Game(out _);
+        using var world = StartGame(out _);
         var sfx = Sound.sfxSource!;
         int before = sfx.StartCount;
 
@@ -28,7 +28,7 @@ public class SoundManagerTests
     [Fact]
     public void Each_family_has_its_own_guard_and_the_merge_sound_has_none()
     {
-        using var world = Game(out _);
+        using var world = StartGame(out _);
         var sfx = Sound.sfxSource!;
         var advanced = Sound.advancedSfxSource!;
         int sfxBefore = sfx.StartCount, advancedBefore = advanced.StartCount;
@@ -50,7 +50,7 @@ public class SoundManagerTests
     [Fact]
     public void An_empty_slot_still_closes_the_guard_and_an_index_outside_the_table_plays_nothing()
     {
-        using var world = Game(out _);
+        using var world = StartGame(out _);
         var sfx = Sound.sfxSource!;
         Sound.callAudioSource[2] = null;
         int before = sfx.StartCount;
@@ -73,7 +73,7 @@ public class SoundManagerTests
     [InlineData(5)]
     public void A_level_plays_a_random_entry_of_the_pool_and_its_own_ambience(int level)
     {
-        using var world = Game(out _);
+        using var world = StartGame(out _);
         EnterLevel(world, level);
 
         var music = Sound.musicSource!;
@@ -86,7 +86,7 @@ public class SoundManagerTests
     [Fact]
     public void The_menu_plays_its_own_music_stops_the_ambience_and_a_load_cuts_the_effects()
     {
-        using var world = Game(out _);
+        using var world = StartGame(out _);
         Assert.Same(Sound.scene0Music, Sound.musicSource!.PlayingClip);
         var hud = EnterLevel(world, 3);
         Sound.PlayAdvancedSound(4);
@@ -103,7 +103,7 @@ public class SoundManagerTests
     [Fact]
     public void Muted_music_stays_muted_through_scene_loads_and_a_new_run_starts_unmuted()
     {
-        using (var world = Game(out _))
+        using (var world = StartGame(out _))
         {
             Sound.PlayMusic(false);
             Sound.PlaySfx(false);
@@ -118,7 +118,7 @@ public class SoundManagerTests
             Assert.True(Sound.sfxSource!.mute && Sound.advancedSfxSource!.mute);
             Assert.NotNull(Sound.musicSource.PlayingClip); // it plays, silently
         }
-        using (var next = Game(out _))
+        using (var next = StartGame(out _))
         {
             Assert.True(Sound.musicOn && Sound.sfxOn);
             Assert.False(Sound.musicSource!.mute);
@@ -128,7 +128,7 @@ public class SoundManagerTests
     [Fact]
     public void Reloading_the_menu_keeps_the_first_sound_manager()
     {
-        using var world = Game(out _);
+        using var world = StartGame(out _);
         var first = Sound;
         var hud = EnterLevel(world, 1);
         hud.ToMenu.SceneChange();

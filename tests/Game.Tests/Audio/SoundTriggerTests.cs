@@ -11,7 +11,7 @@ public class SoundTriggerTests
     [Fact]
     public void The_settings_panel_toggles_music_and_effects_and_swaps_their_icons()
     {
-        using var world = Game(out _);
+        using var world = StartGame(out _);
         var panel = world.CreateObject("Settings");
         var icons = new[] { "MusicOn", "MusicOff", "SoundOn", "SoundOff" }.Select(n => world.CreateObject(n)).ToArray();
         var detached = world.CreateDetached("Panel");
@@ -49,7 +49,7 @@ public class SoundTriggerTests
     [Fact]
     public void A_button_sound_handler_plays_its_index()
     {
-        using var world = Game(out _);
+        using var world = StartGame(out _);
         var handler = world.CreateObject("Button").AddComponent<ButtonSoundHandler>();
         handler.buttonSoundIndex = 4;
         handler.PlayButtonSound();

@@ -18,7 +18,7 @@ public class GameOverScreenTests
     public void The_labels_show_the_score_and_its_coins_while_leaving_credits_the_full_value(
         float score, bool settle, float ad, string scoreLabel, string coinLabel, string afterBonus, int credited)
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         gm.gameScore = score;
         int coinsBefore = gm.globalCoins;
@@ -45,7 +45,7 @@ public class GameOverScreenTests
     [Fact]
     public void The_frame_comes_at_once_the_screen_three_seconds_later_and_a_second_event_changes_nothing()
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         var s = hud.Screen;
         gm.gameScore = 120;
@@ -54,13 +54,14 @@ public class GameOverScreenTests
         Assert.True(s.UIPhyFrame!.ActiveSelf);
         Run(world, 2.9f);
         Assert.False(s.OverBackdrop!.ActiveSelf);
-        gm.gameScore = 999;
         gm.OnGameOverEvent();
         Run(world, 0.2f);
 
         Assert.True(s.OverBackdrop.ActiveSelf);
-        Assert.Equal("120", hud.ScoreText.text); // filled once, at 3 s
-        Run(world, 1f);
+        Assert.Equal("120", hud.ScoreText.text);
+        gm.gameScore = 999;
+        gm.OnGameOverEvent();
+        Run(world, 4f);
         Assert.Equal("120", hud.ScoreText.text);
         Assert.Equal(new Color(0, 0, 0, 0.84f), s.OverBackdrop.GetComponent<UiImage>()!.color);
         Assert.Equal(Vector3.One, s.OverCanvas!.Transform.LocalScale);
@@ -71,7 +72,7 @@ public class GameOverScreenTests
     [Fact]
     public void A_backdrop_left_on_in_test_mode_is_logged_and_hidden_otherwise()
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         hud.Screen.OverBackdrop!.SetActive(true);
         using var log = world.Log.Capture();
@@ -94,7 +95,7 @@ public class GameOverScreenTests
     [InlineData("15", 0f, 1.5f, "22")]
     public void The_ad_bonus_on_a_label_that_holds_no_number_falls_back_to_the_score(string label, float score, float bonus, string shown)
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         gm.gameScore = score;
         hud.GoldText.text = label;

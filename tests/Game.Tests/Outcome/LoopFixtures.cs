@@ -45,7 +45,7 @@ static class LoopFixtures
     }
 
     /// <summary>Menu at 0 (game manager, sound manager, a play button to level 1), levels 1 to 5 with the HUD.</summary>
-    public static World Game(out qel_GameManager gm, int maxScore = 100, int failScore = 100, int seed = 1, PersistentStore? store = null)
+    public static World StartGame(out qel_GameManager gm, int maxScore = 100, int failScore = 100, int seed = 1, PersistentStore? store = null)
     {
         var world = NewWorld(seed, store);
         world.SceneSource = new LoopScenes((w, i) => i == 0 ? Menu(w) : Level(w, maxScore, failScore, i));
@@ -177,7 +177,7 @@ static class LoopFixtures
     {
         var bar = world.FindFirst<SliderControl>()!;
         var screen = world.FindFirst<GameOverUI>()!;
-        qel_SceneManager Button(string name) => world.Find(name)!.GetComponent<qel_SceneManager>()!;
+        qel_SceneManager Button(string name) => screen.Object.Transform.Find("Backdrop/Panel/" + name)!.Object.GetComponent<qel_SceneManager>()!;
         return new LevelHud
         {
             Bar = bar, Up = bar.Upslider!, Down = bar.Downslider!, Display = bar.gameStatusDisplay!,

@@ -9,7 +9,7 @@ public class ScoreBarTests
     [Fact]
     public void A_gain_past_the_top_counts_one_full_bar_and_drops_the_excess()
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         Gain(gm, 95);
         Assert.Equal(0.95f, hud.Up.value, 4);
@@ -27,7 +27,7 @@ public class ScoreBarTests
     [Fact]
     public void The_third_full_bar_wins_unlocks_the_next_level_and_a_fourth_only_pins_the_bar()
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world, 2);
         gm.canGoScene = 2;
         using var log = world.Log.Capture();
@@ -50,7 +50,7 @@ public class ScoreBarTests
         Assert.Equal(100f, hud.Bar.score);
         Assert.Equal(1f, hud.Up.value);
         Assert.Equal(2, hud.Display.scoreFull);
-        Assert.Single(log.Texts(LogLevel.Info).Where(t => t == "游戏胜利"));
+        Assert.Single(log.Texts(LogLevel.Info), t => t == "游戏胜利");
         Assert.Equal(GameState.Runing, gm.gameState);
     }
 
@@ -62,7 +62,7 @@ public class ScoreBarTests
     [InlineData(-150f, true)]
     public void The_lower_bar_ends_the_game_only_when_full(float change, bool over)
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         int raised = 0;
         qel_GameManager.OnGameOver.Subscribe(() => raised++);
@@ -84,7 +84,7 @@ public class ScoreBarTests
     [InlineData(4, 4, 5)]
     public void Winning_unlocks_the_next_level_capped_at_five_and_never_lowers_it(int level, int before, int after)
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world, level);
         gm.canGoScene = before;
 
@@ -97,7 +97,7 @@ public class ScoreBarTests
     [Fact]
     public void A_second_win_does_not_start_a_second_pulse()
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         hud.Display.rotateSpeed = 90;
         hud.Display.GameWin();
@@ -117,7 +117,7 @@ public class ScoreBarTests
     [Fact]
     public void A_full_lower_bar_breaks_the_bar_apart_under_2D_physics()
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         var barObj = hud.Bar.Object;
         var capsule = barObj.AddComponent<CapsuleCollider2D>();
@@ -141,7 +141,7 @@ public class ScoreBarTests
     [Fact]
     public void Tapping_the_display_opens_the_enlarged_view_before_the_win_and_the_ask_window_after()
     {
-        using var world = Game(out var gm);
+        using var world = StartGame(out var gm);
         var hud = EnterLevel(world);
         using var log = world.Log.Capture();
 
