@@ -132,6 +132,24 @@ public class LayoutTests
         Assert.Equal(new Vector3(540, 360, 0), e.Transform.Position);
     }
 
+    sealed class ReadsPositionAtStart : Component
+    {
+        public UiElement? marker;
+        [RuntimeOnly] public Vector3 seen;
+        protected internal override void OnStarted() => seen = marker!.Transform.Position;
+    }
+
+    [Fact]
+    public void ComponentsStartingWithTheirSceneSeeLaidOutPositions()
+    {
+        using var f = new UiFixture();
+        var marker = f.Element("RTUP", new Vector2(0, 200), new Vector2(10, 10));
+        var reader = f.World.CreateObject("Toggle").AddComponent<ReadsPositionAtStart>();
+        reader.marker = marker;
+        f.Frame();
+        Assert.Equal(new Vector3(640, 560, 0), reader.seen);
+    }
+
     [Fact]
     public void AClonePlacedAtAPositionStaysThere()
     {
