@@ -20,6 +20,8 @@ public sealed class AudioSystem : WorldModule
     /// <summary>Scales everything that is heard or recorded, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
     public bool IsDeviceOpen => _device != null;
+    /// <summary>Device health: buffers that had to be padded with silence, samples dropped to keep the delay short.</summary>
+    public (int ShortBuffers, long DroppedSamples) DeviceUnderOverruns => _device == null ? default : (_device.ShortBuffers, _device.DroppedSamples);
     public bool IsRecording => _recorder != null;
     /// <summary>Seconds recorded since <see cref="StartRecording"/>.</summary>
     public float RecordedSeconds => _recorder == null ? 0f : _recorder.Count / (float)OutputRate;
