@@ -115,6 +115,10 @@ public sealed class AudioSource : Component
         if (!_listed) World.Audio.Listen(this);
     }
 
+    // The mixer is made with the first source, at a quiet moment of the frame, rather than by the first
+    // sound, which may come from a click handler while the world is walking its modules.
+    protected internal override void OnCreated() => _ = World.Audio;
+
     protected internal override void OnEnabled()
     {
         if (playOnStart) Play();

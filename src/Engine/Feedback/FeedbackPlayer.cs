@@ -74,6 +74,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
 
     protected internal override void OnDisabled() => Stop();
 
+    // Sound effects may play on the mixer: make it now rather than during a module's phase of a frame.
+    protected internal override void OnCreated() => _ = World.Audio;
+
     void Prepare()
     {
         _runCount = effects.Count;
