@@ -66,7 +66,7 @@ public sealed class AudioSystem : WorldModule
             if (!_shots[i].Active) { slot = i; break; }
             if (_shots[i].Position / _shots[i].Clip!.SampleCount > _shots[slot].Position / _shots[slot].Clip!.SampleCount) slot = i;
         }
-        _shots[slot].Start(clip, Math.Max(0f, volume), pitch, loop: false);
+        _shots[slot].Start(clip, float.IsFinite(volume) ? Math.Max(0f, volume) : 0f, pitch, loop: false);
     }
 
     /// <summary>Source-less one-shots sounding now.</summary>
@@ -102,7 +102,7 @@ public sealed class AudioSystem : WorldModule
             mix = _mix.AsSpan(0, frames);
             mix.Clear();
         }
-        float master = Math.Clamp(MasterVolume, 0f, 1f);
+        float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
 
         for (int i = 0; i < _playing.Count; i++)
         {

@@ -44,6 +44,7 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         if (!IsActiveAndEnabled) return;
         Stop();
         _intensity = Math.Min(intensity * intensityMultiplier, maxIntensity);
+        if (!float.IsFinite(_intensity)) _intensity = 1f;
         Prepare();
         _playing = true;
         // Measured from the game time now: a play asked for during a frame starts in that frame,
