@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace FruitVolley.App;
 
 /// <summary>The program's command line.</summary>
@@ -17,4 +19,137 @@ public sealed class AppOptions
     public bool Validate { get; set; }
     public bool Autoplay { get; set; }
     public string? AudioOut { get; set; }
+    public bool Help { get; set; }
+
+    public const string Usage =
+        """
+        usage: FruitVolley.App [options]
+          --scene N          start at build index N (0 main menu, 1-5 levels)
+          --headless         no window and no audio device, fixed frame time
+          --dt S             frame time of headless runs in seconds (default 1/60; "1/60" is accepted)
+          --frames N         stop after N frames
+          --seconds S        stop after S seconds of game time
+          --screenshot FILE  save the last frame as PNG
+          --store DIR        where saved progress and the log live
+          --seed N           seed every random draw
+          --report           print a one-line summary at exit
+          --validate         check every content file and exit
+          --autoplay         a built-in player that aims, launches and presses through menus
+          --audio-out FILE   write what the game plays to a WAV file
+          --help             this text
+        """;
+
+    /// <summary>Parses the command line; on a bad option returns null and a one-line reason.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            if (IsFlag(name))
+            {
+                if (inline != null) { error = $"{name} takes no value (got '{inline}')"; return null; }
+                switch (name)
+                {
+                    case "--headless": o.Headless = true; break;
+                    case "--report": o.Report = true; break;
+                    case "--validate": o.Validate = true; break;
+                    case "--autoplay": o.Autoplay = true; break;
+                    case "--help" or "-h": o.Help = true; break;
+                }
+                continue;
+            }
+            if (!TakesValue(name))
+            {
+                error = arg.StartsWith('-') ? $"unknown option '{name}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
+                return null;
+            }
+
+            string? value = inline;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count) { error = $"{name} needs a value"; return null; }
+                value = args[++i];
+            }
+            error = Apply(o, name, value);
+            if (error != null) return null;
+        }
+        return o;
+    }
+
+    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--help" or "-h";
+
+    static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
+        or "--store" or "--seed" or "--audio-out";
+
+    static string? Apply(AppOptions o, string name, string value)
+    {
+        switch (name)
+        {
+            case "--scene":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int scene))
+                    return $"--scene needs a build index (a whole number from 0), got '{value}'";
+                o.Scene = scene;
+                return null;
+            case "--dt":
+                if (!TryParseSeconds(value, out float dt) || !(dt > 0f))
+                    return $"--dt needs a frame time in seconds above 0, got '{value}'";
+                o.Dt = dt;
+                return null;
+            case "--frames":
+                if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long frames))
+                    return $"--frames needs a whole number from 0, got '{value}'";
+                o.Frames = frames;
+                return null;
+            case "--seconds":
+                if (!TryParseSeconds(value, out float seconds) || seconds < 0f)
+                    return $"--seconds needs a number of seconds from 0, got '{value}'";
+                o.Seconds = seconds;
+                return null;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    return $"--seed needs a 32-bit whole number, got '{value}'";
+                o.Seed = seed;
+                return null;
+            case "--screenshot":
+                if (string.IsNullOrWhiteSpace(value)) return "--screenshot needs a file name";
+                o.Screenshot = value;
+                return null;
+            case "--store":
+                if (string.IsNullOrWhiteSpace(value)) return "--store needs a folder";
+                o.StoreDir = value;
+                return null;
+            case "--audio-out":
+                if (string.IsNullOrWhiteSpace(value)) return "--audio-out needs a file name";
+                o.AudioOut = value;
+                return null;
+        }
+        return $"unknown option '{name}'";
+    }
+
+    /// <summary>A finite number of seconds, also written as a fraction ("1/60").</summary>
+    static bool TryParseSeconds(string text, out float seconds)
+    {
+        seconds = 0f;
+        const NumberStyles style = NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent | NumberStyles.AllowLeadingSign;
+        int slash = text.IndexOf('/');
+        double v;
+        if (slash > 0)
+        {
+            if (!double.TryParse(text[..slash], style, CultureInfo.InvariantCulture, out double num)
+                || !double.TryParse(text[(slash + 1)..], style, CultureInfo.InvariantCulture, out double den) || den == 0)
+                return false;
+            v = num / den;
+        }
+        else if (!double.TryParse(text, style, CultureInfo.InvariantCulture, out v)) return false;
+        if (!double.IsFinite(v) || Math.Abs(v) > float.MaxValue) return false;
+        seconds = (float)v;
+        return true;
+    }
 }

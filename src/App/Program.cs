@@ -1,4 +1,4 @@
-using FruitVolley.Engine;
+using System.Text;
 
 namespace FruitVolley.App;
 
@@ -6,11 +6,24 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int frames = 60;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
-        using var world = new World(new Logger(writeToStandardError: true));
-        for (int f = 0; f < frames; f++) world.Frame(1f / 60f);
-        return 0;
+        // Log lines are Chinese as often as not; the terminal gets them in UTF-8 whatever the locale says.
+        try { Console.OutputEncoding = new UTF8Encoding(false); } catch (IOException) { }
+
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"fruitvolley: error: {error}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        using var host = GameHost.Create(options);
+        if (options.Validate) return host.Validate();
+        if (host.Start() is int failed) return failed;
+        return host.Run();
     }
 }

@@ -41,22 +41,36 @@ public sealed partial class World
     public bool IsSceneLoadPending => _pendingScene != null;
 
     /// <summary>
-    /// Loads now: objects not kept across scenes are destroyed; the new scene's objects are created and enabled;
-    /// the scene-loaded handlers run in subscription order; then the new components start; then destructions
-    /// asked for during all this (a duplicate singleton) take effect.
+    /// Loads now: the new scene is built first, so a scene that cannot be built leaves the current one in place
+    /// (its problems go to the error log). Then objects not kept across scenes are destroyed; the new scene's
+    /// objects are created and enabled; the scene-loaded handlers run in subscription order; then the new
+    /// components start; then destructions asked for during all this (a duplicate singleton) take effect.
     /// </summary>
     public void LoadSceneNow(int buildIndex)
     {
         if (SceneSource == null) throw new InvalidOperationException("no scene source is set");
+        if (buildIndex < 0 || buildIndex >= SceneSource.SceneCount)
+        {
+            Log.Error($"Scene with build index {buildIndex} does not exist (build list has {SceneSource.SceneCount})");
+            return;
+        }
+        IReadOnlyList<SceneObject> roots;
+        try { roots = SceneSource.Build(buildIndex, this); }
+        catch (ContentException e)
+        {
+            Log.Error($"Scene {buildIndex} was not loaded: {e.Message}");
+            return;
+        }
+
         ProcessDestroyQueue();
         foreach (var obj in _objects.ToArray())
             if (obj.Transform.Parent == null && !obj._keepAcrossScenes && !obj._destroyed) DestroyTree(obj, detach: true);
         CompactLists();
 
-        var roots = SceneSource.Build(buildIndex, this);
-        foreach (var root in roots) Bring(root, buildIndex);
+        // The new scene is the active one from its first creation handler on.
         ActiveSceneIndex = buildIndex;
         ActiveSceneName = SceneSource.SceneName(buildIndex);
+        foreach (var root in roots) Bring(root, buildIndex);
         SceneLoadCount++;
         SceneLoaded.Raise(new SceneInfo(buildIndex, ActiveSceneName), LoadMode.Single);
         RunPendingStarts();

@@ -1,0 +1,58 @@
+using FruitVolley.Engine;
+
+namespace FruitVolley.App;
+
+/// <summary>
+/// Runs the world without a window or audio device: a fixed frame time, as fast as the machine goes,
+/// until --frames or --seconds of game time (or Ctrl+C), then prints the --report line.
+/// </summary>
+public static class HeadlessRunner
+{
+    public static int Run(World world, AppOptions options)
+    {
+        world.InputSource ??= new ScriptedInput();
+        if (options.Screenshot != null) world.Log.Warning($"--screenshot {options.Screenshot}: headless runs draw nothing, so no picture is saved");
+
+        var stats = new FrameStats();
+        FrameStats.Reserve(world.Report);
+        using var interrupt = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupt.Cancel(); };
+        Console.CancelKeyPress += onCancel;
+        int exitCode = 0;
+        try
+        {
+            long frames = 0;
+            while (!interrupt.IsCancellationRequested && !Done(world, options, frames))
+            {
+                stats.BeginFrame();
+                world.Frame(options.Dt);
+                stats.EndFrame();
+                frames++;
+            }
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"the game stopped on an unexpected failure: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+
+        if (options.Report)
+        {
+            stats.Fill(world.Report, world.Log);
+            Console.Out.WriteLine(world.Report.Line());
+            Console.Out.Flush();
+        }
+        return exitCode;
+    }
+
+    static bool Done(World world, AppOptions options, long frames)
+    {
+        if (options.Frames is long max && frames >= max) return true;
+        if (options.Seconds is float s && world.Time.GameTimeExact >= s - 1e-6) return true;
+        return false;
+    }
+}

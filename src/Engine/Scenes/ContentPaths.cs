@@ -1,0 +1,35 @@
+namespace FruitVolley.Engine;
+
+/// <summary>Where the content folder is: beside the program, or in the source tree it was built from.</summary>
+public static class ContentPaths
+{
+    public const string FolderName = "content";
+    public const string SolutionFile = "FruitVolley.sln";
+
+    /// <summary>
+    /// content/ beside the executable; otherwise the content/ of the folder holding FruitVolley.sln, walking up
+    /// from the current directory and then from the executable's folder.
+    /// </summary>
+    public static string FindContentRoot() =>
+        TryFindContentRoot(out var root) ? root
+        : throw new DirectoryNotFoundException(
+            $"no {FolderName}/ folder beside {AppContext.BaseDirectory} and no {SolutionFile} with one above {Directory.GetCurrentDirectory()} or {AppContext.BaseDirectory}");
+
+    public static bool TryFindContentRoot(out string root)
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, FolderName);
+        if (Directory.Exists(beside)) { root = Path.GetFullPath(beside); return true; }
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                if (!File.Exists(Path.Combine(dir.FullName, SolutionFile))) continue;
+                var candidate = Path.Combine(dir.FullName, FolderName);
+                if (Directory.Exists(candidate)) { root = candidate; return true; }
+                break;
+            }
+        }
+        root = "";
+        return false;
+    }
+}

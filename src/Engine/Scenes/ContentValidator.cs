@@ -1,0 +1,51 @@
+namespace FruitVolley.Engine;
+
+/// <summary>Checks every content file: the build list, every template and every scene (listed or not).</summary>
+public static class ContentValidator
+{
+    /// <summary>
+    /// Writes every problem, one a line, and returns 1; or writes
+    /// "content ok: S scenes, T templates, O objects, C components checked" and returns 0.
+    /// </summary>
+    public static int ValidateAll(string contentRoot, TextWriter output)
+    {
+        var problems = Check(contentRoot, out var counts);
+        if (problems.Count == 0)
+        {
+            output.WriteLine($"content ok: {counts.Scenes} scenes, {counts.Templates} templates, {counts.Objects} objects, {counts.Components} components checked");
+            return 0;
+        }
+        foreach (var p in problems) output.WriteLine(p.ToString());
+        output.WriteLine(problems.Count == 1 ? "1 content problem" : $"{problems.Count} content problems");
+        return 1;
+    }
+
+    /// <summary>Every problem of the content folder, in file order; counts of what was read.</summary>
+    public static List<ContentProblem> Check(string contentRoot, out ContentCounts counts)
+    {
+        var problems = new List<ContentProblem>();
+        counts = new ContentCounts();
+        var root = Path.GetFullPath(contentRoot);
+        if (!Directory.Exists(root))
+        {
+            problems.Add(ContentProblem.InFile(contentRoot, "content folder not found"));
+            return problems;
+        }
+        using var world = new World(new Logger());
+        world.Assets.ContentRoot = root;
+        var build = BuildList.Read(root, problems);
+        TemplateLoader.LoadAll(root, world, problems, counts);
+
+        var sceneFiles = build.Scenes.Where(s => s.FullPath.Length > 0 && File.Exists(s.FullPath)).Select(s => s.FullPath).ToList();
+        var folder = Path.Combine(root, BuildList.ScenesFolder);
+        if (Directory.Exists(folder))
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                if (!sceneFiles.Contains(Path.GetFullPath(file))) sceneFiles.Add(Path.GetFullPath(file));
+        foreach (var file in sceneFiles)
+        {
+            SceneReader.ReadScene(file, ContentFiles.Display(root, file), world, problems, counts);
+            counts.Scenes++;
+        }
+        return problems;
+    }
+}
