@@ -15,6 +15,8 @@ public class CloneTests
         public Curve curve = new();
         public Journal? journal;
         public float speed = 1f;
+        public HashSet<SceneObject> touching = new();
+        public Dictionary<string, SceneObject> byName = new(StringComparer.OrdinalIgnoreCase);
         [RuntimeOnly] public int cache;
     }
 
@@ -39,6 +41,9 @@ public class CloneTests
         rootHolder.journal = new Journal();
         rootHolder.speed = 7.5f;
         rootHolder.cache = 99;
+        rootHolder.touching.Add(child);
+        rootHolder.touching.Add(outside);
+        rootHolder.byName["lid"] = child;
         childHolder.partner = rootHolder;
         world.Templates.Add("Crate", root);
         return (world, root, outside);
@@ -69,6 +74,10 @@ public class CloneTests
         Assert.Same(original.journal, h.journal); // plain objects are shared
         Assert.Equal(7.5f, h.speed);
         Assert.Equal(0, h.cache);                 // run-time state starts fresh
+        Assert.NotSame(original.touching, h.touching);
+        Assert.True(h.touching.SetEquals(new[] { lid, outside }));
+        Assert.NotSame(original.byName, h.byName);
+        Assert.Same(lid, h.byName["LID"]);         // with the original's comparer
         Assert.Equal("Pickup", lid.Tag);
         Near.Equal(new Vector3(0, 1, 0), lid.Transform.LocalPosition);
 

@@ -20,6 +20,8 @@ public sealed class AudioSystem : WorldModule
     /// <summary>Scales everything that is heard or recorded, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
     public bool IsDeviceOpen => _device != null;
+    /// <summary>Device health: buffers that had to be padded with silence, samples dropped to keep the delay short.</summary>
+    public (int ShortBuffers, long DroppedSamples) DeviceUnderOverruns => _device == null ? default : (_device.ShortBuffers, _device.DroppedSamples);
     public bool IsRecording => _recorder != null;
     /// <summary>Seconds recorded since <see cref="StartRecording"/>.</summary>
     public float RecordedSeconds => _recorder == null ? 0f : _recorder.Count / (float)OutputRate;
@@ -64,7 +66,7 @@ public sealed class AudioSystem : WorldModule
             if (!_shots[i].Active) { slot = i; break; }
             if (_shots[i].Position / _shots[i].Clip!.SampleCount > _shots[slot].Position / _shots[slot].Clip!.SampleCount) slot = i;
         }
-        _shots[slot].Start(clip, Math.Max(0f, volume), pitch, loop: false);
+        _shots[slot].Start(clip, float.IsFinite(volume) ? Math.Max(0f, volume) : 0f, pitch, loop: false);
     }
 
     /// <summary>Source-less one-shots sounding now.</summary>
@@ -100,7 +102,7 @@ public sealed class AudioSystem : WorldModule
             mix = _mix.AsSpan(0, frames);
             mix.Clear();
         }
-        float master = Math.Clamp(MasterVolume, 0f, 1f);
+        float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
 
         for (int i = 0; i < _playing.Count; i++)
         {

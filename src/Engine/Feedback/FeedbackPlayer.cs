@@ -44,6 +44,7 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         if (!IsActiveAndEnabled) return;
         Stop();
         _intensity = Math.Min(intensity * intensityMultiplier, maxIntensity);
+        if (!float.IsFinite(_intensity)) _intensity = 1f;
         Prepare();
         _playing = true;
         // Measured from the game time now: a play asked for during a frame starts in that frame,
@@ -73,6 +74,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
     }
 
     protected internal override void OnDisabled() => Stop();
+
+    // Sound effects may play on the mixer: make it now rather than during a module's phase of a frame.
+    protected internal override void OnCreated() => _ = World.Audio;
 
     void Prepare()
     {

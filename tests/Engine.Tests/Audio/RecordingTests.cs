@@ -68,6 +68,25 @@ public sealed class RecordingTests : IDisposable
         Assert.True(source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(1f, float.NaN)]
+    [InlineData(float.PositiveInfinity, -3f)]
+    public void Broken_settings_neither_crash_nor_poison_the_mix(float volume, float pitch)
+    {
+        var (world, source) = SourceInWorld(Constant(0.5f));
+        using var _ = world;
+        world.Audio.StartRecording();
+        source.volume = volume;
+        source.pitch = pitch;
+        source.Play();
+        source.PlayOneShot(Constant(0.5f), volume);
+        var wav = Record(world, 120);
+        Assert.True(float.IsFinite(source.Time));
+        Assert.InRange(wav.Peak, 0f, 1f);
+        Assert.True(float.IsFinite(world.Audio.LastPeak));
+    }
+
     [Fact]
     public void Unmuting_brings_back_one_shots_already_playing()
     {
