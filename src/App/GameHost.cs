@@ -55,6 +55,9 @@ public sealed partial class GameHost : IDisposable
 
     // ---------------------------------------------------------------- hook points
 
+    /// <summary>Engine modules and players that read the options: audio output (--audio-out), the built-in player (--autoplay).</summary>
+    partial void SetUpModules();
+
     /// <summary>The content loader sets <see cref="World.SceneSource"/>, the templates and the assets here.</summary>
     partial void SetUpContent(ref int? exitCode);
 
@@ -79,6 +82,7 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Loads the content and the first scenes: the main menu, then the --scene one. Returns an exit code when it cannot start.</summary>
     public int? Start()
     {
+        SetUpModules();
         int? failed = null;
         SetUpContent(ref failed);
         if (failed != null) return failed;

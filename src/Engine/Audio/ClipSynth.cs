@@ -7,6 +7,7 @@ public enum NoiseFilter { None, LowPass, HighPass, BandPass }
 /// <summary>
 /// Attack, decay, sustain, release, in seconds (sustain is a level 0..1). A note of length L rises over
 /// <see cref="attack"/>, falls to <see cref="sustain"/> over <see cref="decay"/>, holds until L, then fades over <see cref="release"/>.
+/// With no sustain the note is struck: it always rings out its attack and decay.
 /// </summary>
 public readonly record struct Envelope(float attack, float decay, float sustain, float release)
 {
@@ -22,6 +23,7 @@ public readonly record struct Envelope(float attack, float decay, float sustain,
     public float At(float t, float held)
     {
         if (t < 0) return 0f;
+        held = Held(held);
         float level = Before(MathF.Min(t, held));
         if (t <= held) return level;
         float r = t - held;
@@ -37,7 +39,10 @@ public readonly record struct Envelope(float attack, float decay, float sustain,
     }
 
     /// <summary>How long a note of <paramref name="held"/> seconds sounds, release included.</summary>
-    public float Total(float held) => held + release;
+    public float Total(float held) => Held(held) + release;
+
+    // A struck sound (no sustain) rings out its decay however short the note.
+    float Held(float held) => sustain <= 0f ? MathF.Max(held, attack + decay) : held;
 }
 
 /// <summary>How a sequenced part sounds: wave, envelope, level, and an optional second detuned voice and vibrato.</summary>
@@ -51,6 +56,8 @@ public sealed class ClipSynth
 {
     float[] _buffer;
     uint _noiseState;
+    int _loopLength = -1;   // set by WrapTails
+    bool _seamless;         // set by Seamless
 
     public ClipSynth(float seconds, int sampleRate = 44100, int seed = 1)
     {
@@ -66,29 +73,41 @@ public sealed class ClipSynth
 
     // ------------------------------------------------------------------ tones
 
-    /// <summary>A tone that glides exponentially from <paramref name="startHz"/> to <paramref name="endHz"/> over the note.</summary>
+    /// <summary>
+    /// A tone that glides exponentially from <paramref name="startHz"/> to <paramref name="endHz"/> over the note.
+    /// <paramref name="brightness"/> below 1 rounds off the wave's upper harmonics (0.1 is muffled).
+    /// </summary>
     public ClipSynth Tone(Wave wave, float startHz, float endHz, float at, float length, float gain, Envelope envelope,
-        float vibratoHz = 0f, float vibratoCents = 0f)
+        float vibratoHz = 0f, float vibratoCents = 0f, float brightness = 1f)
     {
         int first = Index(at);
         int last = Math.Min(_buffer.Length, Index(at + envelope.Total(length)));
         double phase = 0;
         float ratio = endHz / startHz;
+        float smooth = Math.Clamp(brightness, 0.02f, 1f), y = 0f;
+        if (smooth < 1f)
+        {
+            // Settle the smoothing over one cycle first, so a tone (or a loop made of one) starts without a jump.
+            int cycle = (int)(SampleRate / startHz);
+            for (int j = 0; j < cycle; j++) y += smooth * (Osc(wave, j / (double)cycle) - y);
+        }
         for (int i = first; i < last; i++)
         {
             float t = (i - first) / (float)SampleRate;
             float sweep = length > 0 ? MathF.Min(t / length, 1f) : 1f;
             float hz = startHz * MathF.Pow(ratio, sweep);
             if (vibratoHz > 0) hz *= MathF.Pow(2f, vibratoCents / 1200f * MathF.Sin(2f * MathF.PI * vibratoHz * t));
-            _buffer[i] += Osc(wave, phase) * gain * envelope.At(t, length);
+            y += smooth * (Osc(wave, phase) - y);
+            _buffer[i] += y * gain * envelope.At(t, length);
             phase += hz / SampleRate;
             if (phase >= 1) phase -= Math.Floor(phase);
         }
         return this;
     }
 
-    public ClipSynth Tone(Wave wave, float hz, float at, float length, float gain, Envelope envelope)
-        => Tone(wave, hz, hz, at, length, gain, envelope);
+    /// <summary>A steady tone.</summary>
+    public ClipSynth Tone(Wave wave, float hz, float at, float length, float gain, Envelope envelope, float brightness = 1f)
+        => Tone(wave, hz, hz, at, length, gain, envelope, brightness: brightness);
 
     /// <summary>Several tones started together, each at <paramref name="gain"/> divided among them.</summary>
     public ClipSynth Chord(Wave wave, float[] hz, float at, float length, float gain, Envelope envelope)
@@ -120,8 +139,9 @@ public sealed class ClipSynth
     {
         int first = Index(at);
         int last = Math.Min(_buffer.Length, Index(at + envelope.Total(length)));
-        float low = 0, band = 0;
-        float damp = 1f / MathF.Max(resonance, 0.1f);
+        // State-variable filter in its trapezoidal form: stable at any cutoff and resonance.
+        float ic1 = 0, ic2 = 0;
+        float k = 1f / MathF.Max(resonance, 0.1f);
         float ratio = toHz / fromHz;
         for (int i = first; i < last; i++)
         {
@@ -130,17 +150,15 @@ public sealed class ClipSynth
             if (filter != NoiseFilter.None)
             {
                 float sweep = length > 0 ? MathF.Min(t / length, 1f) : 1f;
-                float hz = MathF.Min(fromHz * MathF.Pow(ratio, sweep), SampleRate * 0.2f);
-                float f = 2f * MathF.Sin(MathF.PI * hz / SampleRate);
-                // Chamberlin state-variable filter, run twice per sample to stay stable at high cutoffs.
-                float high = 0;
-                for (int pass = 0; pass < 2; pass++)
-                {
-                    low += f * band;
-                    high = x - low - damp * band;
-                    band += f * high;
-                }
-                x = filter switch { NoiseFilter.LowPass => low, NoiseFilter.HighPass => high, _ => band };
+                float hz = Math.Clamp(fromHz * MathF.Pow(ratio, sweep), 10f, SampleRate * 0.45f);
+                float g = MathF.Tan(MathF.PI * hz / SampleRate);
+                float a1 = 1f / (1f + g * (g + k)), a2 = g * a1, a3 = g * a2;
+                float v3 = x - ic2;
+                float band = a1 * ic1 + a2 * v3;
+                float low = ic2 + a2 * ic1 + a3 * v3;
+                ic1 = 2f * band - ic1;
+                ic2 = 2f * low - ic2;
+                x = filter switch { NoiseFilter.LowPass => low, NoiseFilter.HighPass => x - k * band - low, _ => band };
             }
             _buffer[i] += x * gain * envelope.At(t, length);
         }
@@ -176,11 +194,10 @@ public sealed class ClipSynth
         if (instrument.detuneCents != 0f)
         {
             float up = MathF.Pow(2f, instrument.detuneCents / 1200f);
-            Tone(instrument.wave, hz * up, hz * up, at, length, instrument.gain * 0.5f, env, instrument.vibratoHz, instrument.vibratoCents);
-            Tone(instrument.wave, hz / up, hz / up, at, length, instrument.gain * 0.5f, env, instrument.vibratoHz, instrument.vibratoCents);
+            Tone(instrument.wave, hz * up, hz * up, at, length, instrument.gain * 0.5f, env, instrument.vibratoHz, instrument.vibratoCents, instrument.brightness);
+            Tone(instrument.wave, hz / up, hz / up, at, length, instrument.gain * 0.5f, env, instrument.vibratoHz, instrument.vibratoCents, instrument.brightness);
         }
-        else Tone(instrument.wave, hz, hz, at, length, instrument.gain, env, instrument.vibratoHz, instrument.vibratoCents);
-        if (instrument.brightness < 1f) Soften(Index(at), Math.Min(_buffer.Length, Index(at + env.Total(length))), instrument.brightness);
+        else Tone(instrument.wave, hz, hz, at, length, instrument.gain, env, instrument.vibratoHz, instrument.vibratoCents, instrument.brightness);
         return this;
     }
 
@@ -241,8 +258,9 @@ public sealed class ClipSynth
     }
 
     /// <summary>
-    /// Makes the clip loop without a click: the last <paramref name="fadeSeconds"/> are cross-faded into the start,
-    /// then cut off. Music sequenced on the beat loops by itself; use <see cref="WrapTails"/> for its ringing ends.
+    /// Makes a clip of noisy textures loop without a seam: the last <paramref name="fadeSeconds"/> are cross-faded
+    /// into the start and cut off, so the loop is that much shorter than the synth (keep events out of the first
+    /// <paramref name="fadeSeconds"/>). Sequenced music uses <see cref="WrapTails"/> instead.
     /// </summary>
     public ClipSynth Seamless(float fadeSeconds)
     {
@@ -250,15 +268,14 @@ public sealed class ClipSynth
         int keep = _buffer.Length - fade;
         for (int i = 0; i < fade; i++)
         {
-            float w = i / (float)fade;
-            _buffer[i] = _buffer[i] * w + _buffer[keep + i] * (1f - w);
+            // Equal power: the seam of two unrelated noises neither dips nor swells.
+            float w = i / (float)fade * MathF.PI * 0.5f;
+            _buffer[i] = _buffer[i] * MathF.Sin(w) + _buffer[keep + i] * MathF.Cos(w);
         }
         Array.Resize(ref _buffer, keep);
         _seamless = true;
         return this;
     }
-
-    int _loopLength = -1;
 
     /// <summary>Declares the loop length: whatever rings past it (released notes, echoes) folds back onto the start.</summary>
     public ClipSynth WrapTails(float loopSeconds)
@@ -302,8 +319,6 @@ public sealed class ClipSynth
         }
         return new AudioClip(name, data, SampleRate);
     }
-
-    bool _seamless;
 
     // ------------------------------------------------------------------ insides
 

@@ -9,7 +9,16 @@ namespace FruitVolley.Engine;
 /// </summary>
 public static partial class SoundCatalogue
 {
+    static readonly Dictionary<string, Func<string, AudioClip>> Recipes = Merge(Effects(), Tunes(), Ambiences());
     static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Made = new(StringComparer.Ordinal);
+
+    static Dictionary<string, Func<string, AudioClip>> Merge(params Dictionary<string, Func<string, AudioClip>>[] parts)
+    {
+        var all = new Dictionary<string, Func<string, AudioClip>>(StringComparer.Ordinal);
+        foreach (var part in parts)
+            foreach (var (name, recipe) in part) all.Add(name, recipe);
+        return all;
+    }
 
     /// <summary>Every clip name the catalogue can make.</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;
@@ -22,6 +31,9 @@ public static partial class SoundCatalogue
         if (!Recipes.TryGetValue(name, out var recipe)) return null;
         return Made.GetOrAdd(name, n => new Lazy<AudioClip>(() => recipe(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
+
+    /// <summary>Makes the named clip afresh, bypassing the shared copy.</summary>
+    internal static AudioClip? MakeUncached(string name) => Recipes.TryGetValue(name, out var recipe) ? recipe(name) : null;
 
     /// <summary>Makes every clip now (on all cores).</summary>
     public static void MakeAll() => Parallel.ForEach(Recipes.Keys, n => Get(n));

@@ -60,6 +60,10 @@ internal static class Cloner
             }
             var type = value.GetType();
             if (type.IsValueType || type.IsSubclassOf(typeof(Delegate))) return value;
+            // Sets and maps are copied like lists: two clones must never share one.
+            if (type.IsGenericType && type.GetGenericTypeDefinition() is var def
+                && (def == typeof(Dictionary<,>) || def == typeof(HashSet<>)))
+                return CopyCollection(value, type, def);
             if (type.IsDefined(typeof(SerializableAttribute), false) && type.Assembly != typeof(object).Assembly)
             {
                 var copy = Activator.CreateInstance(type, nonPublic: true)!;
@@ -67,6 +71,22 @@ internal static class Cloner
                 return copy;
             }
             return value; // assets and other shared things
+        }
+
+        object CopyCollection(object value, Type type, Type def)
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(value);
+            var copy = Activator.CreateInstance(type, comparer)!;
+            if (def == typeof(HashSet<>))
+            {
+                var add = type.GetMethod("Add")!;
+                var one = new object?[1];
+                foreach (var item in (IEnumerable)value) { one[0] = Remap(item); add.Invoke(copy, one); }
+                return copy;
+            }
+            var map = (IDictionary)copy;
+            foreach (DictionaryEntry e in (IDictionary)value) map[Remap(e.Key)!] = Remap(e.Value);
+            return copy;
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class GameClock
     public double GameTimeExact => _gameTime;
     public long FrameCount { get; private set; }
     public bool InStep { get; internal set; }
+    /// <summary>True from the start of a frame to its end; false between frames (scene set-up, tests).</summary>
+    public bool InFrame { get; private set; }
     /// <summary>Frames per second the game asks the program's loop for; -1 leaves it to the program.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
@@ -25,7 +27,8 @@ public sealed class GameClock
         if (!(seconds >= 0)) seconds = 0; // also catches NaN
         _frameTime = MathF.Min(seconds, MaxFrameTime);
         _gameTime += _frameTime;
+        InFrame = true;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame() { FrameCount++; InFrame = false; }
 }

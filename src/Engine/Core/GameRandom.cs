@@ -9,6 +9,9 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => _random = new Random(seed);
 
+    /// <summary>Draws from a given source (tests force the ends of the range with it).</summary>
+    internal GameRandom(Random source) => _random = source;
+
     public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>Uniform in [0, 1], both ends possible.</summary>

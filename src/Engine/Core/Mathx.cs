@@ -5,8 +5,8 @@ namespace FruitVolley.Engine;
 /// <summary>Small number helpers the game's components use: damping, wrapping, clamped interpolation, angles in degrees.</summary>
 public static class Mathx
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float DegreesToRadians = MathF.PI / 180f;
+    public const float RadiansToDegrees = 180f / MathF.PI;
 
     /// <summary>
     /// Moves <paramref name="current"/> toward <paramref name="target"/> like a critically damped spring.
@@ -121,10 +121,10 @@ public static class Mathx
     }
 
     /// <summary>Equal within a tiny relative margin.</summary>
-    public static bool Approximately(float a, float b) =>
+    public static bool NearlyEqual(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
-    public static Vector3 ClampMagnitude(Vector3 v, float maxLength)
+    public static Vector3 ClampLength(Vector3 v, float maxLength)
     {
         float lengthSq = v.LengthSquared();
         return lengthSq > maxLength * maxLength ? v * (maxLength / MathF.Sqrt(lengthSq)) : v;

@@ -22,6 +22,8 @@ public sealed class Routine
     internal double _resumeAt;
     internal long _resumeAfterFrame;
     internal Routine? _waitingFor;
+    /// <summary>Routines waiting for this one; they resume as soon as it ends, in the same frame.</summary>
+    internal List<Routine>? _waiters;
 
     public Component Owner { get; }
     public bool IsDone { get; private set; }
@@ -108,16 +110,39 @@ public sealed class RoutineScheduler
             if (r.IsDone) return; // stopped from inside
             if (!more) { r._stack.Pop(); continue; }
             r._resumeAt = 0;
-            r._resumeAfterFrame = _world.Time.FrameCount;
+            // "Next frame" from between frames is the coming frame, not the one after it.
+            r._resumeAfterFrame = _world.Time.InFrame ? _world.Time.FrameCount : _world.Time.FrameCount - 1;
             switch (top.Current)
             {
                 case null: return;
                 case WaitSeconds w: r._resumeAt = _world.Time.GameTimeExact + w.Seconds; return;
-                case Routine other: if (!other.IsDone) { r._waitingFor = other; return; } continue;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    r._waitingFor = other;
+                    (other._waiters ??= new List<Routine>()).Add(r);
+                    return;
                 case IEnumerator nested: r._stack.Push(nested); continue;
                 default: return; // anything else waits one frame
             }
         }
-        if (!r.IsDone && r._stack.Count == 0) r.Finish();
+        if (!r.IsDone && r._stack.Count == 0)
+        {
+            r.Finish();
+            ResumeWaiters(r);
+        }
+    }
+
+    /// <summary>A routine that waited for <paramref name="done"/> goes on at once, even if the pass already went by it.</summary>
+    void ResumeWaiters(Routine done)
+    {
+        var waiters = done._waiters;
+        if (waiters == null) return;
+        done._waiters = null;
+        foreach (var w in waiters)
+        {
+            if (w.IsDone || w._waitingFor != done) continue;
+            w._waitingFor = null;
+            Advance(w);
+        }
     }
 }

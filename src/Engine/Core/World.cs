@@ -172,7 +172,8 @@ public sealed partial class World : IDisposable
     /// <summary>Created (once), then enabled if it is enabled; queued to start.</summary>
     void Activate(Component c)
     {
-        if (c._destroyed) return;
+        // One whose object is already on its way out (beside a duplicate singleton) never comes to life.
+        if (c._destroyed || (!c._created && c.IsDestroyRequested)) return;
         if (!c._created)
         {
             c._created = true;
@@ -180,14 +181,14 @@ public sealed partial class World : IDisposable
             if (hooks.Step) _stepList.Add(c);
             if (hooks.Frame) _frameList.Add(c);
             if (hooks.Late) _lateList.Add(c);
-            c.OnCreated();
+            try { c.OnCreated(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnCreated), e); }
             // A component that destroyed its own object while being created (a duplicate singleton) is not enabled.
             if (c._destroyed || c.IsDestroyRequested) return;
         }
         if (c._enabled && !c._enabledCalled && c._object!.ActiveInHierarchy)
         {
             c._enabledCalled = true;
-            c.OnEnabled();
+            try { c.OnEnabled(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnEnabled), e); }
             if (!c._started) _pendingStart.Add(c);
         }
     }
@@ -196,7 +197,7 @@ public sealed partial class World : IDisposable
     {
         if (!c._enabledCalled) return;
         c._enabledCalled = false;
-        c.OnDisabled();
+        try { c.OnDisabled(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDisabled), e); }
     }
 
     internal void RefreshEnabled(Component c)
@@ -291,7 +292,8 @@ public sealed partial class World : IDisposable
         DelayedCalls.CancelAll(c);
         bool wasCreated = c._created;
         c._destroyed = true;
-        if (wasCreated) c.OnDestroyed();
+        if (wasCreated)
+            try { c.OnDestroyed(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDestroyed), e); }
         foreach (var m in _modules) m.ComponentDestroyed(c);
         c._object?._components.Remove(c);
     }
@@ -315,7 +317,7 @@ public sealed partial class World : IDisposable
             {
                 if (c._started || c._destroyed || c.IsDestroyRequested || !c.IsActiveAndEnabled) continue;
                 c._started = true;
-                c.OnStarted();
+                try { c.OnStarted(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnStarted), e); }
             }
         }
     }
@@ -342,7 +344,7 @@ public sealed partial class World : IDisposable
             _stepAccumulator -= GameClock.FixedStep;
             Time.InStep = true;
             int n = _stepList.Count;
-            for (int i = 0; i < n; i++) { var c = _stepList[i]; if (Runs(c)) c.OnStep(); }
+            for (int i = 0; i < n; i++) { var c = _stepList[i]; if (Runs(c)) try { c.OnStep(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnStep), e); } }
             foreach (var m in _modules) m.Step(GameClock.FixedStep);
             Time.InStep = false;
         }
@@ -352,7 +354,7 @@ public sealed partial class World : IDisposable
         // 3. per-frame updates
         {
             int n = _frameList.Count;
-            for (int i = 0; i < n; i++) { var c = _frameList[i]; if (Runs(c)) c.OnFrame(); }
+            for (int i = 0; i < n; i++) { var c = _frameList[i]; if (Runs(c)) try { c.OnFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnFrame), e); } }
         }
         // 4. routines, 5. delayed calls
         Routines.Resume();
@@ -360,7 +362,7 @@ public sealed partial class World : IDisposable
         // 6. late updates, then late module work
         {
             int n = _lateList.Count;
-            for (int i = 0; i < n; i++) { var c = _lateList[i]; if (Runs(c)) c.OnLateFrame(); }
+            for (int i = 0; i < n; i++) { var c = _lateList[i]; if (Runs(c)) try { c.OnLateFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnLateFrame), e); } }
         }
         foreach (var m in _modules) m.LateFrame();
         // 7. render

@@ -19,7 +19,7 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
     [RuntimeOnly] int _runCount;
     [RuntimeOnly] bool _playing;
     [RuntimeOnly] float _elapsed, _total, _intensity = 1f;
-    [RuntimeOnly] long _startFrame = -1;
+    [RuntimeOnly] double _startTime;
 
     public bool IsPlaying => _playing;
     /// <summary>Seconds since the current play started.</summary>
@@ -46,8 +46,10 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         _intensity = Math.Min(intensity * intensityMultiplier, maxIntensity);
         Prepare();
         _playing = true;
+        // Measured from the game time now: a play asked for during a frame starts in that frame,
+        // one asked for between frames starts with the next.
+        _startTime = World.Time.GameTimeExact;
         _elapsed = 0f;
-        _startFrame = World.Time.FrameCount;
         Advance();
     }
 
@@ -65,8 +67,8 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
 
     protected internal override void OnFrame()
     {
-        if (!_playing || World.Time.FrameCount == _startFrame) return;
-        _elapsed += World.Time.DeltaTime;
+        if (!_playing) return;
+        _elapsed = (float)(World.Time.GameTimeExact - _startTime);
         Advance();
     }
 
@@ -88,8 +90,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         {
             var e = effects[i];
             var run = _runs[i];
-            run.Reset(e, cursor + MathF.Max(0f, e.delay), e == null ? 0f : MathF.Max(0f, e.duration));
-            if (e?.kind == FeedbackKind.Delay) cursor = run.End;
+            if (e == null) { run.Reset(null, cursor, 0f); continue; }
+            run.Reset(e, cursor + MathF.Max(0f, e.delay), MathF.Max(0f, e.duration));
+            if (e.kind == FeedbackKind.Delay) cursor = run.End;
             _total = MathF.Max(_total, run.End);
         }
     }
@@ -137,8 +140,11 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         public float Start, End;
         public bool Begun, Finished;
         SceneObject? _target;
-        Vector3 _offset;
-        Quaternion _turn = Quaternion.Identity;
+        // What the effect adds, and what it last wrote: when nobody else touched the value since, the rest is
+        // known exactly and restored bit for bit; when something moved it meanwhile, the offset is taken off that.
+        Vector3 _offset, _written;
+        Quaternion _turn = Quaternion.Identity, _writtenTurn;
+        bool _wrote;
         readonly List<IColorTarget> _colorTargets = new();
         readonly List<Color> _colors = new();
         readonly List<IPlayableEffect> _playables = new();
@@ -152,6 +158,7 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
             _target = null;
             _offset = Vector3.Zero;
             _turn = Quaternion.Identity;
+            _wrote = false;
             _colorTargets.Clear();
             _colors.Clear();
             _playables.Clear();
@@ -196,23 +203,17 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
                 {
                     // A spring: out, a smaller swing back, settling to rest at the end.
                     float s = Shape(e.curve, u, (1f - u) * MathF.Sin(3f * MathF.PI * u));
-                    var offset = e.amount * (k * s);
-                    t.LocalScale = t.LocalScale - _offset + offset;
-                    _offset = offset;
+                    t.LocalScale = Offset(t.LocalScale, e.amount * (k * s));
                     break;
                 }
                 case FeedbackKind.PositionShake:
                 {
-                    var offset = e.amount * (k * Shape(e.curve, u, 1f - u)) * Wobble(e.frequency, seconds);
-                    t.LocalPosition = t.LocalPosition - _offset + offset;
-                    _offset = offset;
+                    t.LocalPosition = Offset(t.LocalPosition, e.amount * (k * Shape(e.curve, u, 1f - u)) * Wobble(e.frequency, seconds));
                     break;
                 }
                 case FeedbackKind.RotationShake:
                 {
-                    var turn = Euler.ToQuaternion(e.amount * (k * Shape(e.curve, u, 1f - u)) * Wobble(e.frequency, seconds));
-                    t.LocalRotation = t.LocalRotation * Quaternion.Inverse(_turn) * turn;
-                    _turn = turn;
+                    t.LocalRotation = Turn(t.LocalRotation, Euler.ToQuaternion(e.amount * (k * Shape(e.curve, u, 1f - u)) * Wobble(e.frequency, seconds)));
                     break;
                 }
                 case FeedbackKind.ColorFlash:
@@ -233,9 +234,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
             var t = _target!.Transform;
             switch (e.kind)
             {
-                case FeedbackKind.ScalePunch: t.LocalScale -= _offset; break;
-                case FeedbackKind.PositionShake: t.LocalPosition -= _offset; break;
-                case FeedbackKind.RotationShake: t.LocalRotation *= Quaternion.Inverse(_turn); break;
+                case FeedbackKind.ScalePunch: if (_wrote) t.LocalScale = Rest(t.LocalScale); break;
+                case FeedbackKind.PositionShake: if (_wrote) t.LocalPosition = Rest(t.LocalPosition); break;
+                case FeedbackKind.RotationShake: if (_wrote) t.LocalRotation = RestTurn(t.LocalRotation); break;
                 case FeedbackKind.ColorFlash:
                     for (int i = 0; i < _colorTargets.Count; i++) _colorTargets[i].TintColor = _colors[i];
                     break;
@@ -245,6 +246,30 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
             }
             _offset = Vector3.Zero;
             _turn = Quaternion.Identity;
+        }
+
+        Vector3 _rest;
+        Quaternion _restTurn;
+
+        Vector3 Rest(Vector3 current) => current == _written ? _rest : current - _offset;
+        Quaternion RestTurn(Quaternion current) => current == _writtenTurn ? _restTurn : current * Quaternion.Inverse(_turn);
+
+        Vector3 Offset(Vector3 current, Vector3 offset)
+        {
+            _rest = _wrote ? Rest(current) : current;
+            _offset = offset;
+            _written = _rest + offset;
+            _wrote = true;
+            return _written;
+        }
+
+        Quaternion Turn(Quaternion current, Quaternion turn)
+        {
+            _restTurn = _wrote ? RestTurn(current) : current;
+            _turn = turn;
+            _writtenTurn = Quaternion.Normalize(_restTurn * turn);
+            _wrote = true;
+            return _writtenTurn;
         }
 
         /// <summary>Three out-of-step waves, one per axis, so a shake does not trace a line.</summary>

@@ -55,6 +55,13 @@ public sealed class InputState
         foreach (var k in pressedThisFrame) _pressed.Add(k);
     }
 
+    /// <summary>Same, without boxing an enumerator (called every frame).</summary>
+    public void SetKeys(List<Key> pressedThisFrame)
+    {
+        _pressed.Clear();
+        for (int i = 0; i < pressedThisFrame.Count; i++) _pressed.Add(pressedThisFrame[i]);
+    }
+
     public void ClearKeys() => _pressed.Clear();
 }
 

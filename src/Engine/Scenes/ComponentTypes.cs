@@ -47,8 +47,7 @@ public static class ComponentTypes
                 problem = $"component class \"{name}\" is ambiguous: {string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal))}";
                 return null;
             }
-            var near = ByName.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
-            problem = near == null ? $"unknown component class \"{name}\"" : $"unknown component class \"{name}\" (did you mean \"{near}\"?)";
+            problem = $"unknown component class \"{name}\"{NearestName.Hint(NearestName.Find(name, ByName.Keys))}";
             return null;
         }
     }

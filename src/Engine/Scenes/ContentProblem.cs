@@ -10,7 +10,7 @@ public sealed record ContentProblem(string File, string ObjectPath, string? Comp
     {
         var where = ObjectPath;
         if (Component != null) where += $" ({Component})";
-        if (Field != null) where += (Field.StartsWith('[') ? "" : ".") + Field;
+        if (Field != null) where += (where.Length == 0 || Field.StartsWith('[') ? "" : ".") + Field;
         return where.Length == 0 ? $"{File}: {Message}" : $"{File}: {where}: {Message}";
     }
 }

@@ -67,9 +67,10 @@ public sealed partial class World
             if (obj.Transform.Parent == null && !obj._keepAcrossScenes && !obj._destroyed) DestroyTree(obj, detach: true);
         CompactLists();
 
-        foreach (var root in roots) Bring(root, buildIndex);
+        // The new scene is the active one from its first creation handler on.
         ActiveSceneIndex = buildIndex;
         ActiveSceneName = SceneSource.SceneName(buildIndex);
+        foreach (var root in roots) Bring(root, buildIndex);
         SceneLoadCount++;
         SceneLoaded.Raise(new SceneInfo(buildIndex, ActiveSceneName), LoadMode.Single);
         RunPendingStarts();

@@ -149,8 +149,8 @@ internal static class SceneReader
                 case "components": components = p.Value; break;
                 case "children": children = p.Value; break;
                 default:
-                    var near = ObjectKeys.FirstOrDefault(k => string.Equals(k, p.Name, StringComparison.OrdinalIgnoreCase));
-                    ctx.Problem(at, near == null ? $"unknown key (an object has {string.Join(", ", ObjectKeys)})" : $"unknown key (did you mean \"{near}\"?)");
+                    var near = NearestName.Find(p.Name, ObjectKeys);
+                    ctx.Problem(at, near == null ? $"unknown key (an object has {string.Join(", ", ObjectKeys)})" : $"unknown key{NearestName.Hint(near)}");
                     break;
             }
         }

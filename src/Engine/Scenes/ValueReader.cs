@@ -30,7 +30,7 @@ internal sealed class ValueReader
     public static string Got(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
+        JsonValueKind.Array => e.GetRawText() is { Length: <= 40 } raw && !raw.Contains('\n') ? raw : $"an array of {e.GetArrayLength()}",
         _ => Shorten(e.GetRawText()),
     };
 
@@ -119,7 +119,7 @@ internal sealed class ValueReader
                 Problem(at, $"{e.GetRawText()} is out of range for {type.Name}");
                 return false;
             }
-            value = type == typeof(float) ? (float)d : d;
+            value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
         decimal n;
@@ -521,8 +521,7 @@ internal sealed class ValueReader
             var field = FindField(type, p.Name);
             if (field == null)
             {
-                var near = FieldNames(type).FirstOrDefault(n => string.Equals(n, p.Name, StringComparison.OrdinalIgnoreCase));
-                Problem(here, near == null ? $"{type.Name} has no field \"{p.Name}\"" : $"{type.Name} has no field \"{p.Name}\" (did you mean \"{near}\"?)");
+                Problem(here, $"{type.Name} has no field \"{p.Name}\"{NearestName.Hint(NearestName.Find(p.Name, FieldNames(type)))}");
                 ok = false;
                 continue;
             }

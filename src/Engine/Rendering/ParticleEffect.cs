@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// A CPU particle emitter: a burst at the start of each cycle and/or a steady rate while it plays, particles
+/// flying out along the object's forward within a cone, pulled by gravity, fading from start to end colour.
+/// Simulated every frame, with or without a window, so its state can be checked.
+/// </summary>
+public sealed class ParticleEffect : Component, IPlayableEffect
+{
+    public int burstCount = 10;
+    /// <summary>Particles per second while emitting.</summary>
+    public float rate;
+    /// <summary>Seconds of emission per cycle.</summary>
+    public float duration = 1f;
+    public bool loop;
+    public bool playOnStart;
+    public float startSpeed = 3f;
+    public float startSize = 0.2f;
+    /// <summary>Size at the end of a particle's life, as a share of its start size.</summary>
+    public float endSizeFactor = 1f;
+    /// <summary>Seconds a particle lives.</summary>
+    public float lifetime = 1f;
+    public Color startColor = Color.White;
+    public Color endColor = new(1, 1, 1, 0);
+    /// <summary>Times the world's gravity (9.81 down).</summary>
+    public float gravity;
+    /// <summary>Half-angle in degrees of the cone around the object's forward that particles fly in; 180 is every way.</summary>
+    public float spread = 25f;
+    /// <summary>Particles stay where they were emitted when the object moves; otherwise they move and turn with it.</summary>
+    public bool worldSpace = true;
+    public int maxParticles = 256;
+    /// <summary>Optional look: its colour multiplies the particles' and its main texture replaces the soft spot.</summary>
+    public Material? material;
+
+    public const float Gravity = 9.81f;
+
+    /// <summary>One particle: position and velocity in world space, or in the object's frame when not <see cref="worldSpace"/>.</summary>
+    public struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Life;
+    }
+
+    [RuntimeOnly] Particle[] _particles = Array.Empty<Particle>();
+    [RuntimeOnly] int _count;
+    [RuntimeOnly] bool _playing, _emitting;
+    [RuntimeOnly] float _time, _emitDebt;
+    [RuntimeOnly] uint _seed;
+
+    static uint _nextSeed = 0x9E3779B9u;
+
+    public bool IsPlaying => _playing;
+    public bool IsEmitting => _emitting;
+    public int ParticleCount => _count;
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    /// <summary>Seconds into the current cycle.</summary>
+    public float CycleTime => _time;
+
+    protected internal override void OnEnabled() => World.Rendering.Add(this);
+    protected internal override void OnDisabled() { World.FindModule<RenderWorld>()?.Remove(this); Stop(); }
+
+    protected internal override void OnStarted()
+    {
+        if (playOnStart) Play();
+    }
+
+    /// <summary>Starts from the beginning: the burst comes at once.</summary>
+    public void Play()
+    {
+        if (_particles.Length < maxParticles) _particles = new Particle[Math.Max(1, maxParticles)];
+        if (_seed == 0) _seed = _nextSeed += 0x6D2B79F5u;
+        _playing = true;
+        _emitting = true;
+        _time = 0;
+        _emitDebt = 0;
+        Emit(burstCount);
+    }
+
+    /// <summary>Stops and clears every particle.</summary>
+    public void Stop()
+    {
+        _playing = false;
+        _emitting = false;
+        _count = 0;
+    }
+
+    /// <summary>Stops emitting and lets the particles in flight finish.</summary>
+    public void StopEmitting() => _emitting = false;
+
+    protected internal override void OnFrame() => Simulate(World.Time.DeltaTime);
+
+    /// <summary>Advances by <paramref name="dt"/> seconds: age and move particles, then emit.</summary>
+    public void Simulate(float dt)
+    {
+        if (!_playing) return;
+        var g = new Vector3(0, -Gravity * gravity, 0);
+        if (!worldSpace) g = Transform.InverseTransformDirection(g);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Life)
+            {
+                _particles[i] = _particles[--_count];
+                i--;
+                continue;
+            }
+            p.Velocity += g * dt;
+            p.Position += p.Velocity * dt;
+        }
+
+        if (_emitting)
+        {
+            float before = _time;
+            _time += dt;
+            float emitEnd = MathF.Min(_time, duration);
+            if (rate > 0 && emitEnd > before)
+            {
+                _emitDebt += (emitEnd - before) * rate;
+                int n = (int)_emitDebt;
+                _emitDebt -= n;
+                Emit(n);
+            }
+            if (_time >= duration)
+            {
+                if (loop && duration > 0)
+                {
+                    _time -= duration;
+                    Emit(burstCount);
+                }
+                else _emitting = false;
+            }
+        }
+        if (!_emitting && _count == 0) _playing = false;
+    }
+
+    void Emit(int n)
+    {
+        if (_particles.Length == 0) return;
+        var forward = worldSpace ? Transform.Forward : Vector3.UnitZ;
+        var origin = worldSpace ? Transform.Position : Vector3.Zero;
+        for (int k = 0; k < n && _count < _particles.Length; k++)
+        {
+            var dir = InCone(forward, spread);
+            _particles[_count++] = new Particle { Position = origin, Velocity = dir * startSpeed, Age = 0, Life = MathF.Max(1e-4f, lifetime) };
+        }
+    }
+
+    /// <summary>Colour and size of a particle at its age.</summary>
+    public (Color Color, float Size) Look(in Particle p)
+    {
+        float t = p.Life > 0 ? p.Age / p.Life : 1f;
+        var c = Color.Lerp(startColor, endColor, t);
+        if (material != null) c *= material.color;
+        return (c, startSize * (1f + (endSizeFactor - 1f) * t));
+    }
+
+    /// <summary>A particle position in world space.</summary>
+    public Vector3 WorldPosition(in Particle p) => worldSpace ? p.Position : Transform.TransformPoint(p.Position);
+
+    Vector3 InCone(Vector3 axis, float halfAngleDegrees)
+    {
+        float half = Math.Clamp(halfAngleDegrees, 0f, 180f) * MathF.PI / 180f;
+        float cosMax = MathF.Cos(half);
+        float z = 1f - Next() * (1f - cosMax);
+        float phi = Next() * 2f * MathF.PI;
+        float r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
+        var local = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+        return Vector3.Transform(local, Rotations.LookRotation(axis));
+    }
+
+    // Its own little generator: effects must not shift the game's seeded random draws.
+    float Next()
+    {
+        _seed ^= _seed << 13; _seed ^= _seed >> 17; _seed ^= _seed << 5;
+        return (_seed & 0xFFFFFF) / 16777216f;
+    }
+}

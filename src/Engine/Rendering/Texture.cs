@@ -1,0 +1,153 @@
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// An image made by code: RGBA pixels, row 0 at the bottom. The window uploads it on first draw;
+/// headless runs never touch the graphics device.
+/// </summary>
+public sealed class Texture
+{
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>RGBA bytes, Width × Height × 4, row by row from the bottom.</summary>
+    public byte[] Pixels { get; }
+    /// <summary>Nearest-pixel sampling (crisp checkers) instead of smooth.</summary>
+    public bool Crisp { get; set; }
+
+    // The graphics side: a handle and the pixel version it holds.
+    internal uint GpuId;
+    internal int GpuVersion = -1;
+    public int Version { get; private set; }
+
+    public Texture(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs at least one pixel");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.r); Pixels[i + 1] = ToByte(c.g); Pixels[i + 2] = ToByte(c.b); Pixels[i + 3] = ToByte(c.a);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    /// <summary>Call after changing <see cref="Pixels"/> so the window uploads them again.</summary>
+    public void MarkChanged() => Version++;
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    // ---------------------------------------------------------------- procedural makers
+
+    public static Texture Solid(string name, Color c)
+    {
+        var t = new Texture(name, 1, 1);
+        t.SetPixel(0, 0, c);
+        return t;
+    }
+
+    /// <summary>A checkerboard of cells × cells squares.</summary>
+    public static Texture Checker(string name, Color a, Color b, int cells = 8, int size = 64)
+    {
+        var t = new Texture(name, size, size) { Crisp = true };
+        cells = Math.Max(1, cells);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b);
+        return t;
+    }
+
+    /// <summary>Stripes across u (vertical bands), or across v when <paramref name="horizontal"/>; soft edges.</summary>
+    public static Texture Stripes(string name, Color a, Color b, int count = 4, bool horizontal = false, int size = 64)
+    {
+        var t = new Texture(name, size, size);
+        count = Math.Max(1, count);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float s = (horizontal ? y : x) / (float)size * count;
+                float f = s - MathF.Floor(s);
+                // A smooth band: a in the first half, b in the second, with a short blend.
+                float k = Smooth(0.45f, 0.55f, f) - Smooth(0.95f, 1f, f);
+                t.SetPixel(x, y, Color.Lerp(a, b, k));
+            }
+        return t;
+    }
+
+    /// <summary>Smooth value noise between two colours, tiling, <paramref name="scale"/> cells across.</summary>
+    public static Texture Noise(string name, Color a, Color b, int scale = 8, int seed = 1, int size = 64)
+    {
+        var t = new Texture(name, size, size);
+        scale = Math.Max(1, scale);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float n = 0.6f * ValueNoise(u * scale, v * scale, scale, seed) + 0.4f * ValueNoise(u * scale * 2, v * scale * 2, scale * 2, seed + 7);
+                t.SetPixel(x, y, Color.Lerp(a, b, n));
+            }
+        return t;
+    }
+
+    /// <summary>A gradient from a at the bottom (or left) to b at the top (or right).</summary>
+    public static Texture Gradient(string name, Color a, Color b, bool horizontal = false, int size = 64)
+    {
+        var t = new Texture(name, horizontal ? size : 1, horizontal ? 1 : size);
+        for (int i = 0; i < size; i++)
+        {
+            var c = Color.Lerp(a, b, i / (float)(size - 1));
+            if (horizontal) t.SetPixel(i, 0, c); else t.SetPixel(0, i, c);
+        }
+        return t;
+    }
+
+    /// <summary>A soft round spot, for particles.</summary>
+    public static Texture Spot(string name, int size = 32)
+    {
+        var t = new Texture(name, size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float alpha = 1f - Smooth(0.55f, 1f, d);
+                t.SetPixel(x, y, new Color(1, 1, 1, alpha));
+            }
+        return t;
+    }
+
+    static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
+    static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            uint h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+    }
+
+    static float ValueNoise(float x, float y, int period, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
+        int Wrap(int i) => ((i % period) + period) % period;
+        float h00 = Hash(Wrap(x0), Wrap(y0), seed), h10 = Hash(Wrap(x0 + 1), Wrap(y0), seed);
+        float h01 = Hash(Wrap(x0), Wrap(y0 + 1), seed), h11 = Hash(Wrap(x0 + 1), Wrap(y0 + 1), seed);
+        return (h00 + (h10 - h00) * fx) + ((h01 + (h11 - h01) * fx) - (h00 + (h10 - h00) * fx)) * fy;
+    }
+}

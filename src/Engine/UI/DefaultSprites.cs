@@ -1,0 +1,6 @@
+namespace FruitVolley.Engine;
+
+internal static partial class DefaultAssets
+{
+    static partial void InstallSprites(AssetLibrary library) => library.AddProvider<Sprite>(SpriteShapes.Make);
+}

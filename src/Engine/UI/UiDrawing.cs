@@ -1,0 +1,274 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// Draws every canvas of a world with raylib, in the UI's drawing order (canvases by sort order, then each
+/// hierarchy parent before children): images as textured quads (nine-sliced, filled, tinted, rotated and scaled
+/// with their Transforms) and labels in the built-in font with an optional outline. Called by the window runner
+/// after the 3D pass, inside BeginDrawing/EndDrawing. Consecutive pieces with the same texture go out as one
+/// batch. Allocates nothing per frame; sprite textures are made on first use.
+/// </summary>
+public static unsafe class UiDrawing
+{
+    static readonly List<Sprite> Uploaded = new();
+    static bool _fontReady;
+
+    // Maps screen pixels (y up, world screen size) to raylib's drawing coordinates (y down, window size).
+    static float _kx, _ky, _height;
+
+    public static void Draw(World world)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var ui = world.FindModule<UiSystem>();
+        if (ui == null || ui._items.Count == 0) return;
+
+        var screen = world.ScreenSize;
+        _height = screen.Y;
+        _kx = screen.X > 0 ? Raylib.GetScreenWidth() / screen.X : 1f;
+        _ky = screen.Y > 0 ? Raylib.GetScreenHeight() / screen.Y : 1f;
+        if (!_fontReady)
+        {
+            Raylib.SetTextureFilter(Raylib.GetFontDefault().Texture, TextureFilter.Bilinear);
+            _fontReady = true;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        int clip = -1;
+        var items = ui._items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Element.IsDestroyed || !item.Graphic.IsActiveAndEnabled) continue;
+            if (item.Clip != clip)
+            {
+                if (clip >= 0) Raylib.EndScissorMode();
+                clip = item.Clip;
+                if (clip >= 0) BeginClip(ui._clips[clip]);
+            }
+            switch (item.Graphic)
+            {
+                case UiImage image: DrawImage(image, item); break;
+                case TextLabel label: DrawLabel(label, item); break;
+            }
+        }
+        if (clip >= 0) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Frees the sprite textures (before the window closes); they are made again if drawn later.</summary>
+    public static void ReleaseTextures()
+    {
+        foreach (var s in Uploaded)
+        {
+            if (s._textureId != 0) Rlgl.UnloadTexture(s._textureId);
+            s._textureId = 0;
+            s._textureVersion = -1;
+        }
+        Uploaded.Clear();
+        _fontReady = false;
+    }
+
+    static void BeginClip(Rect r)
+    {
+        int x = (int)MathF.Floor(r.x * _kx), y = (int)MathF.Floor((_height - r.yMax) * _ky);
+        int w = (int)MathF.Ceiling(r.width * _kx), h = (int)MathF.Ceiling(r.height * _ky);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    static RColor ToRaylib(Color c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+
+    static void Axes(in UiDrawItem item, out Vector2 o, out Vector2 ax, out Vector2 ay)
+    {
+        item.Element.GetScreenAxes(out o, out ax, out ay);
+        if (item.Scale != 1f)
+        {
+            o = item.ScaleCentre + (o - item.ScaleCentre) * item.Scale;
+            ax *= item.Scale;
+            ay *= item.Scale;
+        }
+    }
+
+    // ---------------------------------------------------------------- images
+
+    static uint TextureOf(Sprite? sprite)
+    {
+        if (sprite == null) return Rlgl.GetTextureIdDefault();
+        if (sprite._textureVersion == sprite.Version && sprite._textureId != 0) return sprite._textureId;
+        if (sprite._textureId != 0) Rlgl.UnloadTexture(sprite._textureId);
+        else Uploaded.Add(sprite);
+        fixed (byte* p = sprite.Pixels)
+        {
+            var image = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(&texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            sprite._textureId = texture.Id;
+        }
+        sprite._textureVersion = sprite.Version;
+        return sprite._textureId;
+    }
+
+    static void DrawImage(UiImage image, in UiDrawItem item)
+    {
+        var color = image.DrawnColor;
+        if (color.a <= 0.001f) return;
+        float fill = float.IsNaN(image.fillAmount) ? 0f : Math.Clamp(image.fillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        Axes(item, out var o, out var ax, out var ay);
+        var r = item.Element.LocalRect;
+        if (r.width <= 0 || r.height <= 0) return;
+        var sprite = image.sprite;
+        if (image.preserveAspect && sprite != null)
+        {
+            float aspect = sprite.Aspect;
+            if (r.width / r.height > aspect) { float w = r.height * aspect; r = new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height); }
+            else { float h = r.width / aspect; r = new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h); }
+        }
+
+        Rlgl.CheckRenderBatchLimit(40);
+        Rlgl.SetTexture(TextureOf(sprite));
+        Rlgl.Begin((int)DrawMode.Quads);
+        var c = ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        if (fill < 1f)
+        {
+            switch (image.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                    Quad(o, ax, ay, r.xMin, r.yMin, r.xMin + r.width * fill, r.yMax, 0, 0, fill, 1);
+                    break;
+                case FillMethod.Vertical:
+                    Quad(o, ax, ay, r.xMin, r.yMin, r.xMax, r.yMin + r.height * fill, 0, 0, 1, fill);
+                    break;
+                default:
+                    Radial(o, ax, ay, r, fill);
+                    break;
+            }
+        }
+        else if (sprite != null && sprite.HasBorder) Sliced(o, ax, ay, r, sprite);
+        else Quad(o, ax, ay, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One quad over a local rectangle; u, v run 0..1 from the bottom left of the sprite.</summary>
+    static void Quad(Vector2 o, Vector2 ax, Vector2 ay, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        Vertex(o, ax, ay, x0, y1, u0, v1);
+        Vertex(o, ax, ay, x0, y0, u0, v0);
+        Vertex(o, ax, ay, x1, y0, u1, v0);
+        Vertex(o, ax, ay, x1, y1, u1, v1);
+    }
+
+    static void Vertex(Vector2 o, Vector2 ax, Vector2 ay, float lx, float ly, float u, float v)
+    {
+        var p = o + ax * lx + ay * ly;
+        Rlgl.TexCoord2f(u, 1f - v); // texture rows run top down
+        Rlgl.Vertex2f(p.X * _kx, (_height - p.Y) * _ky);
+    }
+
+    static void Sliced(Vector2 o, Vector2 ax, Vector2 ay, Rect r, Sprite s)
+    {
+        var b = s.Border; // left, bottom, right, top in sprite pixels
+        float ppu = s.PixelsPerUnit;
+        float l = b.X / ppu, bo = b.Y / ppu, ri = b.Z / ppu, t = b.W / ppu;
+        if (l + ri > r.width) { float k = r.width / (l + ri); l *= k; ri *= k; }
+        if (bo + t > r.height) { float k = r.height / (bo + t); bo *= k; t *= k; }
+        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
+        Span<float> us = stackalloc float[] { 0, b.X / s.Width, 1 - b.Z / s.Width, 1 };
+        Span<float> vs = stackalloc float[] { 0, b.Y / s.Height, 1 - b.W / s.Height, 1 };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
+                Quad(o, ax, ay, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
+            }
+    }
+
+    /// <summary>Clockwise from the top: triangles from the centre to the rectangle's edge, each sent as a quad with a repeated corner.</summary>
+    static void Radial(Vector2 o, Vector2 ax, Vector2 ay, Rect r, float fill)
+    {
+        var centre = r.Center;
+        float hw = r.width * 0.5f, hh = r.height * 0.5f;
+        float corner = MathF.Atan2(hw, hh);
+        float end = fill * MathF.Tau;
+        Span<float> stops = stackalloc float[] { 0, corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner, MathF.Tau };
+        float prev = 0;
+        for (int i = 1; i < stops.Length && prev < end; i++)
+        {
+            float next = MathF.Min(stops[i], end);
+            if (next <= prev) continue;
+            var a = EdgePoint(centre, hw, hh, prev);
+            var b = EdgePoint(centre, hw, hh, next);
+            RadialVertex(o, ax, ay, r, centre);
+            RadialVertex(o, ax, ay, r, a);
+            RadialVertex(o, ax, ay, r, b);
+            RadialVertex(o, ax, ay, r, b);
+            prev = next;
+        }
+    }
+
+    static Vector2 EdgePoint(Vector2 c, float hw, float hh, float angle)
+    {
+        float sx = MathF.Sin(angle), cy = MathF.Cos(angle);
+        float tx = MathF.Abs(sx) > 1e-6f ? hw / MathF.Abs(sx) : float.MaxValue;
+        float ty = MathF.Abs(cy) > 1e-6f ? hh / MathF.Abs(cy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return c + new Vector2(sx, cy) * t;
+    }
+
+    static void RadialVertex(Vector2 o, Vector2 ax, Vector2 ay, Rect r, Vector2 p) =>
+        Vertex(o, ax, ay, p.X, p.Y, (p.X - r.xMin) / r.width, (p.Y - r.yMin) / r.height);
+
+    // ---------------------------------------------------------------- labels
+
+    static void DrawLabel(TextLabel label, in UiDrawItem item)
+    {
+        var color = label.color;
+        if (color.a <= 0.001f || string.IsNullOrEmpty(label.text) || label.fontSize <= 0) return;
+        Axes(item, out var o, out var ax, out var ay);
+        float unit = ay.Length();
+        if (unit < 1e-4f) return;
+        var font = Raylib.GetFontDefault();
+        float size = label.fontSize * unit * _ky;
+        float spacing = size * label.letterSpacing;
+        var bytes = label.TextBytes();
+        fixed (byte* b = bytes)
+        {
+            var text = (sbyte*)b;
+            var measured = Raylib.MeasureTextEx(font, text, size, spacing) / (unit * _ky); // in reference pixels
+            var r = item.Element.LocalRect;
+            int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
+            float lx = r.xMin + (r.width - measured.X) * col * 0.5f;
+            float ly = r.yMax - (r.height - measured.Y) * row * 0.5f; // top of the text block
+            var p = o + ax * lx + ay * ly;
+            var at = new Vector2(p.X * _kx, (_height - p.Y) * _ky);
+            float rotation = -MathF.Atan2(ax.Y, ax.X) * (180f / MathF.PI);
+            if (label.outline && label.outlineColor.a > 0)
+            {
+                var oc = ToRaylib(label.outlineColor with { a = label.outlineColor.a * color.a });
+                float w = MathF.Max(1f, label.outlineWidth * unit * _ky);
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4;
+                    var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w;
+                    Raylib.DrawTextPro(font, text, at + off, Vector2.Zero, rotation, size, spacing, oc);
+                }
+            }
+            Raylib.DrawTextPro(font, text, at, Vector2.Zero, rotation, size, spacing, ToRaylib(color));
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Reflection;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Content.Tests;
+
+/// <summary>The content we ship: every file loads without a problem, and the build list is the game's.</summary>
+public class ShippedContentTests
+{
+    static ShippedContentTests() => ComponentTypes.Register(Assembly.Load("FruitVolley.Game"));
+
+    static string Root => ContentPaths.FindContentRoot();
+
+    [Fact]
+    public void The_validator_finds_no_problem()
+    {
+        var output = new StringWriter();
+        int code = ContentValidator.ValidateAll(Root, output);
+        Assert.True(code == 0, output.ToString());
+        Assert.StartsWith("content ok: ", output.ToString());
+    }
+
+    [Fact]
+    public void The_build_list_is_the_menu_then_the_five_levels()
+    {
+        using var world = new World();
+        var library = ContentLibrary.Load(Root, world);
+        Assert.Equal(new[] { "MainMenu", "Orchard", "Harbour", "Highway", "Meadow", "Riverside" },
+            Enumerable.Range(0, library.SceneCount).Select(library.SceneName));
+        Assert.Same(library, world.SceneSource);
+    }
+
+    public static TheoryData<int> BuildIndices => new() { 0, 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(BuildIndices))]
+    public void Each_scene_loads_with_its_camera(int buildIndex)
+    {
+        using var world = new World();
+        using var capture = world.Log.Capture();
+        ContentLibrary.Load(Root, world);
+        world.LoadSceneNow(buildIndex);
+        world.Frame(1 / 60f);
+        Assert.Empty(capture.Texts(LogLevel.Error));
+        Assert.Equal(buildIndex, world.ActiveSceneIndex);
+        Assert.NotNull(world.Find("Main Camera"));
+    }
+
+    [Fact]
+    public void Every_template_clones()
+    {
+        using var world = new World();
+        var library = ContentLibrary.Load(Root, world);
+        foreach (var name in library.TemplateNames)
+        {
+            var clone = world.Clone(world.Templates.Get(name)!);
+            Assert.False(clone.IsTemplate, name);
+        }
+    }
+
+    [Fact]
+    public void A_deliberately_broken_copy_fails_naming_file_and_field()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "fv-broken-" + Guid.NewGuid().ToString("N"), "content");
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, Path.GetRelativePath(Root, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var orchard = Path.Combine(copy, "scenes", "1-Orchard.json");
+            File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"position\": [0, 8, -12]", "\"position\": \"up\""));
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Equal(new[] { "content/scenes/1-Orchard.json: Main Camera.position: expected [x, y, z], got \"up\"", "1 content problem" },
+                output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+    }
+}

@@ -1,0 +1,122 @@
+using FruitVolley.App;
+
+namespace FruitVolley.Engine.Tests;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = AppOptions.Parse(new[]
+        {
+            "--scene", "3", "--headless", "--dt", "0.02", "--frames", "120", "--seconds", "2.5",
+            "--screenshot", "shot.png", "--store", "/tmp/fv", "--seed", "-7", "--report", "--validate",
+            "--autoplay", "--audio-out", "out.wav",
+        }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(3, o.Scene);
+        Assert.True(o.Headless && o.Report && o.Validate && o.Autoplay);
+        Assert.Equal(0.02f, o.Dt);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(2.5f, o.Seconds);
+        Assert.Equal("shot.png", o.Screenshot);
+        Assert.Equal("/tmp/fv", o.StoreDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("out.wav", o.AudioOut);
+    }
+
+    [Fact]
+    public void Defaults_and_the_other_spellings()
+    {
+        var o = AppOptions.Parse(Array.Empty<string>(), out _)!;
+        Assert.Equal(0, o.Scene);
+        Assert.False(o.Headless);
+        Assert.Equal(1f / 60f, o.Dt);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+        var p = AppOptions.Parse(new[] { "--dt=1/30", "--frames=5" }, out _)!;
+        Assert.Equal(1f / 30f, p.Dt);
+        Assert.Equal(5, p.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames abc", "--frames needs a whole number from 0, got 'abc'")]
+    [InlineData("--frames -3", "--frames needs a whole number from 0, got '-3'")]
+    [InlineData("--scene 1.5", "--scene needs a build index (a whole number from 0), got '1.5'")]
+    [InlineData("--dt 0", "--dt needs a frame time in seconds above 0, got '0'")]
+    [InlineData("--dt 1/0", "--dt needs a frame time in seconds above 0, got '1/0'")]
+    [InlineData("--dt NaN", "--dt needs a frame time in seconds above 0, got 'NaN'")]
+    [InlineData("--seconds -1", "--seconds needs a number of seconds from 0, got '-1'")]
+    [InlineData("--seed 99999999999", "--seed needs a 32-bit whole number, got '99999999999'")]
+    [InlineData("--headless=yes", "--headless takes no value (got 'yes')")]
+    [InlineData("--fps 60", "unknown option '--fps' (see --help)")]
+    [InlineData("level1", "unexpected argument 'level1' (see --help)")]
+    public void A_bad_option_gets_a_one_line_reason(string commandLine, string expected)
+    {
+        var o = AppOptions.Parse(commandLine.Split(' '), out var error);
+        Assert.Null(o);
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void A_bad_option_exits_with_code_2() => Assert.Equal(2, Program.Main(new[] { "--frames", "many" }));
+}
+
+public class HeadlessRunTests
+{
+    sealed class FrameCounter : Component
+    {
+        public int frames;
+        protected internal override void OnFrame()
+        {
+            frames++;
+            World.Report.Add("ticks");
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames 10", 10)]
+    [InlineData("--seconds 1 --dt 0.25", 4)]
+    [InlineData("--seconds 1", 60)]
+    [InlineData("--seconds 10 --frames 3", 3)]
+    [InlineData("--frames 0", 0)]
+    public void A_headless_run_stops_at_its_frame_count_or_its_game_time(string commandLine, int frames)
+    {
+        var options = AppOptions.Parse(commandLine.Split(' '), out _)!;
+        using var world = new World();
+        var counter = world.CreateObject("Counter").AddComponent<FrameCounter>();
+        Assert.Equal(0, HeadlessRunner.Run(world, options));
+        Assert.Equal(frames, counter.frames);
+        Assert.Equal(frames, world.Time.FrameCount);
+    }
+
+    [Fact]
+    public void The_report_line_starts_with_frame_costs_ends_with_errors_and_carries_other_figures_between()
+    {
+        var options = AppOptions.Parse(new[] { "--frames", "5", "--report" }, out _)!;
+        using var world = new World();
+        world.CreateObject("Counter").AddComponent<FrameCounter>();
+        world.Log.Error("one thing went wrong");
+        HeadlessRunner.Run(world, options);
+        var line = world.Report.Line();
+        Assert.Matches(@"^report: frames 5, mean \d+\.\d{3} ms, p99 \d+\.\d{3} ms, ticks 5, errors 1$", line);
+    }
+
+    [Fact]
+    public void The_program_runs_empty_frames_headless_and_keeps_its_log_beside_the_saved_data()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fv-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "progress.json"), "{broken");
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30", "--store", dir, "--seed", "5" }));
+            var log = File.ReadAllText(Path.Combine(dir, "fruitvolley.log"));
+            Assert.Contains("[error] saved progress " + Path.Combine(dir, "progress.json"), log);
+            Assert.Single(Directory.GetFiles(dir, "progress.corrupt-*.json"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
