@@ -124,7 +124,7 @@ public sealed class MaterialCatalog
     {
         var m = new Material("Sky") { color = new Color(0.38f, 0.62f, 0.95f), unlit = true };
         m.SetColor("_HorizonColor", new Color(0.86f, 0.93f, 1f));
-        m.SetColor("_GroundColor", new Color(0.62f, 0.7f, 0.62f));
+        m.SetColor("_GroundColor", new Color(0.6f, 0.78f, 0.5f));
         m.mainTexture = Texture.Noise("Sky/clouds", new Color(1, 1, 1, 0), new Color(1, 1, 1, 0.9f), 6, 3, 128);
         m.SetFloat("_Rotation", 0f);
         return m;

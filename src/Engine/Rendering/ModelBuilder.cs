@@ -14,7 +14,7 @@ public sealed class ModelBuilder
 
     public ModelBuilder(World world) { _world = world; _assets = world.Assets; }
 
-    /// <summary>A child part: a primitive mesh at a local position, rotation (Euler degrees) and scale.</summary>
+    /// <summary>A child part: a primitive mesh at a local position, rotation (Euler degrees) and scale. It joins the world at once when its parent is in it.</summary>
     public SceneObject Part(SceneObject parent, string name, string primitive, Material material, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default)
     {
         var obj = _world.CreateDetached(name);
@@ -25,6 +25,7 @@ public sealed class ModelBuilder
         var r = obj.AddComponent<MeshRenderer>();
         r.mesh = _assets.Get<Mesh>(primitive);
         r.material = material;
+        if (parent._inWorld) _world.Bring(obj);
         return obj;
     }
 
