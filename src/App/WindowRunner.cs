@@ -106,12 +106,40 @@ public static class WindowRunner
     static bool IsLastFrame(World world, AppOptions options, long framesDone) =>
         (options.Frames is long n && framesDone >= n) || (options.Seconds is float s && world.Time.GameTime >= s);
 
-    /// <summary>On Linux a window needs an X or Wayland display; raylib aborts without one, so ask first.</summary>
+    /// <summary>
+    /// On Linux a window needs an X or Wayland display, and the window library crashes instead of failing when the
+    /// display named in the environment cannot be reached; so knock on the display's socket first.
+    /// </summary>
     public static bool DisplayAvailable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return X11Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    static bool X11Reachable(string? display)
+    {
+        if (string.IsNullOrEmpty(display)) return false;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        string host = display[..colon];
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], out int number) || number < 0) return false;
+        try
+        {
+            if (host is "" or "unix")
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
+                return true;
+            }
+            using var tcp = new System.Net.Sockets.TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or IOException)
+        {
+            return false;
+        }
     }
 
     static void SleepToTarget(Stopwatch clock, double frameStart, int fps)

@@ -25,7 +25,7 @@ public static class WindowTestDiorama
         var sky = MaterialCatalog.DefaultSky();
         Child("Sky").AddComponent<SkyRenderer>().material = sky;
 
-        var grass = new Material("Grass") { color = new Color(0.55f, 0.82f, 0.4f), mainTexture = Texture.Noise("GrassNoise", new Color(0.85f, 0.95f, 0.8f), Color.White, 8, 5), mainTextureScale = new Vector2(18, 18) };
+        var grass = new Material("Grass") { color = new Color(0.46f, 0.7f, 0.34f), mainTexture = Texture.Noise("GrassNoise", new Color(0.78f, 0.9f, 0.72f), Color.White, 8, 5), mainTextureScale = new Vector2(18, 18) };
         Renderer(Child("Ground"), assets.Get<Mesh>("Plane"), grass, Vector3.Zero, new Vector3(12, 1, 12));
 
         var cloth = new Material("Cloth") { mainTexture = Texture.Checker("Gingham", new Color(0.95f, 0.35f, 0.35f), new Color(1f, 0.96f, 0.92f), 8), mainTextureScale = new Vector2(2, 2) };
@@ -56,6 +56,17 @@ public static class WindowTestDiorama
         light.color = new Color(1f, 0.8f, 0.5f);
         light.intensity = 0.8f;
         light.range = 4f;
+
+        // The lamp's bulb glows by an emission override; a flower sways by "_PlaySpeed".
+        var bulb = models.Part(lamp, "Bulb", "Sphere", new Material("Bulb") { color = new Color(1f, 0.95f, 0.8f) }, Vector3.Zero, new Vector3(0.25f));
+        bulb.GetComponent<MeshRenderer>()!.SetColor("_EmissionColor", new Color(0.9f, 0.7f, 0.3f));
+        var flower = Child("Flower");
+        flower.Transform.Position = new Vector3(-3.6f, 0, -1.6f);
+        var petals = new Material("Petals") { color = new Color(1f, 0.85f, 0.3f) };
+        models.Part(flower, "StemPart", "Cylinder", models.Shared("Stem", new Color(0.45f, 0.3f, 0.15f)), new Vector3(0, 0.5f, 0), new Vector3(0.06f, 0.5f, 0.06f))
+            .GetComponent<MeshRenderer>()!.SetFloat("_PlaySpeed", 1.5f);
+        models.Part(flower, "Bloom", "Torus", petals, new Vector3(0, 1.05f, 0), new Vector3(0.7f), new Vector3(-70, 0, 0))
+            .GetComponent<MeshRenderer>()!.SetFloat("_PlaySpeed", 1.5f);
 
         var sparkles = Child("Sparkles");
         sparkles.Transform.Position = new Vector3(2.0f, 2.0f, 0.2f);

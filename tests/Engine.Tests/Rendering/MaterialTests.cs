@@ -152,6 +152,9 @@ public class MaterialTests
             Assert.Null(world.Assets.TryGet<Material>("Broken"));
             var catalog = MaterialCatalog.Load(Path.Combine(dir.FullName, MaterialCatalog.FileName));
             Assert.Contains(catalog.Problems, p => p.Contains("\"Broken\""));
+            // A content material's texture resolves by name too.
+            Assert.Same(wood.mainTexture, world.Assets.Get<Texture>("Wood/stripes"));
+            Assert.Null(world.Assets.TryGet<Texture>("Nope/stripes"));
             // Built-in materials still resolve next to the file's.
             Assert.NotNull(world.Assets.TryGet<Material>("Default"));
         }
