@@ -16,6 +16,7 @@ public sealed class AudioSystem : WorldModule
     double _sampleDebt;
     RaylibAudioOutput? _device;
     WavRecorder? _recorder;
+    string? _savePath;
 
     /// <summary>Scales everything that is heard or recorded, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
@@ -47,7 +48,14 @@ public sealed class AudioSystem : WorldModule
     /// <summary>From now on, mixes what would be heard into memory (from an empty recording).</summary>
     public void StartRecording() => _recorder = new WavRecorder();
 
-    public void StopRecording() => _recorder = null;
+    public void StopRecording() { _recorder = null; _savePath = null; }
+
+    /// <summary>Records from now on and writes the WAV file when the world ends (a headless run's --audio-out).</summary>
+    public void RecordTo(string wavPath)
+    {
+        StartRecording();
+        _savePath = wavPath;
+    }
 
     /// <summary>Writes what has been recorded so far as a 16-bit mono PCM WAV at 44100 Hz.</summary>
     public void SaveRecording(string wavPath)
@@ -157,6 +165,19 @@ public sealed class AudioSystem : WorldModule
     public override void Dispose()
     {
         CloseDevice();
+        if (_savePath != null && _recorder != null)
+        {
+            try
+            {
+                _recorder.Save(_savePath, OutputRate);
+                World.Log.Info($"sound recorded to {_savePath} ({RecordedSeconds:0.##} s)");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"could not write the sound recording {_savePath}: {e.Message}");
+            }
+        }
+        _savePath = null;
         _recorder = null;
         _playing.Clear();
     }

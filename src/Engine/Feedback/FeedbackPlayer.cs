@@ -128,13 +128,12 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
     }
 
     /// <summary>Value of an authored shape at <paramref name="u"/> (0..1), or <paramref name="fallback"/> without one.</summary>
-    internal static float Shape(float[]? curve, float u, float fallback)
+    internal static float Shape(Curve? curve, float u, float fallback)
     {
-        if (curve == null || curve.Length == 0) return fallback;
-        if (curve.Length == 1) return curve[0];
-        float x = Math.Clamp(u, 0f, 1f) * (curve.Length - 1);
-        int i = Math.Min((int)x, curve.Length - 2);
-        return curve[i] + (curve[i + 1] - curve[i]) * (x - i);
+        if (curve == null || curve.Count == 0) return fallback;
+        var keys = curve.Keys;
+        float first = keys[0].Time;
+        return curve.Evaluate(first + Math.Clamp(u, 0f, 1f) * (curve.Length - first));
     }
 
     /// <summary>The running state of one effect within a play: when, on what, and what it has changed so far.</summary>

@@ -37,11 +37,11 @@ public abstract partial class Collider : Component
     {
         get
         {
-            if (_shapes.Count == 0) return new Bounds(Transform.Position, Transform.Position);
+            if (_shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
             var box = _shapes[0].WorldBoundingBox;
             for (int i = 1; i < _shapes.Count; i++)
                 Jitter2.LinearMath.JBoundingBox.CreateMerged(box, _shapes[i].WorldBoundingBox, out box);
-            return new Bounds(PhysicsConvert.ToV(box.Min), PhysicsConvert.ToV(box.Max));
+            return Bounds.FromMinMax(PhysicsConvert.ToV(box.Min), PhysicsConvert.ToV(box.Max));
         }
     }
 

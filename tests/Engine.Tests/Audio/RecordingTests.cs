@@ -168,6 +168,23 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void Record_to_writes_the_file_when_the_world_ends()
+    {
+        var path = Path.Combine(_dir, "run", "sound.wav");
+        var (world, source) = SourceInWorld(Constant(0.5f));
+        using (world)
+        {
+            world.Audio.RecordTo(path);
+            source.Play();
+            Frames(world, 60);
+            Assert.False(File.Exists(path));
+        }
+        var wav = ReadWav(path);
+        Assert.InRange(wav.Samples.Length, 44099, 44101);
+        Assert.InRange(wav.Peak, 0.49f, 0.51f);
+    }
+
+    [Fact]
     public void A_catalogue_clip_recorded_through_a_source_is_heard()
     {
         var (world, source) = SourceInWorld(SoundCatalogue.Get("music_menu"));
