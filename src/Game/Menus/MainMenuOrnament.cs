@@ -41,11 +41,15 @@ public class MainMenuOrnament : Component, IPointerDownHandler
     /// <summary>Thrown upwards with a spin; bound to a press on the ornament.</summary>
     public void MouseDown()
     {
-        if (rb != null) rb.constraints = BodyConstraints2D.None;
+        if (rb != null)
+        {
+            rb.constraints = BodyConstraints2D.None;
+            rb.freezeRotation = false;
+        }
         if (_collider2D != null) _collider2D.Enabled = true;
         SoundManager.Instance?.PlayButtonSound(0);
         if (rb == null) return;
-        rb.isKinematic = false;
+        rb.bodyType = BodyType2D.Dynamic;
         float f = Random.Range(upForce.X, upForce.Y);
         float t = Random.Range(rotateForce.X, rotateForce.Y);
         rb.AddForce(new Vector2(0, f));

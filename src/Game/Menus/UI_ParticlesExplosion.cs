@@ -35,7 +35,7 @@ public class UI_ParticlesExplosion : Component
             clone.Transform.LocalScale = new Vector3(s, s, s);
             float theta = Random.Range(RotationRangeMin, RotationRangeMax) * MathF.PI / 180f;
             float f = Random.Range(ForceRangeMin, ForceRangeMax);
-            clone.GetComponent<Body2D>()?.AddForce(new Vector2(MathF.Cos(theta) * f, MathF.Sin(theta) * f), ForceMode2D.Impulse);
+            clone.GetComponent<Body2D>()?.AddImpulse(new Vector2(MathF.Cos(theta) * f, MathF.Sin(theta) * f));
             StartRoutine(ParticleLifetime(clone));
         }
     }

@@ -134,8 +134,8 @@ public class ScoreBarTests
         Assert.True(pieceCapsule.Enabled);
         Assert.Equal(GameState.GameOver, gm.gameState);
         world.Frame(Frame);
-        Assert.NotEqual(0f, body.angularVelocity);
-        Assert.NotEqual(0f, pieceBody.angularVelocity);
+        Assert.NotEqual(0f, body.AngularVelocity);
+        Assert.NotEqual(0f, pieceBody.AngularVelocity);
     }
 
     [Fact]
