@@ -8,15 +8,22 @@ namespace FruitVolley.App;
 public sealed class FrameStats
 {
     float[] _ms = new float[1024];
-    long _begin;
+    long _begin, _allocBegin, _allocated, _drawCalls;
 
     public int Count { get; private set; }
 
-    public void BeginFrame() => _begin = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _allocBegin = GC.GetAllocatedBytesForCurrentThread();
+        _begin = Stopwatch.GetTimestamp();
+    }
 
-    public void EndFrame()
+    /// <summary>Ends the frame; <paramref name="drawCalls"/> is what the renderer issued (0 headless).</summary>
+    public void EndFrame(int drawCalls = 0)
     {
         float ms = (float)Stopwatch.GetElapsedTime(_begin).TotalMilliseconds;
+        _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocBegin;
+        _drawCalls += drawCalls;
         if (Count == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
         _ms[Count++] = ms;
     }
@@ -45,6 +52,8 @@ public sealed class FrameStats
         report.Set("frames", "0");
         report.Set("mean", "0 ms");
         report.Set("p99", "0 ms");
+        report.Set("draw calls/frame", "0");
+        report.Set("bytes/frame", "0");
     }
 
     public void Fill(RunReport report, Logger log)
@@ -52,6 +61,8 @@ public sealed class FrameStats
         report.Set("frames", Count);
         report.Set("mean", Ms(MeanMs()));
         report.Set("p99", Ms(PercentileMs(99)));
+        report.Set("draw calls/frame", Count == 0 ? "0" : (_drawCalls / (double)Count).ToString("0.#", CultureInfo.InvariantCulture));
+        report.Set("bytes/frame", Count == 0 ? 0 : _allocated / Count);
         report.Remove("errors");
         report.Set("errors", log.ErrorCount);
     }

@@ -115,15 +115,16 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Runs the game until it ends; returns the exit code.</summary>
     public int Run()
     {
-        if (Options.Headless) return HeadlessRunner.Run(World, Options);
-        int? code = null;
-        RunWindow(ref code);
-        if (code is int c) return c;
-
-        // No window in this build yet: run headless instead, briefly unless told how long.
-        Log.Info("no window in this build yet: running headless");
-        if (Options.Frames == null && Options.Seconds == null) Options.Frames = 60;
-        return HeadlessRunner.Run(World, Options);
+        int code;
+        if (Options.Headless) code = HeadlessRunner.Run(World, Options);
+        else
+        {
+            int? windowCode = null;
+            RunWindow(ref windowCode);
+            code = windowCode ?? 0;
+        }
+        FinishModules();
+        return code;
     }
 
     public void Dispose()

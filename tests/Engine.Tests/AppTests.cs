@@ -101,7 +101,7 @@ public class HeadlessRunTests
         world.Log.Error("one thing went wrong");
         HeadlessRunner.Run(world, options);
         var line = world.Report.Line();
-        Assert.Matches(@"^report: frames 5, mean \d+\.\d{3} ms, p99 \d+\.\d{3} ms, ticks 5, errors 1$", line);
+        Assert.Matches(@"^report: frames 5, mean \d+\.\d{3} ms, p99 \d+\.\d{3} ms, draw calls/frame 0, bytes/frame \d+, ticks 5, errors 1$", line);
     }
 
     [Fact]

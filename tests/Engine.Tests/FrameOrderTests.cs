@@ -120,7 +120,7 @@ public class FrameOrderTests
 
         static void Report(SceneObject self, SceneObject other)
         {
-            var contact = new Contact { Other = other, Collider = self.GetComponent<TestCollider>()!, OtherCollider = other.GetComponent<TestCollider>()! };
+            var contact = new Contact { Other = other, Collider = self.GetComponent<SphereCollider>()!, OtherCollider = other.GetComponent<SphereCollider>()! };
             foreach (var c in self.Components.ToArray()) c.OnContactEnter(contact);
         }
     }
@@ -151,7 +151,7 @@ public class FrameOrderTests
         SceneObject MakeFruit(string name)
         {
             var o = world.CreateObject(name);
-            o.AddComponent<TestCollider>();
+            o.AddComponent<SphereCollider>();
             o.AddComponent(new Fruit { journal = j, kind = 3 });
             return o;
         }

@@ -10,9 +10,6 @@ public sealed class Journal
     public void Clear() => Lines.Clear();
 }
 
-/// <summary>A collider shape for tests that only need contact reports.</summary>
-public sealed class TestCollider : Collider { }
-
 public static class Near
 {
     public static void Equal(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)

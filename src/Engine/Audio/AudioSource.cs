@@ -85,7 +85,7 @@ public sealed class AudioSource : Component
             if (!_shots[i].Active) { slot = i; break; }
             if (_shotOrder[i] < _shotOrder[slot]) slot = i;
         }
-        _shots[slot].Start(oneShot, Math.Max(0f, volumeScale), pitch, loop: false);
+        _shots[slot].Start(oneShot, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f, pitch, loop: false);
         _shotOrder[slot] = ++_shotSerial;
         Started(oneShot);
     }
@@ -115,6 +115,10 @@ public sealed class AudioSource : Component
         if (!_listed) World.Audio.Listen(this);
     }
 
+    // The mixer is made with the first source, at a quiet moment of the frame, rather than by the first
+    // sound, which may come from a click handler while the world is walking its modules.
+    protected internal override void OnCreated() => _ = World.Audio;
+
     protected internal override void OnEnabled()
     {
         if (playOnStart) Play();
@@ -125,7 +129,7 @@ public sealed class AudioSource : Component
     /// <summary>Advances (and mixes, when <paramref name="mix"/> is not empty) everything this source plays; false once it has nothing left.</summary>
     internal bool Run(int frames, Span<float> mix, float master)
     {
-        float gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * master;
+        float gain = mute || !float.IsFinite(volume) ? 0f : Math.Clamp(volume, 0f, 1f) * master;
         if (_main.Active)
         {
             _main.Loop = loop;

@@ -16,10 +16,13 @@ public sealed class AudioSystem : WorldModule
     double _sampleDebt;
     RaylibAudioOutput? _device;
     WavRecorder? _recorder;
+    string? _savePath;
 
     /// <summary>Scales everything that is heard or recorded, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
     public bool IsDeviceOpen => _device != null;
+    /// <summary>Device health: buffers that had to be padded with silence, samples dropped to keep the delay short.</summary>
+    public (int ShortBuffers, long DroppedSamples) DeviceUnderOverruns => _device == null ? default : (_device.ShortBuffers, _device.DroppedSamples);
     public bool IsRecording => _recorder != null;
     /// <summary>Seconds recorded since <see cref="StartRecording"/>.</summary>
     public float RecordedSeconds => _recorder == null ? 0f : _recorder.Count / (float)OutputRate;
@@ -45,7 +48,14 @@ public sealed class AudioSystem : WorldModule
     /// <summary>From now on, mixes what would be heard into memory (from an empty recording).</summary>
     public void StartRecording() => _recorder = new WavRecorder();
 
-    public void StopRecording() => _recorder = null;
+    public void StopRecording() { _recorder = null; _savePath = null; }
+
+    /// <summary>Records from now on and writes the WAV file when the world ends (a headless run's --audio-out).</summary>
+    public void RecordTo(string wavPath)
+    {
+        StartRecording();
+        _savePath = wavPath;
+    }
 
     /// <summary>Writes what has been recorded so far as a 16-bit mono PCM WAV at 44100 Hz.</summary>
     public void SaveRecording(string wavPath)
@@ -64,7 +74,7 @@ public sealed class AudioSystem : WorldModule
             if (!_shots[i].Active) { slot = i; break; }
             if (_shots[i].Position / _shots[i].Clip!.SampleCount > _shots[slot].Position / _shots[slot].Clip!.SampleCount) slot = i;
         }
-        _shots[slot].Start(clip, Math.Max(0f, volume), pitch, loop: false);
+        _shots[slot].Start(clip, float.IsFinite(volume) ? Math.Max(0f, volume) : 0f, pitch, loop: false);
     }
 
     /// <summary>Source-less one-shots sounding now.</summary>
@@ -100,7 +110,7 @@ public sealed class AudioSystem : WorldModule
             mix = _mix.AsSpan(0, frames);
             mix.Clear();
         }
-        float master = Math.Clamp(MasterVolume, 0f, 1f);
+        float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
 
         for (int i = 0; i < _playing.Count; i++)
         {
@@ -155,6 +165,19 @@ public sealed class AudioSystem : WorldModule
     public override void Dispose()
     {
         CloseDevice();
+        if (_savePath != null && _recorder != null)
+        {
+            try
+            {
+                _recorder.Save(_savePath, OutputRate);
+                World.Log.Info($"sound recorded to {_savePath} ({RecordedSeconds:0.##} s)");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"could not write the sound recording {_savePath}: {e.Message}");
+            }
+        }
+        _savePath = null;
         _recorder = null;
         _playing.Clear();
     }

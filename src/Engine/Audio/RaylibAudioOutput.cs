@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace FruitVolley.Engine;
 
 /// <summary>
-/// The speakers: one raylib audio stream of 32-bit float mono samples, fed from a queue that the mixer
-/// fills once per frame. The queue holds a little more than one stream buffer; when the game runs ahead of
-/// the device the oldest samples are dropped so the delay stays short, when it falls behind silence fills in.
+/// The speakers: one raylib audio stream of 32-bit float mono samples, fed on the main thread from a queue
+/// that the mixer fills once per frame (so what is heard is exactly what a recording holds). The queue keeps
+/// about two stream buffers (~50 ms); when the game runs ahead of the device the oldest samples are dropped
+/// so the delay stays short, when it falls behind (a stall) one gap of silence fills in.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IDisposable
 {
@@ -15,8 +16,12 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     readonly float[] _queue = new float[MaxQueued];
     readonly float[] _chunk = new float[BufferFrames];
     int _head, _count;
+
+    /// <summary>Stream buffers handed over short (the game fell behind the device) and samples dropped (it ran ahead).</summary>
+    public int ShortBuffers { get; private set; }
+    public long DroppedSamples { get; private set; }
     AudioStream _stream;
-    bool _open;
+    bool _open, _primed;
 
     RaylibAudioOutput() { }
 
@@ -53,7 +58,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     {
         foreach (var x in samples)
         {
-            if (_count == MaxQueued) { _head = (_head + 1) % MaxQueued; _count--; }
+            if (_count == MaxQueued) { _head = (_head + 1) % MaxQueued; _count--; DroppedSamples++; }
             _queue[(_head + _count) % MaxQueued] = x;
             _count++;
         }
@@ -62,9 +67,13 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
 
     void Pump()
     {
-        for (int guard = 0; guard < 2 && Raylib.IsAudioStreamProcessed(_stream); guard++)
+        // Hand over only whole buffers, and after a shortage wait until two are queued again: one gap of
+        // silence is heard instead of a stutter of part-filled buffers.
+        if (!_primed && _count >= BufferFrames * 2) _primed = true;
+        for (int guard = 0; guard < 2 && _primed && Raylib.IsAudioStreamProcessed(_stream); guard++)
         {
             int n = Math.Min(_count, BufferFrames);
+            if (n < BufferFrames) { ShortBuffers++; _primed = false; }
             for (int i = 0; i < n; i++) _chunk[i] = _queue[(_head + i) % MaxQueued];
             Array.Clear(_chunk, n, BufferFrames - n);
             _head = (_head + n) % MaxQueued;

@@ -33,7 +33,8 @@ internal struct Voice
     public void Clear() => this = default;
 
     /// <summary>Clip samples per output sample at a pitch.</summary>
-    public readonly double StepFor(float pitch) => Clip!.SampleRate / (double)AudioSystem.OutputRate * Math.Clamp(pitch, 0.01f, 8f);
+    public readonly double StepFor(float pitch) =>
+        Clip!.SampleRate / (double)AudioSystem.OutputRate * (float.IsFinite(pitch) ? Math.Clamp(pitch, 0.01f, 8f) : 1f);
 
     /// <summary>
     /// Moves the voice on by <paramref name="frames"/> output samples; when <paramref name="mix"/> is not empty,

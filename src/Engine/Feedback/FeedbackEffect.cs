@@ -43,9 +43,9 @@ public sealed class FeedbackEffect
     public AudioClip? clip;
     public float volume = 1f;
     /// <summary>
-    /// Optional shape over the effect's run: values at evenly spaced moments from its start to its end.
-    /// For a punch the scale offset (times amount), for a shake its strength, for a flash how much of the colour shows.
-    /// Without it: a springy punch, shakes that die away, a flash that fades out.
+    /// Optional shape over the effect's run, stretched so that its length spans the duration (keys from 0 to 1
+    /// read as fractions of the run). For a punch the scale offset (times amount), for a shake its strength,
+    /// for a flash how much of the colour shows. Without it: a springy punch, shakes that die away, a flash that fades out.
     /// </summary>
-    public float[]? curve;
+    public Curve? curve;
 }

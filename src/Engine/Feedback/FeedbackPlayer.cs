@@ -44,6 +44,7 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         if (!IsActiveAndEnabled) return;
         Stop();
         _intensity = Math.Min(intensity * intensityMultiplier, maxIntensity);
+        if (!float.IsFinite(_intensity)) _intensity = 1f;
         Prepare();
         _playing = true;
         // Measured from the game time now: a play asked for during a frame starts in that frame,
@@ -73,6 +74,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
     }
 
     protected internal override void OnDisabled() => Stop();
+
+    // Sound effects may play on the mixer: make it now rather than during a module's phase of a frame.
+    protected internal override void OnCreated() => _ = World.Audio;
 
     void Prepare()
     {
@@ -124,13 +128,12 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
     }
 
     /// <summary>Value of an authored shape at <paramref name="u"/> (0..1), or <paramref name="fallback"/> without one.</summary>
-    internal static float Shape(float[]? curve, float u, float fallback)
+    internal static float Shape(Curve? curve, float u, float fallback)
     {
-        if (curve == null || curve.Length == 0) return fallback;
-        if (curve.Length == 1) return curve[0];
-        float x = Math.Clamp(u, 0f, 1f) * (curve.Length - 1);
-        int i = Math.Min((int)x, curve.Length - 2);
-        return curve[i] + (curve[i + 1] - curve[i]) * (x - i);
+        if (curve == null || curve.Count == 0) return fallback;
+        var keys = curve.Keys;
+        float first = keys[0].Time;
+        return curve.Evaluate(first + Math.Clamp(u, 0f, 1f) * (curve.Length - first));
     }
 
     /// <summary>The running state of one effect within a play: when, on what, and what it has changed so far.</summary>

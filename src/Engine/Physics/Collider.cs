@@ -1,7 +1,151 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace FruitVolley.Engine;
 
-/// <summary>A collision shape on an object. Shapes, materials and simulation come with the physics module.</summary>
+/// <summary>
+/// A collision shape on an object. It belongs to the nearest enabled <see cref="Body"/> on its object or above it;
+/// with none, it is static. Contacts and trigger reports go to the components of the body's object (for a static
+/// collider, of its own object). Sizes are in the object's own units and scale with it.
+/// </summary>
 public abstract partial class Collider : Component
 {
     public bool isTrigger;
+    /// <summary>Offset of the shape's centre in the object's own frame.</summary>
+    public Vector3 center;
+    /// <summary>Friction and bounciness; none means the default material.</summary>
+    public PhysicsMaterial? material;
+
+    [RuntimeOnly] internal int _id;
+    [RuntimeOnly] internal PhysicsWorld? _module;
+    [RuntimeOnly] internal Body? _owner;
+    [RuntimeOnly] internal Jitter2.Dynamics.RigidBody? _staticRb;
+    [RuntimeOnly] internal readonly List<RigidBodyShape> _shapes = new();
+    [RuntimeOnly] internal int _version = int.MinValue;
+    [RuntimeOnly] internal Vector3 _relPosition, _relScale;
+    [RuntimeOnly] internal Quaternion _relRotation;
+    [RuntimeOnly] internal int _pairCount;
+    [RuntimeOnly] internal long _reformedStep = -1;
+    [RuntimeOnly] internal bool _appliedTrigger;
+    [RuntimeOnly] internal ReportHooks _hooks;
+
+    /// <summary>The body this collider belongs to; null when static or not simulated.</summary>
+    public Body? AttachedBody => _owner;
+
+    /// <summary>World-space bounding box (of the last synced pose).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var box = _shapes[0].WorldBoundingBox;
+            for (int i = 1; i < _shapes.Count; i++)
+                Jitter2.LinearMath.JBoundingBox.CreateMerged(box, _shapes[i].WorldBoundingBox, out box);
+            return Bounds.FromMinMax(PhysicsConvert.ToV(box.Min), PhysicsConvert.ToV(box.Max));
+        }
+    }
+
+    /// <summary>The object that receives this collider's reports: its body's object, or its own when static.</summary>
+    internal SceneObject ReportObject => _owner != null ? _owner.Object : Object;
+
+    internal PhysicsMaterial Material => material ?? PhysicsMaterial.Default;
+
+    /// <summary>Builds the engine shapes at the given scale. Convex colliders give one centred shape (the caller
+    /// places it); a mesh bakes the offset and rotation, from the body's frame, into its vertices.</summary>
+    internal abstract void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into);
+
+    /// <summary>Whether any designer field changed since the shapes were built.</summary>
+    internal abstract bool ShapeFieldsChanged();
+    internal abstract void RememberShapeFields();
+
+    /// <summary>Solid, convex, with a volume: counts towards mass and centre of mass.</summary>
+    internal virtual bool IsConvex => true;
+
+    protected internal override void OnEnabled() => World.Physics.AddCollider(this);
+    protected internal override void OnDisabled() => _module?.RemoveCollider(this);
+}
+
+public sealed class BoxCollider : Collider
+{
+    /// <summary>Full extents along the object's own axes.</summary>
+    public Vector3 size = Vector3.One;
+    [RuntimeOnly] Vector3 _s; [RuntimeOnly] Vector3 _c;
+
+    internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+        => into.Add(new ColliderBoxShape(this, PhysicsConvert.ToJ(PhysicsConvert.Positive(Vector3.Abs(size * scale)))));
+    internal override bool ShapeFieldsChanged() => _s != size || _c != center || _appliedTrigger != isTrigger;
+    internal override void RememberShapeFields() { _s = size; _c = center; _appliedTrigger = isTrigger; }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+    [RuntimeOnly] float _r; [RuntimeOnly] Vector3 _c;
+
+    internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+        => into.Add(new ColliderSphereShape(this, PhysicsConvert.Positive(MathF.Abs(radius) * PhysicsConvert.MaxAbs(scale))));
+    internal override bool ShapeFieldsChanged() => _r != radius || _c != center || _appliedTrigger != isTrigger;
+    internal override void RememberShapeFields() { _r = radius; _c = center; _appliedTrigger = isTrigger; }
+}
+
+/// <summary>A capsule along one of the object's axes; <see cref="height"/> is the full length, caps included.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+    /// <summary>0, 1, 2 = along x, y, z.</summary>
+    public int direction = 1;
+    [RuntimeOnly] float _r, _h; [RuntimeOnly] int _d; [RuntimeOnly] Vector3 _c;
+
+    internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        var (axisScale, sideScale) = PhysicsConvert.AxisScales(scale, direction);
+        float r = PhysicsConvert.Positive(MathF.Abs(radius) * sideScale);
+        float length = MathF.Max(0, MathF.Abs(height) * axisScale - 2 * r);
+        into.Add(new ColliderCapsuleShape(this, r, length));
+    }
+    internal override bool ShapeFieldsChanged() => _r != radius || _h != height || _d != direction || _c != center || _appliedTrigger != isTrigger;
+    internal override void RememberShapeFields() { _r = radius; _h = height; _d = direction; _c = center; _appliedTrigger = isTrigger; }
+    internal Quaternion AxisRotation => PhysicsConvert.AxisRotation(direction);
+}
+
+/// <summary>A cylinder along the object's y axis.</summary>
+public sealed class CylinderCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+    [RuntimeOnly] float _r, _h; [RuntimeOnly] Vector3 _c;
+
+    internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        float r = PhysicsConvert.Positive(MathF.Abs(radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
+        into.Add(new ColliderCylinderShape(this, PhysicsConvert.Positive(MathF.Abs(height * scale.Y)), r));
+    }
+    internal override bool ShapeFieldsChanged() => _r != radius || _h != height || _c != center || _appliedTrigger != isTrigger;
+    internal override void RememberShapeFields() { _r = radius; _h = height; _c = center; _appliedTrigger = isTrigger; }
+}
+
+/// <summary>
+/// A triangle mesh, for static scenery. Under a body its triangles move with it but add no mass. Triangles are
+/// one-sided for ray casts (they face along the winding's normal). Degenerate triangles are skipped.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    public ITriangleSource? mesh;
+    [RuntimeOnly] ITriangleSource? _m; [RuntimeOnly] Vector3 _c;
+
+    internal override bool IsConvex => false;
+
+    internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
+    {
+        if (mesh == null || mesh.Indices.Count < 3) return;
+        var verts = new Jitter2.LinearMath.JVector[mesh.Vertices.Count];
+        for (int i = 0; i < verts.Length; i++) verts[i] = PhysicsConvert.ToJ(offset + Vector3.Transform((mesh.Vertices[i] + center) * scale, rotation));
+        var idx = new int[mesh.Indices.Count / 3 * 3];
+        for (int i = 0; i < idx.Length; i++) idx[i] = mesh.Indices[i];
+        var tm = new TriangleMesh(verts, idx, true);
+        for (int i = 0; i < tm.Indices.Length; i++) into.Add(new ColliderTriangleShape(this, tm, i));
+    }
+    internal override bool ShapeFieldsChanged() => _m != mesh || _c != center || _appliedTrigger != isTrigger;
+    internal override void RememberShapeFields() { _m = mesh; _c = center; _appliedTrigger = isTrigger; }
 }

@@ -124,7 +124,7 @@ public sealed class MaterialCatalog
     {
         var m = new Material("Sky") { color = new Color(0.38f, 0.62f, 0.95f), unlit = true };
         m.SetColor("_HorizonColor", new Color(0.86f, 0.93f, 1f));
-        m.SetColor("_GroundColor", new Color(0.62f, 0.7f, 0.62f));
+        m.SetColor("_GroundColor", new Color(0.6f, 0.78f, 0.5f));
         m.mainTexture = Texture.Noise("Sky/clouds", new Color(1, 1, 1, 0), new Color(1, 1, 1, 0.9f), 6, 3, 128);
         m.SetFloat("_Rotation", 0f);
         return m;
@@ -135,6 +135,17 @@ internal static partial class DefaultAssets
 {
     static partial void InstallMaterials(AssetLibrary library)
     {
+        // Textures by name: a few plain ones, and any content material's texture as "Material/kind" (e.g. "Wood/stripes").
+        library.AddProvider<Texture>(name => name switch
+        {
+            "White" => Texture.Solid("White", Color.White),
+            "Spot" => Texture.Spot("Spot"),
+            "Checker" => Texture.Checker("Checker", Color.White, new Color(0.8f, 0.8f, 0.8f)),
+            "Stripes" => Texture.Stripes("Stripes", Color.White, new Color(0.8f, 0.8f, 0.8f)),
+            "Noise" => Texture.Noise("Noise", new Color(0.8f, 0.8f, 0.8f), Color.White),
+            "Gradient" => Texture.Gradient("Gradient", Color.Black, Color.White),
+            _ => name.IndexOf('/') is > 0 and var slash && library.TryGet<Material>(name[..slash])?.mainTexture is { } t && t.Name == name ? t : null,
+        });
         MaterialCatalog? catalog = null;
         string? loadedFrom = null;
         library.AddProvider<Material>(name =>

@@ -51,7 +51,7 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     [RuntimeOnly] float _time, _emitDebt;
     [RuntimeOnly] uint _seed;
 
-    static uint _nextSeed = 0x9E3779B9u;
+    static int _nextSeed = unchecked((int)0x9E3779B9u);
 
     public bool IsPlaying => _playing;
     public bool IsEmitting => _emitting;
@@ -72,7 +72,7 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     public void Play()
     {
         if (_particles.Length < maxParticles) _particles = new Particle[Math.Max(1, maxParticles)];
-        if (_seed == 0) _seed = _nextSeed += 0x6D2B79F5u;
+        if (_seed == 0) _seed = unchecked((uint)Interlocked.Add(ref _nextSeed, 0x6D2B79F5)) | 1u;
         _playing = true;
         _emitting = true;
         _time = 0;

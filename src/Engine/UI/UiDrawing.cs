@@ -59,8 +59,7 @@ public static unsafe class UiDrawing
         if (clip >= 0) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling(); // raylib's default; depth testing stays off, as raylib has it for 2D
     }
 
     /// <summary>Frees the sprite textures (before the window closes); they are made again if drawn later.</summary>

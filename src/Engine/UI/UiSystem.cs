@@ -32,6 +32,7 @@ public sealed class UiSystem : WorldModule
     SceneObject? _pressClickTarget, _dragTarget;
     Vector2 _pressPosition, _lastPosition;
     bool _dragging, _clickEligible;
+    bool _layingOut;
 
     /// <summary>Raised when the player presses Esc: the game closes its open panel or leaves the level through it.</summary>
     public ClassEvent BackRequested { get; } = new();
@@ -91,6 +92,15 @@ public sealed class UiSystem : WorldModule
 
     /// <summary>Lays out every active canvas now and rebuilds the drawing order. Allocates nothing in steady state.</summary>
     public void Layout()
+    {
+        // A list's cell filler may ask for positions while the layout runs: it gets the layout as it stands.
+        if (_layingOut) return;
+        _layingOut = true;
+        try { LayoutAll(); }
+        finally { _layingOut = false; }
+    }
+
+    void LayoutAll()
     {
         _items.Clear();
         _clips.Clear();

@@ -68,6 +68,25 @@ public sealed class RecordingTests : IDisposable
         Assert.True(source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(1f, float.NaN)]
+    [InlineData(float.PositiveInfinity, -3f)]
+    public void Broken_settings_neither_crash_nor_poison_the_mix(float volume, float pitch)
+    {
+        var (world, source) = SourceInWorld(Constant(0.5f));
+        using var _ = world;
+        world.Audio.StartRecording();
+        source.volume = volume;
+        source.pitch = pitch;
+        source.Play();
+        source.PlayOneShot(Constant(0.5f), volume);
+        var wav = Record(world, 120);
+        Assert.True(float.IsFinite(source.Time));
+        Assert.InRange(wav.Peak, 0f, 1f);
+        Assert.True(float.IsFinite(world.Audio.LastPeak));
+    }
+
     [Fact]
     public void Unmuting_brings_back_one_shots_already_playing()
     {
@@ -146,6 +165,23 @@ public sealed class RecordingTests : IDisposable
         world.Audio.StartRecording();
         Frames(world, 6);
         Assert.Equal(0.1f, world.Audio.RecordedSeconds, 3);
+    }
+
+    [Fact]
+    public void Record_to_writes_the_file_when_the_world_ends()
+    {
+        var path = Path.Combine(_dir, "run", "sound.wav");
+        var (world, source) = SourceInWorld(Constant(0.5f));
+        using (world)
+        {
+            world.Audio.RecordTo(path);
+            source.Play();
+            Frames(world, 60);
+            Assert.False(File.Exists(path));
+        }
+        var wav = ReadWav(path);
+        Assert.InRange(wav.Samples.Length, 44099, 44101);
+        Assert.InRange(wav.Peak, 0.49f, 0.51f);
     }
 
     [Fact]

@@ -242,7 +242,8 @@ public class FeedbackPlayerTests
     {
         var (world, player) = PlayerWith(new FeedbackEffect
         {
-            kind = FeedbackKind.ScalePunch, duration = 1f, amount = Vector3.One, curve = [0f, 1f, 0f],
+            kind = FeedbackKind.ScalePunch, duration = 1f, amount = Vector3.One,
+            curve = new Curve(new CurveKey(0f, 0f, 0f, 2f), new CurveKey(1f, 1f, 2f, -2f), new CurveKey(2f, 0f, -2f, 0f)),
         });
         using var _ = world;
         player.Play();

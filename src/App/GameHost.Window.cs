@@ -1,0 +1,23 @@
+namespace FruitVolley.App;
+
+public sealed partial class GameHost
+{
+    partial void RunWindow(ref int? exitCode) => exitCode = WindowRunner.Run(World, Options);
+
+    partial void SetUpModules()
+    {
+        // --audio-out: mix what would have played into a WAV file, written when the run ends.
+        if (Options.AudioOut != null) World.Audio.StartRecording();
+    }
+
+    /// <summary>Saves what the run recorded, if asked.</summary>
+    void FinishModules()
+    {
+        if (Options.AudioOut == null) return;
+        try { World.Audio.SaveRecording(Options.AudioOut); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write {Options.AudioOut}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace FruitVolley.Engine;
+
+// Contact and trigger bookkeeping: the narrow phase tells us which collider pairs really touch in a step; after
+// the step each pair's enter, stay or exit is reported to both sides.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A pair of colliders seen touching (A has the smaller id).</summary>
+    sealed class Pair
+    {
+        public Collider A = null!, B = null!;
+        public long Key;
+        public long SeenStep = -1;
+        public bool Touching, Trigger, Dead;
+        public int PointCount;
+        /// <summary>Contact points and normals pointing from A towards B.</summary>
+        public readonly Vector3[] Points = new Vector3[MaxPointsPerPair], Normals = new Vector3[MaxPointsPerPair];
+    }
+
+    enum ReportKind : byte { Enter, Stay, Exit }
+
+    readonly struct Report(ReportKind kind, bool trigger, Collider a, Collider b, SceneObject objA, SceneObject objB, Body? bodyA, Body? bodyB, Pair? pair, Vector3 relativeVelocityOfB)
+    {
+        public readonly ReportKind Kind = kind;
+        public readonly bool Trigger = trigger;
+        public readonly Collider A = a, B = b;
+        public readonly SceneObject ObjA = objA, ObjB = objB;
+        public readonly Body? BodyA = bodyA, BodyB = bodyB;
+        public readonly Pair? Pair = pair;
+        /// <summary>B's velocity relative to A, before the step was solved.</summary>
+        public readonly Vector3 RelativeVelocity = relativeVelocityOfB;
+    }
+
+    readonly Dictionary<long, Pair> _pairMap = new();
+    readonly List<Pair> _pairs = new();
+    readonly Stack<Pair> _pairPool = new();
+    List<Report> _pendingExits = new(), _dispatchingExits = new();
+    readonly List<Report> _reports = new();
+    readonly List<Contact> _contactPool = new();
+    int _contactsUsed;
+
+    /// <summary>Pairs of colliders touching or overlapping at the last step (for tools and tests).</summary>
+    public int TouchingPairCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _pairs) if (p.Touching && !p.Dead) n++;
+            return n;
+        }
+    }
+
+    sealed class ContactFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+            var ca = sa.Collider;
+            var cb = sb.Collider;
+            bool trigger = ca._appliedTrigger || cb._appliedTrigger;
+            if (penetration >= -TouchSlop) owner.Touch(ca, cb, trigger, pointA, pointB, normal);
+            return !trigger;
+        }
+    }
+
+    void Touch(Collider ca, Collider cb, bool trigger, in JVector pointA, in JVector pointB, in JVector normal)
+    {
+        var n = PhysicsConvert.ToV(normal);
+        if (ca._id > cb._id)
+        {
+            (ca, cb) = (cb, ca);
+            n = -n;
+        }
+        long key = ((long)ca._id << 32) | (uint)cb._id;
+        if (!_pairMap.TryGetValue(key, out var p))
+        {
+            p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+            p.A = ca; p.B = cb; p.Key = key;
+            p.SeenStep = -1; p.Touching = false; p.Dead = false; p.PointCount = 0;
+            _pairMap.Add(key, p);
+            _pairs.Add(p);
+            ca._pairCount++;
+            cb._pairCount++;
+        }
+        p.Trigger = trigger;
+        if (p.SeenStep != _step)
+        {
+            p.SeenStep = _step;
+            p.PointCount = 0;
+        }
+        if (p.PointCount < MaxPointsPerPair)
+        {
+            p.Points[p.PointCount] = (PhysicsConvert.ToV(pointA) + PhysicsConvert.ToV(pointB)) * 0.5f;
+            p.Normals[p.PointCount] = n;
+            p.PointCount++;
+        }
+    }
+
+    /// <summary>A pair not seen this step is kept (no exit) while neither side moves, or just after a shape was rebuilt.</summary>
+    bool KeepUnseen(Pair p)
+    {
+        if (_step - p.A._reformedStep <= 1 || _step - p.B._reformedStep <= 1) return true;
+        return !IsAwake(p.A) && !IsAwake(p.B);
+    }
+
+    static bool IsAwake(Collider c) => c._owner?._rb is { IsActive: true };
+
+    void ReleasePair(Pair p)
+    {
+        _pairMap.Remove(p.Key);
+        p.A._pairCount--;
+        p.B._pairCount--;
+        p.Dead = true;
+    }
+
+    /// <summary>A collider left the simulation: every pair it was in ends, reported at the next step's delivery.</summary>
+    void EndPairsOf(Collider c)
+    {
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.Dead || (p.A != c && p.B != c)) continue;
+            if (p.Touching) _pendingExits.Add(MakeReport(ReportKind.Exit, p, withVelocity: false));
+            ReleasePair(p);
+        }
+    }
+
+    Report MakeReport(ReportKind kind, Pair p, bool withVelocity)
+    {
+        var ba = p.A._owner;
+        var bb = p.B._owner;
+        var rel = Vector3.Zero;
+        if (withVelocity) rel = (bb?._preVelocity ?? Vector3.Zero) - (ba?._preVelocity ?? Vector3.Zero);
+        return new Report(kind, p.Trigger, p.A, p.B, p.A.ReportObject, p.B.ReportObject, ba, bb, kind == ReportKind.Exit ? null : p, rel);
+    }
+
+    void BuildReports()
+    {
+        _reports.Clear();
+        int write = 0;
+        for (int i = 0; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            if (p.Dead) { _pairPool.Push(p); continue; }
+            if (p.SeenStep == _step)
+            {
+                if (!p.Touching)
+                {
+                    p.Touching = true;
+                    _reports.Add(MakeReport(ReportKind.Enter, p, withVelocity: true));
+                }
+                else if (Listens(p, p.Trigger ? HookMask.TriggerStay : HookMask.ContactStay))
+                    _reports.Add(MakeReport(ReportKind.Stay, p, withVelocity: true));
+            }
+            else if (!KeepUnseen(p))
+            {
+                if (p.Touching) _reports.Add(MakeReport(ReportKind.Exit, p, withVelocity: false));
+                ReleasePair(p);
+                _pairPool.Push(p);
+                continue;
+            }
+            _pairs[write++] = p;
+        }
+        _pairs.RemoveRange(write, _pairs.Count - write);
+    }
+
+    static bool Listens(Pair p, HookMask hook) =>
+        (ReportHookCache.Of(p.A.ReportObject, ref p.A._hooks) & hook) != 0 ||
+        (ReportHookCache.Of(p.B.ReportObject, ref p.B._hooks) & hook) != 0;
+
+    void DeliverReports()
+    {
+        _contactsUsed = 0;
+        // Exits of colliders that left since the last step come first; new ones raised by handlers wait for the next step.
+        (_dispatchingExits, _pendingExits) = (_pendingExits, _dispatchingExits);
+        for (int i = 0; i < _dispatchingExits.Count; i++) Deliver(_dispatchingExits[i]);
+        _dispatchingExits.Clear();
+        for (int i = 0; i < _reports.Count; i++) Deliver(_reports[i]);
+        _reports.Clear();
+    }
+
+    void Deliver(in Report r)
+    {
+        DeliverSide(r, sideA: true);
+        DeliverSide(r, sideA: false);
+    }
+
+    void DeliverSide(in Report r, bool sideA)
+    {
+        var obj = sideA ? r.ObjA : r.ObjB;
+        if (obj._destroyed) return;
+        var self = sideA ? r.A : r.B;
+        var other = sideA ? r.B : r.A;
+        HookMask hook = (r.Trigger, r.Kind) switch
+        {
+            (true, ReportKind.Enter) => HookMask.TriggerEnter,
+            (true, ReportKind.Stay) => HookMask.TriggerStay,
+            (true, _) => HookMask.TriggerExit,
+            (false, ReportKind.Enter) => HookMask.ContactEnter,
+            (false, ReportKind.Stay) => HookMask.ContactStay,
+            _ => HookMask.ContactExit,
+        };
+        var cache = self._hooks;
+        var mask = ReportHookCache.Of(obj, ref cache);
+        if (self.ReportObject == obj) self._hooks = cache;
+        if ((mask & hook) == 0) return;
+
+        Contact? contact = null;
+        var comps = obj._components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c._enabledCalled || c._destroyed) continue;
+            if ((ReportHookCache.For(c.GetType()) & hook) == 0) continue;
+            if (r.Trigger)
+            {
+                switch (r.Kind)
+                {
+                    case ReportKind.Enter: c.OnTriggerEnter(other); break;
+                    case ReportKind.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            else
+            {
+                contact ??= RentContact(r, sideA);
+                switch (r.Kind)
+                {
+                    case ReportKind.Enter: c.OnContactEnter(contact); break;
+                    case ReportKind.Stay: c.OnContactStay(contact); break;
+                    default: c.OnContactExit(contact); break;
+                }
+            }
+        }
+    }
+
+    Contact RentContact(in Report r, bool sideA)
+    {
+        if (_contactsUsed == _contactPool.Count) _contactPool.Add(Contact.Pooled());
+        var contact = _contactPool[_contactsUsed++];
+        var self = sideA ? r.A : r.B;
+        var other = sideA ? r.B : r.A;
+        contact.Fill(sideA ? r.ObjB : r.ObjA, self, other, sideA ? r.BodyA : r.BodyB, sideA ? r.BodyB : r.BodyA,
+            sideA ? r.RelativeVelocity : -r.RelativeVelocity);
+        var p = r.Pair;
+        if (p != null)
+        {
+            // Normals are stored from A towards B; each side's normal points from the other towards itself.
+            for (int i = 0; i < p.PointCount; i++)
+                contact._pointList.Add(new ContactPoint(p.Points[i], sideA ? -p.Normals[i] : p.Normals[i], self, other));
+        }
+        return contact;
+    }
+}

@@ -1,0 +1,515 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs.Raylib;
+using Gl = Raylib_cs.Rlgl;
+
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// Draws a world's cameras, meshes, lines, particles and sky through the graphics device of an open window.
+/// Meshes are drawn instanced: one draw call per mesh, material and texture, opaque groups first. Meshes and
+/// textures go to the device on first use. Everything it keeps is reused, so a steady frame allocates nothing.
+/// </summary>
+public sealed unsafe class WindowRenderer : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector4 Color, Emission, Params;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct FlatVertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public Vector4 Color;
+    }
+
+    sealed class Group
+    {
+        public Mesh Mesh = null!;
+        public Material Material = null!;
+        public Texture? Texture;
+        public Instance[] Items = new Instance[16];
+        public int Count, Start, IdleFrames;
+    }
+
+    sealed class FlatBatch
+    {
+        public Texture? Texture;
+        public int Start, Count;
+    }
+
+    readonly GpuProgram _lit, _unlit, _sky;
+    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
+    readonly List<Group> _groupList = new();
+    readonly List<(Mesh, Material, Texture?)> _staleKeys = new();
+    readonly Material _defaultMaterial = new("Default") { color = new Color(0.85f, 0.85f, 0.85f) };
+    readonly Material _lineMaterial = MaterialCatalog.BuiltIn("Line")!;
+    readonly Material _particleMaterial = MaterialCatalog.BuiltIn("Particle")!;
+    readonly Mesh _skyDome = Primitives.Sphere(24, 12);
+    readonly List<Mesh> _uploadedMeshes = new();
+    readonly List<Texture> _uploadedTextures = new();
+
+    Instance[] _instances = new Instance[256];
+    uint _instanceBuffer;
+    int _instanceCapacity;
+
+    FlatVertex[] _flat = new FlatVertex[1024];
+    int _flatCount;
+    readonly List<FlatBatch> _flatBatches = new();
+    int _flatBatchCount;
+    uint _flatVao, _flatBuffer;
+    int _flatCapacity;
+
+    readonly Vector3[] _lightPos = new Vector3[Shaders.MaxPointLights];
+    readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
+    readonly float[] _lightRange = new float[Shaders.MaxPointLights];
+    int _drawCalls;
+
+    public WindowRenderer()
+    {
+        _lit = new GpuProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _unlit = new GpuProgram(Shaders.UnlitVertex, Shaders.UnlitFragment);
+        _sky = new GpuProgram(Shaders.SkyVertex, Shaders.SkyFragment);
+    }
+
+    /// <summary>True when every shader compiled on this device.</summary>
+    public bool Ready => _lit.Valid && _unlit.Valid && _sky.Valid;
+
+    /// <summary>Clears the screen and draws the world as its active camera sees it. Call between BeginDrawing and EndDrawing.</summary>
+    public RenderStats Draw(World world, float time)
+    {
+        _drawCalls = 0;
+        var rendering = world.Rendering;
+        var camera = rendering.ActiveCamera;
+        if (camera == null)
+        {
+            Rl.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            return rendering.LastFrame = default;
+        }
+        Rl.ClearBackground(ToRl(camera.clearColor));
+        Gl.DrawRenderBatchActive();
+
+        var view = camera.DeviceViewMatrix();
+        var projection = camera.DeviceProjectionMatrix();
+        var viewProjection = view * projection;
+
+        if (rendering.SkyMaterial is { } sky) DrawSky(sky, view, projection);
+
+        Gl.EnableDepthTest();
+        Gl.EnableDepthMask();
+        Gl.EnableBackfaceCulling();
+        // Our world is left-handed and the view flips z, which turns every triangle's winding round.
+        Gl.SetCullFace(0);
+        int meshes = DrawMeshes(world, rendering, camera, viewProjection, time);
+
+        Gl.DisableBackfaceCulling();
+        Gl.DisableDepthMask();
+        var (lines, particles) = DrawFlat(rendering, camera, viewProjection);
+
+        Gl.EnableDepthMask();
+        Gl.DisableDepthTest();
+        Gl.SetCullFace(1);
+        Gl.EnableBackfaceCulling();
+        Gl.DisableVertexArray();
+        Gl.DisableShader();
+        Gl.ActiveTextureSlot(0);
+        Gl.DisableTexture();
+        return rendering.LastFrame = new RenderStats(_drawCalls, meshes, lines, particles);
+    }
+
+    // ---------------------------------------------------------------- meshes
+
+    int DrawMeshes(World world, RenderWorld rendering, Camera camera, Matrix4x4 viewProjection, float time)
+    {
+        foreach (var g in _groupList) g.Count = 0;
+        int drawn = 0;
+        foreach (var r in rendering.Renderers)
+        {
+            var mesh = r.mesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var material = r.material ?? _defaultMaterial;
+            var o = r.Overrides;
+            var texture = o.TryGetTexture(ShaderProperty.MainTex, out var t) ? t : material.mainTexture;
+            var key = (mesh, material, texture);
+            if (!_groups.TryGetValue(key, out var group))
+            {
+                group = new Group { Mesh = mesh, Material = material, Texture = texture };
+                _groups[key] = group;
+                _groupList.Add(group);
+            }
+            if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
+            ref var item = ref group.Items[group.Count++];
+            item.Model = r.WorldMatrix;
+            var color = o.TryGetColor(ShaderProperty.Color, out var c) ? c : material.color;
+            var emission = o.TryGetColor(ShaderProperty.EmissionColor, out var e) ? e : material.emissionColor;
+            var offset = o.TryGetTextureOffset(ShaderProperty.MainTex, out var off) ? off : material.mainTextureOffset;
+            float speed = o.TryGetFloat(ShaderProperty.PlaySpeed, out var s) ? s : material.GetFloat(ShaderProperty.PlaySpeed);
+            item.Color = color.ToVector4();
+            item.Emission = emission.ToVector4();
+            item.Params = new Vector4(offset.X, offset.Y, speed, (r.GetHashCode() & 1023) * 0.37f);
+            drawn++;
+        }
+
+        // One buffer for every instance of the frame: opaque groups first, then transparent.
+        int total = 0;
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var g in _groupList)
+            {
+                if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
+                g.Start = total;
+                if (_instances.Length < total + g.Count) Array.Resize(ref _instances, Math.Max(_instances.Length * 2, total + g.Count));
+                Array.Copy(g.Items, 0, _instances, total, g.Count);
+                total += g.Count;
+            }
+        ForgetIdleGroups();
+        if (total == 0) return 0;
+        UploadInstances(total);
+
+        _lit.Use();
+        _lit.Set("uViewProjection", viewProjection);
+        _lit.Set("uTime", time);
+        _lit.Set("uCameraPos", camera.Transform.Position);
+        SetLighting(rendering);
+        _lit.SetInt("uTexture", 0);
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) Gl.DisableDepthMask();
+            foreach (var g in _groupList)
+            {
+                if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
+                var mesh = g.Mesh;
+                EnsureUploaded(mesh);
+                BindTexture(g.Texture);
+                _lit.Set("uTextureScale", g.Material.mainTextureScale);
+                _lit.SetInt("uUnlit", g.Material.unlit ? 1 : 0);
+                Gl.EnableVertexArray(mesh.GpuVao);
+                BindInstanceAttributes(g.Start);
+                Gl.DrawVertexArrayElementsInstanced(0, mesh.GpuIndexCount, null, g.Count);
+                _drawCalls++;
+            }
+            Gl.EnableDepthMask();
+        }
+        Gl.DisableVertexArray();
+        return drawn;
+    }
+
+    void ForgetIdleGroups()
+    {
+        // Groups of meshes and materials that stopped being drawn go after a while, so dropped materials are not kept alive.
+        _staleKeys.Clear();
+        foreach (var (key, g) in _groups)
+        {
+            g.IdleFrames = g.Count == 0 ? g.IdleFrames + 1 : 0;
+            if (g.IdleFrames > 300) _staleKeys.Add(key);
+        }
+        foreach (var key in _staleKeys)
+        {
+            _groupList.Remove(_groups[key]);
+            _groups.Remove(key);
+        }
+    }
+
+    void SetLighting(RenderWorld rendering)
+    {
+        var l = rendering.Lighting;
+        var sunDir = l?.sunDirection ?? new Vector3(0.35f, -0.8f, 0.45f);
+        if (sunDir.LengthSquared() < 1e-8f) sunDir = -Vector3.UnitY;
+        var sun = (l?.sunColor ?? new Color(1f, 0.96f, 0.88f)) * (l?.sunIntensity ?? 1f);
+        _lit.Set("uSunDirection", Vector3.Normalize(sunDir));
+        _lit.Set("uSunColor", new Vector3(sun.r, sun.g, sun.b));
+        var sky = l?.skyAmbient ?? new Color(0.55f, 0.62f, 0.72f);
+        var ground = l?.groundAmbient ?? new Color(0.38f, 0.34f, 0.3f);
+        _lit.Set("uSkyAmbient", new Vector3(sky.r, sky.g, sky.b));
+        _lit.Set("uGroundAmbient", new Vector3(ground.r, ground.g, ground.b));
+        _lit.Set("uSoftness", l?.softness ?? 0.5f);
+
+        int n = 0;
+        foreach (var light in rendering.Lights)
+        {
+            if (n == Shaders.MaxPointLights) break;
+            if (light.intensity <= 0 || light.range <= 0) continue;
+            _lightPos[n] = light.Transform.Position;
+            _lightColor[n] = new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+            _lightRange[n] = light.range;
+            n++;
+        }
+        _lit.SetInt("uLightCount", n);
+        if (n > 0)
+        {
+            _lit.Set("uLightPosition", _lightPos, n);
+            _lit.Set("uLightColor", _lightColor, n);
+            _lit.Set("uLightRange", _lightRange, n);
+        }
+    }
+
+    void UploadInstances(int count)
+    {
+        int bytes = count * sizeof(Instance);
+        if (_instanceBuffer == 0 || _instanceCapacity < count)
+        {
+            if (_instanceBuffer != 0) Gl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceCapacity = Math.Max(count, _instanceCapacity * 2);
+            _instanceBuffer = Gl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Instance), true);
+        }
+        fixed (Instance* p = _instances) Gl.UpdateVertexBuffer(_instanceBuffer, p, bytes, 0);
+    }
+
+    void BindInstanceAttributes(int start)
+    {
+        Gl.EnableVertexBuffer(_instanceBuffer);
+        int stride = sizeof(Instance);
+        for (uint i = 0; i < 7; i++)
+        {
+            Gl.SetVertexAttribute(4 + i, 4, Gl.FLOAT, false, stride, start * stride + (int)i * 16);
+            Gl.EnableVertexAttribute(4 + i);
+            Gl.SetVertexAttributeDivisor(4 + i, 1);
+        }
+    }
+
+    void EnsureUploaded(Mesh mesh)
+    {
+        if (mesh.GpuVersion == mesh.Version && mesh.GpuVao != 0) return;
+        if (mesh.GpuVao != 0) FreeMesh(mesh); else _uploadedMeshes.Add(mesh);
+        int n = mesh.VertexCount;
+        var data = new float[n * 12];
+        var colors = mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            var p = mesh.Vertices[i]; var nn = mesh.Normals[i]; var uv = mesh.Uvs[i];
+            var c = colors != null ? colors[i] : Color.White;
+            int k = i * 12;
+            data[k] = p.X; data[k + 1] = p.Y; data[k + 2] = p.Z;
+            data[k + 3] = nn.X; data[k + 4] = nn.Y; data[k + 5] = nn.Z;
+            data[k + 6] = uv.X; data[k + 7] = uv.Y;
+            data[k + 8] = c.r; data[k + 9] = c.g; data[k + 10] = c.b; data[k + 11] = c.a;
+        }
+        var indices = new ushort[mesh.Indices.Length];
+        for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
+
+        mesh.GpuVao = Gl.LoadVertexArray();
+        Gl.EnableVertexArray(mesh.GpuVao);
+        fixed (float* d = data) mesh.GpuVertexBuffer = Gl.LoadVertexBuffer(d, data.Length * 4, false);
+        Gl.SetVertexAttribute(0, 3, Gl.FLOAT, false, 48, 0); Gl.EnableVertexAttribute(0);
+        Gl.SetVertexAttribute(1, 3, Gl.FLOAT, false, 48, 12); Gl.EnableVertexAttribute(1);
+        Gl.SetVertexAttribute(2, 2, Gl.FLOAT, false, 48, 24); Gl.EnableVertexAttribute(2);
+        Gl.SetVertexAttribute(3, 4, Gl.FLOAT, false, 48, 32); Gl.EnableVertexAttribute(3);
+        fixed (ushort* ix = indices) mesh.GpuIndexBuffer = Gl.LoadVertexBufferElement(ix, indices.Length * 2, false);
+        Gl.DisableVertexArray();
+        mesh.GpuIndexCount = indices.Length;
+        mesh.GpuVersion = mesh.Version;
+    }
+
+    static void FreeMesh(Mesh mesh)
+    {
+        Gl.UnloadVertexBuffer(mesh.GpuVertexBuffer);
+        Gl.UnloadVertexBuffer(mesh.GpuIndexBuffer);
+        Gl.UnloadVertexArray(mesh.GpuVao);
+        mesh.GpuVao = mesh.GpuVertexBuffer = mesh.GpuIndexBuffer = 0;
+        mesh.GpuVersion = -1;
+    }
+
+    void BindTexture(Texture? texture)
+    {
+        uint id = Gl.GetTextureIdDefault();
+        if (texture != null)
+        {
+            if (texture.GpuId == 0 || texture.GpuVersion != texture.Version)
+            {
+                if (texture.GpuId != 0) Gl.UnloadTexture(texture.GpuId); else _uploadedTextures.Add(texture);
+                fixed (byte* px = texture.Pixels)
+                    texture.GpuId = Gl.LoadTexture(px, texture.Width, texture.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+                int filter = texture.Crisp ? Gl.TEXTURE_FILTER_NEAREST : Gl.TEXTURE_FILTER_LINEAR;
+                Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MAG_FILTER, filter);
+                Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MIN_FILTER, filter);
+                Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_WRAP_S, Gl.TEXTURE_WRAP_REPEAT);
+                Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_WRAP_T, Gl.TEXTURE_WRAP_REPEAT);
+                texture.GpuVersion = texture.Version;
+            }
+            id = texture.GpuId;
+        }
+        Gl.ActiveTextureSlot(0);
+        Gl.EnableTexture(id);
+    }
+
+    // ---------------------------------------------------------------- sky
+
+    void DrawSky(Material sky, Matrix4x4 view, Matrix4x4 projection)
+    {
+        EnsureUploaded(_skyDome);
+        var rotationOnly = view with { M41 = 0, M42 = 0, M43 = 0 };
+        Gl.DisableDepthTest();
+        Gl.DisableBackfaceCulling();
+        _sky.Use();
+        _sky.Set("uViewRotationProjection", rotationOnly * projection);
+        _sky.Set("uZenith", Rgb(sky.color));
+        _sky.Set("uHorizon", Rgb(sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Color.Lerp(sky.color, Color.White, 0.6f)));
+        _sky.Set("uGround", Rgb(sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : sky.color * 0.6f));
+        _sky.Set("uRotation", sky.GetFloat(ShaderProperty.Rotation));
+        _sky.Set("uTextureScale", sky.mainTextureScale);
+        _sky.Set("uTextureOffset", sky.mainTextureOffset);
+        _sky.SetInt("uTexture", 0);
+        BindTexture(sky.mainTexture ?? _clearTexture);
+        Gl.EnableVertexArray(_skyDome.GpuVao);
+        // The dome has no instances: give the per-instance inputs fixed values.
+        Gl.DrawVertexArrayElements(0, _skyDome.GpuIndexCount, null);
+        _drawCalls++;
+        Gl.DisableVertexArray();
+    }
+
+    readonly Texture _clearTexture = Texture.Solid("Clear", Color.Clear);
+
+    // ---------------------------------------------------------------- lines and particles
+
+    (int Lines, int Particles) DrawFlat(RenderWorld rendering, Camera camera, Matrix4x4 viewProjection)
+    {
+        _flatCount = 0;
+        _flatBatchCount = 0;
+        var eye = camera.Transform.Position;
+        int lines = 0, particles = 0;
+        foreach (var line in rendering.Lines)
+        {
+            if (!line.IsVisible) continue;
+            var m = line.material ?? _lineMaterial;
+            Begin(m.mainTexture);
+            AddRibbon(line, m, eye);
+            lines++;
+        }
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        foreach (var fx in rendering.Effects)
+        {
+            if (fx.ParticleCount == 0) continue;
+            var tex = fx.material?.mainTexture ?? _particleMaterial.mainTexture;
+            Begin(tex);
+            foreach (ref readonly var p in fx.Particles)
+            {
+                var (color, size) = fx.Look(p);
+                var centre = fx.WorldPosition(p);
+                var rx = right * (size * 0.5f);
+                var uy = up * (size * 0.5f);
+                var c = color.ToVector4();
+                Quad(centre - rx - uy, centre + rx - uy, centre + rx + uy, centre - rx + uy, new(0, 0), new(1, 0), new(1, 1), new(0, 1), c, c);
+                particles++;
+            }
+        }
+        if (_flatCount == 0) return (lines, particles);
+
+        EnsureFlatBuffer();
+        fixed (FlatVertex* v = _flat) Gl.UpdateVertexBuffer(_flatBuffer, v, _flatCount * sizeof(FlatVertex), 0);
+        _unlit.Use();
+        _unlit.Set("uViewProjection", viewProjection);
+        _unlit.SetInt("uTexture", 0);
+        Gl.EnableVertexArray(_flatVao);
+        for (int i = 0; i < _flatBatchCount; i++)
+        {
+            var b = _flatBatches[i];
+            if (b.Count == 0) continue;
+            BindTexture(b.Texture);
+            Gl.DrawVertexArray(b.Start, b.Count);
+            _drawCalls++;
+        }
+        Gl.DisableVertexArray();
+        return (lines, particles);
+    }
+
+    void Begin(Texture? texture)
+    {
+        if (_flatBatchCount > 0)
+        {
+            var last = _flatBatches[_flatBatchCount - 1];
+            if (ReferenceEquals(last.Texture, texture)) return;
+        }
+        if (_flatBatches.Count == _flatBatchCount) _flatBatches.Add(new FlatBatch());
+        var b = _flatBatches[_flatBatchCount++];
+        b.Texture = texture;
+        b.Start = _flatCount;
+        b.Count = 0;
+    }
+
+    void AddRibbon(LineRenderer line, Material m, Vector3 eye)
+    {
+        var pts = line.Points;
+        int n = pts.Length;
+        float total = 0;
+        for (int i = 1; i < n; i++) total += Vector3.Distance(line.WorldPoint(i - 1), line.WorldPoint(i));
+        if (total <= 1e-6f) return;
+        var tint = m.color;
+        var scale = m.mainTextureScale;
+        var offset = m.mainTextureOffset;
+        float along = 0;
+        Vector3 prevL = default, prevR = default;
+        float prevU = 0;
+        Vector4 prevC = default;
+        for (int i = 0; i < n; i++)
+        {
+            var p = line.WorldPoint(i);
+            if (i > 0) along += Vector3.Distance(line.WorldPoint(i - 1), p);
+            var tangent = line.WorldPoint(Math.Min(i + 1, n - 1)) - line.WorldPoint(Math.Max(i - 1, 0));
+            var side = Vector3.Cross(tangent, eye - p);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+            float f = along / total;
+            float w = line.startWidth + (line.endWidth - line.startWidth) * f;
+            var c = (Color.Lerp(line.startColor, line.endColor, f) * tint).ToVector4();
+            var l = p - side * (w * 0.5f);
+            var r = p + side * (w * 0.5f);
+            float u = along * line.textureTiling * scale.X + offset.X;
+            if (i > 0)
+                Quad(prevL, l, r, prevR, new(prevU, offset.Y), new(u, offset.Y), new(u, offset.Y + scale.Y), new(prevU, offset.Y + scale.Y), prevC, c);
+            prevL = l; prevR = r; prevU = u; prevC = c;
+        }
+    }
+
+    /// <summary>Two triangles a-b-c, a-c-d; colour ca at a and d, cb at b and c.</summary>
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Vector4 ca, Vector4 cb)
+    {
+        if (_flat.Length < _flatCount + 6) Array.Resize(ref _flat, _flat.Length * 2);
+        _flat[_flatCount++] = new FlatVertex { Position = a, Uv = ua, Color = ca };
+        _flat[_flatCount++] = new FlatVertex { Position = b, Uv = ub, Color = cb };
+        _flat[_flatCount++] = new FlatVertex { Position = c, Uv = uc, Color = cb };
+        _flat[_flatCount++] = new FlatVertex { Position = a, Uv = ua, Color = ca };
+        _flat[_flatCount++] = new FlatVertex { Position = c, Uv = uc, Color = cb };
+        _flat[_flatCount++] = new FlatVertex { Position = d, Uv = ud, Color = ca };
+        _flatBatches[_flatBatchCount - 1].Count += 6;
+    }
+
+    void EnsureFlatBuffer()
+    {
+        if (_flatVao != 0 && _flatCapacity >= _flatCount) return;
+        if (_flatVao != 0) { Gl.UnloadVertexBuffer(_flatBuffer); Gl.UnloadVertexArray(_flatVao); }
+        _flatCapacity = Math.Max(_flat.Length, _flatCount);
+        _flatVao = Gl.LoadVertexArray();
+        Gl.EnableVertexArray(_flatVao);
+        _flatBuffer = Gl.LoadVertexBuffer(null, _flatCapacity * sizeof(FlatVertex), true);
+        int stride = sizeof(FlatVertex);
+        Gl.SetVertexAttribute(0, 3, Gl.FLOAT, false, stride, 0); Gl.EnableVertexAttribute(0);
+        Gl.SetVertexAttribute(1, 2, Gl.FLOAT, false, stride, 12); Gl.EnableVertexAttribute(1);
+        Gl.SetVertexAttribute(2, 4, Gl.FLOAT, false, stride, 20); Gl.EnableVertexAttribute(2);
+        Gl.DisableVertexArray();
+    }
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp((int)(c.r * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255 + 0.5f), 0, 255));
+
+    bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var m in _uploadedMeshes) if (m.GpuVao != 0) FreeMesh(m);
+        if (_skyDome.GpuVao != 0) FreeMesh(_skyDome);
+        foreach (var t in _uploadedTextures) { if (t.GpuId != 0) Gl.UnloadTexture(t.GpuId); t.GpuId = 0; t.GpuVersion = -1; }
+        if (_instanceBuffer != 0) Gl.UnloadVertexBuffer(_instanceBuffer);
+        if (_flatVao != 0) { Gl.UnloadVertexBuffer(_flatBuffer); Gl.UnloadVertexArray(_flatVao); }
+        _instanceBuffer = _flatVao = _flatBuffer = 0;
+        _lit.Dispose(); _unlit.Dispose(); _sky.Dispose();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Engine.Tests.UI;
+
+public class UiAllocationTests
+{
+    sealed class Numbers : IScrollListSource
+    {
+        public int CellCount => 50;
+        public void FillCell(SceneObject cell, int index) { }
+    }
+
+    [Fact]
+    public void SteadyUiFramesAllocateNothing()
+    {
+        using var f = new UiFixture();
+        var panel = f.Element("Panel", Vector2.Zero, new Vector2(600, 400));
+        var row = f.Element("Row", new Vector2(0, 100), new Vector2(500, 80), panel.Transform, image: false);
+        row.Object.AddComponent<HorizontalLayout>().spacing = 5;
+        for (int i = 0; i < 5; i++)
+        {
+            var b = f.Element("B" + i, Vector2.Zero, new Vector2(80, 60), row.Transform);
+            b.Object.AddComponent<Button>();
+            var label = f.Element("L", Vector2.Zero, new Vector2(80, 60), b.Transform, image: false).Object.AddComponent<TextLabel>();
+            label.text = "Go";
+        }
+        var bar = f.Element("Bar", new Vector2(0, -50), new Vector2(400, 30), panel.Transform);
+        var fill = f.Element("Fill", Vector2.Zero, Vector2.Zero, bar.Transform);
+        var slider = bar.Object.AddComponent<Slider>();
+        slider.fillRect = fill;
+        var view = f.Element("List", new Vector2(0, -150), new Vector2(500, 100), panel.Transform);
+        var list = view.Object.AddComponent<ScrollList>();
+        var template = f.World.CreateDetached("Cell");
+        template.AddComponent<UiElement>();
+        template.AddComponent<UiImage>();
+        list.cellTemplate = template;
+        list.source = new Numbers();
+
+        // Warm up: every cell made, every list grown, the pointer moving over buttons.
+        for (int i = 0; i < 120; i++) Step(f, slider, i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 120; i < 240; i++) Step(f, slider, i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
+    }
+
+    static void Step(UiFixture f, Slider slider, int i)
+    {
+        slider.value = (i % 60) / 60f;
+        f.Input.MoveTo(new Vector2(400 + (i % 60) * 8, 460));
+        f.Frame();
+    }
+}
