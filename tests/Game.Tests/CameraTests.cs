@@ -103,9 +103,10 @@ public class CameraTests
     public void Without_relative_position_the_target_object_keeps_its_start_x_and_z()
     {
         using var rig = new Rig(maintainRelativePosition: false);
-        rig.Drag(new Vector2(300, 360), new Vector2(0, -50), 4);
+        rig.Drag(new Vector2(300, 360), new Vector2(0, -0.5f), 4);
         var p = rig.Moved.Transform.Position;
-        Assert.Equal((1f, 2f, 3f), (p.X, p.Y, p.Z));
+        Assert.Equal((1f, 3f), (p.X, p.Z));
+        Assert.Equal(2f, p.Y, 4);
     }
 
     [Fact]

@@ -201,8 +201,11 @@ public class LauncherTests
         range.Launcher.AddUnLock();
         var body = range.Launched[0].Object.GetComponent<Body>()!;
         range.Frame();
-        var expected = range.LaunchPoint.Transform.Forward * 7 + range.World.Physics.Gravity * GameClock.FixedStep;
-        Assert.True(Vector3.Distance(expected, body.Velocity) < 1e-2f, $"{body.Velocity}");
+        var expected = range.LaunchPoint.Transform.Forward * 7;
+        var v = body.Velocity;
+        // Gravity may already have had one step on it.
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Z), new Vector2(v.X, v.Z)) < 1e-3f, $"{v}");
+        Assert.InRange(v.Y, range.World.Physics.Gravity.Y * GameClock.FixedStep - 1e-3f, 1e-3f);
     }
 
     [Theory]

@@ -117,8 +117,8 @@ public class qel_LineRender : Component
             var p = (start + (forward * intensity) * t) + t * (t * (gravity * 0.5f));
             if (physics.Linecast(prev, p, out var hit, collisionMask))
             {
-                _path[count++] = hit.point;
-                if (markerInstance.IsAlive()) markerInstance!.Transform.Position = hit.point + hit.normal * 0.01f;
+                _path[count++] = hit.Point;
+                if (markerInstance.IsAlive()) markerInstance!.Transform.Position = hit.Point + hit.Normal * 0.01f;
                 break;
             }
             _path[count++] = p;
