@@ -1,0 +1,200 @@
+using System.Numerics;
+using FruitVolley.Engine;
+using FruitVolley.Game;
+using static FruitVolley.Game.Tests.LoopFixtures;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>The shipped menu and levels, played through the pointer: menu, level selector, HUD, game over and back.</summary>
+public class ShippedLoopTests
+{
+    sealed class Shipped : IDisposable
+    {
+        public readonly World World = NewWorld(seed: 5);
+        public readonly ScriptedInput Pointer = new();
+
+        public Shipped()
+        {
+            ComponentTypes.Register(GameAssembly.Assembly);
+            World.InputSource = Pointer;
+            ContentLibrary.Load(ContentPaths.FindContentRoot(), World);
+            World.LoadSceneNow(0);
+            Frame();
+        }
+
+        public qel_GameManager Gm => qel_GameManager._instance!;
+        public SoundManager Sound => SoundManager.Instance!;
+        public void Frame(int n = 1) { for (int i = 0; i < n; i++) World.Frame(LoopFixtures.Frame); }
+        public void Seconds(float s) => Run(World, s);
+        public Vector2 OnScreen(string name) => World.Ui.FindElementOnScreen(name) ?? throw new Xunit.Sdk.XunitException($"no \"{name}\" on screen");
+
+        public void Tap(string name)
+        {
+            Pointer.Press(OnScreen(name));
+            Frame();
+            Pointer.Release();
+            Frame();
+        }
+
+        public SceneImageTransition Selector => World.Find("PlayButton")!.GetComponent<SceneImageTransition>()!;
+        public Sprite? PlayPicture => World.Find("PlayButton")!.GetComponent<UiImage>()!.sprite;
+        public Sprite Sprite(string name) => World.Assets.Get<Sprite>(name);
+
+        public void Enter(int level)
+        {
+            World.Find("PlayButton")!.GetComponent<qel_SceneManager>()!.sceneIndex = level;
+            Tap("PlayButton");
+            Frame(2);
+            Assert.Equal(level, World.ActiveSceneIndex);
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void The_menu_sound_manager_has_a_clip_in_every_slot_and_plays_the_menu_music()
+    {
+        using var game = new Shipped();
+        var sm = game.Sound;
+        Assert.True(sm.buttonClip.Length >= 5 && sm.buttonClip.All(c => c != null));
+        Assert.True(sm.callAudioSource.Length >= 13 && sm.callAudioSource.All(c => c != null));
+        Assert.Equal(5, sm.sceneMusic.Count(c => c != null));
+        Assert.Equal(5, sm.sceneBackgroundMusic.Count(c => c != null));
+        Assert.NotNull(sm.mergeClip);
+        Assert.Same(sm.scene0Music, sm.musicSource!.PlayingClip);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_menu_sky_turns_and_its_ornaments_rest_where_they_were_laid_out_until_tapped()
+    {
+        using var game = new Shipped();
+        var sky = game.World.Rendering.SkyMaterial!;
+        game.Seconds(1f);
+        Assert.InRange(sky.GetFloat("_Rotation"), 3f, 9f);
+
+        var ornament = game.World.Find("Ornament0")!;
+        var rest = ornament.Transform.Position;
+        Assert.True(rest.X > 10 && rest.Y > 10, $"ornament at {rest}");
+        game.Seconds(1f);
+        Assert.Equal(rest, ornament.Transform.Position);
+
+        game.Tap("Ornament0");
+        Assert.True(ornament.Transform.Position.Y > rest.Y);
+        // Up against the "Player" ceiling, back down, and gone at the untagged floor.
+        game.Seconds(0.3f);
+        Assert.True(ornament.IsAlive());
+        game.Seconds(4f);
+        Assert.False(ornament.IsAlive());
+    }
+
+    [Fact]
+    public void The_selector_steps_through_the_unlocked_levels_to_a_locked_page_and_plays_the_chosen_level()
+    {
+        using var game = new Shipped();
+        game.Gm.canGoScene = 3;
+        Assert.Same(game.Sprite("Circle"), game.PlayPicture);
+
+        game.Tap("ArrowNext");
+        game.Seconds(0.4f);
+        Assert.Same(game.Sprite("Triangle"), game.PlayPicture);
+        game.Tap("ArrowNext");
+        game.Seconds(0.4f);
+        game.Tap("ArrowNext");
+        Assert.Contains(game.PlayPicture, new[] { game.Sprite("Icon/Lock"), game.Sprite("Shadow") });
+        game.Seconds(0.4f);
+
+        game.Tap("PlayButton"); // disabled on the closing page
+        game.Frame(2);
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+
+        game.Tap("ArrowPrev");
+        game.Seconds(0.4f);
+        Assert.Same(game.Sprite("Arrow"), game.PlayPicture);
+        game.Tap("PlayButton");
+        game.Frame(2);
+        Assert.Equal(3, game.World.ActiveSceneIndex);
+        Assert.Equal(GameState.Runing, game.Gm.gameState);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_level_has_the_HUD_the_boundaries_its_music_and_its_ambience(int level)
+    {
+        using var game = new Shipped();
+        game.Gm.canGoScene = 5;
+        game.Enter(level);
+        var w = game.World;
+
+        Assert.True(game.Gm.SliderControl.IsAlive() && game.Gm.gameCoinsTXT.IsAlive() && game.Gm.gameCoinsColor.IsAlive() && game.Gm.GameCoinsADD.IsAlive());
+        Assert.True(w.FindAll<edge>().Count >= 5);
+        Assert.Single(w.FindAll<edgeUP>());
+        Assert.Single(w.FindAll<GameOverUI>());
+        Assert.NotNull(w.Find("弹道"));
+        Assert.Contains(game.Sound.musicSource!.PlayingClip, game.Sound.sceneMusic);
+        Assert.Same(game.Sound.sceneBackgroundMusic[level - 1], game.Sound.backgroundMusic!.PlayingClip);
+        // The bar sits across the top of the screen, where its layout put it, under its 2D body.
+        game.Seconds(0.5f);
+        var bar = game.Gm.SliderControl!.Transform.Position;
+        Assert.True(bar.Y > w.ScreenSize.Y * 0.85f && MathF.Abs(bar.X - w.ScreenSize.X / 2) < 2, $"bar at {bar}");
+        Assert.Equal(0, w.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_lost_orchard_shows_the_screen_and_the_menu_button_pays_its_coins_and_returns()
+    {
+        using var game = new Shipped();
+        int start = game.Gm.globalCoins;
+        game.Enter(1);
+        var gm = game.Gm;
+        Gain(gm, 50);
+        Gain(gm, 60);
+        Loss(gm, 400);
+        Assert.Equal(GameState.GameOver, gm.gameState);
+        Assert.True(game.World.Find("PhyFrame")!.ActiveSelf);
+
+        game.Seconds(3.6f);
+        var screen = game.World.FindFirst<GameOverUI>()!;
+        Assert.Equal("110", screen.ScoreText!.text);
+        Assert.Equal("3", screen.GoldText!.text);
+        Assert.Equal(Vector3.One, screen.OverCanvas!.Transform.LocalScale);
+
+        game.Tap("MenuButton");
+        game.Frame(2);
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(GameState.Ready, gm.gameState);
+        Assert.Equal(start + 3, gm.globalCoins);
+        Assert.Equal(start + 3, game.World.Store.GetInt("Coins", -1));
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_won_orchard_settled_from_the_ask_window_pays_the_bonus_and_the_next_button_opens_level_two()
+    {
+        using var game = new Shipped();
+        int start = game.Gm.globalCoins;
+        game.Enter(1);
+        var gm = game.Gm;
+        for (int i = 0; i < 3; i++) Gain(gm, 100);
+        Assert.Equal(2, gm.canGoScene);
+        Assert.True(game.World.Find("WinEmblem")!.ActiveSelf);
+
+        game.Tap("GameStatus");
+        game.Seconds(0.3f);
+        game.Tap("SettleButton");
+        Assert.Equal(GameState.GameOver, gm.gameState);
+        Assert.Equal(1.5f, gm.ADDBonusWin);
+        game.Seconds(3.6f);
+        game.Tap("NextButton");
+        game.Frame(2);
+
+        Assert.Equal(2, game.World.ActiveSceneIndex);
+        Assert.Equal(start + 13, gm.globalCoins); // 300 x 1.5 x 0.03
+        Assert.Equal(2, game.World.Store.GetInt("CanGoScene", -1));
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+}
