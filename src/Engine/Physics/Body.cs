@@ -34,7 +34,7 @@ public sealed class Body : Component
     [RuntimeOnly] internal Vector3 _storedVelocity, _storedAngularVelocity;
     [RuntimeOnly] internal Vector3 _pendingForce, _pendingAcceleration, _pendingTorque, _pendingAngularAcceleration, _pendingAngularImpulse;
     [RuntimeOnly] internal bool _hasPending;
-    [RuntimeOnly] internal bool _hasMovePosition, _hasMoveRotation, _kinematicDriven, _writeBack;
+    [RuntimeOnly] internal bool _hasMovePosition, _hasMoveRotation, _kinematicDriven, _writeBack, _preActive;
     [RuntimeOnly] internal Vector3 _movePosition;
     [RuntimeOnly] internal Quaternion _moveRotation = Quaternion.Identity;
     [RuntimeOnly] internal ReportHooks _hooks;

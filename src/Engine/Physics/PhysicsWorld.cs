@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : WorldModule
 
     public PhysicsWorld()
     {
-        _filter = new ContactFilter(this);
+        _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filter;
         _world.ThreadModel = JWorld.ThreadModelType.Regular;
         _world.SolveMode = Jitter2.SolveMode.Regular;
@@ -56,6 +56,11 @@ public sealed partial class PhysicsWorld : WorldModule
     public int ColliderCount => _colliders.Count;
 
     internal JWorld Engine => _world;
+
+    /// <summary>Bytes the physics engine itself allocated inside its steps (so benchmarks can tell our layer's share).</summary>
+    internal long EngineAllocatedBytes { get; private set; }
+    /// <summary>Bytes our layer allocated inside its steps, contact handlers included, the engine's share excluded.</summary>
+    internal long LayerAllocatedBytes { get; private set; }
 
     /// <summary>The step a change made now is first simulated in.</summary>
     long UpcomingStep => _inStep ? _step : _step + 1;
@@ -494,16 +499,20 @@ public sealed partial class PhysicsWorld : WorldModule
         _dt = dt > 0 ? dt : GameClock.FixedStep;
         _step++;
         _inStep = true;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread(), engineBefore = EngineAllocatedBytes;
         try
         {
             Sync(forStep: true);
             BeforeSimulate();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(_dt, false);
+            EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             AfterSimulate();
         }
         finally { _inStep = false; }
         BuildReports();
         DeliverReports();
+        LayerAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - (EngineAllocatedBytes - engineBefore);
     }
 
     void BeforeSimulate()
@@ -537,6 +546,7 @@ public sealed partial class PhysicsWorld : WorldModule
                 }
                 b._pendingForce = b._pendingAcceleration = b._pendingTorque = b._pendingAngularAcceleration = b._pendingAngularImpulse = Vector3.Zero;
             }
+            b._preActive = rb.IsActive;
             b._preVelocity = PhysicsConvert.ToV(rb.Velocity);
             b._preAngularVelocity = PhysicsConvert.ToV(rb.AngularVelocity);
         }

@@ -151,6 +151,27 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void A_kinematic_trigger_moved_by_code_collects_sleeping_bodies()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var sweeper = w.Box("Sweeper", new Vector3(0, 5, 0), new Vector3(10, 1, 10), trigger: true);
+        sweeper.AddComponent<Body>().isKinematic = true;
+        var rec = sweeper.AddComponent<Reports>();
+        var balls = Enumerable.Range(0, 3).Select(i => w.Ball("Ball" + i, new Vector3(i * 2 - 2, 0.5f, 0))).ToList();
+        w.Steps(150);
+        Assert.All(balls, b => Assert.True(b.Body().IsSleeping));
+        for (int i = 0; i < 100; i++)
+        {
+            sweeper.Transform.Position += new Vector3(0, -0.1f, 0);
+            w.Steps(1);
+        }
+        Assert.Equal(3, rec.TriggerEnters);
+        Assert.Equal(3, rec.TriggerExits);
+        Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f));
+    }
+
+    [Fact]
     public void A_body_removed_in_a_handler_still_lets_its_partner_hear_the_same_step()
     {
         foreach (var how in new[] { "hide", "destroy object", "destroy body" })
@@ -252,6 +273,22 @@ public class PhysicsContactTests
         Assert.InRange(loose.Transform.Position.Y, 0.45f, 0.55f);
         Assert.Equal(3f, storey.Transform.Position.Y, 3);
         Assert.Equal(1, loose.GetComponent<Reports>()!.Enters);
+    }
+
+    [Fact]
+    public void A_resting_contact_survives_falling_asleep_and_being_woken()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var low = w.Ball("Low", new Vector3(0, 0.5f, 0));
+        var rec = low.AddComponent<Reports>();
+        w.Steps(150);
+        Assert.True(low.Body().IsSleeping);
+        Assert.Equal(new[] { "enter Ground" }, rec.Lines);
+        w.Ball("High", new Vector3(0.1f, 3, 0));
+        w.Steps(150);
+        Assert.Contains("enter High", rec.Lines);
+        Assert.Equal(new[] { "enter Ground" }, rec.Lines.Where(l => l.EndsWith("Ground")));
     }
 
     [Fact]
