@@ -98,7 +98,9 @@ public sealed partial class PhysicsWorld : WorldModule
         var rb = b._rb;
         if (rb == null) return;
         b._rb = null;
-        b._storedVelocity = b._storedAngularVelocity = Vector3.Zero;
+        // A hidden body keeps its last velocity until it is shown again.
+        b._storedVelocity = PhysicsConvert.ToV(rb.Velocity);
+        b._storedAngularVelocity = PhysicsConvert.ToV(rb.AngularVelocity);
         foreach (var m in b._members)
         {
             m._owner = null;
@@ -149,6 +151,7 @@ public sealed partial class PhysicsWorld : WorldModule
 
     void Sync(bool forStep)
     {
+        PurgeDestroyed();
         if (_ownershipDirty) ResolveOwnership();
 
         for (int i = 0; i < _colliders.Count; i++)
@@ -189,6 +192,18 @@ public sealed partial class PhysicsWorld : WorldModule
             if (b.isKinematic) { if (forStep) DriveKinematic(b, t.Position, t.Rotation); }
             else Teleport(b, t.Position, t.Rotation);
         }
+    }
+
+    /// <summary>
+    /// Bodies and colliders whose destruction is pending leave the simulation at once (their reports of the step
+    /// that destroyed them have been delivered), so a further step in the same frame does not push with them.
+    /// </summary>
+    void PurgeDestroyed()
+    {
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+            if (_colliders[i].IsDestroyRequested) RemoveCollider(_colliders[i]);
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+            if (_bodies[i].IsDestroyRequested) RemoveBody(_bodies[i]);
     }
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

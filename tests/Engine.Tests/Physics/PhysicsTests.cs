@@ -402,6 +402,57 @@ public class PhysicsForceTests
     }
 }
 
+public class PhysicsShapeTests
+{
+    public static TheoryData<string, float, float> RestingShapes => new()
+    {
+        // shape, object scale, expected resting height of the object's origin
+        { "box 1x0.5x1", 1, 0.25f },
+        { "sphere r0.3", 1, 0.3f },
+        { "sphere r0.3", 2, 0.6f },
+        { "capsule along y r0.25 h1", 1, 0.5f },
+        { "capsule along x r0.25 h1", 1, 0.25f },
+        { "capsule along z r0.25 h1", 1, 0.25f },
+        { "cylinder r0.4 h0.6", 1, 0.3f },
+        { "sphere r0.3 centre 0,0.5,0", 1, -0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingShapes))]
+    public void Each_shape_rests_on_the_ground_at_its_size(string shape, float scale, float height)
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var o = w.CreateObject(shape);
+        o.Transform.Position = new Vector3(0, 2, 0);
+        o.Transform.LocalScale = new Vector3(scale);
+        Collider c = shape.Split(' ')[0] switch
+        {
+            "box" => o.AddComponent<BoxCollider>(),
+            "sphere" => o.AddComponent<SphereCollider>(),
+            "capsule" => o.AddComponent<CapsuleCollider>(),
+            _ => o.AddComponent<CylinderCollider>(),
+        };
+        switch (c)
+        {
+            case BoxCollider b: b.size = new Vector3(1, 0.5f, 1); break;
+            case SphereCollider sp: sp.radius = 0.3f; break;
+            case CapsuleCollider cap: cap.radius = 0.25f; cap.height = 1; cap.direction = shape.Contains("along x") ? 0 : shape.Contains("along z") ? 2 : 1; break;
+            case CylinderCollider cy: cy.radius = 0.4f; cy.height = 0.6f; break;
+        }
+        if (shape.Contains("centre")) c.center = new Vector3(0, 0.5f, 0);
+        var body = o.AddComponent<Body>();
+        body.constraints = BodyConstraints.FreezeRotation;
+        w.Steps(120);
+        Assert.InRange(o.Transform.Position.Y, height - 0.03f, height + 0.03f);
+        // A ray from above meets the top of the shape.
+        Assert.True(w.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(c, hit.Collider);
+        Assert.Same(body, hit.Body);
+        Assert.InRange(c.Bounds.Max.Y, hit.Point.Y - 0.01f, hit.Point.Y + 0.05f);
+    }
+}
+
 public class PhysicsMotionTests
 {
     [Fact]
@@ -429,6 +480,28 @@ public class PhysicsMotionTests
         holder.Transform.Position = new Vector3(0, 0, -20);
         w.Steps(2);
         Assert.Equal(new Vector3(0, 10, -20), PhysicsConvertTests.Round(fruit.Body().WorldCenterOfMass));
+    }
+
+    [Fact]
+    public void A_hidden_body_keeps_its_velocity_and_a_destroyed_one_stops_pushing_at_once()
+    {
+        using var w = new World();
+        w.Physics.Gravity = Vector3.Zero;
+        var shell = w.Ball("Shell", Vector3.Zero, gravity: false);
+        shell.Body().Velocity = new Vector3(0, 0, 7);
+        w.Steps(2);
+        shell.SetActive(false);
+        Assert.Equal(7f, shell.Body().Velocity.Z, 3);
+        shell.SetActive(true);
+        Assert.Equal(7f, shell.Body().Velocity.Z, 3);
+
+        // Two steps in one frame: a fruit destroyed in the first no longer pushes in the second.
+        var old = w.Ball("Old", new Vector3(10, 0, 0), gravity: false);
+        w.Steps(1);
+        old.Destroy();
+        var fresh = w.Ball("Fresh", new Vector3(10.2f, 0, 0), gravity: false);
+        w.Frame(2 * GameClock.FixedStep);
+        Assert.Equal(10.2f, fresh.Transform.Position.X, 3);
     }
 
     [Fact]
