@@ -585,6 +585,7 @@ public sealed partial class PhysicsWorld : WorldModule
             var rb = b._rb!;
             if (b.isKinematic)
             {
+                // Driven towards its transform: the transform already holds the pose (MovePosition's target excepted).
                 if (b._kinematicDriven)
                 {
                     b._kinematicDriven = false;
@@ -593,7 +594,8 @@ public sealed partial class PhysicsWorld : WorldModule
                 }
                 if (!b._writeBack) continue;
             }
-            else if (!rb.IsActive && !b._writeBack) continue;
+            // A sleeping body is written only when a parent body's write just moved it.
+            else if (!rb.IsActive && !b._writeBack && b.Transform.Version == b._version) continue;
             b._writeBack = false;
             var q = PhysicsConvert.ToQ(rb.Orientation);
             var p = PhysicsConvert.ToV(rb.Position) - Vector3.Transform(b._comLocal, q);

@@ -525,6 +525,34 @@ public class PhysicsMotionTests
     }
 
     [Fact]
+    public void A_kinematic_body_stays_where_code_puts_it()
+    {
+        using var w = new World();
+        var cart = w.Box("Cart", Vector3.Zero, Vector3.One);
+        var body = cart.AddComponent<Body>();
+        body.isKinematic = true;
+        body.Velocity = new Vector3(1, 0, 0);
+        body.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        w.Steps(50);
+        Assert.Equal(Vector3.Zero, cart.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.WorldCenterOfMass);
+    }
+
+    [Fact]
+    public void A_child_body_is_not_dragged_by_its_parent_body()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var parent = w.Ball("Parent", new Vector3(0, 3, 0));
+        var child = w.Ball("Child", new Vector3(5, 0.5f, 0));
+        child.Transform.SetParent(parent.Transform);
+        w.Steps(100);
+        // The child rested (and slept) where it was while its parent fell.
+        Assert.Equal(new Vector3(5, 0.5f, 0), PhysicsConvertTests.Round(child.Transform.Position), new Vector3Tolerance(0.02f));
+        Assert.InRange(parent.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Move_position_sweeps_a_kinematic_body_and_writes_the_object()
     {
         using var w = new World();
@@ -628,6 +656,12 @@ public class PhysicsQueryTests
         Assert.Equal(1, rec.Enters);
         Assert.InRange(rec.Object.Transform.Position.Y, 0.45f, 0.55f);
     }
+}
+
+sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
 }
 
 public static class PhysicsConvertTests
