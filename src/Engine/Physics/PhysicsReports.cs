@@ -182,10 +182,16 @@ public sealed partial class PhysicsWorld
         _contactsUsed = 0;
         // Exits of colliders that left since the last step come first; new ones raised by handlers wait for the next step.
         (_dispatchingExits, _pendingExits) = (_pendingExits, _dispatchingExits);
-        for (int i = 0; i < _dispatchingExits.Count; i++) Deliver(_dispatchingExits[i]);
-        _dispatchingExits.Clear();
-        for (int i = 0; i < _reports.Count; i++) Deliver(_reports[i]);
-        _reports.Clear();
+        try
+        {
+            for (int i = 0; i < _dispatchingExits.Count; i++) Deliver(_dispatchingExits[i]);
+            for (int i = 0; i < _reports.Count; i++) Deliver(_reports[i]);
+        }
+        finally
+        {
+            _dispatchingExits.Clear();
+            _reports.Clear();
+        }
     }
 
     void Deliver(in Report r)
@@ -222,24 +228,32 @@ public sealed partial class PhysicsWorld
             var c = comps[i];
             if (!c._enabledCalled || c._destroyed) continue;
             if ((ReportHookCache.For(c.GetType()) & hook) == 0) continue;
-            if (r.Trigger)
+            try
             {
-                switch (r.Kind)
+                if (r.Trigger)
                 {
-                    case ReportKind.Enter: c.OnTriggerEnter(other); break;
-                    case ReportKind.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
+                    switch (r.Kind)
+                    {
+                        case ReportKind.Enter: c.OnTriggerEnter(other); break;
+                        case ReportKind.Stay: c.OnTriggerStay(other); break;
+                        default: c.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    contact ??= RentContact(r, sideA);
+                    switch (r.Kind)
+                    {
+                        case ReportKind.Enter: c.OnContactEnter(contact); break;
+                        case ReportKind.Stay: c.OnContactStay(contact); break;
+                        default: c.OnContactExit(contact); break;
+                    }
                 }
             }
-            else
+            catch (Exception e)
             {
-                contact ??= RentContact(r, sideA);
-                switch (r.Kind)
-                {
-                    case ReportKind.Enter: c.OnContactEnter(contact); break;
-                    case ReportKind.Stay: c.OnContactStay(contact); break;
-                    default: c.OnContactExit(contact); break;
-                }
+                // One failing handler must not cost the other reports of the step.
+                World.Log.Error($"{c}: {hook} handler failed: {e}");
             }
         }
     }

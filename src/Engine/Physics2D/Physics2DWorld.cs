@@ -406,7 +406,8 @@ public sealed class Physics2DWorld : WorldModule
                     contact = _contactPool[used++];
                     contact.Fill(e.OtherObject, e.Self, e.Other, e.RelativeVelocity, e.Point);
                 }
-                c.OnContactEnter2D(contact);
+                try { c.OnContactEnter2D(contact); }
+                catch (Exception ex) { World.Log.Error($"{c}: 2D contact handler failed: {ex}"); }
             }
         }
         _dispatching.Clear();

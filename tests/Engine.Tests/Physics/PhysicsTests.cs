@@ -205,6 +205,23 @@ public class PhysicsContactTests
         }
     }
 
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_other_reports_still_arrive()
+    {
+        using var w = new World();
+        using var log = w.Log.Capture();
+        w.Physics.Gravity = Vector3.Zero;
+        var a = w.Ball("A", new Vector3(-1, 0, 0), gravity: false);
+        var b = w.Ball("B", new Vector3(1, 0, 0), gravity: false);
+        var ra = a.AddComponent<Reports>();
+        var rb = b.AddComponent<Reports>();
+        ra.onEnter = (_, _) => throw new InvalidOperationException("boom");
+        a.Body().Velocity = new Vector3(3, 0, 0);
+        w.Steps(30);
+        Assert.Equal(1, rb.Enters);
+        Assert.Single(log.Texts(LogLevel.Error), t => t.Contains("boom"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
