@@ -1,3 +1,5 @@
+using FruitVolley.Engine;
+
 namespace FruitVolley.App;
 
 public sealed partial class GameHost
@@ -10,6 +12,8 @@ public sealed partial class GameHost
         if (Options.AudioOut != null) World.Audio.StartRecording();
         // --autoplay: the built-in player takes the pointer, in a window as headless.
         if (Options.Autoplay) World.InputSource = new Autoplayer(Seed);
+        // Every clip once at start (about half a second on all cores), so the first merge does not stall a frame.
+        if (!Options.Headless) SoundCatalogue.MakeAll();
     }
 
     /// <summary>Saves what the run recorded, if asked.</summary>
