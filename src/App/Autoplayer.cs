@@ -12,7 +12,8 @@ namespace FruitVolley.App;
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
-    const string MenuButton = "Level1Button";
+    // The plain level-1 button, or the level selector's play button (which starts at level 1).
+    static readonly string[] MenuButtons = { "Level1Button", "PlayButton" };
     const string AimPad = "AimPad";
     const double ShotInterval = 1.5;
     const double HoldSeconds = 0.7;
@@ -52,7 +53,9 @@ public sealed class Autoplayer : IInputSource
     {
         if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return; }
         if (_phase != Phase.Idle || now < _nextAction || world.IsSceneLoadPending) return;
-        if (world.Ui.FindElementOnScreen(MenuButton) is not Vector2 button) return;
+        Vector2? found = null;
+        foreach (var name in MenuButtons) found ??= world.Ui.FindElementOnScreen(name);
+        if (found is not Vector2 button) return;
         _pointer.Press(button);
         _phase = Phase.Releasing;
         _nextAction = now + MenuPressInterval;
