@@ -6,14 +6,22 @@ namespace FruitVolley.App;
 
 /// <summary>
 /// The built-in player of --autoplay. It plays only through the pointer, as a person does, at the screen
-/// positions of UI elements found by name: in the main menu it presses the level-1 button; in a level it
-/// presses the aim pad, drags for a random aim and releases, about every 1.5 s. It also keeps the play
-/// figures of the --report line: fruits launched, merges, score, balance and saved coins.
+/// positions of UI elements found by name: in the main menu it steps the level selector to the highest
+/// unlocked level and presses play; in a level it presses the aim pad, drags for a random aim and releases,
+/// about every 1.5 s; once the level is won it settles through the status display's ask window; on the
+/// game-over screen it waits for the sweep to end and leaves through the menu button, which pays the coins.
+/// It also keeps the play figures of the --report line: fruits launched, merges, score, balance, saved coins,
+/// game-over events and the highest unlocked level.
 /// </summary>
 public sealed class Autoplayer : IInputSource
 {
-    // The plain level-1 button, or the level selector's play button (which starts at level 1).
-    static readonly string[] MenuButtons = { "Level1Button", "PlayButton" };
+    const string PlayButton = "PlayButton";
+    const string ForwardArrow = "ArrowNext";
+    const string StatusDisplay = "GameStatus";
+    const string SettleButton = "SettleButton";
+    const string LeaveButton = "MenuButton";
+    /// <summary>After the screen is up, time for the sweeping boundary to collect what is left.</summary>
+    const double GameOverWait = 3.0 + 3.0;
     const string AimPad = "AimPad";
     const double ShotInterval = 1.5;
     const double HoldSeconds = 0.7;
@@ -32,6 +40,10 @@ public sealed class Autoplayer : IInputSource
     bool _wasCooling;
     float _lastScore = float.NaN, _lastCoins = float.NaN;
     long _lastGlobalCoins = long.MinValue, _reportedLaunched = -1, _reportedMerges = -1;
+    long _gameOvers, _reportedGameOvers = -1, _reportedUnlocked = -1;
+    GameState _lastState;
+    double _gameOverAt;
+    bool _askOpened;
 
     public Autoplayer(int seed)
     {
@@ -43,22 +55,54 @@ public sealed class Autoplayer : IInputSource
     public void Poll(InputState state, World world)
     {
         double now = world.Time.GameTimeExact;
-        if (world.ActiveSceneIndex == 0) PressMenuButton(world, now);
-        else if (world.ActiveSceneIndex > 0) Shoot(world, now);
+        if (world.ActiveSceneIndex == 0) Menu(world, now);
+        else if (world.ActiveSceneIndex > 0) Level(world, now);
         _pointer.Poll(state, world);
         Tally(world);
     }
 
-    void PressMenuButton(World world, double now)
+    void Menu(World world, double now)
     {
-        if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return; }
-        if (_phase != Phase.Idle || now < _nextAction || world.IsSceneLoadPending) return;
-        Vector2? found = null;
-        foreach (var name in MenuButtons) found ??= world.Ui.FindElementOnScreen(name);
-        if (found is not Vector2 button) return;
-        _pointer.Press(button);
+        _askOpened = false;
+        var gm = qel_GameManager._instance;
+        var selector = world.FindFirst<SceneImageTransition>();
+        // Forward to the highest unlocked level first, then in.
+        bool further = gm.IsAlive() && selector != null && selector.SelectedScene < gm!.canGoScene && !selector.IsOver;
+        Tap(world, now, further ? ForwardArrow : PlayButton);
+    }
+
+    /// <summary>A click on the named element: down this frame, up the next; at most one per <see cref="MenuPressInterval"/>.</summary>
+    bool Tap(World world, double now, string element)
+    {
+        if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return false; }
+        if (_phase != Phase.Idle || now < _nextAction || world.IsSceneLoadPending) return false;
+        if (world.Ui.FindElementOnScreen(element) is not Vector2 at) return false;
+        _pointer.Press(at);
         _phase = Phase.Releasing;
         _nextAction = now + MenuPressInterval;
+        return true;
+    }
+
+    void Level(World world, double now)
+    {
+        var gm = qel_GameManager._instance;
+        if (!gm.IsAlive()) return;
+        if (gm!.gameState == GameState.GameOver)
+        {
+            if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }
+            if (now - _gameOverAt >= GameOverWait) Tap(world, now, LeaveButton);
+            else if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; }
+            return;
+        }
+        // A won level: open the ask window and settle with the win bonus.
+        var display = world.FindFirst<GameStatusDisplay>();
+        if (display != null && display.scoreFull >= 2 && _phase != Phase.Aiming)
+        {
+            if (!_askOpened) { if (Tap(world, now, StatusDisplay)) _askOpened = true; }
+            else Tap(world, now, SettleButton);
+            return;
+        }
+        Shoot(world, now);
     }
 
     void Shoot(World world, double now)
@@ -97,6 +141,13 @@ public sealed class Autoplayer : IInputSource
         // Each merge starts the manager's cool-down, so each rise of the flag is one merge.
         if (gm!.isCooling && !_wasCooling) _merges++;
         _wasCooling = gm.isCooling;
+        // A game ends once however often the event is raised: count the state turning to GameOver.
+        if (gm.gameState == GameState.GameOver && _lastState != GameState.GameOver)
+        {
+            _gameOvers++;
+            _gameOverAt = world.Time.GameTimeExact;
+        }
+        _lastState = gm.gameState;
 
         // Only changed figures are written, so a quiet frame costs nothing.
         var report = world.Report;
@@ -105,5 +156,7 @@ public sealed class Autoplayer : IInputSource
         if (gm.gameScore != _lastScore) report.Set("gameScore", _lastScore = gm.gameScore);
         if (gm.gameCoins != _lastCoins) report.Set("gameCoins", _lastCoins = gm.gameCoins);
         if (gm.globalCoins != _lastGlobalCoins) report.Set("globalCoins", _lastGlobalCoins = gm.globalCoins);
+        if (_gameOvers != _reportedGameOvers) report.Set("gameOvers", _reportedGameOvers = _gameOvers);
+        if (gm.canGoScene != _reportedUnlocked) report.Set("unlocked", _reportedUnlocked = gm.canGoScene);
     }
 }

@@ -27,7 +27,7 @@ public class OrchardPlayTests
 
         public void EnterOrchard()
         {
-            Pointer.Press(World.Ui.FindElementOnScreen("Level1Button") ?? OnScreen("PlayButton"));
+            Pointer.Press(OnScreen("PlayButton"));
             Frame();
             Pointer.Release();
             Frame(3);
