@@ -30,6 +30,13 @@ public class qel_SceneManager : Component
             Log.Error($"{Object.Path}: no scene with build index {sceneIndex}");
             return;
         }
+        // A level above the highest unlocked one stays shut, whichever button asks (a next-level button after a loss).
+        var gm = qel_GameManager._instance;
+        if (sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm!.canGoScene)
+        {
+            Log.Info($"{Object.Path}: level {sceneIndex} is locked (unlocked up to {gm.canGoScene})");
+            return;
+        }
         world.LoadScene(sceneIndex);
         _world = world;
         _onSceneLoaded ??= OnSceneLoaded;

@@ -186,11 +186,14 @@ static class LoopFixtures
         };
     }
 
-    /// <summary>Presses the menu's play button (after pointing it at <paramref name="level"/>) and runs the frame that loads it.</summary>
+    /// <summary>Presses the menu's play button (after pointing it at <paramref name="level"/>, unlocked) and runs the frame that loads it.</summary>
     public static LevelHud EnterLevel(World world, int level = 1)
     {
         var play = world.Find("Play")!.GetComponent<qel_SceneManager>()!;
         play.sceneIndex = level;
+        var gm = qel_GameManager._instance!;
+        if (gm.canGoScene < level) gm.canGoScene = level; // locked levels stay shut
+
         play.SceneChange();
         world.Frame(Frame);
         world.Frame(Frame);
