@@ -76,16 +76,15 @@ public class GameStatusDisplay : Component
         while (true)
         {
             float dt = Time.DeltaTime;
-            if (rotateObject.IsAlive())
-            {
-                rotateObject!.Transform.Rotate(new Vector3(0, 0, rotateSpeed * dt), Space.Self);
-                time += dt;
-                float period = 2 * duration;
-                float p = period > 0 ? time - period * MathF.Floor(time / period) : 0;
-                p = duration - MathF.Abs(Math.Clamp(p, 0, period) - duration);
-                float s = pianoCurve != null && duration > 0 ? pianoCurve.Evaluate(p / duration) : 1f;
-                rotateObject.Transform.LocalScale = new Vector3(s, s, s);
-            }
+            bool shown = rotateObject.IsAlive();
+            if (shown) rotateObject!.Transform.Rotate(new Vector3(0, 0, rotateSpeed * dt), Space.Self);
+            time += dt;
+            // A ping-pong between 0 and duration.
+            float period = 2 * duration;
+            float p = period > 0 ? time - period * MathF.Floor(time / period) : 0;
+            p = duration - MathF.Abs(Math.Clamp(p, 0, period) - duration);
+            float s = pianoCurve != null && duration > 0 ? pianoCurve.Evaluate(p / duration) : 1f;
+            if (shown) rotateObject!.Transform.LocalScale = new Vector3(s, s, s);
             yield return null;
         }
     }
