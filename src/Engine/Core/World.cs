@@ -17,6 +17,8 @@ public sealed partial class World : IDisposable
     readonly List<Component> _pendingStart = new();
     readonly List<object> _destroyQueue = new();
     readonly List<WorldModule> _modules = new();
+    /// <summary>What the phases walk: replaced, never changed, when a module is added, so a module made mid-phase joins from the next phase on.</summary>
+    WorldModule[] _phaseModules = Array.Empty<WorldModule>();
     long _nextOrder;
     float _stepAccumulator;
     bool _disposed;
@@ -231,7 +233,7 @@ public sealed partial class World : IDisposable
                 Deactivate(c);
                 Routines.StopAll(c);
             }
-            foreach (var m in _modules) m.ComponentActiveChanged(c, active);
+            foreach (var m in _phaseModules) m.ComponentActiveChanged(c, active);
         }
         foreach (var child in obj.Transform.Children.ToArray())
             if (child.Object._activeSelf) ApplyActive(child.Object, active);
@@ -294,7 +296,7 @@ public sealed partial class World : IDisposable
         c._destroyed = true;
         if (wasCreated)
             try { c.OnDestroyed(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDestroyed), e); }
-        foreach (var m in _modules) m.ComponentDestroyed(c);
+        foreach (var m in _phaseModules) m.ComponentDestroyed(c);
         c._object?._components.Remove(c);
     }
 
@@ -334,7 +336,7 @@ public sealed partial class World : IDisposable
 
         // 1. input and pointer events
         InputSource?.Poll(Input, this);
-        foreach (var m in _modules) m.AfterInput();
+        foreach (var m in _phaseModules) m.AfterInput();
         RunPendingStarts();
 
         // 2. fixed physics steps
@@ -345,7 +347,7 @@ public sealed partial class World : IDisposable
             Time.InStep = true;
             int n = _stepList.Count;
             for (int i = 0; i < n; i++) { var c = _stepList[i]; if (Runs(c)) try { c.OnStep(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnStep), e); } }
-            foreach (var m in _modules) m.Step(GameClock.FixedStep);
+            foreach (var m in _phaseModules) m.Step(GameClock.FixedStep);
             Time.InStep = false;
         }
         if (_stepAccumulator < 0) _stepAccumulator = 0;
@@ -364,7 +366,7 @@ public sealed partial class World : IDisposable
             int n = _lateList.Count;
             for (int i = 0; i < n; i++) { var c = _lateList[i]; if (Runs(c)) try { c.OnLateFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnLateFrame), e); } }
         }
-        foreach (var m in _modules) m.LateFrame();
+        foreach (var m in _phaseModules) m.LateFrame();
         // 7. render
         render?.Invoke();
         // 8. deferred work
@@ -380,7 +382,7 @@ public sealed partial class World : IDisposable
             _pendingScene = null;
             LoadSceneNow(index);
         }
-        foreach (var m in _modules) m.EndFrame();
+        foreach (var m in _phaseModules) m.EndFrame();
     }
 
     // ---------------------------------------------------------------- modules
@@ -393,6 +395,7 @@ public sealed partial class World : IDisposable
         made.Attach(this);
         _modules.Add(made);
         _modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _phaseModules = _modules.ToArray();
         return made;
     }
 

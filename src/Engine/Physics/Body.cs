@@ -16,7 +16,7 @@ public sealed class Body : Component
     /// <summary>Angular drag per second, as <see cref="drag"/>.</summary>
     public float angularDrag = 0.05f;
     public bool useGravity = true;
-    /// <summary>Moved only by code (transform, <see cref="MovePosition"/>, <see cref="Velocity"/>); pushes dynamic bodies, ignores forces.</summary>
+    /// <summary>Moved only by code (its transform, <see cref="MovePosition"/>); pushes dynamic bodies, ignores forces and velocities.</summary>
     public bool isKinematic;
     public BodyConstraints constraints;
 
@@ -34,7 +34,7 @@ public sealed class Body : Component
     [RuntimeOnly] internal Vector3 _storedVelocity, _storedAngularVelocity;
     [RuntimeOnly] internal Vector3 _pendingForce, _pendingAcceleration, _pendingTorque, _pendingAngularAcceleration, _pendingAngularImpulse;
     [RuntimeOnly] internal bool _hasPending;
-    [RuntimeOnly] internal bool _hasMovePosition, _hasMoveRotation, _kinematicDriven, _writeBack;
+    [RuntimeOnly] internal bool _hasMovePosition, _hasMoveRotation, _kinematicDriven, _writeBack, _preActive;
     [RuntimeOnly] internal Vector3 _movePosition;
     [RuntimeOnly] internal Quaternion _moveRotation = Quaternion.Identity;
     [RuntimeOnly] internal ReportHooks _hooks;
@@ -42,11 +42,13 @@ public sealed class Body : Component
     /// <summary>True while the body takes part in the simulation (its object is shown and the component enabled).</summary>
     public bool IsSimulated => _rb != null;
 
+    /// <summary>World units per second. A kinematic body moves only where code puts it: setting its velocity does nothing.</summary>
     public Vector3 Velocity
     {
         get => _rb != null ? PhysicsConvert.ToV(_rb.Velocity) : _storedVelocity;
         set
         {
+            if (isKinematic || !IsFinite(value)) return;
             if (_rb != null) _rb.Velocity = PhysicsConvert.ToJ(value);
             else _storedVelocity = value;
         }
@@ -58,6 +60,7 @@ public sealed class Body : Component
         get => _rb != null ? PhysicsConvert.ToV(_rb.AngularVelocity) : _storedAngularVelocity;
         set
         {
+            if (isKinematic || !IsFinite(value)) return;
             if (_rb != null) _rb.AngularVelocity = PhysicsConvert.ToJ(value);
             else _storedAngularVelocity = value;
         }

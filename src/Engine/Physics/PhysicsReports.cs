@@ -54,10 +54,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    sealed class ContactFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    /// <summary>Runs the engine's own filter (it smooths mesh edges), then notes touching pairs and keeps triggers from pushing.</summary>
+    sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
             var ca = sa.Collider;
             var cb = sb.Collider;
@@ -100,14 +102,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A pair not seen this step is kept (no exit) while neither side moves, or just after a shape was rebuilt.</summary>
+    /// <summary>
+    /// A pair not seen this step is kept (no exit) when neither side was awake as the step began (the engine does not
+    /// test sleeping pairs), or just after a shape was rebuilt (its new shapes find their pairs a step later).
+    /// </summary>
     bool KeepUnseen(Pair p)
     {
         if (_step - p.A._reformedStep <= 1 || _step - p.B._reformedStep <= 1) return true;
         return !IsAwake(p.A) && !IsAwake(p.B);
     }
 
-    static bool IsAwake(Collider c) => c._owner?._rb is { IsActive: true };
+    static bool IsAwake(Collider c) => c._owner is { _preActive: true };
 
     void ReleasePair(Pair p)
     {
@@ -177,10 +182,16 @@ public sealed partial class PhysicsWorld
         _contactsUsed = 0;
         // Exits of colliders that left since the last step come first; new ones raised by handlers wait for the next step.
         (_dispatchingExits, _pendingExits) = (_pendingExits, _dispatchingExits);
-        for (int i = 0; i < _dispatchingExits.Count; i++) Deliver(_dispatchingExits[i]);
-        _dispatchingExits.Clear();
-        for (int i = 0; i < _reports.Count; i++) Deliver(_reports[i]);
-        _reports.Clear();
+        try
+        {
+            for (int i = 0; i < _dispatchingExits.Count; i++) Deliver(_dispatchingExits[i]);
+            for (int i = 0; i < _reports.Count; i++) Deliver(_reports[i]);
+        }
+        finally
+        {
+            _dispatchingExits.Clear();
+            _reports.Clear();
+        }
     }
 
     void Deliver(in Report r)
@@ -217,24 +228,32 @@ public sealed partial class PhysicsWorld
             var c = comps[i];
             if (!c._enabledCalled || c._destroyed) continue;
             if ((ReportHookCache.For(c.GetType()) & hook) == 0) continue;
-            if (r.Trigger)
+            try
             {
-                switch (r.Kind)
+                if (r.Trigger)
                 {
-                    case ReportKind.Enter: c.OnTriggerEnter(other); break;
-                    case ReportKind.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
+                    switch (r.Kind)
+                    {
+                        case ReportKind.Enter: c.OnTriggerEnter(other); break;
+                        case ReportKind.Stay: c.OnTriggerStay(other); break;
+                        default: c.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    contact ??= RentContact(r, sideA);
+                    switch (r.Kind)
+                    {
+                        case ReportKind.Enter: c.OnContactEnter(contact); break;
+                        case ReportKind.Stay: c.OnContactStay(contact); break;
+                        default: c.OnContactExit(contact); break;
+                    }
                 }
             }
-            else
+            catch (Exception e)
             {
-                contact ??= RentContact(r, sideA);
-                switch (r.Kind)
-                {
-                    case ReportKind.Enter: c.OnContactEnter(contact); break;
-                    case ReportKind.Stay: c.OnContactStay(contact); break;
-                    default: c.OnContactExit(contact); break;
-                }
+                // One failing handler must not cost the other reports of the step.
+                World.Log.Error($"{c}: {hook} handler failed: {e}");
             }
         }
     }

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : WorldModule
 
     public PhysicsWorld()
     {
-        _filter = new ContactFilter(this);
+        _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filter;
         _world.ThreadModel = JWorld.ThreadModelType.Regular;
         _world.SolveMode = Jitter2.SolveMode.Regular;
@@ -56,6 +56,11 @@ public sealed partial class PhysicsWorld : WorldModule
     public int ColliderCount => _colliders.Count;
 
     internal JWorld Engine => _world;
+
+    /// <summary>Bytes the physics engine itself allocated inside its steps (so benchmarks can tell our layer's share).</summary>
+    internal long EngineAllocatedBytes { get; private set; }
+    /// <summary>Bytes our layer allocated inside its steps, contact handlers included, the engine's share excluded.</summary>
+    internal long LayerAllocatedBytes { get; private set; }
 
     /// <summary>The step a change made now is first simulated in.</summary>
     long UpcomingStep => _inStep ? _step : _step + 1;
@@ -93,7 +98,9 @@ public sealed partial class PhysicsWorld : WorldModule
         var rb = b._rb;
         if (rb == null) return;
         b._rb = null;
-        b._storedVelocity = b._storedAngularVelocity = Vector3.Zero;
+        // A hidden body keeps its last velocity until it is shown again.
+        b._storedVelocity = PhysicsConvert.ToV(rb.Velocity);
+        b._storedAngularVelocity = PhysicsConvert.ToV(rb.AngularVelocity);
         foreach (var m in b._members)
         {
             m._owner = null;
@@ -144,6 +151,7 @@ public sealed partial class PhysicsWorld : WorldModule
 
     void Sync(bool forStep)
     {
+        PurgeDestroyed();
         if (_ownershipDirty) ResolveOwnership();
 
         for (int i = 0; i < _colliders.Count; i++)
@@ -184,6 +192,18 @@ public sealed partial class PhysicsWorld : WorldModule
             if (b.isKinematic) { if (forStep) DriveKinematic(b, t.Position, t.Rotation); }
             else Teleport(b, t.Position, t.Rotation);
         }
+    }
+
+    /// <summary>
+    /// Bodies and colliders whose destruction is pending leave the simulation at once (their reports of the step
+    /// that destroyed them have been delivered), so a further step in the same frame does not push with them.
+    /// </summary>
+    void PurgeDestroyed()
+    {
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+            if (_colliders[i].IsDestroyRequested) RemoveCollider(_colliders[i]);
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+            if (_bodies[i].IsDestroyRequested) RemoveBody(_bodies[i]);
     }
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
@@ -494,16 +514,20 @@ public sealed partial class PhysicsWorld : WorldModule
         _dt = dt > 0 ? dt : GameClock.FixedStep;
         _step++;
         _inStep = true;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread(), engineBefore = EngineAllocatedBytes;
         try
         {
             Sync(forStep: true);
             BeforeSimulate();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(_dt, false);
+            EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             AfterSimulate();
         }
         finally { _inStep = false; }
         BuildReports();
         DeliverReports();
+        LayerAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - (EngineAllocatedBytes - engineBefore);
     }
 
     void BeforeSimulate()
@@ -537,6 +561,7 @@ public sealed partial class PhysicsWorld : WorldModule
                 }
                 b._pendingForce = b._pendingAcceleration = b._pendingTorque = b._pendingAngularAcceleration = b._pendingAngularImpulse = Vector3.Zero;
             }
+            b._preActive = rb.IsActive;
             b._preVelocity = PhysicsConvert.ToV(rb.Velocity);
             b._preAngularVelocity = PhysicsConvert.ToV(rb.AngularVelocity);
         }
@@ -560,6 +585,7 @@ public sealed partial class PhysicsWorld : WorldModule
             var rb = b._rb!;
             if (b.isKinematic)
             {
+                // Driven towards its transform: the transform already holds the pose (MovePosition's target excepted).
                 if (b._kinematicDriven)
                 {
                     b._kinematicDriven = false;
@@ -568,7 +594,8 @@ public sealed partial class PhysicsWorld : WorldModule
                 }
                 if (!b._writeBack) continue;
             }
-            else if (!rb.IsActive && !b._writeBack) continue;
+            // A sleeping body is written only when a parent body's write just moved it.
+            else if (!rb.IsActive && !b._writeBack && b.Transform.Version == b._version) continue;
             b._writeBack = false;
             var q = PhysicsConvert.ToQ(rb.Orientation);
             var p = PhysicsConvert.ToV(rb.Position) - Vector3.Transform(b._comLocal, q);

@@ -22,6 +22,7 @@ public abstract class Collider2D : Component
     [RuntimeOnly] internal nkast.Aether.Physics2D.Dynamics.Body? _staticBody;
     [RuntimeOnly] internal readonly List<nkast.Aether.Physics2D.Dynamics.Fixture> _fixtures = new();
     [RuntimeOnly] internal int _version = int.MinValue;
+    [RuntimeOnly] internal Vector2 _builtScale;
     [RuntimeOnly] internal ReportHooks _hooks;
 
     public Body2D? AttachedBody => _owner;

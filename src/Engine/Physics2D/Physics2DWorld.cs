@@ -168,7 +168,11 @@ public sealed class Physics2DWorld : WorldModule
             if (c._owner != null || c._staticBody == null) continue;
             var t = c.Transform;
             if (t.Version == c._version) continue;
-            BuildStatic(c);
+            var s = t.LossyScale;
+            if (new Vector2(s.X, s.Y) != c._builtScale) { BuildStatic(c); continue; }
+            var p = t.Position;
+            c._staticBody.SetTransform(ToMetres(new Vector2(p.X, p.Y)), AngleOf(t.Rotation));
+            c._version = t.Version;
         }
         foreach (var b in _bodies)
         {
@@ -210,6 +214,7 @@ public sealed class Physics2DWorld : WorldModule
         c.AddFixtures(body, c.offset * new Vector2(s.X, s.Y) / PixelsPerMeter, 0, new Vector2(s.X, s.Y));
         Configure(c);
         c._staticBody = body;
+        c._builtScale = new Vector2(s.X, s.Y);
         c._version = t.Version;
     }
 
@@ -401,7 +406,8 @@ public sealed class Physics2DWorld : WorldModule
                     contact = _contactPool[used++];
                     contact.Fill(e.OtherObject, e.Self, e.Other, e.RelativeVelocity, e.Point);
                 }
-                c.OnContactEnter2D(contact);
+                try { c.OnContactEnter2D(contact); }
+                catch (Exception ex) { World.Log.Error($"{c}: 2D contact handler failed: {ex}"); }
             }
         }
         _dispatching.Clear();

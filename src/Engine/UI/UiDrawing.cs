@@ -14,7 +14,6 @@ namespace FruitVolley.Engine;
 public static unsafe class UiDrawing
 {
     static readonly List<Sprite> Uploaded = new();
-    static bool _fontReady;
 
     // Maps screen pixels (y up, world screen size) to raylib's drawing coordinates (y down, window size).
     static float _kx, _ky, _height;
@@ -29,11 +28,6 @@ public static unsafe class UiDrawing
         _height = screen.Y;
         _kx = screen.X > 0 ? Raylib.GetScreenWidth() / screen.X : 1f;
         _ky = screen.Y > 0 ? Raylib.GetScreenHeight() / screen.Y : 1f;
-        if (!_fontReady)
-        {
-            Raylib.SetTextureFilter(Raylib.GetFontDefault().Texture, TextureFilter.Bilinear);
-            _fontReady = true;
-        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -72,7 +66,7 @@ public static unsafe class UiDrawing
             s._textureVersion = -1;
         }
         Uploaded.Clear();
-        _fontReady = false;
+        UiFont.Release();
     }
 
     static void BeginClip(Rect r)
@@ -241,9 +235,9 @@ public static unsafe class UiDrawing
         Axes(item, out var o, out var ax, out var ay);
         float unit = ay.Length();
         if (unit < 1e-4f) return;
-        var font = Raylib.GetFontDefault();
+        var font = UiFont.Get();
         float size = label.fontSize * unit * _ky;
-        float spacing = size * label.letterSpacing;
+        float spacing = UiFont.Spacing(size, label.letterSpacing);
         var bytes = label.TextBytes();
         fixed (byte* b = bytes)
         {

@@ -151,6 +151,27 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void A_kinematic_trigger_moved_by_code_collects_sleeping_bodies()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var sweeper = w.Box("Sweeper", new Vector3(0, 5, 0), new Vector3(10, 1, 10), trigger: true);
+        sweeper.AddComponent<Body>().isKinematic = true;
+        var rec = sweeper.AddComponent<Reports>();
+        var balls = Enumerable.Range(0, 3).Select(i => w.Ball("Ball" + i, new Vector3(i * 2 - 2, 0.5f, 0))).ToList();
+        w.Steps(150);
+        Assert.All(balls, b => Assert.True(b.Body().IsSleeping));
+        for (int i = 0; i < 100; i++)
+        {
+            sweeper.Transform.Position += new Vector3(0, -0.1f, 0);
+            w.Steps(1);
+        }
+        Assert.Equal(3, rec.TriggerEnters);
+        Assert.Equal(3, rec.TriggerExits);
+        Assert.All(balls, b => Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f));
+    }
+
+    [Fact]
     public void A_body_removed_in_a_handler_still_lets_its_partner_hear_the_same_step()
     {
         foreach (var how in new[] { "hide", "destroy object", "destroy body" })
@@ -182,6 +203,23 @@ public class PhysicsContactTests
             Assert.Equal(1, ra.Enters);
             Assert.Equal(1, rb.Enters);
         }
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_other_reports_still_arrive()
+    {
+        using var w = new World();
+        using var log = w.Log.Capture();
+        w.Physics.Gravity = Vector3.Zero;
+        var a = w.Ball("A", new Vector3(-1, 0, 0), gravity: false);
+        var b = w.Ball("B", new Vector3(1, 0, 0), gravity: false);
+        var ra = a.AddComponent<Reports>();
+        var rb = b.AddComponent<Reports>();
+        ra.onEnter = (_, _) => throw new InvalidOperationException("boom");
+        a.Body().Velocity = new Vector3(3, 0, 0);
+        w.Steps(30);
+        Assert.Equal(1, rb.Enters);
+        Assert.Single(log.Texts(LogLevel.Error), t => t.Contains("boom"));
     }
 
     [Theory]
@@ -252,6 +290,22 @@ public class PhysicsContactTests
         Assert.InRange(loose.Transform.Position.Y, 0.45f, 0.55f);
         Assert.Equal(3f, storey.Transform.Position.Y, 3);
         Assert.Equal(1, loose.GetComponent<Reports>()!.Enters);
+    }
+
+    [Fact]
+    public void A_resting_contact_survives_falling_asleep_and_being_woken()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var low = w.Ball("Low", new Vector3(0, 0.5f, 0));
+        var rec = low.AddComponent<Reports>();
+        w.Steps(150);
+        Assert.True(low.Body().IsSleeping);
+        Assert.Equal(new[] { "enter Ground" }, rec.Lines);
+        w.Ball("High", new Vector3(0.1f, 3, 0));
+        w.Steps(150);
+        Assert.Contains("enter High", rec.Lines);
+        Assert.Equal(new[] { "enter Ground" }, rec.Lines.Where(l => l.EndsWith("Ground")));
     }
 
     [Fact]
@@ -365,6 +419,57 @@ public class PhysicsForceTests
     }
 }
 
+public class PhysicsShapeTests
+{
+    public static TheoryData<string, float, float> RestingShapes => new()
+    {
+        // shape, object scale, expected resting height of the object's origin
+        { "box 1x0.5x1", 1, 0.25f },
+        { "sphere r0.3", 1, 0.3f },
+        { "sphere r0.3", 2, 0.6f },
+        { "capsule along y r0.25 h1", 1, 0.5f },
+        { "capsule along x r0.25 h1", 1, 0.25f },
+        { "capsule along z r0.25 h1", 1, 0.25f },
+        { "cylinder r0.4 h0.6", 1, 0.3f },
+        { "sphere r0.3 centre 0,0.5,0", 1, -0.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingShapes))]
+    public void Each_shape_rests_on_the_ground_at_its_size(string shape, float scale, float height)
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var o = w.CreateObject(shape);
+        o.Transform.Position = new Vector3(0, 2, 0);
+        o.Transform.LocalScale = new Vector3(scale);
+        Collider c = shape.Split(' ')[0] switch
+        {
+            "box" => o.AddComponent<BoxCollider>(),
+            "sphere" => o.AddComponent<SphereCollider>(),
+            "capsule" => o.AddComponent<CapsuleCollider>(),
+            _ => o.AddComponent<CylinderCollider>(),
+        };
+        switch (c)
+        {
+            case BoxCollider b: b.size = new Vector3(1, 0.5f, 1); break;
+            case SphereCollider sp: sp.radius = 0.3f; break;
+            case CapsuleCollider cap: cap.radius = 0.25f; cap.height = 1; cap.direction = shape.Contains("along x") ? 0 : shape.Contains("along z") ? 2 : 1; break;
+            case CylinderCollider cy: cy.radius = 0.4f; cy.height = 0.6f; break;
+        }
+        if (shape.Contains("centre")) c.center = new Vector3(0, 0.5f, 0);
+        var body = o.AddComponent<Body>();
+        body.constraints = BodyConstraints.FreezeRotation;
+        w.Steps(120);
+        Assert.InRange(o.Transform.Position.Y, height - 0.03f, height + 0.03f);
+        // A ray from above meets the top of the shape.
+        Assert.True(w.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(c, hit.Collider);
+        Assert.Same(body, hit.Body);
+        Assert.InRange(c.Bounds.Max.Y, hit.Point.Y - 0.01f, hit.Point.Y + 0.05f);
+    }
+}
+
 public class PhysicsMotionTests
 {
     [Fact]
@@ -395,6 +500,28 @@ public class PhysicsMotionTests
     }
 
     [Fact]
+    public void A_hidden_body_keeps_its_velocity_and_a_destroyed_one_stops_pushing_at_once()
+    {
+        using var w = new World();
+        w.Physics.Gravity = Vector3.Zero;
+        var shell = w.Ball("Shell", Vector3.Zero, gravity: false);
+        shell.Body().Velocity = new Vector3(0, 0, 7);
+        w.Steps(2);
+        shell.SetActive(false);
+        Assert.Equal(7f, shell.Body().Velocity.Z, 3);
+        shell.SetActive(true);
+        Assert.Equal(7f, shell.Body().Velocity.Z, 3);
+
+        // Two steps in one frame: a fruit destroyed in the first no longer pushes in the second.
+        var old = w.Ball("Old", new Vector3(10, 0, 0), gravity: false);
+        w.Steps(1);
+        old.Destroy();
+        var fresh = w.Ball("Fresh", new Vector3(10.2f, 0, 0), gravity: false);
+        w.Frame(2 * GameClock.FixedStep);
+        Assert.Equal(10.2f, fresh.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_code_pushes_a_dynamic_one()
     {
         using var w = new World();
@@ -412,6 +539,34 @@ public class PhysicsMotionTests
         Assert.True(ball.Transform.Position.X > 0.5f, $"ball at {ball.Transform.Position}");
         Assert.Equal(0.5f, pusher.Transform.Position.X, 3);
         Assert.Equal(2.5f, rec.EnterVelocities[0].X, 1);
+    }
+
+    [Fact]
+    public void A_kinematic_body_stays_where_code_puts_it()
+    {
+        using var w = new World();
+        var cart = w.Box("Cart", Vector3.Zero, Vector3.One);
+        var body = cart.AddComponent<Body>();
+        body.isKinematic = true;
+        body.Velocity = new Vector3(1, 0, 0);
+        body.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        w.Steps(50);
+        Assert.Equal(Vector3.Zero, cart.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.WorldCenterOfMass);
+    }
+
+    [Fact]
+    public void A_child_body_is_not_dragged_by_its_parent_body()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var parent = w.Ball("Parent", new Vector3(0, 3, 0));
+        var child = w.Ball("Child", new Vector3(5, 0.5f, 0));
+        child.Transform.SetParent(parent.Transform);
+        w.Steps(100);
+        // The child rested (and slept) where it was while its parent fell.
+        Assert.Equal(new Vector3(5, 0.5f, 0), PhysicsConvertTests.Round(child.Transform.Position), new Vector3Tolerance(0.02f));
+        Assert.InRange(parent.Transform.Position.Y, 0.45f, 0.55f);
     }
 
     [Fact]
@@ -518,6 +673,12 @@ public class PhysicsQueryTests
         Assert.Equal(1, rec.Enters);
         Assert.InRange(rec.Object.Transform.Position.Y, 0.45f, 0.55f);
     }
+}
+
+sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
 }
 
 public static class PhysicsConvertTests

@@ -1,0 +1,61 @@
+using Raylib_cs;
+
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// The face the labels are drawn in: a rounded bold sans from the system when one is installed (smooth at the
+/// HUD's large sizes), else raylib's built-in bitmap font. FRUITVOLLEY_FONT may name a .ttf to use instead.
+/// </summary>
+internal static unsafe class UiFont
+{
+    static readonly string[] Candidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+    };
+
+    /// <summary>Glyphs are rasterised at this size and scaled; large enough for the biggest HUD numbers.</summary>
+    const int BaseSize = 64;
+
+    static Font _font;
+    static bool _loaded, _custom;
+
+    public static Font Get()
+    {
+        if (_loaded) return _font;
+        _loaded = true;
+        _font = Raylib.GetFontDefault();
+        _custom = false;
+        var path = Environment.GetEnvironmentVariable("FRUITVOLLEY_FONT");
+        foreach (var candidate in path is { Length: > 0 } ? new[] { path }.Concat(Candidates) : Candidates)
+        {
+            if (!File.Exists(candidate)) continue;
+            var font = Raylib.LoadFontEx(candidate, BaseSize, null, 0);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
+            _font = font;
+            _custom = true;
+            break;
+        }
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        return _font;
+    }
+
+    /// <summary>
+    /// Gap between letters. A label's letterSpacing (0.1 by default) is what the bitmap font needs; a real face
+    /// carries its own gaps, so it gets only what the label asks beyond that default.
+    /// </summary>
+    public static float Spacing(float size, float letterSpacing) => _custom ? size * MathF.Max(0f, letterSpacing - 0.1f) : size * letterSpacing;
+
+    public static void Release()
+    {
+        if (_loaded && _custom) Raylib.UnloadFont(_font);
+        _loaded = false;
+        _custom = false;
+    }
+}
