@@ -99,8 +99,17 @@ public sealed partial class GameHost : IDisposable
         }
         // The main menu first, so its managers exist in every scene.
         World.LoadSceneNow(0);
-        if (Options.Scene != 0) World.LoadSceneNow(Options.Scene);
+        if (Options.Scene != 0) EnterLevel(Options.Scene);
         return null;
+    }
+
+    /// <summary>A scene asked for on the command line is entered as a menu button enters it (game state, HUD), without settling coins; it loads at the end of the first frame.</summary>
+    void EnterLevel(int buildIndex)
+    {
+        var change = World.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
+        change.sceneIndex = buildIndex;
+        change.saveData = false;
+        change.SceneChange();
     }
 
     /// <summary>Runs the game until it ends; returns the exit code.</summary>

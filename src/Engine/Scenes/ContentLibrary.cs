@@ -32,10 +32,11 @@ public sealed class ContentLibrary : ISceneSource
         var root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(root)) throw new ContentException(ContentProblem.InFile(contentRoot, "content folder not found"));
         var build = BuildList.Read(root, problems);
+        // Before the templates: their materials come from the content folder's materials.json.
+        world.Assets.ContentRoot ??= root;
         var names = TemplateLoader.LoadAll(root, world, problems, counts);
         if (problems.Count > 0) throw new ContentException(problems);
         var library = new ContentLibrary(root, build, names, counts);
-        world.Assets.ContentRoot ??= root;
         world.SceneSource = library;
         return library;
     }

@@ -75,8 +75,8 @@ public class LoaderProblemTests
 
     public static TheoryData<string, string> BrokenObjects => new()
     {
-        { """{ "objects": [ { "name": "Table", "children": [ { "name": "Gun", "components": [ { "class": "GunControll" } ] } ] } ] }""",
-          "Table/Gun: unknown component class \"GunControll\"" },
+        { """{ "objects": [ { "name": "Table", "children": [ { "name": "Gun", "components": [ { "class": "Catapult" } ] } ] } ] }""",
+          "Table/Gun: unknown component class \"Catapult\"" },
         { """{ "objects": [ { "name": "Gun", "components": [ { "class": "loaderprobe" } ] } ] }""",
           "Gun: unknown component class \"loaderprobe\" (did you mean \"LoaderProbe\"?)" },
         { """{ "objects": [ { "name": "Gun", "components": [ { "class": "TwinProbe" } ] } ] }""",

@@ -1,0 +1,72 @@
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>The settings panel: opens and closes, and toggles music and effects with on/off icons.</summary>
+public class AudioButton : Component
+{
+    FeedbackPlayer? expandFeed = null;
+    FeedbackPlayer? collapseFeed = null;
+    SceneObject? musicOpen = null;
+    SceneObject? musicClose = null;
+    SceneObject? soundOpen = null;
+    SceneObject? soundClose = null;
+    bool isMusicOpen = true;
+    bool isSoundOpen = true;
+    static readonly Vector3 OpenScalel = new(1, 1, 1);
+    static readonly Vector3 CloseScale = new(0, 0, 0);
+    bool isExpand = false;
+
+    public bool IsMusicOpen => isMusicOpen;
+    public bool IsSoundOpen => isSoundOpen;
+    public bool IsExpand => isExpand;
+
+    protected override void OnStarted()
+    {
+        var sm = SoundManager.Instance;
+        if (sm != null)
+        {
+            isMusicOpen = sm.musicOn;
+            isSoundOpen = sm.sfxOn;
+        }
+        ShowToggle(musicOpen, musicClose, isMusicOpen);
+        ShowToggle(soundOpen, soundClose, isSoundOpen);
+    }
+
+    public void OnButtonClick()
+    {
+        SoundManager.Instance?.PlayButtonSound(0);
+        if (isExpand)
+        {
+            collapseFeed?.Play();
+            isExpand = false;
+        }
+        else
+        {
+            expandFeed?.Play();
+            isExpand = true;
+        }
+    }
+
+    public void OnMusicButtonClick()
+    {
+        Log.Info(isMusicOpen ? "关闭音乐" : "打开音乐");
+        isMusicOpen = !isMusicOpen;
+        ShowToggle(musicOpen, musicClose, isMusicOpen);
+        SoundManager.Instance?.PlayMusic(isMusicOpen);
+    }
+
+    public void OnSoundButtonClick()
+    {
+        isSoundOpen = !isSoundOpen;
+        ShowToggle(soundOpen, soundClose, isSoundOpen);
+        SoundManager.Instance?.PlaySfx(isSoundOpen);
+    }
+
+    static void ShowToggle(SceneObject? onIcon, SceneObject? offIcon, bool on)
+    {
+        if (onIcon.IsAlive()) onIcon!.Transform.LocalScale = on ? OpenScalel : CloseScale;
+        if (offIcon.IsAlive()) offIcon!.Transform.LocalScale = on ? CloseScale : OpenScalel;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// The one game manager, made with the main menu and kept for the whole run: the state of the game, the
+/// level's balance and score, the saved coins and unlocked level, the merge of two fruits into the next kind,
+/// the item inventory and the active aim-line skin. Everyone else reaches it through <see cref="_instance"/>.
+/// </summary>
+public class qel_GameManager : Component
+{
+    public static qel_GameManager? _instance;
+
+    public FruitType MaxType = FruitType.three;
+    public SceneObject?[] fruits = Array.Empty<SceneObject?>();
+    public float gameCoins = 0;
+    public TextLabel? gameCoinsColor;
+    public TextLabel? gameCoinsTXT;
+    public GameState gameState = GameState.Ready;
+    public float gameScore = 0;
+    public int canGoScene = 1;
+    public SliderControl? SliderControl;
+    // Feed
+    public FeedbackPlayer? GameCoinsADD;
+    public int globalCoins = 0;
+    public float ADBonus = 1;
+    public float ADDBonusWin = 1;
+    public static readonly ClassEvent OnGameOver = new();
+    public static readonly ClassEvent OnGameStart = new();
+    public int skinIndex = 0;
+    public Material?[] skinMaterials = Array.Empty<Material?>();
+    // 合成冷却时间
+    public float coolDownTime = 0.2f;
+    public bool isCooling = false;
+    // 物品管理
+    public List<ItemSystem?> items = new();
+    public List<int> NeeditemIDs = new();
+    public RewardAdManager? rewardAdManager;
+
+    [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
+
+    protected override void OnCreated()
+    {
+        // A copy that comes with a later load of the main menu leaves the first one in charge.
+        if (_instance.IsAlive() && _instance != this)
+        {
+            Destroy(Object);
+            return;
+        }
+        _instance = this;
+        World.KeepAcrossScenes(Object);
+    }
+
+    protected override void OnStarted()
+    {
+        LoadInventory();
+        _onSceneLoaded ??= OnSceneLoaded;
+        World.SceneLoaded.Subscribe(_onSceneLoaded);
+        World.Time.TargetFrameRate = 1145;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_onSceneLoaded != null) World.SceneLoaded.Unsubscribe(_onSceneLoaded);
+    }
+
+    /// <summary>Binds the HUD of the level just loaded.</summary>
+    public void FindGameObject()
+    {
+        gameCoinsColor = FindObject("gameCoinsCOLOR")?.GetComponent<TextLabel>();
+        gameCoinsTXT = FindObject("gameCoinsTXT (1)")?.GetComponent<TextLabel>();
+        SliderControl = FindObject("HorizontalBar")?.GetComponent<SliderControl>();
+        GameCoinsADD = FindObject("GameCoinsADD")?.GetComponent<FeedbackPlayer>();
+    }
+
+    public void OnSceneLoaded(SceneInfo scene, LoadMode mode)
+    {
+        TallyItems();
+        OnGameStart.Raise();
+    }
+
+    /// <summary>Creates the next kind of fruit where two fruits of <paramref name="currentType"/> met.</summary>
+    public void CombineNewFruit(FruitType currentType, Vector3 position)
+    {
+        if (currentType == MaxType) return;
+        int next = (int)currentType + 1;
+        // A template list shorter than MaxType + 1 is a scene mistake; the fruits just vanish then.
+        if (next >= fruits.Length || !fruits[next].IsAlive()) return;
+        var template = fruits[next]!;
+
+        var fruit = Clone(template, position, template.Transform.Rotation);
+        var body = fruit.GetComponent<Body>();
+        if (body != null)
+        {
+            body.AddForce(Vector3.UnitY * 3f, ForceMode.VelocityChange);
+            body.AddTorque(Random.InsideUnitSphere * 10f, ForceMode.Force);
+        }
+
+        float gain = 6 * next;
+        gameCoins += gain;
+        gameScore += gain;
+        ADDCoins();
+
+        var sound = SoundManager.Instance;
+        sound?.PlayRandomizedSound(sound.mergeClip);
+
+        isCooling = true;
+        CallLater("CoolDown", coolDownTime);
+    }
+
+    void CoolDown() => isCooling = false;
+
+    /// <summary>Refreshes the coin labels, the score bar and the gain feedback after a gain.</summary>
+    public void ADDCoins()
+    {
+        if (!RefreshHud()) return;
+        if (GameCoinsADD.IsAlive()) GameCoinsADD!.Play();
+    }
+
+    /// <summary>Refreshes the coin labels and the score bar after a loss.</summary>
+    public void CutCoins()
+    {
+        if (!RefreshHud()) return;
+        SoundManager.Instance?.PlayButtonSound(4);
+    }
+
+    bool RefreshHud()
+    {
+        // No main label means no level HUD (the main menu, or the level's objects are gone).
+        if (!gameCoinsTXT.IsAlive()) return false;
+        string score = FloatText.Format(gameScore);
+        gameCoinsTXT!.text = score;
+        if (gameCoinsColor.IsAlive()) gameCoinsColor!.text = score;
+        if (SliderControl.IsAlive()) SliderControl!.SyncScore();
+        return true;
+    }
+
+    /// <summary>Pays the level's score into the saved coins, with the win and ad bonuses, and saves.</summary>
+    public void CountCoins()
+    {
+        float scoreWithWin = gameScore * ADDBonusWin;
+        float coinValue = scoreWithWin * 0.03f;
+        float paid = coinValue * ADBonus;
+        globalCoins += (int)paid;
+        ADBonus = 1;
+        ADDBonusWin = 1;
+        gameCoins = 0;
+        gameScore = 0;
+        SaveInventory();
+    }
+
+    public void OnGameOverEvent()
+    {
+        gameState = GameState.GameOver;
+        OnGameOver.Raise();
+    }
+
+    public void ShowRewardAd()
+    {
+        if (rewardAdManager.IsAlive()) rewardAdManager!.RewardVideoAd();
+    }
+
+    // ---------------------------------------------------------------- saved progress and inventory
+
+    void LoadInventory()
+    {
+        var store = World.Store;
+        globalCoins = store.GetInt("Coins", 12);
+        canGoScene = store.GetInt("CanGoScene", 1);
+        Log.Info("读取通关信息：" + canGoScene.ToString(CultureInfo.InvariantCulture));
+        foreach (var e in items)
+        {
+            if (e == null) continue;
+            int quantity = store.GetInt(e.itemID.ToString(CultureInfo.InvariantCulture), 5);
+            // The entry with ID k sits at position k; an ID outside the list keeps its value on its own entry.
+            var slot = e.itemID >= 0 && e.itemID < items.Count && items[e.itemID] != null ? items[e.itemID]! : e;
+            slot.quantity = quantity;
+        }
+    }
+
+    void SaveInventory()
+    {
+        var store = World.Store;
+        store.SetInt("Coins", globalCoins);
+        store.SetInt("CanGoScene", canGoScene);
+        Log.Info("保存通关信息：" + canGoScene.ToString(CultureInfo.InvariantCulture));
+        foreach (var e in items)
+            if (e != null) store.SetInt(e.itemID.ToString(CultureInfo.InvariantCulture), e.quantity);
+        store.Flush();
+    }
+
+    /// <summary>Rebuilds the list of owned item IDs.</summary>
+    public void TallyItems()
+    {
+        NeeditemIDs.Clear();
+        foreach (var e in items)
+            if (e != null && e.quantity > 0) NeeditemIDs.Add(e.itemID);
+    }
+
+    public void AddItem(int itemID, int Quantity)
+    {
+        var entry = FindItem(itemID);
+        if (entry != null) entry.quantity += Quantity;
+    }
+
+    public int GetItemQuantity(int itemID) => FindItem(itemID)?.quantity ?? 0;
+
+    ItemSystem? FindItem(int itemID)
+    {
+        foreach (var e in items)
+            if (e != null && e.itemID == itemID) return e;
+        return null;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// The launcher ("弹道"). While the aim pad is held it draws the predicted flight of the next fruit up to the
+/// first geometry it meets, with a marker there; on release it launches the next fruit (or the chosen item)
+/// from the launch point and picks the next fruit.
+/// </summary>
+public class qel_LineRender : Component
+{
+    public LineRenderer? lineRenderer;
+    // 线段点
+    public int pointCount = 30;
+    [RuntimeOnly] Vector3[] _Points = Array.Empty<Vector3>();
+    [RuntimeOnly] Vector3[] points = Array.Empty<Vector3>();
+    public SceneObject? Launch_point;
+    public float intensity = 0;
+    public float detail = 0.02f;
+    public SceneObject?[] fruits = Array.Empty<SceneObject?>();
+    public int index;
+    // 物品
+    public bool useItems = false;
+    public SceneObject?[] Items = Array.Empty<SceneObject?>();
+    public int itemIndex = 0;
+    [RuntimeOnly] readonly Vector3[] ZeroPoints = Array.Empty<Vector3>();
+    public int collisionMask = -1;
+    public static readonly ClassEvent OnShoot = new();
+    // 标记物
+    public SceneObject? _markerInstance;
+    public SceneObject? markerInstance;
+
+    // The path of this frame; reused so that aiming allocates nothing.
+    [RuntimeOnly] Vector3[] _path = Array.Empty<Vector3>();
+
+    protected override void OnStarted()
+    {
+        if (_markerInstance != null)
+        {
+            markerInstance = Clone(_markerInstance, Vector3.Zero, Quaternion.Identity);
+            markerInstance.SetActive(false);
+        }
+        _Points = new Vector3[Math.Max(0, pointCount)];
+        _path = new Vector3[_Points.Length];
+        index = NextFruit();
+    }
+
+    /// <summary>The aim pad is held: show the path and the marker.</summary>
+    public void AddLock()
+    {
+        points = _Points;
+        if (markerInstance.IsAlive()) markerInstance!.SetActive(true);
+    }
+
+    /// <summary>The aim pad was released: hide the path and the marker, then launch.</summary>
+    public void AddUnLock()
+    {
+        if (markerInstance.IsAlive()) markerInstance!.SetActive(false);
+        points = ZeroPoints;
+        if (fruits.Length > 0 && Launch_point.IsAlive()) Launch();
+    }
+
+    void Launch()
+    {
+        var gm = qel_GameManager._instance;
+        if (!gm.IsAlive() || gm!.gameState != GameState.Runing) return;
+
+        SceneObject? template;
+        // An item the player has none of is not handed out: the next fruit goes instead.
+        if (useItems && HasItemTemplate(itemIndex) && gm.GetItemQuantity(itemIndex) > 0)
+        {
+            template = Items[itemIndex];
+            gm.AddItem(itemIndex, -1);
+        }
+        else template = fruits[index];
+        if (!template.IsAlive()) return;
+
+        var launchPose = Launch_point!.Transform;
+        var launched = Clone(template!, launchPose.Position, launchPose.Rotation);
+        var body = launched.GetComponent<Body>();
+        if (body != null)
+        {
+            body.AddForce(launchPose.Forward * intensity, ForceMode.VelocityChange);
+            body.AddTorque(Random.InsideUnitSphere * 10f, ForceMode.Force);
+        }
+        index = NextFruit();
+        OnShoot.Raise();
+    }
+
+    bool HasItemTemplate(int id) => id >= 0 && id < Items.Length && Items[id].IsAlive();
+
+    // Kinds one to three only, and never past the end of a shorter list.
+    int NextFruit() => Random.Range(0, Math.Min(3, fruits.Length));
+
+    protected override void OnFrame()
+    {
+        if (!lineRenderer.IsAlive()) return;
+        if (points.Length == 0 || !Launch_point.IsAlive())
+        {
+            lineRenderer!.positionCount = 0;
+            return;
+        }
+
+        var launchPose = Launch_point!.Transform;
+        var physics = World.Physics;
+        int count = 0;
+        var prev = launchPose.Position;
+        _path[count++] = prev;
+        for (int i = 1; i < _Points.Length; i++)
+        {
+            float t = detail * i;
+            var start = launchPose.Position;
+            var forward = launchPose.Forward;
+            var gravity = physics.Gravity;
+            // Free flight after t seconds of a body launched at `intensity` along the forward direction.
+            var p = (start + (forward * intensity) * t) + t * (t * (gravity * 0.5f));
+            if (physics.Linecast(prev, p, out var hit, collisionMask))
+            {
+                _path[count++] = hit.Point;
+                if (markerInstance.IsAlive()) markerInstance!.Transform.Position = hit.Point + hit.Normal * 0.01f;
+                break;
+            }
+            _path[count++] = p;
+            prev = p;
+        }
+        lineRenderer!.positionCount = count;
+        lineRenderer.SetPositions(_path, count);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// The game-over screen: at the game-over event the frame comes up at once; three seconds later the
+/// backdrop fades in, the panel grows and swings, and the labels show the score and its coin value.
+/// It credits nothing: the coins are paid when the player leaves through a scene-change button.
+/// </summary>
+public class GameOverUI : Component
+{
+    public SceneObject? OverBackdrop;
+    public SceneObject? OverCanvas;
+    public SceneObject? UIPhyFrame;
+    public Curve? Anim_OverCanvas;
+    public float Anim_OverCanvasDuration = 0.5f;
+    public bool isTestMode = true;
+    public TextLabel? ScoreText;
+    public TextLabel? GoldText;
+    [RuntimeOnly] bool isGameOverEvent;
+    [RuntimeOnly] Action? _onGameOver;
+
+    public bool IsGameOverEvent => isGameOverEvent;
+
+    protected override void OnStarted()
+    {
+        _onGameOver ??= BFGameOver;
+        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
+        if (!isTestMode && OverBackdrop.IsAlive() && OverBackdrop!.ActiveSelf) OverBackdrop.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
+    }
+
+    public void BFGameOver()
+    {
+        if (isGameOverEvent) return;
+        if (UIPhyFrame.IsAlive()) UIPhyFrame!.SetActive(true);
+        CallLater("GameOver", 3f);
+        isGameOverEvent = true;
+    }
+
+    public void GameOver()
+    {
+        ShowBlack();
+        StartRoutine(DarkBackdrop());
+        StartRoutine(ScaleUp());
+        StartRoutine(LinearVariation());
+        ShowScoreAndGold();
+    }
+
+    public void ShowBlack()
+    {
+        if (!OverBackdrop.IsAlive()) return;
+        if (OverBackdrop!.ActiveSelf) Log.Info("已经激活过背景黑幕");
+        else OverBackdrop.SetActive(true);
+    }
+
+    public IEnumerator DarkBackdrop()
+    {
+        var image = OverBackdrop.IsAlive() ? OverBackdrop!.GetComponent<UiImage>() : null;
+        float elapsed = 0f, duration = 0.4f;
+        var start = new Color(0, 0, 0, 0);
+        var end = new Color(0, 0, 0, 0.84f);
+        do
+        {
+            elapsed += Time.DeltaTime;
+            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            if (image != null) image.color = new Color(start.r + (end.r - start.r) * t, start.g + (end.g - start.g) * t,
+                start.b + (end.b - start.b) * t, start.a + (end.a - start.a) * t);
+            yield return null;
+        } while (elapsed < duration);
+    }
+
+    public IEnumerator ScaleUp()
+    {
+        var panel = OverCanvas.IsAlive() ? OverCanvas!.Transform : null;
+        float elapsed = 0f, duration = 0.3f;
+        var start = Vector3.Zero;
+        var end = Vector3.One;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            if (panel != null) panel.LocalScale = start + (end - start) * t;
+            yield return null;
+        }
+    }
+
+    public IEnumerator LinearVariation()
+    {
+        float startTime = Time.GameTime;
+        while (true)
+        {
+            float elapsed = Time.GameTime - startTime;
+            if (elapsed >= Anim_OverCanvasDuration) yield break;
+            float a = Anim_OverCanvas?.Evaluate(elapsed / Anim_OverCanvasDuration) ?? 0f;
+            if (OverCanvas.IsAlive()) OverCanvas!.Transform.Rotation = Euler.ToQuaternion(0, 0, a);
+            yield return null;
+        }
+    }
+
+    public void ShowScoreAndGold()
+    {
+        var gm = qel_GameManager._instance;
+        if (!gm.IsAlive()) return;
+        float s = gm!.gameScore;
+        if (ScoreText.IsAlive()) ScoreText!.text = FloatText.Format(s);
+        if (GoldText.IsAlive()) GoldText!.text = CoinMath.Truncate(s * 0.03f).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Multiplies the number the coin label shows; presentation only.</summary>
+    public void ShowAdBonus(float AdBonus)
+    {
+        if (!GoldText.IsAlive()) return;
+        // Before the screen has filled the label (the pointer stopped during the wait) it may hold no number.
+        if (!float.TryParse(GoldText!.text, NumberStyles.Float, CultureInfo.InvariantCulture, out float shown))
+        {
+            var gm = qel_GameManager._instance;
+            shown = gm.IsAlive() ? CoinMath.Truncate(gm!.gameScore * 0.03f) : 0;
+        }
+        GoldText.text = CoinMath.Truncate(shown * AdBonus).ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Float-to-integer truncation toward zero that saturates instead of wrapping.</summary>
+public static class CoinMath
+{
+    public static int Truncate(float value)
+    {
+        if (float.IsNaN(value)) return 0;
+        if (value >= 2147483520f) return int.MaxValue; // the largest float below 2^31
+        if (value <= -2147483648f) return int.MinValue;
+        return (int)value;
+    }
+}

@@ -1,0 +1,133 @@
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// The level selector on the menu's play button: arrows step through the unlocked levels, the button's
+/// picture shows the selected one, and past the last unlocked level a closing page disables the button.
+/// </summary>
+public class SceneImageTransition : Component
+{
+    public Sprite[] sprites = Array.Empty<Sprite>();
+    public Sprite[] unLockSprites = Array.Empty<Sprite>();
+    public Sprite? SpritesEnd;
+    public int sceneImageIndex = 0;
+    public FeedbackPlayer? GameSceneADD;
+    public FeedbackPlayer? GameSceneSUB;
+    public FeedbackPlayer? GameSceneADD_Over;
+    public FeedbackPlayer? GameSceneSUB_Over;
+    [RuntimeOnly] bool isButtonInterval;
+    [RuntimeOnly] qel_SceneManager? sceneManager;
+    [RuntimeOnly] Button? SceneManagerButton;
+    [RuntimeOnly] bool canClick;
+    [RuntimeOnly] bool isOver;
+    [RuntimeOnly] int BsceneIndex;
+    [RuntimeOnly] int McanGoScene;
+
+    public bool IsOver => isOver;
+    public int SelectedScene => BsceneIndex;
+
+    protected override void OnStarted()
+    {
+        SceneManagerButton = GetComponent<Button>();
+        sceneManager = GetComponent<qel_SceneManager>();
+        canClick = SceneManagerButton?.interactable ?? false;
+        BsceneIndex = sceneManager?.sceneIndex ?? 1;
+        McanGoScene = CanGoScene();
+        ChangeImageB();
+    }
+
+    static int CanGoScene()
+    {
+        var gm = qel_GameManager._instance;
+        return gm.IsAlive() ? gm!.canGoScene : 1;
+    }
+
+    public void AddSceneIndex()
+    {
+        if (isButtonInterval) return;
+        isButtonInterval = true;
+        CallLater("ButtonInterval", 0.3f);
+
+        McanGoScene = CanGoScene();
+        if (BsceneIndex < McanGoScene)
+        {
+            BsceneIndex++;
+            Log.Info("sceneIndex:" + BsceneIndex);
+            if (sceneManager != null) sceneManager.sceneIndex = BsceneIndex;
+            GameSceneADD?.Play();
+            ChangeImage(false);
+            if (!canClick) SetClickable(true);
+        }
+        else
+        {
+            GameSceneADD_Over?.Play();
+            isOver = true;
+            ChangeImage(true);
+            if (canClick) SetClickable(false);
+        }
+    }
+
+    public void SubSceneIndex()
+    {
+        if (isButtonInterval) return;
+        isButtonInterval = true;
+        CallLater("ButtonInterval", 0.3f);
+
+        if (BsceneIndex > 1)
+        {
+            if (isOver) isOver = false; // back from the closing page: the last unlocked level again
+            else BsceneIndex--;
+            Log.Info("sceneIndex:" + BsceneIndex);
+            if (sceneManager != null) sceneManager.sceneIndex = BsceneIndex;
+            GameSceneSUB?.Play();
+            ChangeImage(false);
+        }
+        else
+        {
+            ChangeImageB();
+            GameSceneSUB_Over?.Play();
+        }
+        if (!canClick) SetClickable(true);
+    }
+
+    void SetClickable(bool on)
+    {
+        canClick = on;
+        if (SceneManagerButton != null) SceneManagerButton.interactable = on;
+    }
+
+    public void ChangeImageB()
+    {
+        if (sceneManager == null) return;
+        sceneImageIndex = sceneManager.sceneIndex - 1;
+        if (sceneImageIndex >= 0 && sceneImageIndex < sprites.Length)
+        {
+            Log.Info("sceneImageIndex" + sceneImageIndex);
+            SetImage(sprites[sceneImageIndex]);
+        }
+    }
+
+    public void ChangeImage(bool Over)
+    {
+        if (!Over) CallLater("ChangeImageB", 0.3f);
+        else if (McanGoScene >= 5) ChangeImage_End();
+        else ChangeImage_Over();
+    }
+
+    public void ChangeImage_End() => SetImage(SpritesEnd);
+
+    public void ChangeImage_Over()
+    {
+        if (unLockSprites.Length == 0) { Log.Error($"{Object.Path}: no closing-page pictures"); return; }
+        SetImage(unLockSprites[Random.Range(0, unLockSprites.Length)]);
+    }
+
+    public void ButtonInterval() => isButtonInterval = false;
+
+    void SetImage(Sprite? sprite)
+    {
+        var image = GetComponent<UiImage>();
+        if (image != null && sprite != null) image.sprite = sprite;
+    }
+}

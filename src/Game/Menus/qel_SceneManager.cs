@@ -1,0 +1,57 @@
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// A scene-change button: loads its scene, and once the new scene has loaded settles the coins of the game
+/// just left (when <see cref="saveData"/> is set) and puts the game manager into the state of the new scene.
+/// The handler runs after this button was destroyed with its scene, so it reads only its own two fields.
+/// </summary>
+public class qel_SceneManager : Component
+{
+    public int sceneIndex = 1;
+    // 是否加金币
+    public bool saveData = true;
+
+    [RuntimeOnly] World? _world;
+    [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
+
+    /// <summary>True between a press and the load it asked for.</summary>
+    public bool IsWaitingForLoad => _world != null;
+
+    public void SceneChange()
+    {
+        // A second press before the load lands would settle and subscribe twice.
+        if (_world != null) return;
+        var world = World;
+        int count = world.SceneSource?.SceneCount ?? 0;
+        if (sceneIndex < 0 || sceneIndex >= count)
+        {
+            Log.Error($"{Object.Path}: no scene with build index {sceneIndex}");
+            return;
+        }
+        world.LoadScene(sceneIndex);
+        _world = world;
+        _onSceneLoaded ??= OnSceneLoaded;
+        world.SceneLoaded.Subscribe(_onSceneLoaded);
+    }
+
+    public void OnSceneLoaded(SceneInfo scene, LoadMode mode)
+    {
+        var gm = qel_GameManager._instance;
+        if (saveData && gm.IsAlive()) gm!.CountCoins();
+
+        _world?.SceneLoaded.Unsubscribe(_onSceneLoaded!);
+        _world = null;
+
+        if (!gm.IsAlive()) return;
+        gm!.gameCoins = 0;
+        // The scene that actually loaded decides: another button may have asked for a different one in the same frame.
+        if (scene.BuildIndex > 0)
+        {
+            gm.gameState = GameState.Runing;
+            gm.FindGameObject();
+        }
+        else gm.gameState = GameState.Ready;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// The full-bar counter beside the score bar: a new picture and a burst for each full bar, the win emblem
+/// that spins and pulses after the third, and a tap that opens the enlarged view or, once won, the ask window.
+/// </summary>
+public class GameStatusDisplay : Component
+{
+    public SceneObject? ExpandedView;
+    public UI_ParticlesExplosion? particlesExplosion;
+    public Sprite[] spritesThumb = Array.Empty<Sprite>();
+    public Sprite[] spritesFull = Array.Empty<Sprite>();
+    // 得分动画Feed
+    public FeedbackPlayer? scoreFeed;
+    // 点击动画Feed
+    public FeedbackPlayer? clickFeed;
+    // 展开-收缩动画Feed
+    public FeedbackPlayer? expandFeed;
+    public FeedbackPlayer? collapseFeed;
+    // 展开询问窗口动画Feed
+    public FeedbackPlayer? expandAskFeed;
+    public FeedbackPlayer? collapseAskFeed;
+    // 满分动画
+    public SceneObject? rotateObject;
+    public float rotateSpeed = 10;
+    public Curve? pianoCurve;
+    public float duration = 2;
+    public bool isActivated = false;
+    public int scoreFull = -1;
+    public bool isExpanded = false;
+    public int UnlockLevel = 0;
+    public float time = 0;
+
+    /// <summary>One more full bar: feedback, burst, sound and the next pair of pictures.</summary>
+    public void AddScoreFull()
+    {
+        if (scoreFull > 2) return;
+        scoreFull += 1;
+        if (scoreFeed.IsAlive())
+        {
+            scoreFeed!.Play();
+            if (particlesExplosion.IsAlive()) particlesExplosion!.GenerateParticle();
+        }
+        if (scoreFull < spritesThumb.Length)
+        {
+            SoundManager.Instance?.PlayButtonSound(3);
+            var own = GetComponent<UiImage>();
+            if (own != null) own.sprite = spritesThumb[scoreFull];
+            var big = ExpandedView.IsAlive() ? ExpandedView!.GetComponent<UiImage>() : null;
+            if (big != null && scoreFull < spritesFull.Length) big.sprite = spritesFull[scoreFull];
+        }
+    }
+
+    /// <summary>The level is won: the emblem comes up and the next level is unlocked.</summary>
+    public void GameWin()
+    {
+        Log.Info("游戏胜利");
+        if (!isActivated)
+        {
+            StartRoutine(Pulse());
+            isActivated = true;
+        }
+        if (rotateObject.IsAlive() && !rotateObject!.ActiveSelf) rotateObject.SetActive(true);
+
+        UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, 5);
+        var gm = qel_GameManager._instance;
+        if (gm.IsAlive() && gm!.canGoScene < UnlockLevel) gm.canGoScene = UnlockLevel;
+    }
+
+    IEnumerator Pulse()
+    {
+        while (true)
+        {
+            float dt = Time.DeltaTime;
+            if (rotateObject.IsAlive())
+            {
+                rotateObject!.Transform.Rotate(new Vector3(0, 0, rotateSpeed * dt), Space.Self);
+                time += dt;
+                float period = 2 * duration;
+                float p = period > 0 ? time - period * MathF.Floor(time / period) : 0;
+                p = duration - MathF.Abs(Math.Clamp(p, 0, period) - duration);
+                float s = pianoCurve != null && duration > 0 ? pianoCurve.Evaluate(p / duration) : 1f;
+                rotateObject.Transform.LocalScale = new Vector3(s, s, s);
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Tap on the display.</summary>
+    public void ExpandView()
+    {
+        SoundManager.Instance?.PlayButtonSound(0);
+        clickFeed?.Play();
+        if (scoreFull <= 1)
+        {
+            if (isExpanded) collapseFeed?.Play();
+            else expandFeed?.Play();
+        }
+        else
+        {
+            Log.Info("展开询问窗口");
+            if (isExpanded) { if (collapseAskFeed.IsAlive()) collapseAskFeed!.Play(); }
+            else if (expandAskFeed.IsAlive()) expandAskFeed!.Play();
+        }
+        isExpanded = !isExpanded;
+    }
+}

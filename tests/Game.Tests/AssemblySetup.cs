@@ -1,0 +1,2 @@
+// The game keeps its managers and events in class-wide fields, so no two tests may run at once.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

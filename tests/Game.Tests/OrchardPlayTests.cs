@@ -1,0 +1,102 @@
+using System.Numerics;
+using FruitVolley.Engine;
+using FruitVolley.Game;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>The shipped main menu and first level, played through the pointer as a person plays them.</summary>
+public class OrchardPlayTests
+{
+    sealed class Game : IDisposable
+    {
+        public readonly World World = TestWorlds.New(seed: 3);
+        public readonly ScriptedInput Pointer = new();
+
+        public Game()
+        {
+            ComponentTypes.Register(GameAssembly.Assembly);
+            World.InputSource = Pointer;
+            ContentLibrary.Load(ContentPaths.FindContentRoot(), World);
+            World.LoadSceneNow(0);
+            Frame();
+        }
+
+        public qel_GameManager Gm => qel_GameManager._instance!;
+        public void Frame(int n = 1) { for (int i = 0; i < n; i++) World.Frame(TestWorlds.Frame); }
+        public Vector2 OnScreen(string name) => World.Ui.FindElementOnScreen(name) ?? throw new Xunit.Sdk.XunitException($"no \"{name}\" on screen");
+
+        public void EnterOrchard()
+        {
+            Pointer.Press(OnScreen("PlayButton"));
+            Frame();
+            Pointer.Release();
+            Frame(3);
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void The_menu_button_enters_the_orchard_with_the_game_running_and_its_HUD_bound()
+    {
+        using var game = new Game();
+        game.EnterOrchard();
+
+        Assert.Equal(1, game.World.ActiveSceneIndex);
+        Assert.Equal(GameState.Runing, game.Gm.gameState);
+        Assert.True(game.Gm.gameCoinsTXT.IsAlive() && game.Gm.gameCoinsColor.IsAlive() && game.Gm.GameCoinsADD.IsAlive());
+        Assert.NotNull(game.World.Find("弹道")?.GetComponent<qel_LineRender>());
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Holding_the_aim_pad_shows_the_path_and_turns_the_turret_and_releasing_launches_a_small_fruit()
+    {
+        using var game = new Game();
+        game.EnterOrchard();
+        var line = game.World.Find("弹道")!.GetComponent<LineRenderer>()!;
+        var launcher = game.World.Find("弹道")!.GetComponent<qel_LineRender>()!;
+        var camera = game.World.FindFirst<CameraControl>()!;
+        var cameraBefore = (camera.angleX, camera.angleY);
+        var pad = game.OnScreen("AimPad");
+
+        game.Pointer.Press(pad);
+        game.Frame(2);
+        for (int i = 0; i < 10; i++)
+        {
+            game.Pointer.MoveBy(new Vector2(8, 4));
+            game.Frame();
+        }
+        Assert.True(line.positionCount >= 2, $"the path has {line.positionCount} points");
+        Assert.True(launcher.markerInstance!.ActiveSelf);
+        Assert.NotEqual(Vector2.Zero, game.World.FindFirst<GunControl>()!.gunLook);
+        Assert.Equal(cameraBefore, (camera.angleX, camera.angleY));
+
+        int kind = launcher.index;
+        game.Pointer.Release();
+        game.Frame();
+
+        var fruit = Assert.Single(game.World.FindAll<Talvo_Fruit>());
+        Assert.Equal((FruitType)kind, fruit.fruitType);
+        Assert.Equal(0, line.positionCount);
+        Assert.False(launcher.markerInstance.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_same_fruits_on_the_table_merge_and_the_labels_show_the_score()
+    {
+        using var game = new Game();
+        game.EnterOrchard();
+        var two = game.World.Templates.Get("Fruit_two")!;
+        game.World.Clone(two, new Vector3(-0.29f, 0.3f, 0), Quaternion.Identity);
+        game.World.Clone(two, new Vector3(0.29f, 0.3f, 0), Quaternion.Identity);
+
+        game.Frame(60);
+
+        var fruit = Assert.Single(game.World.FindAll<Talvo_Fruit>());
+        Assert.Equal(FruitType.three, fruit.fruitType);
+        Assert.Equal(12f, game.Gm.gameScore);
+        Assert.Equal("12", game.Gm.gameCoinsTXT!.text);
+        Assert.Equal("12", game.Gm.gameCoinsColor!.text);
+    }
+}

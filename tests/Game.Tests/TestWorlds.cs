@@ -1,0 +1,62 @@
+using FruitVolley.Engine;
+using FruitVolley.Game;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>Scenes built by code, one builder per build index.</summary>
+sealed class CodeScenes : ISceneSource
+{
+    readonly List<Func<World, IReadOnlyList<SceneObject>>> _builders = new();
+
+    public CodeScenes Add(Func<World, IReadOnlyList<SceneObject>> builder) { _builders.Add(builder); return this; }
+    public int SceneCount => _builders.Count;
+    public string SceneName(int buildIndex) => "Scene" + buildIndex;
+    public IReadOnlyList<SceneObject> Build(int buildIndex, World world) => _builders[buildIndex](world);
+}
+
+static class TestWorlds
+{
+    public const float Frame = 1f / 60f;
+
+    /// <summary>A fresh world with no class-wide game state left over from another test.</summary>
+    public static World New(int seed = 1)
+    {
+        qel_GameManager.OnGameStart.Clear();
+        qel_GameManager.OnGameOver.Clear();
+        qel_LineRender.OnShoot.Clear();
+        return new World(seed: seed);
+    }
+
+    /// <summary>A detached manager object with item entries 0 .. itemCount-1 as children.</summary>
+    public static SceneObject ManagerObject(World world, int itemCount = 3, SceneObject?[]? fruits = null)
+    {
+        var root = world.CreateDetached("GameManager");
+        var gm = root.AddComponent<qel_GameManager>();
+        gm.MaxType = FruitType.eleven;
+        if (fruits != null) gm.fruits = fruits;
+        for (int i = 0; i < itemCount; i++) gm.items.Add(ItemEntry(root, i));
+        return root;
+    }
+
+    public static ItemSystem ItemEntry(SceneObject manager, int id)
+    {
+        var obj = manager.World.CreateDetached("Item" + id);
+        obj.Transform.SetParent(manager.Transform, false);
+        var entry = obj.AddComponent<ItemSystem>();
+        entry.itemID = id;
+        return entry;
+    }
+
+    /// <summary>A world whose scene 0 holds a manager and whose scene 1 is an empty level; scene 0 is loaded and started.</summary>
+    public static World WithManager(out qel_GameManager gm, int itemCount = 3)
+    {
+        var world = New();
+        world.SceneSource = new CodeScenes()
+            .Add(w => new[] { ManagerObject(w, itemCount) })
+            .Add(w => new[] { w.CreateDetached("Level") });
+        world.LoadSceneNow(0);
+        world.Frame(Frame);
+        gm = qel_GameManager._instance!;
+        return world;
+    }
+}
