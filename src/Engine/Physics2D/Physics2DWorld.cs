@@ -256,6 +256,12 @@ public sealed class Physics2DWorld : WorldModule
         }
         if (b.bodyType == BodyType2D.Dynamic) body.Mass = b.mass > 1e-6f ? b.mass : 1e-6f;
         b._appliedMass = b.mass;
+        // The object may have moved since the body was made (a UI element's first layout): the body goes with it.
+        if (t.Version != b._version)
+        {
+            body.SetTransform(ToMetres(new Vector2(bp.X, bp.Y)), bodyAngle);
+            b._frozenPosition = new Vector2(bp.X, bp.Y);
+        }
         b._version = t.Version;
     }
 
