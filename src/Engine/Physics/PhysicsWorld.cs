@@ -180,8 +180,6 @@ public sealed partial class PhysicsWorld : WorldModule
             }
         }
 
-        if (_depthDirty) SortBodiesByDepth();
-
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -189,9 +187,12 @@ public sealed partial class PhysicsWorld : WorldModule
             if (b._shapesDirty) { Reform(b); continue; }
             var t = b.Transform;
             if (t.Version == b._version) continue;
+            _depthDirty = true; // it may have been re-parented
             if (b.isKinematic) { if (forStep) DriveKinematic(b, t.Position, t.Rotation); }
             else Teleport(b, t.Position, t.Rotation);
         }
+
+        if (_depthDirty) SortBodiesByDepth();
     }
 
     /// <summary>
