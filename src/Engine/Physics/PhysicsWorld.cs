@@ -70,6 +70,15 @@ public sealed partial class PhysicsWorld : WorldModule
     internal void AddBody(Body b)
     {
         if (b._rb != null) return;
+        foreach (var other in b.Object._components)
+        {
+            if (other is Body { _rb: not null } && other != b)
+            {
+                // Two bodies would fight over one transform: the first one rules.
+                b.Log.Warning($"{b}: the object already has a simulated body; this one is ignored");
+                return;
+            }
+        }
         b._module = this;
         var rb = _world.CreateRigidBody();
         rb.Tag = b;

@@ -660,6 +660,20 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void A_mesh_with_bad_triangles_keeps_the_good_ones()
+    {
+        using var w = new World();
+        var floor = w.CreateObject("Floor");
+        var tris = new TriangleList();
+        tris.vertices.AddRange(new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) });
+        tris.indices.AddRange(new[] { 0, 1, 2, 0, 2, 9, 1, 1, 1 });
+        floor.AddComponent<MeshCollider>().mesh = tris;
+        Assert.True(w.Physics.Raycast(new Vector3(-1, 5, 1), -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.False(w.Physics.Raycast(new Vector3(1, 5, -1), -Vector3.UnitY));
+    }
+
+    [Fact]
     public void A_ball_lands_on_a_mesh_floor()
     {
         using var w = new World();
