@@ -470,6 +470,33 @@ public class PhysicsShapeTests
     }
 }
 
+public class PhysicsCompoundTests
+{
+    [Fact]
+    public void A_compound_turns_about_the_centre_of_its_solid_colliders()
+    {
+        using var w = new World();
+        w.Physics.Gravity = Vector3.Zero;
+        var root = w.CreateObject("Dumbbell");
+        foreach (var (name, x, trigger) in new[] { ("Left", 0f, false), ("Right", 2f, false), ("Sensor", 6f, true) })
+        {
+            var part = w.CreateObject(name, root.Transform);
+            part.Transform.LocalPosition = new Vector3(x, 0, 0);
+            part.AddComponent<BoxCollider>().isTrigger = trigger;
+        }
+        var body = root.AddComponent<Body>();
+        body.mass = 2;
+        body.angularDrag = 0;
+        w.Steps(1);
+        Assert.Equal(new Vector3(1, 0, 0), PhysicsConvertTests.Round(body.WorldCenterOfMass));
+        body.AddTorque(new Vector3(0, MathF.PI, 0), ForceMode.VelocityChange); // half a turn per second
+        w.Steps(50);
+        Assert.Equal(new Vector3(1, 0, 0), PhysicsConvertTests.Round(body.WorldCenterOfMass));
+        // The root, one unit from the centre, went half way round it.
+        Assert.Equal(new Vector3(2, 0, 0), PhysicsConvertTests.Round(root.Transform.Position), new Vector3Tolerance(0.02f));
+    }
+}
+
 public class PhysicsMotionTests
 {
     [Fact]
