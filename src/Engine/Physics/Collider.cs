@@ -141,9 +141,22 @@ public sealed class MeshCollider : Collider
         if (mesh == null || mesh.Indices.Count < 3) return;
         var verts = new Jitter2.LinearMath.JVector[mesh.Vertices.Count];
         for (int i = 0; i < verts.Length; i++) verts[i] = PhysicsConvert.ToJ(offset + Vector3.Transform((mesh.Vertices[i] + center) * scale, rotation));
-        var idx = new int[mesh.Indices.Count / 3 * 3];
-        for (int i = 0; i < idx.Length; i++) idx[i] = mesh.Indices[i];
-        var tm = new TriangleMesh(verts, idx, true);
+        // Triangles that point outside the vertex list are skipped rather than trusted.
+        var idx = new List<int>(mesh.Indices.Count);
+        for (int i = 0; i + 2 < mesh.Indices.Count; i += 3)
+        {
+            int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
+            if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
+            idx.Add(a); idx.Add(b); idx.Add(c);
+        }
+        if (idx.Count == 0) return;
+        TriangleMesh tm;
+        try { tm = new TriangleMesh(verts, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(idx), true); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"{this}: mesh has no usable triangles ({e.Message})");
+            return;
+        }
         for (int i = 0; i < tm.Indices.Length; i++) into.Add(new ColliderTriangleShape(this, tm, i));
     }
     internal override bool ShapeFieldsChanged() => _m != mesh || _c != center || _appliedTrigger != isTrigger;
