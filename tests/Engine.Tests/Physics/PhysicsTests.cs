@@ -525,6 +525,25 @@ public class PhysicsMergeFlowTests
 public class PhysicsCompoundTests
 {
     [Fact]
+    public void A_turned_and_offset_child_collider_shapes_its_body()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var post = w.CreateObject("Post");
+        post.Transform.Position = new Vector3(0, 3, 0);
+        var beam = w.CreateObject("Beam", post.Transform);
+        beam.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        beam.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        beam.AddComponent<BoxCollider>().size = new Vector3(2, 0.4f, 0.4f); // stands 2 tall once turned
+        var body = post.AddComponent<Body>();
+        body.constraints = BodyConstraints.FreezeRotation;
+        w.Steps(120);
+        // The beam's centre is 0.5 above the post's origin and it reaches 1 below its centre.
+        Assert.InRange(post.Transform.Position.Y, 0.5f - 0.03f, 0.5f + 0.03f);
+        Assert.InRange(beam.GetComponent<Collider>()!.Bounds.Size.Y, 1.95f, 2.1f);
+    }
+
+    [Fact]
     public void A_compound_turns_about_the_centre_of_its_solid_colliders()
     {
         using var w = new World();
