@@ -123,6 +123,27 @@ public class PhysicsContactTests
         Assert.Equal(0, zoneRec.Enters + ballRec.Enters);
     }
 
+    [Fact]
+    public void A_trigger_on_a_child_of_a_moving_body_tells_its_own_object_and_the_body_object()
+    {
+        using var w = new World();
+        var ship = w.CreateObject("Ship");
+        var hull = ship.AddComponent<BoxCollider>();
+        hull.size = new Vector3(4, 0.5f, 4);
+        ship.AddComponent<Body>().isKinematic = true;
+        var shipRec = ship.AddComponent<Reports>();
+        var cannon = w.CreateObject("Cannon", ship.Transform);
+        cannon.Transform.LocalPosition = new Vector3(0, 2, 0);
+        cannon.AddComponent<BoxCollider>().isTrigger = true;
+        var cannonRec = cannon.AddComponent<Reports>();
+        var fruit = w.Ball("Fruit", new Vector3(0, 4, 0), radius: 0.2f);
+        var fruitRec = fruit.AddComponent<Reports>();
+        w.Steps(100);
+        Assert.Equal(new[] { "trigger enter Fruit", "trigger exit Fruit" }, cannonRec.Lines);
+        Assert.Equal(new[] { "trigger enter Fruit", "trigger exit Fruit", "enter Fruit" }, shipRec.Lines);
+        Assert.Equal(new[] { "trigger enter Cannon", "trigger exit Cannon", "enter Ship" }, fruitRec.Lines);
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("hide")]
