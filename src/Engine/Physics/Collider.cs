@@ -5,8 +5,9 @@ namespace FruitVolley.Engine;
 
 /// <summary>
 /// A collision shape on an object. It belongs to the nearest enabled <see cref="Body"/> on its object or above it;
-/// with none, it is static. Contacts and trigger reports go to the components of the body's object (for a static
-/// collider, of its own object). Sizes are in the object's own units and scale with it.
+/// with none, it is static. Contact reports go to the components of the body's object (for a static collider, of
+/// its own object); trigger reports go there and to the collider's own object as well. Sizes are in the object's
+/// own units and scale with it.
 /// </summary>
 public abstract partial class Collider : Component
 {
@@ -27,7 +28,7 @@ public abstract partial class Collider : Component
     [RuntimeOnly] internal int _pairCount;
     [RuntimeOnly] internal long _reformedStep = -1;
     [RuntimeOnly] internal bool _appliedTrigger;
-    [RuntimeOnly] internal ReportHooks _hooks;
+    [RuntimeOnly] internal ReportHooks _hooks, _ownHooks;
 
     /// <summary>The body this collider belongs to; null when static or not simulated.</summary>
     public Body? AttachedBody => _owner;

@@ -123,6 +123,27 @@ public class PhysicsContactTests
         Assert.Equal(0, zoneRec.Enters + ballRec.Enters);
     }
 
+    [Fact]
+    public void A_trigger_on_a_child_of_a_moving_body_tells_its_own_object_and_the_body_object()
+    {
+        using var w = new World();
+        var ship = w.CreateObject("Ship");
+        var hull = ship.AddComponent<BoxCollider>();
+        hull.size = new Vector3(4, 0.5f, 4);
+        ship.AddComponent<Body>().isKinematic = true;
+        var shipRec = ship.AddComponent<Reports>();
+        var cannon = w.CreateObject("Cannon", ship.Transform);
+        cannon.Transform.LocalPosition = new Vector3(0, 2, 0);
+        cannon.AddComponent<BoxCollider>().isTrigger = true;
+        var cannonRec = cannon.AddComponent<Reports>();
+        var fruit = w.Ball("Fruit", new Vector3(0, 4, 0), radius: 0.2f);
+        var fruitRec = fruit.AddComponent<Reports>();
+        w.Steps(100);
+        Assert.Equal(new[] { "trigger enter Fruit", "trigger exit Fruit" }, cannonRec.Lines);
+        Assert.Equal(new[] { "trigger enter Fruit", "trigger exit Fruit", "enter Fruit" }, shipRec.Lines);
+        Assert.Equal(new[] { "trigger enter Cannon", "trigger exit Cannon", "enter Ship" }, fruitRec.Lines);
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("hide")]
@@ -524,6 +545,25 @@ public class PhysicsMergeFlowTests
 
 public class PhysicsCompoundTests
 {
+    [Fact]
+    public void A_turned_and_offset_child_collider_shapes_its_body()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var post = w.CreateObject("Post");
+        post.Transform.Position = new Vector3(0, 3, 0);
+        var beam = w.CreateObject("Beam", post.Transform);
+        beam.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        beam.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        beam.AddComponent<BoxCollider>().size = new Vector3(2, 0.4f, 0.4f); // stands 2 tall once turned
+        var body = post.AddComponent<Body>();
+        body.constraints = BodyConstraints.FreezeRotation;
+        w.Steps(120);
+        // The beam's centre is 0.5 above the post's origin and it reaches 1 below its centre.
+        Assert.InRange(post.Transform.Position.Y, 0.5f - 0.03f, 0.5f + 0.03f);
+        Assert.InRange(beam.GetComponent<Collider>()!.Bounds.Size.Y, 1.95f, 2.1f);
+    }
+
     [Fact]
     public void A_compound_turns_about_the_centre_of_its_solid_colliders()
     {
