@@ -10,10 +10,10 @@ public sealed partial class GameHost
     {
         // --audio-out: mix what would have played into a WAV file, written when the run ends.
         if (Options.AudioOut != null) World.Audio.StartRecording();
-        // --autoplay: the built-in player takes the pointer, in a window as headless.
-        if (Options.Autoplay) World.InputSource = new Autoplayer(Seed);
         // Every clip once at start (about half a second on all cores), so the first merge does not stall a frame.
         if (!Options.Headless) SoundCatalogue.MakeAll();
+        // --autoplay: the built-in player takes the pointer, in a window as headless.
+        if (Options.Autoplay) World.InputSource = new Autoplayer(Seed);
     }
 
     /// <summary>Saves what the run recorded, if asked.</summary>

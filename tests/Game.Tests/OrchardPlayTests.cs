@@ -99,4 +99,43 @@ public class OrchardPlayTests
         Assert.Equal("12", game.Gm.gameCoinsTXT!.text);
         Assert.Equal("12", game.Gm.gameCoinsColor!.text);
     }
+    [Fact]
+    public void A_tap_on_the_aim_pad_too_short_for_a_frame_launches_at_once_without_drawing_the_path()
+    {
+        using var game = new Game();
+        game.EnterOrchard();
+        var line = game.World.Find("弹道")!.GetComponent<LineRenderer>()!;
+        int mostPoints = 0;
+        game.Pointer.Press(game.OnScreen("AimPad"));
+        game.Pointer.Release();
+        for (int i = 0; i < 5; i++)
+        {
+            game.Frame();
+            mostPoints = Math.Max(mostPoints, line.positionCount);
+        }
+        Assert.Single(game.World.FindAll<Talvo_Fruit>());
+        Assert.Equal(0, mostPoints);
+    }
+
+    [Fact]
+    public void Dragging_off_the_aim_pad_orbits_the_camera_and_leaves_the_turret_alone()
+    {
+        using var game = new Game();
+        game.EnterOrchard();
+        var camera = game.World.FindFirst<CameraControl>()!;
+        var gun = game.World.FindFirst<GunControl>()!;
+        float angleX = camera.angleX;
+        game.Pointer.Press(new Vector2(400, 400));
+        game.Frame();
+        for (int i = 0; i < 10; i++)
+        {
+            game.Pointer.MoveBy(new Vector2(10, 0));
+            game.Frame();
+        }
+        game.Pointer.Release();
+        game.Frame();
+        Assert.Equal(angleX - 100 * camera.sensitivityX, camera.angleX, 3);
+        Assert.Equal(Vector2.Zero, gun.gunLook);
+        Assert.Empty(game.World.FindAll<Talvo_Fruit>());
+    }
 }

@@ -5,8 +5,9 @@ namespace FruitVolley.Engine;
 
 /// <summary>
 /// A collision shape on an object. It belongs to the nearest enabled <see cref="Body"/> on its object or above it;
-/// with none, it is static. Contacts and trigger reports go to the components of the body's object (for a static
-/// collider, of its own object). Sizes are in the object's own units and scale with it.
+/// with none, it is static. Contact reports go to the components of the body's object (for a static collider, of
+/// its own object); trigger reports go there and to the collider's own object as well. Sizes are in the object's
+/// own units and scale with it.
 /// </summary>
 public abstract partial class Collider : Component
 {
@@ -27,7 +28,7 @@ public abstract partial class Collider : Component
     [RuntimeOnly] internal int _pairCount;
     [RuntimeOnly] internal long _reformedStep = -1;
     [RuntimeOnly] internal bool _appliedTrigger;
-    [RuntimeOnly] internal ReportHooks _hooks;
+    [RuntimeOnly] internal ReportHooks _hooks, _ownHooks;
 
     /// <summary>The body this collider belongs to; null when static or not simulated.</summary>
     public Body? AttachedBody => _owner;
@@ -141,9 +142,22 @@ public sealed class MeshCollider : Collider
         if (mesh == null || mesh.Indices.Count < 3) return;
         var verts = new Jitter2.LinearMath.JVector[mesh.Vertices.Count];
         for (int i = 0; i < verts.Length; i++) verts[i] = PhysicsConvert.ToJ(offset + Vector3.Transform((mesh.Vertices[i] + center) * scale, rotation));
-        var idx = new int[mesh.Indices.Count / 3 * 3];
-        for (int i = 0; i < idx.Length; i++) idx[i] = mesh.Indices[i];
-        var tm = new TriangleMesh(verts, idx, true);
+        // Triangles that point outside the vertex list are skipped rather than trusted.
+        var idx = new List<int>(mesh.Indices.Count);
+        for (int i = 0; i + 2 < mesh.Indices.Count; i += 3)
+        {
+            int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
+            if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
+            idx.Add(a); idx.Add(b); idx.Add(c);
+        }
+        if (idx.Count == 0) return;
+        TriangleMesh tm;
+        try { tm = new TriangleMesh(verts, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(idx), true); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"{this}: mesh has no usable triangles ({e.Message})");
+            return;
+        }
         for (int i = 0; i < tm.Indices.Length; i++) into.Add(new ColliderTriangleShape(this, tm, i));
     }
     internal override bool ShapeFieldsChanged() => _m != mesh || _c != center || _appliedTrigger != isTrigger;

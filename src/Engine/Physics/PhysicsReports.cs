@@ -175,7 +175,9 @@ public sealed partial class PhysicsWorld
 
     static bool Listens(Pair p, HookMask hook) =>
         (ReportHookCache.Of(p.A.ReportObject, ref p.A._hooks) & hook) != 0 ||
-        (ReportHookCache.Of(p.B.ReportObject, ref p.B._hooks) & hook) != 0;
+        (ReportHookCache.Of(p.B.ReportObject, ref p.B._hooks) & hook) != 0 ||
+        (p.Trigger && ((ReportHookCache.Of(p.A.Object, ref p.A._ownHooks) & hook) != 0 ||
+                       (ReportHookCache.Of(p.B.Object, ref p.B._ownHooks) & hook) != 0));
 
     void DeliverReports()
     {
@@ -202,10 +204,9 @@ public sealed partial class PhysicsWorld
 
     void DeliverSide(in Report r, bool sideA)
     {
-        var obj = sideA ? r.ObjA : r.ObjB;
-        if (obj._destroyed) return;
         var self = sideA ? r.A : r.B;
         var other = sideA ? r.B : r.A;
+        var obj = sideA ? r.ObjA : r.ObjB;
         HookMask hook = (r.Trigger, r.Kind) switch
         {
             (true, ReportKind.Enter) => HookMask.TriggerEnter,
@@ -215,12 +216,16 @@ public sealed partial class PhysicsWorld
             (false, ReportKind.Stay) => HookMask.ContactStay,
             _ => HookMask.ContactExit,
         };
-        var cache = self._hooks;
-        var mask = ReportHookCache.Of(obj, ref cache);
-        if (self.ReportObject == obj) self._hooks = cache;
-        if ((mask & hook) == 0) return;
-
         Contact? contact = null;
+        DeliverTo(obj, ref self._hooks, r, sideA, hook, self, other, ref contact);
+        // Trigger reports also reach a compound child's own object (a cannon's loading volume on a ship, say).
+        if (r.Trigger && self.Object != obj) DeliverTo(self.Object, ref self._ownHooks, r, sideA, hook, self, other, ref contact);
+    }
+
+    void DeliverTo(SceneObject obj, ref ReportHooks cache, in Report r, bool sideA, HookMask hook, Collider self, Collider other, ref Contact? contact)
+    {
+        if (obj._destroyed) return;
+        if ((ReportHookCache.Of(obj, ref cache) & hook) == 0) return;
         var comps = obj._components;
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)

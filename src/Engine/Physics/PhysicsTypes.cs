@@ -37,7 +37,7 @@ public static class LayerMask
     public const int All = -1;
     public const int None = 0;
 
-    public static int Of(params int[] layers)
+    public static int Of(params ReadOnlySpan<int> layers)
     {
         int mask = 0;
         foreach (var l in layers) mask |= 1 << (l & 31);

@@ -70,6 +70,15 @@ public sealed partial class PhysicsWorld : WorldModule
     internal void AddBody(Body b)
     {
         if (b._rb != null) return;
+        foreach (var other in b.Object._components)
+        {
+            if (other is Body { _rb: not null } && other != b)
+            {
+                // Two bodies would fight over one transform: the first one rules.
+                b.Log.Warning($"{b}: the object already has a simulated body; this one is ignored");
+                return;
+            }
+        }
         b._module = this;
         var rb = _world.CreateRigidBody();
         rb.Tag = b;
@@ -180,8 +189,6 @@ public sealed partial class PhysicsWorld : WorldModule
             }
         }
 
-        if (_depthDirty) SortBodiesByDepth();
-
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -189,9 +196,12 @@ public sealed partial class PhysicsWorld : WorldModule
             if (b._shapesDirty) { Reform(b); continue; }
             var t = b.Transform;
             if (t.Version == b._version) continue;
+            _depthDirty = true; // it may have been re-parented
             if (b.isKinematic) { if (forStep) DriveKinematic(b, t.Position, t.Rotation); }
             else Teleport(b, t.Position, t.Rotation);
         }
+
+        if (_depthDirty) SortBodiesByDepth();
     }
 
     /// <summary>

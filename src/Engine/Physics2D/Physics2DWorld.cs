@@ -111,8 +111,11 @@ public sealed class Physics2DWorld : WorldModule
         if (c._owner != null)
         {
             c._owner._members.Remove(c);
-            c._owner._dirty = true;
-            if (c._owner._body != null) foreach (var f in c._fixtures) c._owner._body.Remove(f);
+            if (c._owner._body != null)
+            {
+                foreach (var f in c._fixtures) c._owner._body.Remove(f);
+                ApplyMass(c._owner);
+            }
             c._owner = null;
         }
         if (c._staticBody != null)
@@ -159,7 +162,12 @@ public sealed class Physics2DWorld : WorldModule
                 Detach(c);
                 c._owner = owner;
                 c._hooks = default;
-                if (owner != null) { owner._members.Add(c); owner._dirty = true; }
+                if (owner != null)
+                {
+                    owner._members.Add(c);
+                    // Only the newcomer's fixtures are made: rebuilding the others would end and restart their touches.
+                    if (!owner._dirty) { AttachFixtures(owner, c); ApplyMass(owner); }
+                }
                 else BuildStatic(c);
             }
         }
@@ -194,10 +202,14 @@ public sealed class Physics2DWorld : WorldModule
         if (c._owner != null)
         {
             c._owner._members.Remove(c);
-            c._owner._dirty = true;
-            if (c._owner._body != null) foreach (var f in c._fixtures) c._owner._body.Remove(f);
+            if (c._owner._body != null)
+            {
+                foreach (var f in c._fixtures) c._owner._body.Remove(f);
+                ApplyMass(c._owner);
+            }
         }
         if (c._staticBody != null) { _world.Remove(c._staticBody); c._staticBody = null; }
+        ForgetTouches(c);
         c._fixtures.Clear();
         c._owner = null;
     }
@@ -237,32 +249,43 @@ public sealed class Physics2DWorld : WorldModule
         var body = b._body!;
         var t = b.Transform;
         var bp = t.Position;
-        float bodyAngle = AngleOf(t.Rotation);
         foreach (var m in b._members)
         {
             foreach (var f in m._fixtures) body.Remove(f);
             m._fixtures.Clear();
+            ForgetTouches(m);
         }
-        foreach (var m in b._members)
-        {
-            var mt = m.Transform;
-            var s = mt.LossyScale;
-            var scale = new Vector2(s.X, s.Y);
-            var centre = new Vector2(mt.Position.X, mt.Position.Y) + Rotate(m.offset * scale, AngleOf(mt.Rotation));
-            var rel = Rotate(centre - new Vector2(bp.X, bp.Y), -bodyAngle) / PixelsPerMeter;
-            m.AddFixtures(body, rel, AngleOf(mt.Rotation) - bodyAngle, scale);
-            Configure(m);
-            m._version = mt.Version;
-        }
-        if (b.bodyType == BodyType2D.Dynamic) body.Mass = b.mass > 1e-6f ? b.mass : 1e-6f;
-        b._appliedMass = b.mass;
-        // The object may have moved since the body was made (a UI element's first layout): the body goes with it.
-        if (t.Version != b._version)
-        {
-            body.SetTransform(ToMetres(new Vector2(bp.X, bp.Y)), bodyAngle);
-            b._frozenPosition = new Vector2(bp.X, bp.Y);
-        }
+        body.SetTransform(ToMetres(new Vector2(bp.X, bp.Y)), AngleOf(t.Rotation));
+        foreach (var m in b._members) AttachFixtures(b, m);
+        ApplyMass(b);
+        b._frozenPosition = new Vector2(bp.X, bp.Y);
         b._version = t.Version;
+    }
+
+    /// <summary>Makes a member collider's fixtures, placed by its object's pose relative to the body's object.</summary>
+    void AttachFixtures(Body2D b, Collider2D m)
+    {
+        var body = b._body!;
+        var t = b.Transform;
+        var bp = t.Position;
+        float bodyAngle = AngleOf(t.Rotation);
+        foreach (var f in m._fixtures) body.Remove(f);
+        m._fixtures.Clear();
+        var mt = m.Transform;
+        var s = mt.LossyScale;
+        var scale = new Vector2(s.X, s.Y);
+        var centre = new Vector2(mt.Position.X, mt.Position.Y) + Rotate(m.offset * scale, AngleOf(mt.Rotation));
+        var rel = Rotate(centre - new Vector2(bp.X, bp.Y), -bodyAngle) / PixelsPerMeter;
+        m.AddFixtures(body, rel, AngleOf(mt.Rotation) - bodyAngle, scale);
+        Configure(m);
+        m._version = mt.Version;
+    }
+
+    static void ApplyMass(Body2D b)
+    {
+        if (b._body == null) return;
+        if (b.bodyType == BodyType2D.Dynamic) b._body.Mass = b.mass > 1e-6f ? b.mass : 1e-6f;
+        b._appliedMass = b.mass;
     }
 
     static Vector2 Rotate(Vector2 v, float angle)

@@ -7,7 +7,7 @@ namespace FruitVolley.Engine;
 /// coordinates, optional vertex colours and indices in threes. Each triangle (a, b, c) is ordered so that
 /// (b − a) × (c − a) points out of the surface. Static mesh colliders read <see cref="Vertices"/> and <see cref="Indices"/>.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : ITriangleSource
 {
     Vector3[] _vertices = Array.Empty<Vector3>();
     Vector3[] _normals = Array.Empty<Vector3>();
@@ -38,6 +38,10 @@ public sealed class Mesh
 
     /// <summary>The triangle list for a static mesh collider: positions and indices in threes.</summary>
     public (Vector3[] Vertices, int[] Indices) Triangles => (_vertices, _indices);
+
+    // A mesh is also the triangle list of a static mesh collider.
+    IReadOnlyList<Vector3> ITriangleSource.Vertices => _vertices;
+    IReadOnlyList<int> ITriangleSource.Indices => _indices;
 
     /// <summary>Replaces the whole mesh. Normals may be empty (they are computed); uvs may be empty (zeros).</summary>
     public void Set(Vector3[] vertices, Vector3[]? normals, Vector2[]? uvs, int[] indices, Color[]? colors = null)

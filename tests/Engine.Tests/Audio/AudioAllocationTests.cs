@@ -21,13 +21,14 @@ public class AudioAllocationTests
         audio.PlayOneShot(Constant(2f));
         audio.Advance(Dt); // warm
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long allocated = Allocations.Of(() =>
         {
-            source.pitch = 1f + i * 0.01f;
-            audio.Advance(Dt);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++)
+            {
+                source.pitch = 1f + i * 0.01f;
+                audio.Advance(Dt);
+            }
+        });
         Assert.Equal(0, allocated);
     }
 }

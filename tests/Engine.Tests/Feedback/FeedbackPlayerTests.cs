@@ -335,8 +335,6 @@ public class FeedbackAllocationTests
         player.effects.Add(new FeedbackEffect { kind = FeedbackKind.RotationShake, duration = 2f });
         player.Play();
         world.Frame(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) player.OnFrame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => { for (int i = 0; i < 60; i++) player.OnFrame(); }));
     }
 }

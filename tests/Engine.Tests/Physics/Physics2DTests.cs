@@ -83,6 +83,65 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void Enabling_a_second_collider_does_not_restart_the_first_ones_touch()
+    {
+        using var w = new World();
+        Floor(w, 0);
+        var piece = Piece(w, "Coin", new Vector2(640, 60));
+        var extra = piece.AddComponent<BoxCollider2D>();
+        extra.size = new Vector2(10, 10);
+        extra.Enabled = false;
+        var rec = piece.AddComponent<Reports2D>();
+        w.Steps(100);
+        Assert.Single(rec.Tags);
+        extra.Enabled = true;
+        w.Steps(20);
+        Assert.Single(rec.Tags);
+        extra.Enabled = false;
+        w.Steps(20);
+        Assert.Single(rec.Tags);
+    }
+
+    [Theory]
+    [InlineData(CapsuleDirection2D.Vertical, 50f)]
+    [InlineData(CapsuleDirection2D.Horizontal, 25f)]
+    public void A_capsule_rests_on_its_side_or_end_and_reports_once(CapsuleDirection2D direction, float halfHeight)
+    {
+        using var w = new World();
+        Floor(w, 0);
+        var o = w.CreateObject("Pill");
+        o.Transform.Position = new Vector3(640, 200, 0);
+        var cap = o.AddComponent<CapsuleCollider2D>();
+        cap.size = direction == CapsuleDirection2D.Vertical ? new Vector2(50, 100) : new Vector2(100, 50);
+        cap.direction = direction;
+        var body = o.AddComponent<Body2D>();
+        body.freezeRotation = true;
+        var rec = o.AddComponent<Reports2D>();
+        w.Steps(150);
+        Assert.Equal(new[] { "Ground" }, rec.Tags);
+        Assert.InRange(o.Transform.Position.Y, 10 + halfHeight - 3, 10 + halfHeight + 3);
+    }
+
+    [Fact]
+    public void A_kinematic_piece_follows_code_and_pushes()
+    {
+        using var w = new World();
+        w.Physics2D.Gravity = Vector2.Zero;
+        var paddle = w.CreateObject("Paddle");
+        paddle.Transform.Position = new Vector3(0, 0, 0);
+        paddle.AddComponent<BoxCollider2D>().size = new Vector2(40, 200);
+        paddle.AddComponent<Body2D>().bodyType = BodyType2D.Kinematic;
+        var ball = Piece(w, "Ball", new Vector2(100, 0));
+        for (int i = 0; i < 40; i++)
+        {
+            paddle.Transform.Position += new Vector3(5, 0, 0);
+            w.Steps(1);
+        }
+        Assert.Equal(200f, paddle.Transform.Position.X, 2);
+        Assert.True(ball.Transform.Position.X > 200 + 20, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
     public void Forces_impulses_and_constraints_act_in_pixels()
     {
         using var w = new World();

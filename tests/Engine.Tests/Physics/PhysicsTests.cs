@@ -123,6 +123,27 @@ public class PhysicsContactTests
         Assert.Equal(0, zoneRec.Enters + ballRec.Enters);
     }
 
+    [Fact]
+    public void A_trigger_on_a_child_of_a_moving_body_tells_its_own_object_and_the_body_object()
+    {
+        using var w = new World();
+        var ship = w.CreateObject("Ship");
+        var hull = ship.AddComponent<BoxCollider>();
+        hull.size = new Vector3(4, 0.5f, 4);
+        ship.AddComponent<Body>().isKinematic = true;
+        var shipRec = ship.AddComponent<Reports>();
+        var cannon = w.CreateObject("Cannon", ship.Transform);
+        cannon.Transform.LocalPosition = new Vector3(0, 2, 0);
+        cannon.AddComponent<BoxCollider>().isTrigger = true;
+        var cannonRec = cannon.AddComponent<Reports>();
+        var fruit = w.Ball("Fruit", new Vector3(0, 4, 0), radius: 0.2f);
+        var fruitRec = fruit.AddComponent<Reports>();
+        w.Steps(100);
+        Assert.Equal(new[] { "trigger enter Fruit", "trigger exit Fruit" }, cannonRec.Lines);
+        Assert.Equal(new[] { "trigger enter Fruit", "trigger exit Fruit", "enter Fruit" }, shipRec.Lines);
+        Assert.Equal(new[] { "trigger enter Cannon", "trigger exit Cannon", "enter Ship" }, fruitRec.Lines);
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("hide")]
@@ -470,6 +491,104 @@ public class PhysicsShapeTests
     }
 }
 
+public class PhysicsMergeFlowTests
+{
+    /// <summary>Two touching fruits: the one with the larger coordinate sum makes the next one between them; both go.</summary>
+    sealed class Fruit : Component
+    {
+        public SceneObject? next;
+        public static int Made;
+        protected internal override void OnContactEnter(Contact c)
+        {
+            if (c.Other.GetComponent<Fruit>() is not { } other) return;
+            var me = Transform.Position;
+            var them = c.Other.Transform.Position;
+            if (me.X + me.Y + me.Z > them.X + them.Y + them.Z && next != null)
+            {
+                var made = Clone(next, (me + them) * 0.5f, Quaternion.Identity);
+                made.GetComponent<Body>()!.AddForce(new Vector3(0, 3, 0), ForceMode.VelocityChange);
+                made.GetComponent<Body>()!.AddTorque(new Vector3(1, 2, 3), ForceMode.Force);
+                Made++;
+            }
+            Destroy(c.Other);
+            Destroy(Object);
+        }
+    }
+
+    [Fact]
+    public void Two_fruits_that_touch_become_one_that_hops_up_unpushed()
+    {
+        using var w = new World();
+        w.Physics.Gravity = Vector3.Zero;
+        var template = w.CreateDetached("Big");
+        template.AddComponent<SphereCollider>().radius = 0.7f;
+        template.AddComponent<Body>().useGravity = false;
+        template.AddComponent<Fruit>();
+        var a = w.Ball("A", new Vector3(-1, 0, 0), gravity: false);
+        var b = w.Ball("B", new Vector3(1, 0.01f, 0), gravity: false);
+        a.AddComponent<Fruit>().next = template;
+        b.AddComponent<Fruit>().next = template;
+        a.Body().Velocity = new Vector3(2, 0, 0);
+        b.Body().Velocity = new Vector3(-2, 0, 0);
+        Fruit.Made = 0;
+        for (int i = 0; i < 40 && Fruit.Made == 0; i++) w.Frame(2 * GameClock.FixedStep);
+        Assert.Equal(1, Fruit.Made);
+        w.Frame(2 * GameClock.FixedStep);
+        Assert.True(a.IsDestroyed && b.IsDestroyed);
+        var made = w.Objects.Single(o => o.Name == "Big");
+        var v = made.GetComponent<Body>()!.Velocity;
+        Assert.Equal(0f, v.X, 3);
+        Assert.Equal(3f, v.Y, 3);
+        Assert.NotEqual(Vector3.Zero, made.GetComponent<Body>()!.AngularVelocity);
+    }
+}
+
+public class PhysicsCompoundTests
+{
+    [Fact]
+    public void A_turned_and_offset_child_collider_shapes_its_body()
+    {
+        using var w = new World();
+        w.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var post = w.CreateObject("Post");
+        post.Transform.Position = new Vector3(0, 3, 0);
+        var beam = w.CreateObject("Beam", post.Transform);
+        beam.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        beam.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        beam.AddComponent<BoxCollider>().size = new Vector3(2, 0.4f, 0.4f); // stands 2 tall once turned
+        var body = post.AddComponent<Body>();
+        body.constraints = BodyConstraints.FreezeRotation;
+        w.Steps(120);
+        // The beam's centre is 0.5 above the post's origin and it reaches 1 below its centre.
+        Assert.InRange(post.Transform.Position.Y, 0.5f - 0.03f, 0.5f + 0.03f);
+        Assert.InRange(beam.GetComponent<Collider>()!.Bounds.Size.Y, 1.95f, 2.1f);
+    }
+
+    [Fact]
+    public void A_compound_turns_about_the_centre_of_its_solid_colliders()
+    {
+        using var w = new World();
+        w.Physics.Gravity = Vector3.Zero;
+        var root = w.CreateObject("Dumbbell");
+        foreach (var (name, x, trigger) in new[] { ("Left", 0f, false), ("Right", 2f, false), ("Sensor", 6f, true) })
+        {
+            var part = w.CreateObject(name, root.Transform);
+            part.Transform.LocalPosition = new Vector3(x, 0, 0);
+            part.AddComponent<BoxCollider>().isTrigger = trigger;
+        }
+        var body = root.AddComponent<Body>();
+        body.mass = 2;
+        body.angularDrag = 0;
+        w.Steps(1);
+        Assert.Equal(new Vector3(1, 0, 0), PhysicsConvertTests.Round(body.WorldCenterOfMass));
+        body.AddTorque(new Vector3(0, MathF.PI, 0), ForceMode.VelocityChange); // half a turn per second
+        w.Steps(50);
+        Assert.Equal(new Vector3(1, 0, 0), PhysicsConvertTests.Round(body.WorldCenterOfMass));
+        // The root, one unit from the centre, went half way round it.
+        Assert.Equal(new Vector3(2, 0, 0), PhysicsConvertTests.Round(root.Transform.Position), new Vector3Tolerance(0.02f));
+    }
+}
+
 public class PhysicsMotionTests
 {
     [Fact]
@@ -657,6 +776,20 @@ public class PhysicsQueryTests
         Assert.Equal(new[] { "Near", "Zone" }, w.Physics.OverlapSphere(new Vector3(0, 0, 1.5f), 0.6f, LayerMask.Of(0)).Select(c => c.Object.Name));
         Assert.Equal(new[] { "Near" }, w.Physics.OverlapSphere(new Vector3(0, 0, 1.5f), 0.6f, LayerMask.Of(0), hitTriggers: false).Select(c => c.Object.Name));
         Assert.Empty(w.Physics.OverlapSphere(new Vector3(0, 5, 3), 1f));
+    }
+
+    [Fact]
+    public void A_mesh_with_bad_triangles_keeps_the_good_ones()
+    {
+        using var w = new World();
+        var floor = w.CreateObject("Floor");
+        var tris = new TriangleList();
+        tris.vertices.AddRange(new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) });
+        tris.indices.AddRange(new[] { 0, 1, 2, 0, 2, 9, 1, 1, 1 });
+        floor.AddComponent<MeshCollider>().mesh = tris;
+        Assert.True(w.Physics.Raycast(new Vector3(-1, 5, 1), -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.False(w.Physics.Raycast(new Vector3(1, 5, -1), -Vector3.UnitY));
     }
 
     [Fact]

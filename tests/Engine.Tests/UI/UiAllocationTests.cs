@@ -39,9 +39,8 @@ public class UiAllocationTests
 
         // Warm up: every cell made, every list grown, the pointer moving over buttons.
         for (int i = 0; i < 120; i++) Step(f, slider, i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 120; i < 240; i++) Step(f, slider, i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frame = 120;
+        long allocated = Allocations.Of(() => { for (int end = frame + 120; frame < end; frame++) Step(f, slider, frame); });
         Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
     }
 
