@@ -197,4 +197,32 @@ public class ShippedLoopTests
         Assert.Equal(2, game.World.Store.GetInt("CanGoScene", -1));
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Esc_closes_the_open_settings_panel_first_and_then_leaves_the_level_for_the_menu_paying_its_score()
+    {
+        using var game = new Shipped();
+        int start = game.Gm.globalCoins;
+        game.Enter(1);
+        Gain(game.Gm, 70);
+        game.Tap("Settings");
+        game.Frame();
+        Assert.True(game.World.FindFirst<AudioButton>()!.IsExpand);
+
+        game.Pointer.PressKey(Key.Escape);
+        game.Frame(2);
+        Assert.Equal(1, game.World.ActiveSceneIndex);
+        Assert.False(game.World.FindFirst<AudioButton>()!.IsExpand);
+
+        game.Pointer.PressKey(Key.Escape);
+        game.Frame(2);
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(start + 2, game.Gm.globalCoins);
+
+        // In the menu, Esc with nothing open does nothing.
+        game.Pointer.PressKey(Key.Escape);
+        game.Frame(2);
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
 }
