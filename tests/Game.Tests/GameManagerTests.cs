@@ -28,6 +28,23 @@ public class GameManagerTests
         Assert.Equal((1f, 1f, 0f, 0f), (gm.ADBonus, gm.ADDBonusWin, gm.gameCoins, gm.gameScore));
     }
 
+    [Theory]
+    // saved coins, score: a total that would pass 2^31 stays at the largest count instead of wrapping negative
+    [InlineData(2_000_000_000, 1e10f)]
+    [InlineData(int.MaxValue - 10, 1000f)]
+    [InlineData(0, 1e38f)]
+    public void Settlement_never_wraps_the_saved_coins(int saved, float score)
+    {
+        using var world = TestWorlds.WithManager(out var gm);
+        gm.globalCoins = saved;
+        gm.gameScore = score;
+
+        gm.CountCoins();
+
+        Assert.Equal(int.MaxValue, gm.globalCoins);
+        Assert.Equal(int.MaxValue, world.Store.GetInt("Coins", -1));
+    }
+
     [Fact]
     public void Settlement_saves_level_and_items_and_logs_the_level()
     {

@@ -143,7 +143,7 @@ public class qel_GameManager : Component
         float scoreWithWin = gameScore * ADDBonusWin;
         float coinValue = scoreWithWin * 0.03f;
         float paid = coinValue * ADBonus;
-        globalCoins += (int)paid;
+        globalCoins = CoinMath.Add(globalCoins, CoinMath.Truncate(paid));
         ADBonus = 1;
         ADDBonusWin = 1;
         gameCoins = 0;

@@ -127,15 +127,3 @@ public class GameOverUI : Component
         GoldText.text = CoinMath.Truncate(shown * AdBonus).ToString(CultureInfo.InvariantCulture);
     }
 }
-
-/// <summary>Float-to-integer truncation toward zero that saturates instead of wrapping.</summary>
-public static class CoinMath
-{
-    public static int Truncate(float value)
-    {
-        if (float.IsNaN(value)) return 0;
-        if (value >= 2147483520f) return int.MaxValue; // the largest float below 2^31
-        if (value <= -2147483648f) return int.MinValue;
-        return (int)value;
-    }
-}
