@@ -52,6 +52,20 @@ public class ShippedLoopTests
     }
 
     [Fact]
+    public void The_next_level_button_is_greyed_while_that_level_is_locked()
+    {
+        using var game = new Shipped();
+        game.Enter(1);
+        game.Gm.OnGameOverEvent();
+        game.Seconds(4);
+        var next = game.World.Find("NextButton")!.GetComponent<Button>()!;
+        Assert.False(next.interactable);
+        game.Gm.canGoScene = 2;
+        game.Frame();
+        Assert.True(next.interactable);
+    }
+
+    [Fact]
     public void The_menu_sound_manager_has_a_clip_in_every_slot_and_plays_the_menu_music()
     {
         using var game = new Shipped();
