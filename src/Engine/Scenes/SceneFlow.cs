@@ -26,6 +26,9 @@ public sealed partial class World
     /// <summary>Raised after each load, once the new objects are created and enabled and before they start. Subscription order.</summary>
     public ClassEvent<SceneInfo, LoadMode> SceneLoaded { get; } = new();
 
+    /// <summary>Raised with the build index when a load was asked for but the scene could not be built; the current scene stays.</summary>
+    public ClassEvent<int> SceneLoadFailed { get; } = new();
+
     /// <summary>Replaces the scene (single mode) at the end of this frame.</summary>
     public void LoadScene(int buildIndex)
     {
@@ -59,6 +62,7 @@ public sealed partial class World
         catch (ContentException e)
         {
             Log.Error($"Scene {buildIndex} was not loaded: {e.Message}");
+            SceneLoadFailed.Raise(buildIndex);
             return;
         }
 

@@ -15,6 +15,7 @@ public class qel_SceneManager : Component
 
     [RuntimeOnly] World? _world;
     [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
+    [RuntimeOnly] Action<int>? _onLoadFailed;
 
     /// <summary>True between a press and the load it asked for.</summary>
     public bool IsWaitingForLoad => _world != null;
@@ -41,6 +42,18 @@ public class qel_SceneManager : Component
         _world = world;
         _onSceneLoaded ??= OnSceneLoaded;
         world.SceneLoaded.Subscribe(_onSceneLoaded);
+        _onLoadFailed ??= OnLoadFailed;
+        world.SceneLoadFailed.Subscribe(_onLoadFailed);
+    }
+
+    /// <summary>The scene could not be built (broken content): stop waiting, so the button works again and nothing settles later.</summary>
+    void OnLoadFailed(int buildIndex) => StopWaiting();
+
+    void StopWaiting()
+    {
+        _world?.SceneLoaded.Unsubscribe(_onSceneLoaded!);
+        _world?.SceneLoadFailed.Unsubscribe(_onLoadFailed!);
+        _world = null;
     }
 
     public void OnSceneLoaded(SceneInfo scene, LoadMode mode)
@@ -48,8 +61,7 @@ public class qel_SceneManager : Component
         var gm = qel_GameManager._instance;
         if (saveData && gm.IsAlive()) gm!.CountCoins();
 
-        _world?.SceneLoaded.Unsubscribe(_onSceneLoaded!);
-        _world = null;
+        StopWaiting();
 
         if (!gm.IsAlive()) return;
         gm!.gameCoins = 0;
