@@ -65,6 +65,27 @@ public sealed class SpriteCatalog
         return catalog;
     }
 
+    static readonly Dictionary<string, (DateTime Stamp, long Length, SpriteCatalog Catalog)> SharedByPath = new();
+
+    /// <summary>
+    /// As <see cref="Load"/>, but one catalogue per file for the whole process (every world shares the painted
+    /// pictures, as with the built-in sprites), read again when the file changes.
+    /// </summary>
+    public static SpriteCatalog Shared(string path, string? display = null)
+    {
+        var full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        var stamp = info.Exists ? info.LastWriteTimeUtc : DateTime.MinValue;
+        long length = info.Exists ? info.Length : -1;
+        lock (SharedByPath)
+        {
+            if (SharedByPath.TryGetValue(full, out var c) && c.Stamp == stamp && c.Length == length) return c.Catalog;
+            var catalog = Load(full, display);
+            SharedByPath[full] = (stamp, length, catalog);
+            return catalog;
+        }
+    }
+
     /// <summary>A catalogue from JSON text, <paramref name="file"/> naming it in problems.</summary>
     public static SpriteCatalog Parse(string json, string file)
     {
@@ -81,6 +102,11 @@ public sealed class SpriteCatalog
     /// <summary>The painted sprite; a placeholder when its entry is broken; null when the file has no such sprite.</summary>
     public Sprite? Make(string name)
     {
+        lock (_made) return MakeLocked(name);
+    }
+
+    Sprite? MakeLocked(string name)
+    {
         if (_made.TryGetValue(name, out var done)) return done;
         if (!_entries.TryGetValue(name, out var entry)) return null;
         Sprite sprite;
@@ -96,7 +122,7 @@ public sealed class SpriteCatalog
     }
 
     // Built-in sprites first (they win over a file entry of the same name), then the file's; references were checked at reading.
-    Sprite Resolve(string name) => SpriteShapes.Make(name) ?? Make(name) ?? Placeholder(name, 64, 64);
+    Sprite Resolve(string name) => SpriteShapes.Make(name) ?? MakeLocked(name) ?? Placeholder(name, 64, 64);
 
     /// <summary>What a broken sprite shows: magenta and dark checks with a white cross, hard to miss.</summary>
     public static Sprite Placeholder(string name, int width = 64, int height = 64)
