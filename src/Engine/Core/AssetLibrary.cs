@@ -14,6 +14,9 @@ public sealed class AssetLibrary
     /// <summary>The content folder, for makers that read asset descriptions from files; null when there is none.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>Where makers report broken asset descriptions (the world's log).</summary>
+    public Logger? Log { get; set; }
+
     public void Register<T>(string name, T asset) where T : class => _assets[(typeof(T), name)] = asset;
 
     /// <summary>Adds a maker for assets of a kind that are not registered yet; the first that answers wins.</summary>

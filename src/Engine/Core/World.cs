@@ -40,6 +40,7 @@ public sealed partial class World : IDisposable
     public World(Logger? log = null, int seed = 0)
     {
         Log = log ?? new Logger();
+        Assets.Log = Log;
         Random = new GameRandom(seed);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);

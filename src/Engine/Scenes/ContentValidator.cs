@@ -46,6 +46,9 @@ public static class ContentValidator
             SceneReader.ReadScene(file, ContentFiles.Display(root, file), world, problems, counts);
             counts.Scenes++;
         }
+        var sprites = Path.Combine(root, SpriteCatalog.FileName);
+        foreach (var p in SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems)
+            problems.Add(ContentProblem.InFile(p.File, p.Detail));
         return problems;
     }
 }

@@ -22,10 +22,14 @@ public sealed class SpriteCanvas
     }
 
     /// <summary>Paints colour where the distance function is negative, with a one-pixel soft edge.</summary>
-    public SpriteCanvas Fill(Func<Vector2, float> distance, Color color)
+    public SpriteCanvas Fill(Func<Vector2, float> distance, Color color) => Fill(distance, color, null);
+
+    /// <summary>As <see cref="Fill(Func{Vector2, float}, Color)"/>, visiting only the pixels of <paramref name="area"/> (when given).</summary>
+    public SpriteCanvas Fill(Func<Vector2, float> distance, Color color, Rect? area)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        Span(area, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 float cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
                 if (cover > 0) Blend(x, y, color, cover);
@@ -34,16 +38,77 @@ public sealed class SpriteCanvas
     }
 
     /// <summary>Paints with a colour chosen per pixel (gradients).</summary>
-    public SpriteCanvas Fill(Func<Vector2, float> distance, Func<Vector2, Color> colorAt)
+    public SpriteCanvas Fill(Func<Vector2, float> distance, Func<Vector2, Color> colorAt) => Fill(distance, colorAt, null);
+
+    public SpriteCanvas Fill(Func<Vector2, float> distance, Func<Vector2, Color> colorAt, Rect? area)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        Span(area, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float cover = Math.Clamp(0.5f - distance(p), 0f, 1f);
                 if (cover > 0) Blend(x, y, colorAt(p), cover);
             }
         return this;
+    }
+
+    /// <summary>
+    /// Paints another sprite stretched over <paramref name="area"/>, its colours multiplied by <paramref name="tint"/>,
+    /// only where <paramref name="clip"/> (when given) is negative. Four samples a pixel, so shrunken icons stay smooth.
+    /// </summary>
+    public SpriteCanvas Draw(Sprite sprite, Rect area, Color tint, Func<Vector2, float>? clip = null)
+    {
+        if (area.width <= 0 || area.height <= 0) return this;
+        Span(area, out int x0, out int y0, out int x1, out int y1);
+        float sx = sprite.Width / area.width, sy = sprite.Height / area.height;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                float clipCover = clip == null ? 1f : Math.Clamp(0.5f - clip(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                if (clipCover <= 0) continue;
+                Vector4 sum = Vector4.Zero; // premultiplied
+                for (int k = 0; k < 4; k++)
+                {
+                    float px = x + 0.25f + 0.5f * (k & 1), py = y + 0.25f + 0.5f * (k >> 1);
+                    if (!area.Contains(new Vector2(px, py))) continue;
+                    sum += SampleBilinear(sprite, (px - area.x) * sx - 0.5f, (area.yMax - py) * sy - 0.5f);
+                }
+                sum *= 0.25f;
+                if (sum.W <= 0) continue;
+                var c = new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, 1f) * tint;
+                Blend(x, y, c, sum.W * clipCover);
+            }
+        return this;
+    }
+
+    // u, v in sprite pixels from the top-left pixel's centre; edges clamp.
+    static Vector4 SampleBilinear(Sprite s, float u, float v)
+    {
+        int u0 = (int)MathF.Floor(u), v0 = (int)MathF.Floor(v);
+        float fu = u - u0, fv = v - v0;
+        return Vector4.Lerp(
+            Vector4.Lerp(Texel(s, u0, v0), Texel(s, u0 + 1, v0), fu),
+            Vector4.Lerp(Texel(s, u0, v0 + 1), Texel(s, u0 + 1, v0 + 1), fu), fv);
+    }
+
+    static Vector4 Texel(Sprite s, int x, int row)
+    {
+        x = Math.Clamp(x, 0, s.Width - 1);
+        row = Math.Clamp(row, 0, s.Height - 1);
+        int i = (row * s.Width + x) * 4;
+        float a = s.Pixels[i + 3] / 255f;
+        return new Vector4(s.Pixels[i] / 255f * a, s.Pixels[i + 1] / 255f * a, s.Pixels[i + 2] / 255f * a, a);
+    }
+
+    // The pixel span to visit: the area grown by the soft edge, inside the canvas.
+    void Span(Rect? area, out int x0, out int y0, out int x1, out int y1)
+    {
+        if (area is not { } r) { x0 = 0; y0 = 0; x1 = Width; y1 = Height; return; }
+        x0 = Math.Clamp((int)MathF.Floor(r.xMin) - 1, 0, Width);
+        y0 = Math.Clamp((int)MathF.Floor(r.yMin) - 1, 0, Height);
+        x1 = Math.Clamp((int)MathF.Ceiling(r.xMax) + 1, x0, Width);
+        y1 = Math.Clamp((int)MathF.Ceiling(r.yMax) + 1, y0, Height);
     }
 
     /// <summary>Makes pixels transparent where the distance function is negative (holes, cut-outs).</summary>
@@ -126,6 +191,19 @@ public sealed class SpriteCanvas
 public static class Sdf
 {
     public static Func<Vector2, float> Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
+
+    /// <summary>An ellipse with half-sizes <paramref name="half"/>; the distance is close to true near the edge, enough for a soft rim.</summary>
+    public static Func<Vector2, float> Ellipse(Vector2 c, Vector2 half)
+    {
+        if (MathF.Abs(half.X - half.Y) < 1e-3f) return Circle(c, half.X);
+        return p =>
+        {
+            var q = p - c;
+            float k0 = (q / half).Length();
+            float k1 = (q / (half * half)).Length();
+            return k1 > 0 ? k0 * (k0 - 1f) / k1 : -MathF.Min(half.X, half.Y);
+        };
+    }
 
     public static Func<Vector2, float> Ring(Vector2 c, float r, float thickness) => p => MathF.Abs(Vector2.Distance(p, c) - r) - thickness * 0.5f;
 

@@ -107,15 +107,15 @@ public class ShippedLoopTests
     {
         using var game = new Shipped();
         game.Gm.canGoScene = 3;
-        Assert.Same(game.Sprite("Circle"), game.PlayPicture);
+        Assert.Same(game.Sprite("Level/Orchard"), game.PlayPicture);
 
         game.Tap("ArrowNext");
         game.Seconds(0.4f);
-        Assert.Same(game.Sprite("Triangle"), game.PlayPicture);
+        Assert.Same(game.Sprite("Level/Harbour"), game.PlayPicture);
         game.Tap("ArrowNext");
         game.Seconds(0.4f);
         game.Tap("ArrowNext");
-        Assert.Contains(game.PlayPicture, new[] { game.Sprite("Icon/Lock"), game.Sprite("Shadow") });
+        Assert.Same(game.Sprite("Level/Locked"), game.PlayPicture);
         game.Seconds(0.4f);
 
         game.Tap("PlayButton"); // disabled on the closing page
@@ -124,7 +124,7 @@ public class ShippedLoopTests
 
         game.Tap("ArrowPrev");
         game.Seconds(0.4f);
-        Assert.Same(game.Sprite("Arrow"), game.PlayPicture);
+        Assert.Same(game.Sprite("Level/Highway"), game.PlayPicture);
         game.Tap("PlayButton");
         game.Frame(2);
         Assert.Equal(3, game.World.ActiveSceneIndex);
