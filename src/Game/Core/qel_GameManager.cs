@@ -87,7 +87,11 @@ public class qel_GameManager : Component
         if (currentType == MaxType) return;
         int next = (int)currentType + 1;
         // A template list shorter than MaxType + 1 is a scene mistake; the fruits just vanish then.
-        if (next >= fruits.Length || !fruits[next].IsAlive()) return;
+        if (next >= fruits.Length || !fruits[next].IsAlive())
+        {
+            Log.Error($"{Object.Path} (qel_GameManager).fruits: no template for kind {(FruitType)next}; the merged fruits are lost");
+            return;
+        }
         var template = fruits[next]!;
 
         var fruit = Clone(template, position, template.Transform.Rotation);
