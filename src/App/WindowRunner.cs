@@ -116,31 +116,31 @@ public static class WindowRunner
         return X11Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
     }
 
+    /// <summary>
+    /// Opens and closes a connection the way the window library will: a display that exists but refuses us
+    /// (no authorisation, a dead server) must not get as far as the window library, which crashes on it.
+    /// </summary>
     static bool X11Reachable(string? display)
     {
         if (string.IsNullOrEmpty(display)) return false;
-        int colon = display.LastIndexOf(':');
-        if (colon < 0) return false;
-        string host = display[..colon];
-        string rest = display[(colon + 1)..];
-        int dot = rest.IndexOf('.');
-        if (!int.TryParse(dot < 0 ? rest : rest[..dot], out int number) || number < 0) return false;
         try
         {
-            if (host is "" or "unix")
-            {
-                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
-                return true;
-            }
-            using var tcp = new System.Net.Sockets.TcpClient();
-            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+            var connection = XOpenDisplay(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return false;
+            XCloseDisplay(connection);
+            return true;
         }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or IOException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return false; // no X client library: the window library could not open a window either
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
 
     static void SleepToTarget(Stopwatch clock, double frameStart, int fps)
     {
