@@ -7,33 +7,13 @@ namespace FruitVolley.Game.Tests;
 /// <summary>The shipped main menu and first level, played through the pointer as a person plays them.</summary>
 public class OrchardPlayTests
 {
-    sealed class Game : IDisposable
+    sealed class Game() : ShippedGame(seed: 3)
     {
-        public readonly World World = TestWorlds.New(seed: 3);
-        public readonly ScriptedInput Pointer = new();
-
-        public Game()
-        {
-            ComponentTypes.Register(GameAssembly.Assembly);
-            World.InputSource = Pointer;
-            ContentLibrary.Load(ContentPaths.FindContentRoot(), World);
-            World.LoadSceneNow(0);
-            Frame();
-        }
-
-        public qel_GameManager Gm => qel_GameManager._instance!;
-        public void Frame(int n = 1) { for (int i = 0; i < n; i++) World.Frame(TestWorlds.Frame); }
-        public Vector2 OnScreen(string name) => World.Ui.FindElementOnScreen(name) ?? throw new Xunit.Sdk.XunitException($"no \"{name}\" on screen");
-
         public void EnterOrchard()
         {
-            Pointer.Press(OnScreen("PlayButton"));
-            Frame();
-            Pointer.Release();
-            Frame(3);
+            Tap("PlayButton");
+            Frame(2);
         }
-
-        public void Dispose() => World.Dispose();
     }
 
     [Fact]

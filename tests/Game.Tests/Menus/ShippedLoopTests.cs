@@ -8,33 +8,10 @@ namespace FruitVolley.Game.Tests;
 /// <summary>The shipped menu and levels, played through the pointer: menu, level selector, HUD, game over and back.</summary>
 public class ShippedLoopTests
 {
-    sealed class Shipped : IDisposable
+    sealed class Shipped() : ShippedGame(seed: 5)
     {
-        public readonly World World = NewWorld(seed: 5);
-        public readonly ScriptedInput Pointer = new();
-
-        public Shipped()
-        {
-            ComponentTypes.Register(GameAssembly.Assembly);
-            World.InputSource = Pointer;
-            ContentLibrary.Load(ContentPaths.FindContentRoot(), World);
-            World.LoadSceneNow(0);
-            Frame();
-        }
-
-        public qel_GameManager Gm => qel_GameManager._instance!;
         public SoundManager Sound => SoundManager.Instance!;
-        public void Frame(int n = 1) { for (int i = 0; i < n; i++) World.Frame(LoopFixtures.Frame); }
         public void Seconds(float s) => Run(World, s);
-        public Vector2 OnScreen(string name) => World.Ui.FindElementOnScreen(name) ?? throw new Xunit.Sdk.XunitException($"no \"{name}\" on screen");
-
-        public void Tap(string name)
-        {
-            Pointer.Press(OnScreen(name));
-            Frame();
-            Pointer.Release();
-            Frame();
-        }
 
         public SceneImageTransition Selector => World.Find("PlayButton")!.GetComponent<SceneImageTransition>()!;
         public Sprite? PlayPicture => World.Find("PlayButton")!.GetComponent<UiImage>()!.sprite;
@@ -47,8 +24,6 @@ public class ShippedLoopTests
             Frame(2);
             Assert.Equal(level, World.ActiveSceneIndex);
         }
-
-        public void Dispose() => World.Dispose();
     }
 
     [Fact]

@@ -37,9 +37,7 @@ static class LoopFixtures
     /// <summary>A fresh world with no class-wide game state left over from another test.</summary>
     public static World NewWorld(int seed = 1, PersistentStore? store = null)
     {
-        qel_GameManager.OnGameStart.Clear();
-        qel_GameManager.OnGameOver.Clear();
-        var world = new World(seed: seed);
+        var world = TestWorlds.New(seed);
         if (store != null) world.Store = store;
         return world;
     }

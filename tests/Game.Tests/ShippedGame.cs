@@ -1,0 +1,36 @@
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>The shipped content, started at the main menu and driven through the pointer as a person plays it.</summary>
+class ShippedGame : IDisposable
+{
+    public readonly World World;
+    public readonly ScriptedInput Pointer = new();
+
+    public ShippedGame(int seed)
+    {
+        World = TestWorlds.New(seed);
+        ComponentTypes.Register(GameAssembly.Assembly);
+        World.InputSource = Pointer;
+        ContentLibrary.Load(ContentPaths.FindContentRoot(), World);
+        World.LoadSceneNow(0);
+        Frame();
+    }
+
+    public qel_GameManager Gm => qel_GameManager._instance!;
+    public void Frame(int n = 1) { for (int i = 0; i < n; i++) World.Frame(TestWorlds.Frame); }
+    public Vector2 OnScreen(string name) => World.Ui.FindElementOnScreen(name) ?? throw new Xunit.Sdk.XunitException($"no \"{name}\" on screen");
+
+    /// <summary>Presses and releases the pointer on a UI element, a frame each.</summary>
+    public void Tap(string name)
+    {
+        Pointer.Press(OnScreen(name));
+        Frame();
+        Pointer.Release();
+        Frame();
+    }
+
+    public void Dispose() => World.Dispose();
+}
