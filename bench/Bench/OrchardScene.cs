@@ -1,0 +1,88 @@
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Bench;
+
+/// <summary>
+/// The busiest level as a player meets it: the main menu, then level 1 entered as a menu button enters it,
+/// then a heap of fruits of mixed kinds dropped onto the table from the fruit templates.
+/// </summary>
+public static class OrchardScene
+{
+    public const int Level = 1;
+    public const int Fruits = 200;
+    /// <summary>The game's own frame time: it asks for 1145 frames per second.</summary>
+    public const float FrameTime = 1f / 1145f;
+
+    static readonly string[] Kinds = { "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "eleven" };
+    static bool _registered;
+
+    /// <summary>A world with level 1 loaded and running, before any fruit is dropped.</summary>
+    public static World Open(int seed = 1)
+    {
+        if (!_registered) { ComponentTypes.Register(FruitVolley.Game.GameAssembly.Assembly); _registered = true; }
+        var world = new World(new Logger(), seed);
+        world.InputSource = new ScriptedInput();
+        world.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), world);
+        world.LoadSceneNow(0);
+        var change = world.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
+        change.sceneIndex = Level;
+        change.saveData = false;
+        change.SceneChange();
+        // The level loads at the end of the first frame; a few more let its starts and layout run.
+        for (int i = 0; i < 10; i++) world.Frame(FrameTime);
+        if (world.Find("Table") == null) throw new InvalidOperationException($"level {Level} did not load");
+        // Fruits that roll off the open sides cost balance; enough of them end the game and the sweep clears the
+        // table. The heap is the load being measured, so the balance bar gets a floor out of reach.
+        var bar = world.FindFirst<FruitVolley.Game.SliderControl>();
+        if (bar != null) bar.failScore = 1_000_000;
+        return world;
+    }
+
+    /// <summary>
+    /// Drops <see cref="Fruits"/> fruits in layers of 6 x 6 over the 8 x 8 table top, mostly the small kinds
+    /// (as a player fires them) with every ninth one bigger, so same kinds touch and merge as the heap settles.
+    /// </summary>
+    public static void DropFruits(World world)
+    {
+        const float spacing = 1.25f;
+        for (int i = 0; i < Fruits; i++)
+        {
+            int x = i % 6, z = (i / 6) % 6, layer = i / 36;
+            int kind = i % 9 == 8 ? 5 + (i / 9) % 2 : (i * 7 + layer) % 5;
+            var template = world.Templates.Get("Fruit_" + Kinds[kind])
+                ?? throw new InvalidOperationException($"no template Fruit_{Kinds[kind]}");
+            var position = new Vector3((x - 2.5f) * spacing, 0.9f + layer * spacing, (z - 2.5f) * spacing);
+            world.Clone(template, position, template.Transform.Rotation);
+        }
+    }
+
+    /// <summary>
+    /// Four unseen walls, 4 high, round the table top, so the heap stays on the table instead of rolling off its
+    /// open sides: the load stays near 200 fruits (less only by merges) for the whole run.
+    /// </summary>
+    public static void BuildPen(World world)
+    {
+        var pen = world.CreateObject("BenchPen");
+        (Vector3 Position, Vector3 Size)[] walls =
+        {
+            (new(0, 2, 4.4f), new(9.2f, 4, 0.4f)), (new(0, 2, -4.4f), new(9.2f, 4, 0.4f)),
+            (new(4.4f, 2, 0), new(0.4f, 4, 9.2f)), (new(-4.4f, 2, 0), new(0.4f, 4, 9.2f)),
+        };
+        foreach (var (position, size) in walls)
+        {
+            var wall = world.CreateObject("Wall", pen.Transform);
+            wall.Transform.Position = position;
+            wall.AddComponent<BoxCollider>().size = size;
+        }
+    }
+
+    /// <summary>Live fruits in the world.</summary>
+    public static int CountFruits(World world)
+    {
+        int n = 0;
+        foreach (var o in world.Objects)
+            if (o.ActiveInHierarchy && o.Tag == "Fruit" && o.Transform.Parent == null) n++;
+        return n;
+    }
+}
