@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using FruitVolley.Engine;
 
 namespace FruitVolley.Bench;
@@ -6,18 +7,41 @@ namespace FruitVolley.Bench;
 /// <summary>
 /// Level 1 headless with 200 fruits dropped on the table, run at the game's own frame time (1/1145 s) for a
 /// fixed span of game time while the heap settles and merges. Reports wall time against game time, the mean
-/// and 99th-percentile frame cost, and what the main thread allocates per frame in the second half.
+/// and 99th-percentile frame cost, and what the main thread allocates per frame in the second half, split
+/// into steady frames and frames near a merge or a fruit leaving.
 /// A short run in a throw-away world goes first, so the timed one does not pay for compiling the code.
 /// </summary>
 public static class LevelBench
 {
+    /// <summary>Frames after objects came or went that still count as that event's: the new body joins the physics world at the next step.</summary>
+    const int Aftermath = 2 * 23 + 1;
+
+    static readonly string[] PoolFields = { "_pairs", "_pairPool", "_contactPool", "_reports", "_pairMap" };
+    static readonly int[] PoolHigh = new int[PoolFields.Length];
+
+    /// <summary>
+    /// How many of the physics layer's pools and lists reached a new high this frame (for the probe only; read by
+    /// reflection): a list that outgrows its array allocates a bigger one, once.
+    /// </summary>
+    static int PoolsGrown(World world)
+    {
+        int n = 0;
+        for (int k = 0; k < PoolFields.Length; k++)
+        {
+            var field = typeof(PhysicsWorld).GetField(PoolFields[k], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+            int count = (field?.GetValue(world.Physics) as System.Collections.ICollection)?.Count ?? 0;
+            if (count > PoolHigh[k]) { PoolHigh[k] = count; n++; }
+        }
+        return n;
+    }
+
     public static int Run(string[] args)
     {
         double seconds = 10;
         bool probe = false, open = false;
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--probe") probe = true;
             else if (args[i] == "--open") open = true;
         }
@@ -38,37 +62,40 @@ public static class LevelBench
         // Probing costs a little time, so it is only there when asked for.
         var phases = probe ? AllocationProbe.Attach(world) : null;
         var ms = new double[frames];
-        long secondHalfBytes = 0, quietBytes = 0, quietFrames = 0, busyFrames = 0;
-        long engineBytes = 0;
-        int half = frames / 2;
+        long secondHalfBytes = 0, steadyBytes = 0, steadyEngineBytes = 0, steadyFrames = 0, eventFrames = 0, engineBytes = 0;
+        int half = frames / 2, lastChange = int.MinValue / 2;
         long totalBefore = 0;
         double gameStart = world.Time.GameTimeExact;
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
-            if (i == half) { totalBefore = GC.GetTotalAllocatedBytes(true); }
+            if (i == half) totalBefore = GC.GetTotalAllocatedBytes(true);
             int objectsBefore = world.Objects.Count;
             long engineBefore = world.Physics.EngineAllocatedBytes;
-            long before = GC.GetAllocatedBytesForCurrentThread();
             phases?.BeginFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(OrchardScene.FrameTime);
-            phases?.EndFrame();
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (probe && i % 1145 == 0) Console.WriteLine($"t {world.Time.GameTime - gameStart:F1} s: {OrchardScene.CountFruits(world)} fruits");
+            phases?.EndFrame();
+            if (world.Objects.Count != objectsBefore) lastChange = i;
+            if (probe && i % 1145 == 0) Console.WriteLine($"t {world.Time.GameTimeExact - gameStart:F1} s: {OrchardScene.CountFruits(world)} fruits");
+            int grew = phases != null ? PoolsGrown(world) : 0;
             if (i < half) continue;
-            secondHalfBytes += bytes;
-            engineBytes += world.Physics.EngineAllocatedBytes - engineBefore;
-            // A frame in which objects came or went (a merge, a fruit off the table) is play, not steady state.
-            bool quiet = world.Objects.Count == objectsBefore;
-            if (quiet) { quietBytes += bytes; quietFrames++; }
-            else busyFrames++;
-            if (phases == null) continue;
-            phases.AddFrameTo(quiet ? phases.Quiet : phases.Busy);
+
             long engine = world.Physics.EngineAllocatedBytes - engineBefore;
-            if (!quiet) Console.WriteLine($"busy frame {i}: objects {objectsBefore} -> {world.Objects.Count}, {bytes} bytes; {phases.Describe()}");
-            if (quiet && bytes - engine != 0) Console.WriteLine($"quiet frame {i}: {bytes} bytes ({engine} in the physics engine's own step); {phases.Describe()}");
+            secondHalfBytes += bytes;
+            engineBytes += engine;
+            // Frames in which objects came or went (a merge, a fruit off the table), and the steps just after, are
+            // play; the rest is the heap settling, and should allocate nothing.
+            bool steady = i - lastChange > Aftermath;
+            if (steady) { steadyBytes += bytes; steadyEngineBytes += engine; steadyFrames++; }
+            else eventFrames++;
+            if (phases == null) continue;
+            phases.AddFrameTo(steady ? phases.Quiet : phases.Busy);
+            if (bytes != 0)
+                Console.WriteLine($"{(steady ? "steady" : "event")} frame {i}: objects {objectsBefore} -> {world.Objects.Count}, {bytes} bytes ({engine} in the physics engine's own step); {phases.Describe()}{(grew > 0 ? "; pools at a new high: " + string.Join(", ", PoolFields.Select((f, k) => $"{f} {PoolHigh[k]}")) : "")}");
         }
         wall.Stop();
         long allThreads = GC.GetTotalAllocatedBytes(true) - totalBefore;
@@ -78,16 +105,18 @@ public static class LevelBench
         Array.Sort(sorted);
         double mean = ms.Average(), p99 = sorted[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)];
         int secondHalf = frames - half;
-        long perFrame = secondHalfBytes / secondHalf;
 
-        Console.WriteLine($"fruits left on the table: {OrchardScene.CountFruits(world)} of {OrchardScene.Fruits} dropped (the rest merged or fell off)");
-        Console.WriteLine($"frames {frames}, max frame {sorted[^1]:F3} ms, p50 {sorted[frames / 2]:F4} ms");
-        Console.WriteLine($"second half: {secondHalfBytes} bytes on the main thread ({engineBytes} inside the physics engine's own step), {allThreads} on all threads");
-        Console.WriteLine($"second half: {quietFrames} quiet frames allocate {(quietFrames == 0 ? 0 : quietBytes / quietFrames)} bytes/frame; {busyFrames} frames where objects came or went allocate {secondHalfBytes - quietBytes} bytes in all");
+        Console.WriteLine($"fruits on the table at the end: {OrchardScene.CountFruits(world)} of {OrchardScene.Fruits} dropped ({(open ? "open table: the rest merged or rolled off" : "penned: the rest merged")})");
+        Console.WriteLine($"frames {frames}: p50 {sorted[frames / 2]:F4} ms, max {sorted[^1]:F3} ms");
+        Console.WriteLine($"second half: {secondHalfBytes} bytes on the main thread, {engineBytes} of them inside the physics engine's own step; {allThreads} on all threads");
+        Console.WriteLine($"second half: {steadyFrames} steady frames allocate {steadyBytes} bytes ({steadyEngineBytes} inside the physics engine's own step), " +
+                          $"{(double)(steadyBytes - steadyEngineBytes) / Math.Max(1, steadyFrames):F2} bytes/frame of ours; " +
+                          $"{eventFrames} frames at or just after a merge or removal allocate {secondHalfBytes - steadyBytes} bytes");
         if (phases != null)
             for (int k = 0; k < AllocationProbe.Segments.Length; k++)
-                Console.WriteLine($"second half, {AllocationProbe.Segments[k]}: quiet frames {phases.Quiet[k]} bytes, busy frames {phases.Busy[k]} bytes");
-        Console.WriteLine($"level: {OrchardScene.Fruits} fruits, wall {w:F2} s for game {game:F2} s (ratio {w / game:F3}), mean {mean:F4} ms, p99 {p99:F4} ms, {perFrame} bytes/frame");
+                Console.WriteLine($"second half, {AllocationProbe.Segments[k]}: steady frames {phases.Quiet[k]} bytes, event frames {phases.Busy[k]} bytes");
+        if (probe) MergeAnatomy.Print(world);
+        Console.WriteLine($"level: {OrchardScene.Fruits} fruits, wall {w:F2} s for game {game:F2} s (ratio {w / game:F3}), mean {mean:F4} ms, p99 {p99:F4} ms, {secondHalfBytes / secondHalf} bytes/frame");
         return 0;
     }
 }

@@ -1,0 +1,177 @@
+using System.Numerics;
+using FruitVolley.Engine;
+using Raylib_cs;
+using Gl = Raylib_cs.Rlgl;
+using Rl = Raylib_cs.Raylib;
+
+namespace FruitVolley.Bench;
+
+/// <summary>
+/// The yardstick for our renderer: the same meshes drawn with the drawing library's own calls and nothing of
+/// ours in between. Every mesh goes to the device once; each frame the visible renderers are sorted into one
+/// instance list per mesh and material and each list is one instanced draw, with a basic sun-lit shader.
+/// The sky is the same dome, one flat colour. It reads the world's renderers the way ours does, so both draw
+/// the same things from the same poses.
+/// </summary>
+public sealed unsafe class BareDrawing : IDisposable
+{
+    const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        out vec3 normal;
+        void main()
+        {
+            normal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = viewProjection * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentShader = """
+        #version 330
+        in vec3 normal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            float sun = max(dot(normalize(normal), -sunDirection), 0.0);
+            finalColor = vec4(colDiffuse.rgb * (0.45 + 0.55 * sun), colDiffuse.a);
+        }
+        """;
+
+    sealed class Batch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public Raylib_cs.Material Material;
+        public bool Transparent;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    readonly Shader _shader;
+    readonly int _viewProjection, _sun;
+    readonly Dictionary<FruitVolley.Engine.Mesh, Raylib_cs.Mesh> _meshes = new();
+    readonly Dictionary<FruitVolley.Engine.Material, Raylib_cs.Material> _materials = new();
+    readonly Dictionary<(FruitVolley.Engine.Mesh, FruitVolley.Engine.Material), Batch> _batches = new();
+    readonly List<Batch> _batchList = new();
+    readonly FruitVolley.Engine.Mesh _domeSource = Primitives.Sphere(24, 12);
+    readonly Raylib_cs.Mesh _dome;
+    readonly Raylib_cs.Material _domeMaterial;
+    readonly Matrix4x4[] _domeTransform = new Matrix4x4[1];
+    readonly FruitVolley.Engine.Material _fallback = new("Default") { color = new FruitVolley.Engine.Color(0.85f, 0.85f, 0.85f) };
+
+    public BareDrawing()
+    {
+        _shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _viewProjection = Rl.GetShaderLocation(_shader, "viewProjection");
+        _sun = Rl.GetShaderLocation(_shader, "sunDirection");
+        _dome = Upload(_domeSource);
+        _domeMaterial = MakeMaterial(new FruitVolley.Engine.Color(0.55f, 0.75f, 0.95f));
+    }
+
+    public bool Ready => Rl.IsShaderValid(_shader) && _shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+
+    /// <summary>Clears and draws the world as its active camera sees it. Returns the draw calls issued.</summary>
+    public int Draw(World world)
+    {
+        var camera = world.Rendering.ActiveCamera;
+        if (camera == null) { Rl.ClearBackground(Raylib_cs.Color.Black); return 0; }
+        Rl.ClearBackground(new Raylib_cs.Color(90, 168, 240, 255));
+        Gl.DrawRenderBatchActive();
+
+        foreach (var b in _batchList) b.Count = 0;
+        foreach (var r in world.Rendering.MeshRenderers)
+        {
+            var mesh = r.mesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var material = r.material ?? _fallback;
+            if (!_batches.TryGetValue((mesh, material), out var batch))
+            {
+                if (!_meshes.TryGetValue(mesh, out var uploaded)) _meshes[mesh] = uploaded = Upload(mesh);
+                if (!_materials.TryGetValue(material, out var made)) _materials[material] = made = MakeMaterial(material.color);
+                batch = new Batch { Mesh = uploaded, Material = made, Transparent = material.transparent };
+                _batches[(mesh, material)] = batch;
+                _batchList.Add(batch);
+            }
+            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+            // The library reads its matrices the other way round from ours.
+            batch.Transforms[batch.Count++] = Matrix4x4.Transpose(r.WorldMatrix);
+        }
+
+        var view = camera.DeviceViewMatrix();
+        var projection = camera.DeviceProjectionMatrix();
+        Rl.SetShaderValueMatrix(_shader, _viewProjection, Matrix4x4.Transpose(view * projection));
+        var sunDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+        Rl.SetShaderValue(_shader, _sun, sunDirection, ShaderUniformDataType.Vec3);
+        int calls = 0;
+
+        // The dome round the eye, behind everything.
+        Gl.DisableDepthTest();
+        Gl.DisableBackfaceCulling();
+        _domeTransform[0] = Matrix4x4.Transpose(Matrix4x4.CreateScale(400) * Matrix4x4.CreateTranslation(camera.Transform.Position));
+        Rl.DrawMeshInstanced(_dome, _domeMaterial, _domeTransform, 1);
+        calls++;
+
+        Gl.EnableDepthTest();
+        Gl.EnableBackfaceCulling();
+        // Our world is left-handed and the view flips z, so front faces wind the other way.
+        Gl.SetCullFace(0);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) Gl.DisableDepthMask();
+            foreach (var b in _batchList)
+            {
+                if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
+                Rl.DrawMeshInstanced(b.Mesh, b.Material, b.Transforms, b.Count);
+                calls++;
+            }
+            Gl.EnableDepthMask();
+        }
+        Gl.SetCullFace(1);
+        Gl.DisableDepthTest();
+        return calls;
+    }
+
+    Raylib_cs.Material MakeMaterial(FruitVolley.Engine.Color color)
+    {
+        var m = Rl.LoadMaterialDefault();
+        m.Shader = _shader;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+            (byte)Math.Clamp((int)(color.r * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(color.g * 255 + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(color.b * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(color.a * 255 + 0.5f), 0, 255));
+        return m;
+    }
+
+    static Raylib_cs.Mesh Upload(FruitVolley.Engine.Mesh source)
+    {
+        var mesh = new Raylib_cs.Mesh(source.VertexCount, source.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        for (int i = 0; i < source.VertexCount; i++)
+        {
+            vertices[i] = source.Vertices[i];
+            normals[i] = source.Normals[i];
+            uvs[i] = source.Uvs[i];
+        }
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < source.Indices.Length; i++) indices[i] = (ushort)source.Indices[i];
+        Rl.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) Rl.UnloadMesh(m);
+        Rl.UnloadMesh(_dome);
+        Rl.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Globalization;
+using FruitVolley.Engine;
+using Rl = Raylib_cs.Raylib;
+
+namespace FruitVolley.Bench;
+
+/// <summary>
+/// Level 1 with 200 fruits in a 1280 x 720 window: our renderer against <see cref="BareDrawing"/>, the same
+/// meshes drawn with the drawing library's own calls, in the same run. The world keeps running at the game's
+/// frame time; blocks of frames alternate between the two ways of drawing, so a slow spell of the machine hits
+/// both. A frame here is the whole frame (game, drawing, buffer swap), with no sleep and no frame cap.
+/// </summary>
+public static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        int rounds = 8, block = 60;
+        string? pictures = null;
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--rounds") rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--block") block = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--pictures") pictures = args[++i];
+        }
+        bool msaa = !args.Contains("--no-msaa");
+        bool finish = args.Contains("--finish");
+        if (!DisplayAvailable())
+        {
+            Console.WriteLine("render: no display to open a window on (DISPLAY unset or unreachable); run under xvfb-run -a -s \"-screen 0 1280x720x24\"; skipped");
+            return 0;
+        }
+
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // As the game's window asks, unless told otherwise (multisampling is most of a software rasteriser's work).
+        if (msaa) Rl.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(1280, 720, "Fruit Volley bench");
+        if (!Rl.IsWindowReady())
+        {
+            Console.WriteLine("render: could not open a window; skipped");
+            return 0;
+        }
+        string device = GlRenderer();
+
+        using var world = OrchardScene.Open();
+        world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        OrchardScene.BuildPen(world);
+        OrchardScene.DropFruits(world);
+        // Let the heap land first, so both ways draw a settled table of fruit.
+        for (int i = 0; i < 2 * 1145; i++) world.Frame(OrchardScene.FrameTime);
+
+        var ours = new WindowRenderer();
+        var bare = new BareDrawing();
+        if (!ours.Ready || !bare.Ready)
+        {
+            Console.WriteLine($"render: a shader did not compile on {device} (ours {ours.Ready}, bare {bare.Ready})");
+            return 1;
+        }
+
+        int callsOurs = 0, callsBare = 0;
+        // Where the frame goes: issuing the drawing (our side of the device), and the buffer swap, where a
+        // software rasteriser does the pixels.
+        long issue = 0, swap = 0, drawBytes = 0;
+        string? picture = null;
+        Action drawOurs = () =>
+        {
+            Rl.BeginDrawing();
+            long t0 = Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
+            callsOurs = ours.Draw(world, world.Time.GameTime).DrawCalls;
+            long t1 = Stopwatch.GetTimestamp();
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (picture != null) SavePicture(picture);
+            Rl.EndDrawing();
+            if (finish) Finish();
+            issue += t1 - t0; swap += Stopwatch.GetTimestamp() - t1;
+        };
+        Action drawBare = () =>
+        {
+            Rl.BeginDrawing();
+            long t0 = Stopwatch.GetTimestamp();
+            callsBare = bare.Draw(world);
+            long t1 = Stopwatch.GetTimestamp();
+            if (picture != null) SavePicture(picture);
+            Rl.EndDrawing();
+            if (finish) Finish();
+            issue += t1 - t0; swap += Stopwatch.GetTimestamp() - t1;
+        };
+        if (pictures != null)
+        {
+            Directory.CreateDirectory(pictures);
+            picture = Path.GetFullPath(Path.Combine(pictures, "render-ours.png"));
+            world.Frame(OrchardScene.FrameTime, drawOurs);
+            picture = Path.GetFullPath(Path.Combine(pictures, "render-bare.png"));
+            world.Frame(OrchardScene.FrameTime, drawBare);
+            picture = null;
+        }
+
+        // One warm-up block each: uploads, compiling, the driver's first-use costs.
+        RunBlock(world, drawOurs, block);
+        RunBlock(world, drawBare, block);
+
+        double oursSeconds = 0, bareSeconds = 0;
+        long oursBytes = 0, oursDrawBytes = 0, oursIssue = 0, oursSwap = 0, bareIssue = 0, bareSwap = 0;
+        int oursFrames = 0, bareFrames = 0;
+        for (int r = 0; r < rounds && !Rl.WindowShouldClose(); r++)
+        {
+            // Alternate which goes first, so neither always follows the other.
+            bool oursFirst = r % 2 == 0;
+            for (int k = 0; k < 2; k++)
+            {
+                bool isOurs = (k == 0) == oursFirst;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                issue = swap = 0;
+                if (isOurs) drawBytes = 0;
+                double s = RunBlock(world, isOurs ? drawOurs : drawBare, block);
+                if (isOurs) { oursSeconds += s; oursFrames += block; oursBytes += GC.GetAllocatedBytesForCurrentThread() - before; oursIssue += issue; oursSwap += swap; oursDrawBytes += drawBytes; }
+                else { bareSeconds += s; bareFrames += block; bareIssue += issue; bareSwap += swap; }
+            }
+            Console.WriteLine($"round {r + 1}: ours {oursFrames / oursSeconds:F1} fps, bare {bareFrames / bareSeconds:F1} fps so far");
+        }
+
+        double fo = oursFrames / oursSeconds, fb = bareFrames / bareSeconds;
+        var stats = world.Rendering.LastFrame;
+        Console.WriteLine($"graphics device: {device}; 1280 x 720, {(msaa ? "4x MSAA asked for" : "no MSAA")}; blocks of {block} frames, {rounds} rounds");
+        Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes, {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {OrchardScene.CountFruits(world)} fruits on the table");
+        Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
+        Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
+        Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}");
+        bare.Dispose();
+        ours.Dispose();
+        Rl.CloseWindow();
+        bool software = device.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || device.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        Console.WriteLine($"render: ours {fo:F1} fps, bare {fb:F1} fps, ratio {fo / fb:F3}{(software ? " (software GL" + (IsXvfb() ? " under Xvfb)" : ")") : "")}");
+        return 0;
+    }
+
+    static unsafe delegate* unmanaged<void> _glFinish;
+
+    /// <summary>Waits for the device to finish the frame, so its pixels are paid for in the swap, not in the next frame's drawing.</summary>
+    static unsafe void Finish()
+    {
+        if (_glFinish == null)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var gl)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glFinish", out var address)) return;
+            _glFinish = (delegate* unmanaged<void>)address;
+        }
+        _glFinish();
+    }
+
+    static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
+
+    static void SavePicture(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+        Rl.ExportImage(image, path);
+        Rl.UnloadImage(image);
+    }
+
+    static double RunBlock(World world, Action draw, int frames)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) world.Frame(OrchardScene.FrameTime, draw);
+        return Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    static unsafe string GlRenderer()
+    {
+        // GL_RENDERER, to tell a real graphics card from a software rasteriser.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out var gl)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glGetString", out var address)) return "unknown";
+        var getString = (delegate* unmanaged<uint, byte*>)address;
+        var s = getString(0x1F01);
+        return s == null ? "unknown" : new string((sbyte*)s);
+    }
+
+    static bool IsXvfb() => Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb", StringComparison.OrdinalIgnoreCase) == true
+                            || Environment.GetEnvironmentVariable("BENCH_XVFB") != null;
+
+    /// <summary>The window library crashes, instead of failing, on a display it cannot reach; so knock first.</summary>
+    static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], out int n)) return false;
+        if (display[..colon] is not ("" or "unix")) return true; // a TCP display: let the library try
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{n}"));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
+    }
+}
