@@ -19,7 +19,7 @@ public static class MergeAnatomy
 
         long baseline = Frames(world, 24);
         SceneObject? fruit = null;
-        Report("cloning a fruit template (3 objects, 6 components)", Bytes(world, () => fruit = world.Clone(template, new Vector3(0, 6.5f, 0), Quaternion.Identity)));
+        Report("cloning a fruit template (3 objects, 5 components)", Bytes(world, () => fruit = world.Clone(template, new Vector3(0, 6.5f, 0), Quaternion.Identity)));
         Report("its first 24 frames (start, joins the physics world), less the same frames' bytes before", Frames(world, 24) - baseline);
         Frames(world, 2 * 1145); // let it land
         Report("refreshing the HUD after a gain", Bytes(world, gm.ADDCoins));

@@ -60,7 +60,9 @@ public static class RenderBench
         int callsOurs = 0, callsBare = 0;
         // Where the frame goes: issuing the drawing (our side of the device), and the buffer swap, where a
         // software rasteriser does the pixels.
-        long issue = 0, swap = 0, drawBytes = 0;
+        long issue = 0, swap = 0, drawBytes = 0, largestDraw = 0;
+        int allocatingDraws = 0;
+        bool measuring = false;
         string? picture = null;
         Action drawOurs = () =>
         {
@@ -68,7 +70,9 @@ public static class RenderBench
             long t0 = Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
             callsOurs = ours.Draw(world, world.Time.GameTime).DrawCalls;
             long t1 = Stopwatch.GetTimestamp();
-            drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            long drew = GC.GetAllocatedBytesForCurrentThread() - b0;
+            drawBytes += drew;
+            if (drew > 0 && measuring) { allocatingDraws++; largestDraw = Math.Max(largestDraw, drew); }
             if (picture != null) SavePicture(picture);
             Rl.EndDrawing();
             if (finish) Finish();
@@ -99,6 +103,7 @@ public static class RenderBench
         RunBlock(world, drawOurs, block);
         RunBlock(world, drawBare, block);
 
+        measuring = true;
         double oursSeconds = 0, bareSeconds = 0;
         long oursBytes = 0, oursDrawBytes = 0, oursIssue = 0, oursSwap = 0, bareIssue = 0, bareSwap = 0;
         int oursFrames = 0, bareFrames = 0;
@@ -125,7 +130,8 @@ public static class RenderBench
         Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes, {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {OrchardScene.CountFruits(world)} fruits on the table");
         Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
         Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
-        Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}");
+        Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}" +
+                          (allocatingDraws > 0 ? $" ({allocatingDraws} of its timed draws allocated, the largest {largestDraw} bytes)" : ""));
         bare.Dispose();
         ours.Dispose();
         Rl.CloseWindow();
