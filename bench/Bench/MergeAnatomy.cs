@@ -17,6 +17,10 @@ public static class MergeAnatomy
         var template = world.Templates.Get("Fruit_eleven")!;
         Console.WriteLine("one merge, piece by piece (bytes on the main thread, the physics engine's own share left out):");
 
+        // Hold the heap's own merges off (as the cool-down between merges does), so the frames measured carry
+        // only the piece being measured.
+        gm.isCooling = true;
+        Frames(world, 240);
         long baseline = Frames(world, 24);
         SceneObject? fruit = null;
         Report("cloning a fruit template (3 objects, 5 components)", Bytes(world, () => fruit = world.Clone(template, new Vector3(0, 6.5f, 0), Quaternion.Identity)));
@@ -27,6 +31,7 @@ public static class MergeAnatomy
         Report("scheduling the cool-down call", Bytes(world, () => world.DelayedCalls.Schedule(gm, "CoolDown", 0)));
         long withCall = Frames(world, 1);
         Report("running it when due (the frame it runs in, less the next)", withCall - Frames(world, 1));
+        gm.isCooling = true; // the call just ran ends the cool-down
         Report("destroying a fruit (the frame it goes in, less a quiet frame)", Bytes(world, () => { fruit!.Destroy(); world.Frame(OrchardScene.FrameTime); }) - Frames(world, 1));
         Report("a whole merge through the game manager (two fruits of kind two meeting)", Bytes(world, () => gm.CombineNewFruit(FruitType.two, new Vector3(1, 7.5f, 1))));
     }
