@@ -182,8 +182,8 @@ public static class RenderBench
         return s == null ? "unknown" : new string((sbyte*)s);
     }
 
-    static bool IsXvfb() => Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb", StringComparison.OrdinalIgnoreCase) == true
-                            || Environment.GetEnvironmentVariable("BENCH_XVFB") != null;
+    /// <summary>xvfb-run hands its clients an authority file in a folder of its own name.</summary>
+    static bool IsXvfb() => Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb", StringComparison.OrdinalIgnoreCase) == true;
 
     /// <summary>The window library crashes, instead of failing, on a display it cannot reach; so knock first.</summary>
     static bool DisplayAvailable()
