@@ -37,7 +37,8 @@ public sealed partial class PhysicsWorld
 
     readonly Dictionary<long, Pair> _pairMap = new();
     readonly List<Pair> _pairs = new();
-    readonly Stack<Pair> _pairPool = new();
+    // Sized for a busy table, so steady play never grows it.
+    readonly Stack<Pair> _pairPool = new(512);
     List<Report> _pendingExits = new(), _dispatchingExits = new();
     readonly List<Report> _reports = new();
     readonly List<Contact> _contactPool = new();
