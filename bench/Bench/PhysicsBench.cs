@@ -142,7 +142,7 @@ public static class PhysicsBench
     {
         using var world = new Jitter2.World();
         world.ThreadModel = Jitter2.World.ThreadModelType.Regular;
-        world.SolveMode = Jitter2.SolveMode.Regular;
+        world.SolveMode = Jitter2.SolveMode.Deterministic; // as our layer sets it
         world.Gravity = new JVector(0, -9.81f, 0);
         foreach (var w in walls)
         {

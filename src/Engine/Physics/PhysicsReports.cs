@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
         public int PointCount;
         /// <summary>Contact points and normals pointing from A towards B.</summary>
         public readonly Vector3[] Points = new Vector3[MaxPointsPerPair], Normals = new Vector3[MaxPointsPerPair];
+        /// <summary>The shape pair (A's shape, B's shape) each point came from; points are kept in this order.</summary>
+        public readonly (ulong A, ulong B)[] Shapes = new (ulong, ulong)[MaxPointsPerPair];
     }
 
     enum ReportKind : byte { Enter, Stay, Exit }
@@ -40,6 +42,8 @@ public sealed partial class PhysicsWorld
     // Sized for a busy table, so steady play never grows it.
     readonly Stack<Pair> _pairPool = new(512);
     List<Report> _pendingExits = new(), _dispatchingExits = new();
+    /// <summary>A pair joined <see cref="_pairs"/> since it was last put in key order.</summary>
+    bool _pairsUnordered;
     readonly List<Report> _reports = new();
     readonly List<Contact> _contactPool = new();
     int _contactsUsed;
@@ -65,17 +69,20 @@ public sealed partial class PhysicsWorld
             var ca = sa.Collider;
             var cb = sb.Collider;
             bool trigger = ca._appliedTrigger || cb._appliedTrigger;
-            if (penetration >= -TouchSlop) owner.Touch(ca, cb, trigger, pointA, pointB, normal);
+            if (penetration >= -TouchSlop) owner.Touch(ca, cb, shapeA.ShapeId, shapeB.ShapeId, trigger, pointA, pointB, normal);
             return !trigger;
         }
     }
 
-    void Touch(Collider ca, Collider cb, bool trigger, in JVector pointA, in JVector pointB, in JVector normal)
+    // The engine finds shape pairs in an order that changes from process to process, so touches are filed by
+    // collider ids and shape ids: reports and their points come out the same in every run.
+    void Touch(Collider ca, Collider cb, ulong shapeA, ulong shapeB, bool trigger, in JVector pointA, in JVector pointB, in JVector normal)
     {
         var n = PhysicsConvert.ToV(normal);
         if (ca._id > cb._id)
         {
             (ca, cb) = (cb, ca);
+            (shapeA, shapeB) = (shapeB, shapeA);
             n = -n;
         }
         long key = ((long)ca._id << 32) | (uint)cb._id;
@@ -86,6 +93,7 @@ public sealed partial class PhysicsWorld
             p.SeenStep = -1; p.Touching = false; p.Dead = false; p.PointCount = 0;
             _pairMap.Add(key, p);
             _pairs.Add(p);
+            _pairsUnordered = true;
             ca._pairCount++;
             cb._pairCount++;
         }
@@ -95,11 +103,36 @@ public sealed partial class PhysicsWorld
             p.SeenStep = _step;
             p.PointCount = 0;
         }
-        if (p.PointCount < MaxPointsPerPair)
+        // Sorted insertion by shape pair; past the limit the points of the highest shape pairs are dropped.
+        var shapes = (shapeA, shapeB);
+        int at = p.PointCount;
+        while (at > 0 && ShapeOrder(shapes, p.Shapes[at - 1]) < 0) at--;
+        if (at >= MaxPointsPerPair) return;
+        int end = Math.Min(p.PointCount, MaxPointsPerPair - 1);
+        for (int i = end; i > at; i--)
         {
-            p.Points[p.PointCount] = (PhysicsConvert.ToV(pointA) + PhysicsConvert.ToV(pointB)) * 0.5f;
-            p.Normals[p.PointCount] = n;
-            p.PointCount++;
+            p.Points[i] = p.Points[i - 1];
+            p.Normals[i] = p.Normals[i - 1];
+            p.Shapes[i] = p.Shapes[i - 1];
+        }
+        p.Points[at] = (PhysicsConvert.ToV(pointA) + PhysicsConvert.ToV(pointB)) * 0.5f;
+        p.Normals[at] = n;
+        p.Shapes[at] = shapes;
+        if (p.PointCount < MaxPointsPerPair) p.PointCount++;
+    }
+
+    static int ShapeOrder((ulong A, ulong B) x, (ulong A, ulong B) y) => x.A != y.A ? x.A.CompareTo(y.A) : x.B.CompareTo(y.B);
+
+    /// <summary>Puts the pair list in collider-id order again (new pairs are appended, so a short insertion sort).</summary>
+    void OrderPairs()
+    {
+        _pairsUnordered = false;
+        for (int i = 1; i < _pairs.Count; i++)
+        {
+            var p = _pairs[i];
+            int j = i - 1;
+            while (j >= 0 && _pairs[j].Key > p.Key) { _pairs[j + 1] = _pairs[j]; j--; }
+            _pairs[j + 1] = p;
         }
     }
 
@@ -147,6 +180,7 @@ public sealed partial class PhysicsWorld
     void BuildReports()
     {
         _reports.Clear();
+        if (_pairsUnordered) OrderPairs();
         int write = 0;
         for (int i = 0; i < _pairs.Count; i++)
         {

@@ -35,7 +35,10 @@ public sealed partial class PhysicsWorld : WorldModule
         _filter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filter;
         _world.ThreadModel = JWorld.ThreadModelType.Regular;
-        _world.SolveMode = Jitter2.SolveMode.Regular;
+        // The engine's broad phase keeps its pairs in a table hashed with a per-process seed, so it finds contacts
+        // in a different order in every process; the regular solver solves them in that order. This mode sorts
+        // them by shape ids first, so a seeded run repeats.
+        _world.SolveMode = Jitter2.SolveMode.Deterministic;
         _world.Gravity = new JVector(0, -9.81f, 0);
         _rayPre = RayPre;
         _rayPost = RayPost;

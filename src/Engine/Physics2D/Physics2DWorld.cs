@@ -37,6 +37,11 @@ public sealed class Physics2DWorld : WorldModule
 
     public Physics2DWorld()
     {
+        // Single-threaded contact and solver passes: the same inputs must give the same run.
+        var contacts = _world.ContactManager;
+        contacts.CollideMultithreadThreshold = int.MaxValue;
+        contacts.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        contacts.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _onCollision = OnCollision;
         _onSeparation = OnSeparation;
     }
