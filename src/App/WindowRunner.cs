@@ -45,7 +45,6 @@ public static class WindowRunner
 
         var renderer = new WindowRenderer();
         if (!renderer.Ready) world.Log.Error("the lit shader did not compile on this graphics device");
-        if (world.Rendering.ActiveCamera == null) WindowTestDiorama.Build(world);
 
         stats ??= new FrameStats();
         FrameStats.Reserve(world.Report);
