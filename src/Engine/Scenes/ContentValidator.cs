@@ -1,6 +1,6 @@
 namespace FruitVolley.Engine;
 
-/// <summary>Checks every content file: the build list, every template and every scene (listed or not).</summary>
+/// <summary>Checks every content file: the build list, every template and every scene (listed or not), the materials and the sprites.</summary>
 public static class ContentValidator
 {
     /// <summary>
@@ -46,6 +46,9 @@ public static class ContentValidator
             SceneReader.ReadScene(file, ContentFiles.Display(root, file), world, problems, counts);
             counts.Scenes++;
         }
+        // Every entry of the catalogues, also those no scene names.
+        var materials = Path.Combine(root, MaterialCatalog.FileName);
+        problems.AddRange(MaterialCatalog.Load(materials, ContentFiles.Display(root, materials)).Problems);
         var sprites = Path.Combine(root, SpriteCatalog.FileName);
         foreach (var p in SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems)
             problems.Add(ContentProblem.InFile(p.File, p.Detail));

@@ -22,7 +22,10 @@ internal sealed class ObjectIndex
 internal sealed class ReadContext
 {
     public readonly string File;
-    public readonly World World;
+    readonly World? _world;
+    /// <summary>The world objects are made in; files without objects (materials, sprites) are read without one.</summary>
+    public World World => _world ?? throw new InvalidOperationException($"{File} is read without a world");
+    public bool HasWorld => _world != null;
     public readonly List<ContentProblem> Problems;
     public readonly ObjectIndex Index = new();
     public readonly ContentCounts Counts;
@@ -30,9 +33,9 @@ internal sealed class ReadContext
     /// <summary>Components waiting for their fields: set once every object of the file exists, so references can point anywhere in it.</summary>
     public readonly List<(Component Component, JsonElement Json, Where At)> Pending = new();
 
-    public ReadContext(string file, World world, List<ContentProblem> problems, ContentCounts counts)
+    public ReadContext(string file, World? world, List<ContentProblem> problems, ContentCounts? counts = null)
     {
-        File = file; World = world; Problems = problems; Counts = counts;
+        File = file; _world = world; Problems = problems; Counts = counts ?? new ContentCounts();
         Values = new ValueReader(this);
     }
 
@@ -67,7 +70,8 @@ internal static class SceneReader
             return roots;
         }
         JsonElement? objects = null;
-        foreach (var p in top.EnumerateObject())
+        bool ok = true;
+        foreach (var p in ctx.Values.Members(top, new Where("", null, null), ref ok))
         {
             if (p.Name == "objects") objects = p.Value;
             else ctx.Problem(new Where("", null, p.Name), "unknown key (a scene file has \"objects\")");
@@ -128,12 +132,11 @@ internal static class SceneReader
         ctx.Counts.Objects++;
 
         var values = ctx.Values;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         JsonElement? components = null, children = null;
-        foreach (var p in e.EnumerateObject())
+        bool ok = true;
+        foreach (var p in values.Members(e, new Where(path, null, null), ref ok))
         {
             var at = new Where(path, null, p.Name);
-            if (!seen.Add(p.Name)) { ctx.Problem(at, "given twice"); continue; }
             switch (p.Name)
             {
                 case "name": break;
@@ -143,7 +146,10 @@ internal static class SceneReader
                 case "position": if (values.Read(p.Value, typeof(Vector3), at, out var pos)) obj.Transform.LocalPosition = (Vector3)pos!; break;
                 case "rotation": if (values.Read(p.Value, typeof(Quaternion), at, out var rot)) obj.Transform.LocalRotation = (Quaternion)rot!; break;
                 case "scale":
-                    if (p.Value.ValueKind == JsonValueKind.Number) obj.Transform.LocalScale = new Vector3((float)p.Value.GetDouble());
+                    if (p.Value.ValueKind == JsonValueKind.Number)
+                    {
+                        if (values.ReadFloat(p.Value, at, out var uniform)) obj.Transform.LocalScale = new Vector3(uniform);
+                    }
                     else if (values.Read(p.Value, typeof(Vector3), at, out var scale)) obj.Transform.LocalScale = (Vector3)scale!;
                     break;
                 case "components": components = p.Value; break;
