@@ -80,6 +80,8 @@ public class ShippedContentTests
         { "materials.json", "\"color\"", "\"colour\"", "content/materials.json: FruitOne.colour: unknown key (did you mean \"color\"?)" },
         { "templates/fruits/Fruit_five.json", "\"mass\": 1.6", "\"mass\": 1e400",
           "content/templates/fruits/Fruit_five.json: Fruit_five (Body).mass: 1e400 is out of range for Single" },
+        { "sprites.json", "\"color\": \"#C2561E\"", "\"color\": \"C2561E\"",
+          "content/sprites.json: Level/Frame.layers[0].color: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], got \"C2561E\"" },
         { "build.json", "\"0-MainMenu.json\"", "\"\"",
           "content/build.json: scenes[0]: expected a scene file name, got \"\"" },
     };

@@ -50,8 +50,7 @@ public static class ContentValidator
         var materials = Path.Combine(root, MaterialCatalog.FileName);
         problems.AddRange(MaterialCatalog.Load(materials, ContentFiles.Display(root, materials)).Problems);
         var sprites = Path.Combine(root, SpriteCatalog.FileName);
-        foreach (var p in SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems)
-            problems.Add(ContentProblem.InFile(p.File, p.Detail));
+        problems.AddRange(SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems);
         return problems;
     }
 }

@@ -40,6 +40,8 @@ public class NumberCheckTests
         { "materials.json", """{ "Wood": { "textureScale": [1e39, 1] } }""", "Wood.textureScale[0]: 1e39 is out of range for Single" },
         { "materials.json", """{ "Lava": { "floats": { "_PlaySpeed": 1e400 } } }""", "Lava.floats._PlaySpeed: 1e400 is out of range for Single" },
         { "materials.json", """{ "Wood": { "color": [1e400, 0, 0] } }""", "Wood.color[0]: 1e400 is out of range for Single" },
+        { "sprites.json", """{ "Icon/Dot": { "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, -1e39], "radius": 2 } ] } }""",
+          "Icon/Dot.layers[0].center[1]: -1e39 is out of range for Single" },
     };
 
     [Theory, MemberData(nameof(BadNumbers))]
