@@ -34,6 +34,9 @@ public class NumberCheckTests
         { Scene, Gun("\"mass\": 0"), "Gun (LoaderProbe).mass: must be above 0, got 0" },
         { Scene, Gun("\"lives\": -1"), "Gun (LoaderProbe).lives: must be at least 0, got -1" },
         { Scene, Gun("\"chances\": [0.5, 1.5]"), "Gun (LoaderProbe).chances[1]: must be 0 to 1, got 1.5" },
+        { Scene, """{ "objects": [ { "name": "Crate", "components": [ { "class": "Body", "mass": -2 } ] } ] }""", "Crate (Body).mass: must be above 0, got -2" },
+        { Scene, """{ "objects": [ { "name": "Sparks", "components": [ { "class": "ParticleEffect", "maxParticles": -1 } ] } ] }""",
+          "Sparks (ParticleEffect).maxParticles: must be at least 0, got -1" },
         // templates, materials and sprites go through the same reader
         { "templates/Berry.json", """{ "components": [ { "class": "LoaderProbe", "speed": 1e400 } ] }""",
           "Berry (LoaderProbe).speed: 1e400 is out of range for Single" },
