@@ -40,6 +40,15 @@ public sealed class AppOptions
           --audio-out FILE   write what the game plays to a WAV file
           --write-icon FILE  write the game's icon as PNG and exit
           --help             this text
+
+        controls (mouse, keyboard, gamepad):
+          aim          hold the aim pad and drag | hold Space, arrows or WASD | right trigger, left stick
+          fire         release                    | release Space              | release the trigger
+          look around  drag elsewhere             | Q / E                      | right stick
+          buttons      click                      | arrows + Enter             | D-pad or left stick + A
+          back         menu button                | Esc                        | B
+          items        item bar                   | Tab                        | shoulder buttons
+          full screen                             | F11
         """;
 
     /// <summary>Parses the command line; on a bad option returns null and a one-line reason.</summary>
