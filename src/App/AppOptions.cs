@@ -21,6 +21,8 @@ public sealed class AppOptions
     public bool Validate { get; set; }
     public bool Autoplay { get; set; }
     public string? AudioOut { get; set; }
+    /// <summary>Write the game's icon as PNG and exit (published builds take it for their desktop entry).</summary>
+    public string? WriteIcon { get; set; }
     public bool Help { get; set; }
 
     public const string Usage =
@@ -39,7 +41,17 @@ public sealed class AppOptions
           --validate         check every content file and exit
           --autoplay         a built-in player that aims, launches and presses through menus
           --audio-out FILE   write what the game plays to a WAV file
+          --write-icon FILE  write the game's icon as PNG and exit
           --help             this text
+
+        controls (mouse, keyboard, gamepad):
+          aim          hold the aim pad and drag | hold Space, arrows or WASD | right trigger, left stick
+          fire         release                    | release Space              | release the trigger
+          look around  drag elsewhere             | Q / E                      | right stick
+          buttons      click                      | arrows + Enter             | D-pad or left stick + A
+          back         menu button                | Esc                        | B
+          items        item bar                   | Tab                        | shoulder buttons
+          full screen                             | F11
         """;
 
     /// <summary>Parses the command line; on a bad option returns null and a one-line reason.</summary>
@@ -89,7 +101,7 @@ public sealed class AppOptions
     static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--help" or "-h";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
-        or "--store" or "--content" or "--seed" or "--audio-out";
+        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon";
 
     static string? Apply(AppOptions o, string name, string value)
     {
@@ -135,6 +147,10 @@ public sealed class AppOptions
             case "--audio-out":
                 if (string.IsNullOrWhiteSpace(value)) return "--audio-out needs a file name";
                 o.AudioOut = value;
+                return null;
+            case "--write-icon":
+                if (string.IsNullOrWhiteSpace(value)) return "--write-icon needs a file name";
+                o.WriteIcon = value;
                 return null;
         }
         return $"unknown option '{name}'";
