@@ -51,6 +51,7 @@ public static class ContentValidator
             SceneReader.ReadScene(file, ContentFiles.Display(root, file), world, problems, counts);
             counts.Scenes++;
         }
-        return problems;
+        // A broken template shows again in every file that instances it: once is enough.
+        return problems.Distinct().ToList();
     }
 }

@@ -56,6 +56,29 @@ public class NumberCheckTests
         Assert.Equal(new[] { $"content/{file}: {expected}" }, problems);
     }
 
+    static string Crate(string members) => $$"""{ "objects": [ { "template": "$Crate", "name": "C", {{members}} } ] }""";
+
+    /// <summary>An instance's own keys and its overrides are read by the same reader as any object.</summary>
+    public static TheoryData<string, string> BadInstances => new()
+    {
+        { Crate("\"scale\": 1e400"), "C.scale: 1e400 is out of range for Single" },
+        { Crate("\"overrides\": { \"Lid\": { \"position\": [0, 1e39, 0] } }"), "C/Lid.position[1]: 1e39 is out of range for Single" },
+        { Crate("\"overrides\": { \"Lid\": { \"LoaderProbe\": { \"speed\": 1e400 } } }"), "C/Lid (LoaderProbe).speed: 1e400 is out of range for Single" },
+        { Crate("\"overrides\": { \"Lid\": { \"LoaderProbe\": { \"mass\": -1 } } }"), "C/Lid (LoaderProbe).mass: must be above 0, got -1" },
+        { Crate("\"overrides\": { \"Lid\": { \"active\": false }, \"Lid\": { \"active\": true } }"), "C.overrides.Lid: given twice" },
+        { Crate("\"overrides\": { \"Lid\": { \"position\": [0, 1, 0], \"position\": [0, 2, 0] } }"), "C/Lid.position: given twice" },
+        { Crate("\"overrides\": { \"Lid\": { \"LoaderProbe\": { \"speed\": 1, \"speed\": 2 } } }"), "C/Lid (LoaderProbe).speed: given twice" },
+        { Crate("\"position\": [0, 0, 0], \"position\": [1, 0, 0]"), "C.position: given twice" },
+    };
+
+    [Theory, MemberData(nameof(BadInstances))]
+    public void An_instance_or_override_with_a_bad_number_or_a_repeated_key_is_one_problem(string scene, string expected)
+    {
+        using var content = new TempContent(scene,
+            ("templates/Crate.json", """{ "children": [ { "name": "Lid", "components": [ { "class": "LoaderProbe" } ] } ] }"""));
+        Assert.Equal(new[] { $"content/{Scene}: {expected}" }, content.Problems());
+    }
+
     [Fact]
     public void Numbers_inside_the_domain_and_the_float_range_load()
     {
