@@ -39,6 +39,14 @@ public class MaterialCatalogTests
     }
 
     [Fact]
+    public void A_one_pixel_gradient_is_its_first_colour_not_nan()
+    {
+        var catalog = MaterialCatalog.Parse("""{ "Dot": { "texture": { "gradient": { "a": "#FF0000", "b": "#0000FF", "size": 1 } } } }""", "materials.json");
+        Assert.Empty(catalog.Problems);
+        Assert.Equal(Color.Red, catalog.Materials["Dot"].mainTexture!.GetPixel(0, 0));
+    }
+
+    [Fact]
     public void A_material_given_twice_is_a_problem()
     {
         var catalog = MaterialCatalog.Parse("""{ "Wood": { "color": "#B07A45" }, "Wood": { "color": "#000000" } }""", "content/materials.json");
