@@ -88,6 +88,7 @@ public static class WindowRunner
         }
 
         world.Audio.CloseDevice();
+        (world.InputSource as IDisposable)?.Dispose();
         UiDrawing.ReleaseTextures();
         renderer.Dispose();
         Rl.CloseWindow();
