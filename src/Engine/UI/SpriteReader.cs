@@ -202,7 +202,14 @@ internal static class SpriteReader
                 if (known.Kind != LayerKind.GradientRadial) layer.Radius = MathF.Max(f.Number("radius", 0f), 0f);
                 break;
         }
-        f.End($"a {shape} layer", LayerKeys.Append("shape").Concat(known.Keys));
+        // A circle is either centre and radius or an ellipse over rect: the other form's keys would be ignored.
+        var keys = layer.Kind switch
+        {
+            LayerKind.Ellipse => new[] { "rect" },
+            LayerKind.Circle => new[] { "center", "radius" },
+            _ => known.Keys,
+        };
+        f.End($"a {shape} layer", LayerKeys.Append("shape").Concat(keys));
         return layer;
     }
 

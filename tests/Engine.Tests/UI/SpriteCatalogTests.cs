@@ -81,6 +81,7 @@ public class SpriteCatalogTests
           "layers[1].shape: unknown shape \"Blob\" (expected Rect, RoundRect, Circle, Ring, Star, Triangle, Polygon, Line, Gradient/Vertical, Gradient/Horizontal, Gradient/Radial)" },
         { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 8, 8], "radius": 2 } ] }""", "layers[0].radius: unknown key (a Rect layer has color, clip, repeat, shape, rect)" },
         { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, 4], "radius": 2, "colour": "#FF0000" } ] }""", "layers[0].colour: unknown key (did you mean \"color\"?)" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "rect": [0, 0, 8, 8], "center": [4, 4] } ] }""", "layers[0].center: unknown key (a Circle layer has color, clip, repeat, shape, rect)" },
         { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 8, 8], "rect": [0, 0, 4, 4] } ] }""", "layers[0].rect: given twice" },
         { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 0, 8] } ] }""", "layers[0].rect: expected [x, y, width, height] with a size above 0, got [0, 0, 0, 8]" },
         { """{ "size": [8, 8], "layers": [ { "shape": "Line", "points": [[0, 0], [4, "x"]] } ] }""", "layers[0].points[1]: expected [x, y], got [4, \"x\"]" },
