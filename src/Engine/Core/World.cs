@@ -298,7 +298,7 @@ public sealed partial class World : IDisposable
         if (wasCreated)
             try { c.OnDestroyed(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDestroyed), e); }
         foreach (var m in _phaseModules) m.ComponentDestroyed(c);
-        c._object?._components.Remove(c);
+        c._object?.DetachComponent(c);
     }
 
     void CompactLists()
