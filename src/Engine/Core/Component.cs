@@ -60,7 +60,26 @@ public abstract class Component
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 
-    // Contact and trigger reports, delivered after each physics step to the components of both objects.
+    /// <summary>
+    /// Contact and trigger reports (this and the handlers below), delivered after each physics step, once the step
+    /// is simulated, to the active, enabled components of both sides, in a stable order. Inside one, a handler may:
+    /// <list type="bullet">
+    /// <item>Clone: the copy is created and enabled at once; its bodies and colliders are simulated from the next
+    ///   step (which may be a later step of this frame) and it hears that step's reports; it starts before this
+    ///   frame's per-frame updates, so its own per-step updates begin in the next frame.</item>
+    /// <item>Destroy (either side): takes effect at the end of the frame. Every report already found for this
+    ///   step is still delivered, to the destroyed object too; its bodies and colliders leave the simulation
+    ///   before the next step, and their partners hear the exit then.</item>
+    /// <item>Hide (either side): at once. Its components hear no more reports of this step; its colliders leave
+    ///   the simulation now.</item>
+    /// <item>Add or remove a body or collider, or change one: the shapes are re-formed before the next step.
+    ///   A component added here hears the reports delivered after it was added.</item>
+    /// <item>Load a scene with <see cref="World.LoadScene"/>: the change takes effect at the end of the frame,
+    ///   so later steps of this frame still run in the current scene. <see cref="World.LoadSceneNow"/> is for
+    ///   between frames only.</item>
+    /// </list>
+    /// A <see cref="Contact"/> is valid only during the call (it is pooled): copy what you keep.
+    /// </summary>
     protected internal virtual void OnContactEnter(Contact contact) { }
     protected internal virtual void OnContactStay(Contact contact) { }
     protected internal virtual void OnContactExit(Contact contact) { }
