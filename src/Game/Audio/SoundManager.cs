@@ -84,7 +84,7 @@ public class SoundManager : Component
 
         if (musicSource.IsAlive())
         {
-            musicSource!.Stop();
+            musicSource.Stop();
             AudioClip? clip = null;
             if (i == 0) clip = scene0Music;
             else if (i >= 1 && i <= 5 && sceneMusic.Length > 0) clip = sceneMusic[Random.Range(0, sceneMusic.Length)];
@@ -98,7 +98,7 @@ public class SoundManager : Component
 
         if (backgroundMusic.IsAlive())
         {
-            backgroundMusic!.Stop();
+            backgroundMusic.Stop();
             if (i >= 1 && i <= 5 && i - 1 < sceneBackgroundMusic.Length && sceneBackgroundMusic[i - 1] is { } ambience)
             {
                 backgroundMusic.clip = ambience;
@@ -107,8 +107,8 @@ public class SoundManager : Component
             }
         }
 
-        if (sfxSource.IsAlive()) sfxSource!.Stop();
-        if (advancedSfxSource.IsAlive()) advancedSfxSource!.Stop();
+        if (sfxSource.IsAlive()) sfxSource.Stop();
+        if (advancedSfxSource.IsAlive()) advancedSfxSource.Stop();
     }
 
     // ------------------------------------------------------------ effects
@@ -153,7 +153,7 @@ public class SoundManager : Component
     void PlayOn(AudioSource? source, AudioClip? clip)
     {
         if (clip == null || !source.IsAlive()) return;
-        source!.pitch = Random.Range(pitchRange.X, pitchRange.Y);
+        source.pitch = Random.Range(pitchRange.X, pitchRange.Y);
         source.volume = Random.Range(volumeRange.X, volumeRange.Y);
         source.PlayOneShot(clip);
     }
@@ -175,15 +175,15 @@ public class SoundManager : Component
     public void PlaySfx(bool on)
     {
         sfxOn = on;
-        if (sfxSource.IsAlive()) sfxSource!.mute = !on;
-        if (advancedSfxSource.IsAlive()) advancedSfxSource!.mute = !on;
+        if (sfxSource.IsAlive()) sfxSource.mute = !on;
+        if (advancedSfxSource.IsAlive()) advancedSfxSource.mute = !on;
     }
 
     public void PlayMusic(bool on)
     {
         musicOn = on;
-        if (musicSource.IsAlive()) musicSource!.mute = !on;
-        if (backgroundMusic.IsAlive()) backgroundMusic!.mute = !on;
+        if (musicSource.IsAlive()) musicSource.mute = !on;
+        if (backgroundMusic.IsAlive()) backgroundMusic.mute = !on;
     }
 
     void BuildImpactSoundMap()

@@ -120,7 +120,7 @@ public class qel_GameManager : Component
     public void ADDCoins()
     {
         if (!RefreshHud()) return;
-        if (GameCoinsADD.IsAlive()) GameCoinsADD!.Play();
+        if (GameCoinsADD.IsAlive()) GameCoinsADD.Play();
     }
 
     /// <summary>Refreshes the coin labels and the score bar after a loss.</summary>
@@ -135,9 +135,9 @@ public class qel_GameManager : Component
         // No main label means no level HUD (the main menu, or the level's objects are gone).
         if (!gameCoinsTXT.IsAlive()) return false;
         string score = FloatText.Format(gameScore);
-        gameCoinsTXT!.text = score;
-        if (gameCoinsColor.IsAlive()) gameCoinsColor!.text = score;
-        if (SliderControl.IsAlive()) SliderControl!.SyncScore();
+        gameCoinsTXT.text = score;
+        if (gameCoinsColor.IsAlive()) gameCoinsColor.text = score;
+        if (SliderControl.IsAlive()) SliderControl.SyncScore();
         return true;
     }
 
@@ -163,7 +163,7 @@ public class qel_GameManager : Component
 
     public void ShowRewardAd()
     {
-        if (rewardAdManager.IsAlive()) rewardAdManager!.RewardVideoAd();
+        if (rewardAdManager.IsAlive()) rewardAdManager.RewardVideoAd();
     }
 
     // ---------------------------------------------------------------- saved progress and inventory

@@ -70,7 +70,7 @@ public class CameraControl : Component
         if (Input.TouchCount > 0 && Lock)
         {
             var touch = Input.GetTouch(0);
-            if (ignoreRectTransform.IsAlive() && ignoreRectTransform!.ContainsScreenPoint(touch.Position)) return;
+            if (ignoreRectTransform.IsAlive() && ignoreRectTransform.ContainsScreenPoint(touch.Position)) return;
             dx = touch.DeltaPosition.X;
             dy = touch.DeltaPosition.Y;
         }
@@ -79,7 +79,7 @@ public class CameraControl : Component
 
         if (_targetTransform.IsAlive())
         {
-            var parent = _targetTransform!.Transform.Parent;
+            var parent = _targetTransform.Transform.Parent;
             if (maintainRelativePosition && parent != null)
             {
                 var desired = parent.Position + _originalOffset + new Vector3(0, Y, 0);
@@ -94,7 +94,7 @@ public class CameraControl : Component
         angleY = Math.Clamp(angleY - dy * sensitivityY, -5f, 20f);
 
         if (!target.IsAlive()) return;
-        var orbit = OrbitPosition(target!.Transform.Position + offset, radius, angleX, angleY);
+        var orbit = OrbitPosition(target.Transform.Position + offset, radius, angleX, angleY);
         float s = Math.Clamp(Time.DeltaTime * 10f, 0f, 1f);
         Transform.Position += (orbit - Transform.Position) * s;
         Transform.LookAt(target.Transform);

@@ -58,19 +58,19 @@ public class SB_DX : Component
             dy = touch.DeltaPosition.Y;
             if (ignoreRectTransform.IsAlive())
             {
-                var pivot = ignoreRectTransform!.Transform.Position;
+                var pivot = ignoreRectTransform.Transform.Position;
                 if (touch.Position.X <= pivot.X && touch.Position.Y <= pivot.Y) return;
             }
         }
 
         Y = Math.Clamp(Y - dy * TargetSensitivityY, -0.5f, 3f);
-        if (TargetObject.IsAlive()) TargetObject!.Transform.Position = new Vector3(0, Y, 0);
+        if (TargetObject.IsAlive()) TargetObject.Transform.Position = new Vector3(0, Y, 0);
 
         angleX = (angleX - dx * sensitivityX) % 360f;
         angleY = Math.Clamp(angleY - dy * sensitivityY, -5f, 20f);
 
         if (!target.IsAlive()) return;
-        Transform.Position = CameraControl.OrbitPosition(target!.Transform.Position + offset, radius, angleX, angleY);
+        Transform.Position = CameraControl.OrbitPosition(target.Transform.Position + offset, radius, angleX, angleY);
         Transform.LookAt(target.Transform);
     }
 }

@@ -26,11 +26,11 @@ public class BackKey : Component
 
     public void Back()
     {
-        if (settings.IsAlive() && settings!.IsExpand)
+        if (settings.IsAlive() && settings.IsExpand)
         {
             settings.OnButtonClick();
             return;
         }
-        if (leave.IsAlive()) leave!.SceneChange();
+        if (leave.IsAlive()) leave.SceneChange();
     }
 }

@@ -39,7 +39,7 @@ public class edgeUP : Component
             if (gm.IsAlive())
             {
                 int k = BoundaryAmounts.KindOf(obj);
-                if (gm!.gameState == GameState.GameOver)
+                if (gm.gameState == GameState.GameOver)
                 {
                     gm.gameCoins += 5 * (k + 1);
                     gm.gameScore += 5 * (k + 1);
@@ -57,7 +57,7 @@ public class edgeUP : Component
         {
             if (gm.IsAlive())
             {
-                gm!.gameCoins += 50;
+                gm.gameCoins += 50;
                 gm.gameScore += 50;
                 gm.ADDCoins();
             }
