@@ -52,7 +52,6 @@ public class SoundManager : Component
     public List<ImpactSoundProfile> impactSoundProfiles = new();
 
     [RuntimeOnly] readonly Dictionary<string, AudioClip[]> _impactSounds = new(StringComparer.Ordinal);
-    [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
 
     public bool IsButtonGuarded => Buttonflag;
     public bool IsCallGuarded => Callflag;
@@ -67,14 +66,12 @@ public class SoundManager : Component
         }
         _live = this;
         World.KeepAcrossScenes(Object);
-        _onSceneLoaded = OnSceneLoaded;
-        World.SceneLoaded.Subscribe(_onSceneLoaded);
+        Listen(World.SceneLoaded, OnSceneLoaded);
         BuildImpactSoundMap();
     }
 
     protected override void OnDestroyed()
     {
-        if (_onSceneLoaded != null) World.SceneLoaded.Unsubscribe(_onSceneLoaded);
         if (_live == this) _live = null;
     }
 

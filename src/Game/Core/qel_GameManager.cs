@@ -39,7 +39,6 @@ public class qel_GameManager : Component
     public List<int> NeeditemIDs = new();
     public RewardAdManager? rewardAdManager;
 
-    [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
 
     protected override void OnCreated()
     {
@@ -56,14 +55,8 @@ public class qel_GameManager : Component
     protected override void OnStarted()
     {
         LoadInventory();
-        _onSceneLoaded ??= OnSceneLoaded;
-        World.SceneLoaded.Subscribe(_onSceneLoaded);
+        Listen(World.SceneLoaded, OnSceneLoaded);
         World.Time.TargetFrameRate = 1145;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_onSceneLoaded != null) World.SceneLoaded.Unsubscribe(_onSceneLoaded);
     }
 
     /// <summary>Binds the HUD of the level just loaded.</summary>

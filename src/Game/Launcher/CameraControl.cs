@@ -32,8 +32,6 @@ public class CameraControl : Component
     [RuntimeOnly] SceneObject? _targetTransform;
     [RuntimeOnly] Vector3 _originalOffset;
 
-    [RuntimeOnly] Action? _onGameOver;
-
     /// <summary>The aim pad is held: freeze.</summary>
     public void AddLock() => Lock = false;
 
@@ -49,19 +47,13 @@ public class CameraControl : Component
             if (maintainRelativePosition && _targetTransform.Transform.Parent != null)
                 _originalOffset = _targetTransform.Transform.LocalPosition;
         }
-        _onGameOver ??= GameOver;
-        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
+        Listen(qel_GameManager.OnGameOver, GameOver);
     }
 
     void GameOver()
     {
         Lock = false;
-        qel_GameManager.OnGameOver.Unsubscribe(_onGameOver!);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
+        Unlisten(qel_GameManager.OnGameOver, GameOver);
     }
 
     protected override void OnFrame()

@@ -22,8 +22,6 @@ public class SB_DX : Component
     public float TargetSensitivityY = 1;
     public UiElement? ignoreRectTransform;
 
-    [RuntimeOnly] Action? _onGameOver;
-
     /// <summary>The aim pad is held: freeze.</summary>
     public void AddLock() => Lock = false;
 
@@ -32,19 +30,13 @@ public class SB_DX : Component
 
     protected override void OnStarted()
     {
-        _onGameOver ??= GameOver;
-        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
+        Listen(qel_GameManager.OnGameOver, GameOver);
     }
 
     void GameOver()
     {
         Lock = false;
-        qel_GameManager.OnGameOver.Unsubscribe(_onGameOver!);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
+        Unlisten(qel_GameManager.OnGameOver, GameOver);
     }
 
     protected override void OnFrame()

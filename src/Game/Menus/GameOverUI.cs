@@ -21,20 +21,13 @@ public class GameOverUI : Component
     public TextLabel? ScoreText;
     public TextLabel? GoldText;
     [RuntimeOnly] bool isGameOverEvent;
-    [RuntimeOnly] Action? _onGameOver;
 
     public bool IsGameOverEvent => isGameOverEvent;
 
     protected override void OnStarted()
     {
-        _onGameOver ??= BFGameOver;
-        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
+        Listen(qel_GameManager.OnGameOver, BFGameOver);
         if (!isTestMode && OverBackdrop.IsAlive() && OverBackdrop.ActiveSelf) OverBackdrop.SetActive(false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
     }
 
     public void BFGameOver()

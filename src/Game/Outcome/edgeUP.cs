@@ -13,22 +13,11 @@ public class edgeUP : Component
     public float speed = 10;
     public bool isGameOver = false;
 
-    [RuntimeOnly] Action? _onGameOver;
     [RuntimeOnly] Routine? _sweep;
 
     const float SweepFloor = -20f;
 
-    protected override void OnStarted()
-    {
-        _onGameOver ??= OnGameOver;
-        qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
-        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
-    }
+    protected override void OnStarted() => Listen(qel_GameManager.OnGameOver, OnGameOver);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -75,7 +64,7 @@ public class edgeUP : Component
         if (!isGameOver)
         {
             isGameOver = true;
-            if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
+            Unlisten(qel_GameManager.OnGameOver, OnGameOver);
         }
     }
 
