@@ -10,7 +10,7 @@ namespace FruitVolley.Engine;
 /// player's object, leaves the pose where it is. An event key's call may play or stop clips of this player:
 /// the clip it stopped or restarted makes no further calls in that frame.
 /// </summary>
-public sealed class AnimationPlayer : Component
+public sealed class AnimationPlayer : Component, IContentCheck
 {
     public List<AnimationClip> clips = new();
     /// <summary>The clip played each time the object is shown; empty for none.</summary>
@@ -84,6 +84,28 @@ public sealed class AnimationPlayer : Component
             var s = _states[i];
             if (s.Playing) s.Advance(dt * MathF.Max(0f, s.Clip!.speed));
         }
+    }
+
+    /// <summary>What would fail when a clip plays: a second clip of one name, a track without a curve or that fits nothing.</summary>
+    public IEnumerable<(string Field, string Problem)> CheckContent()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            var clip = clips[i];
+            if (clip == null) continue;
+            if (!names.Add(clip.name)) yield return ($"clips[{i}].name", $"a second clip named \"{clip.name}\"");
+            for (int j = 0; j < clip.tracks.Count; j++)
+            {
+                var track = clip.tracks[j];
+                if (track == null) continue;
+                string at = $"clips[{i}].tracks[{j}]";
+                if (track.curve == null) { yield return (at, "a track needs a curve"); continue; }
+                if (Binding.For(this, track, new List<RotationSlot>(), out var problem) == null) yield return (at, problem!);
+            }
+        }
+        if (playOnStart.Length > 0 && !names.Contains(playOnStart))
+            yield return ("playOnStart", $"no clip named \"{playOnStart}\"{NearestName.Hint(NearestName.Find(playOnStart, names))}");
     }
 
     AnimationClip? FindClip(string name)

@@ -101,7 +101,11 @@ internal static class SceneReader
     public static void SetPendingFields(ReadContext ctx)
     {
         foreach (var (component, json, at) in ctx.Pending)
+        {
             ctx.Values.SetFields(json, component, component.GetType(), at, skip: static name => name is "class" or "enabled");
+            if (component is IContentCheck check)
+                foreach (var (field, problem) in check.CheckContent()) ctx.Problem(at with { Field = field }, problem);
+        }
         ctx.Pending.Clear();
     }
 

@@ -247,6 +247,35 @@ public class AnimationPlayerTests
         Assert.Equal(0, world.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Field", "component": "LoaderProbe", "field": "sped", "curve": [[0, 0]] } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: LoaderProbe has no field \"sped\" to animate")]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Color", "target": "@Board", "channel": "a", "curve": [[0, 0]] } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: \"Board\" has nothing coloured")]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Scale", "channel": "q", "curve": [[0, 0]] } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: channel \"q\" is not x, y or z")]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Position", "channel": "x" } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: a track needs a curve")]
+    [InlineData("""{ "name": "swing" }, { "name": "swing" }""",
+        "Door (AnimationPlayer).clips[1].name: a second clip named \"swing\"")]
+    [InlineData("""{ "name": "swings" }""",
+        "Door (AnimationPlayer).playOnStart: no clip named \"swing\" (did you mean \"swings\"?)")]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Field", "target": "@Board", "component": "LoaderTint", "field": "sensitivity", "curve": [[0, 0]] } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: \"Board\" has no LoaderTint component")]
+    public void A_broken_clip_in_a_scene_file_is_a_content_problem_at_its_place(string clips, string problem)
+    {
+        using var content = new TempContent($$"""
+            { "objects": [
+              { "name": "Board", "components": [ { "class": "LoaderProbe" } ] },
+              { "name": "Door", "components": [
+                { "class": "LoaderProbe" },
+                { "class": "AnimationPlayer", "playOnStart": "swing", "clips": [ {{clips}} ] } ] } ] }
+            """);
+        var problems = content.Problems();
+        Assert.True(problems.Count == 1, string.Join("\n", problems));
+        Assert.StartsWith("content/scenes/0-Test.json: " + problem, problems[0]);
+    }
+
     [Fact]
     public void Steady_play_allocates_nothing()
     {
