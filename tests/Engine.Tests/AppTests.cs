@@ -128,6 +128,24 @@ public class HeadlessRunTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    // In this class, not its own: the game manager is one per process, so runs of the real game must not overlap.
+    [Fact]
+    public void The_scene_named_on_the_command_line_opens_even_when_this_store_has_not_unlocked_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fv-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = AppOptions.Parse(new[] { "--headless", "--scene", "3", "--store", dir }, out _)!;
+            using var host = GameHost.Create(options);
+            Assert.Null(host.Start());
+            host.World.Frame(1f / 60f);
+            host.World.Frame(1f / 60f);
+            Assert.Equal(3, host.World.ActiveSceneIndex);
+            Assert.Equal(1, FruitVolley.Game.qel_GameManager._instance!.canGoScene); // nothing was unlocked for it
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }
 
 public class SeededRunRepeatTests
