@@ -218,7 +218,7 @@ public sealed class PersistentStoreTests : IDisposable
 
         // The game goes on: a save either rewrites the file with the good keys, or fails without a second error.
         store.SetInt("Coins", 41);
-        if (kind is "a read-only folder" or "a full disk") return; // only the probe was made to fail
+        if (damage.BeforeProbe != null) return; // only the start-up probe was made to fail: the folder itself takes writes
         bool saved = store.Flush();
         Assert.Equal(damage.Reason == null, saved);
         Assert.Equal(errors.Count, capture.Texts(LogLevel.Error).Count());
