@@ -20,6 +20,8 @@ public sealed class AppOptions
     public bool Autoplay { get; set; }
     public bool Monkey { get; set; }
     public string? AudioOut { get; set; }
+    /// <summary>Write the game's icon as PNG and exit (published builds take it for their desktop entry).</summary>
+    public string? WriteIcon { get; set; }
     public bool Help { get; set; }
 
     public const string Usage =
@@ -38,7 +40,17 @@ public sealed class AppOptions
           --autoplay         a built-in player that aims, launches and presses through menus
           --monkey           random presses, drags, releases and keys, with forced scene changes (repeatable with --seed)
           --audio-out FILE   write what the game plays to a WAV file
+          --write-icon FILE  write the game's icon as PNG and exit
           --help             this text
+
+        controls (mouse, keyboard, gamepad):
+          aim          hold the aim pad and drag | hold Space, arrows or WASD | right trigger, left stick
+          fire         release                    | release Space              | release the trigger
+          look around  drag elsewhere             | Q / E                      | right stick
+          buttons      click                      | arrows + Enter             | D-pad or left stick + A
+          back         menu button                | Esc                        | B
+          items        item bar                   | Tab                        | shoulder buttons
+          full screen                             | F11
         """;
 
     /// <summary>Parses the command line; on a bad option returns null and a one-line reason.</summary>
@@ -90,7 +102,7 @@ public sealed class AppOptions
     static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
-        or "--store" or "--seed" or "--audio-out";
+        or "--store" or "--seed" or "--audio-out" or "--write-icon";
 
     static string? Apply(AppOptions o, string name, string value)
     {
@@ -132,6 +144,10 @@ public sealed class AppOptions
             case "--audio-out":
                 if (string.IsNullOrWhiteSpace(value)) return "--audio-out needs a file name";
                 o.AudioOut = value;
+                return null;
+            case "--write-icon":
+                if (string.IsNullOrWhiteSpace(value)) return "--write-icon needs a file name";
+                o.WriteIcon = value;
                 return null;
         }
         return $"unknown option '{name}'";

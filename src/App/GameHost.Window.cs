@@ -14,8 +14,8 @@ public sealed partial class GameHost
         if (!Options.Headless) SoundCatalogue.MakeAll();
         // --autoplay: the built-in player takes the pointer, in a window as headless.
         if (Options.Autoplay) World.InputSource = new Autoplayer(Seed);
-        // --monkey: random input through the same pointer, to shake out crashes.
-        if (Options.Monkey) World.InputSource = new Monkey(Seed);
+        // --monkey: random mouse, keys and gamepad under the desktop controls, to shake out crashes.
+        if (Options.Monkey) World.InputSource = new DesktopControls(new Monkey(Seed));
     }
 
     /// <summary>Saves what the run recorded, if asked.</summary>

@@ -7,24 +7,27 @@ namespace FruitVolley.App;
 /// <summary>
 /// The random player of --monkey: presses, taps, drags and releases at random places, half of its presses on a
 /// live control (a shown, uncovered button or pad), with Esc and other keys now and then, and every few tens of
-/// seconds a forced change to a random scene (locked levels too). It feeds the same pointer and keys as
-/// --autoplay does, so whatever it breaks a player could break. Each pointer move, press, release and key is one
-/// input event, counted in the --report figure "inputs".
+/// seconds a forced change to a random scene (locked levels too). It stands in for the mouse, keyboard and
+/// gamepad below the desktop controls, so its keys aim, orbit and move the focus as a player's would, and it feeds
+/// the same pointer as --autoplay does. Each pointer move, press, release, key going down or up and gamepad
+/// change is one input event, counted in the --report figure "inputs".
 /// </summary>
 public sealed class Monkey : IInputSource
 {
     const double MinSceneSeconds = 20, MaxSceneSeconds = 50;
     const int MaxDragFrames = 15;
     /// <summary>
-    /// Chances per frame of a first and a second key other than Esc (a monkey mashes keys), and of Esc, which
-    /// leaves a level and so is kept rare enough for levels to get played.
+    /// Chances per frame of a first and a second key tap other than Esc (a monkey mashes keys), of a key going down
+    /// or coming up, of Esc (or the pad's back button), which leaves a level and so is kept rare enough for levels
+    /// to get played, and of the gamepad's sticks and trigger moving.
     /// </summary>
-    const double KeyChance = 0.8, SecondKeyChance = 0.5, EscapeChance = 1.0 / 600;
-    static readonly Key[] OtherKeys = { Key.Space, Key.Enter, Key.F11 };
+    const double KeyChance = 0.8, SecondKeyChance = 0.5, HoldChance = 0.05, LetGoChance = 0.08, EscapeChance = 1.0 / 600, PadChance = 0.03;
+    static readonly Key[] OtherKeys = Enum.GetValues<Key>().Where(k => k is not (Key.Escape or Key.PadBack)).ToArray();
 
     readonly ScriptedInput _pointer = new();
     readonly Random _random;
     readonly List<Vector2> _live = new();
+    readonly List<Key> _held = new();
     int _dragFramesLeft;
     Vector2 _dragVelocity;
     double _nextSceneChange = double.NaN;
@@ -75,10 +78,33 @@ public sealed class Monkey : IInputSource
 
     void Keys()
     {
-        if (_random.NextDouble() < EscapeChance) { _pointer.PressKey(Key.Escape); _inputs++; }
-        if (_random.NextDouble() < KeyChance) { _pointer.PressKey(OtherKeys[_random.Next(OtherKeys.Length)]); _inputs++; }
-        if (_random.NextDouble() < SecondKeyChance) { _pointer.PressKey(OtherKeys[_random.Next(OtherKeys.Length)]); _inputs++; }
+        if (_random.NextDouble() < EscapeChance) { _pointer.PressKey(_random.Next(2) == 0 ? Key.Escape : Key.PadBack); _inputs++; }
+        if (_random.NextDouble() < KeyChance) { _pointer.PressKey(AnyKey()); _inputs++; }
+        if (_random.NextDouble() < SecondKeyChance) { _pointer.PressKey(AnyKey()); _inputs++; }
+        // Held keys aim and orbit through the keyboard controls.
+        if (_random.NextDouble() < HoldChance)
+        {
+            var key = AnyKey();
+            if (!_held.Contains(key)) { _held.Add(key); _pointer.HoldKey(key); _inputs++; }
+        }
+        if (_held.Count > 0 && _random.NextDouble() < LetGoChance)
+        {
+            int i = _random.Next(_held.Count);
+            _pointer.ReleaseKey(_held[i]);
+            _held.RemoveAt(i);
+            _inputs++;
+        }
+        if (_random.NextDouble() < PadChance)
+        {
+            // Half of the time back to rest, so the sticks are not always tilted.
+            bool rest = _random.Next(2) == 0;
+            _pointer.SetGamepad(rest ? Vector2.Zero : Stick(), rest ? Vector2.Zero : Stick(), rest ? 0f : (float)_random.NextDouble());
+            _inputs++;
+        }
     }
+
+    Key AnyKey() => OtherKeys[_random.Next(OtherKeys.Length)];
+    Vector2 Stick() => new(Between(-1, 1), Between(-1, 1));
 
     /// <summary>Half of the presses go to a live control, the rest anywhere on the screen.</summary>
     Vector2 PressPoint(World world)

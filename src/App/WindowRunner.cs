@@ -21,7 +21,7 @@ public static class WindowRunner
     /// <summary>Opens the window, runs frames until closed or until the run's limits, saves the screenshot. Returns the exit code.</summary>
     public static int Run(World world, AppOptions options, FrameStats? stats = null)
     {
-        if (!DisplayAvailable())
+        if (!DisplayAvailable(out var probe))
         {
             Console.Error.WriteLine("No display to open a window on; run with --headless.");
             return NoDisplay;
@@ -30,6 +30,9 @@ public static class WindowRunner
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
         Rl.InitWindow(1280, 720, Title);
+        // Held open until now: a virtual X server resets when its last client leaves, and a window opened
+        // during that reset fails (and the window library crashes on it).
+        CloseProbe(probe);
         if (!Rl.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window; run with --headless.");
@@ -37,10 +40,11 @@ public static class WindowRunner
         }
         // Esc belongs to the game (close a panel, back to the menu), not to the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        SetIcon();
 
         world.Audio.OpenDevice(); // silent, with a warning, where there is no device
         // The autoplayer, when there is one, drives the pointer instead of the mouse.
-        world.InputSource ??= new WindowInput();
+        world.InputSource ??= new DesktopControls(new WindowInput());
         world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
         var renderer = new WindowRenderer();
@@ -111,23 +115,36 @@ public static class WindowRunner
     /// </summary>
     public static bool DisplayAvailable()
     {
+        bool ok = DisplayAvailable(out var probe);
+        CloseProbe(probe);
+        return ok;
+    }
+
+    /// <summary>As <see cref="DisplayAvailable()"/>, keeping the test connection open (close it with <see cref="CloseProbe"/>).</summary>
+    static bool DisplayAvailable(out IntPtr probe)
+    {
+        probe = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return X11Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
+        return X11Reachable(Environment.GetEnvironmentVariable("DISPLAY"), out probe);
+    }
+
+    static void CloseProbe(IntPtr probe)
+    {
+        if (probe != IntPtr.Zero) XCloseDisplay(probe);
     }
 
     /// <summary>
     /// Opens and closes a connection the way the window library will: a display that exists but refuses us
     /// (no authorisation, a dead server) must not get as far as the window library, which crashes on it.
     /// </summary>
-    static bool X11Reachable(string? display)
+    static bool X11Reachable(string? display, out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         if (string.IsNullOrEmpty(display)) return false;
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
-            return true;
+            connection = XOpenDisplay(IntPtr.Zero);
+            return connection != IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -168,5 +185,14 @@ public static class WindowRunner
         {
             log.Error($"could not write the screenshot {path}: {e.Message}");
         }
+    }
+
+    /// <summary>The window's icon: the same picture the desktop entry of published builds shows.</summary>
+    static void SetIcon()
+    {
+        var icon = GameIcon.Paint(64);
+        var image = Rl.LoadImageFromMemory(".png", PngEncoder.Encode(icon.Width, icon.Height, icon.Pixels));
+        Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
     }
 }
