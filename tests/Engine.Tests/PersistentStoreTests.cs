@@ -254,6 +254,21 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
+    public void Syncing_the_folder_after_a_save_goes_to_the_system_and_reports_its_refusal()
+    {
+        Directory.CreateDirectory(_dir);
+        Assert.True(FolderSync.Sync(_dir, out var error));
+        Assert.Null(error);
+        bool synced = FolderSync.Sync(Path.Combine(_dir, "missing"), out error);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.False(synced);
+            Assert.StartsWith("open: ", error);
+        }
+        else Assert.True(synced); // skipped quietly where there is no such call
+    }
+
+    [Fact]
     public void A_save_that_works_again_clears_the_problem()
     {
         var store = PersistentStore.Open(_dir, _log);
