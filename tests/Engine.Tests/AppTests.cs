@@ -73,6 +73,8 @@ public class AppOptionsTests
     public void A_bad_option_exits_with_code_2() => Assert.Equal(2, Program.Main(new[] { "--frames", "many" }));
 }
 
+/// <summary>Runs the real game in this process: its managers and class events are one per process, so nothing else runs meanwhile.</summary>
+[Collection("scene singletons")]
 public class HeadlessRunTests
 {
     sealed class FrameCounter : Component
@@ -129,7 +131,6 @@ public class HeadlessRunTests
         finally { Directory.Delete(dir, true); }
     }
 
-    // In this class, not its own: the game manager is one per process, so runs of the real game must not overlap.
     [Fact]
     public void The_scene_named_on_the_command_line_opens_even_when_this_store_has_not_unlocked_it()
     {
