@@ -11,7 +11,7 @@ namespace FruitVolley.App;
 /// the pad's confirm button taps the focused one, the pad's back button is Esc. The mouse works as before, and
 /// using it hides the focus ring.
 /// </summary>
-public sealed class DesktopControls : IInputSource
+public sealed class DesktopControls : IInputSource, IDisposable
 {
     const string AimPad = "AimPad";
     /// <summary>Pixels a second that a held aim key drags the pointer; a stick at full tilt drags half as fast again.</summary>
@@ -38,6 +38,8 @@ public sealed class DesktopControls : IInputSource
     Vector2 _lastMouse;
 
     public DesktopControls(IInputSource source) => _source = source;
+
+    public void Dispose() => (_source as IDisposable)?.Dispose();
 
     public void Poll(InputState state, World world)
     {

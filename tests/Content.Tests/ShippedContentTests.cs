@@ -45,6 +45,27 @@ public class ShippedContentTests
         Assert.NotNull(world.Find("Main Camera"));
     }
 
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+
+    /// <summary>The shared rig comes from its template only; each level sets where its retry and next buttons lead.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_is_built_on_the_shared_rig(int buildIndex)
+    {
+        using var world = new World();
+        var library = ContentLibrary.Load(Root, world);
+        var text = File.ReadAllText(Path.Combine(Root, "scenes", Path.GetFileName(library.SceneFile(buildIndex))));
+        Assert.Contains("\"template\": \"$LevelRig\"", text);
+        Assert.DoesNotContain("HorizontalBar", text);
+
+        world.LoadSceneNow(buildIndex);
+        var panel = world.Objects.Single(o => o.Path == "LevelRig/Canvas/GameOverScreen/Backdrop/Panel").Transform;
+        Assert.Equal(buildIndex, panel.Find("RetryButton")!.Object.GetComponent<FruitVolley.Game.qel_SceneManager>()!.sceneIndex);
+        var next = panel.Find("NextButton")!.Object;
+        if (buildIndex < 5) Assert.Equal(buildIndex + 1, next.GetComponent<FruitVolley.Game.qel_SceneManager>()!.sceneIndex);
+        else Assert.False(next.ActiveSelf); // the last level has nowhere further to go
+    }
+
     [Fact]
     public void Every_template_clones()
     {
@@ -55,6 +76,61 @@ public class ShippedContentTests
             var clone = world.Clone(world.Templates.Get(name)!);
             Assert.False(clone.IsTemplate, name);
         }
+    }
+
+    /// <summary>A copy of the shipped content in a temporary folder also named "content"; the first <paramref name="from"/> of the file becomes <paramref name="to"/>.</summary>
+    static string BrokenCopy(string file, string from, string to)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "fv-broken-" + Guid.NewGuid().ToString("N"), "content");
+        foreach (var source in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(Root, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+        var path = Path.Combine(copy, file);
+        var text = File.ReadAllText(path);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{file} no longer holds {from}");
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+        return copy;
+    }
+
+    public static TheoryData<string, string, string, string> Breakages => new()
+    {
+        { "materials.json", "\"color\"", "\"colour\"", "content/materials.json: FruitOne.colour: unknown key (did you mean \"color\"?)" },
+        { "templates/fruits/Fruit_five.json", "\"mass\": 1.6", "\"mass\": 1e400",
+          "content/templates/fruits/Fruit_five.json: Fruit_five (Body).mass: 1e400 is out of range for Single" },
+        { "sprites.json", "\"color\": \"#C2561E\"", "\"color\": \"C2561E\"",
+          "content/sprites.json: Level/Frame.layers[0].color: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], got \"C2561E\"" },
+        { "build.json", "\"0-MainMenu.json\"", "\"\"",
+          "content/build.json: scenes[0]: expected a scene file name, got \"\"" },
+    };
+
+    [Theory, MemberData(nameof(Breakages))]
+    public void The_validator_names_file_entry_and_field_of_a_broken_copy(string file, string from, string to, string expected)
+    {
+        var copy = BrokenCopy(file, from, to);
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Contains(expected, output.ToString().Split(Environment.NewLine));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+    }
+
+    [Fact]
+    public void An_empty_build_list_fails_the_validator_naming_the_list()
+    {
+        var copy = BrokenCopy("build.json", "\"scenes\"", "\"scenes\": [], \"old\"");
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Contains("content/build.json: scenes: the list is empty; it needs at least scene 0, the main menu", output.ToString().Split(Environment.NewLine));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
     }
 
     [Fact]
@@ -70,10 +146,10 @@ public class ShippedContentTests
                 File.Copy(file, target);
             }
             var orchard = Path.Combine(copy, "scenes", "1-Orchard.json");
-            File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"position\": [0, 8, -12]", "\"position\": \"up\""));
+            File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"sceneIndex\": 2", "\"sceneIndex\": \"two\""));
             var output = new StringWriter();
             Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
-            Assert.Equal(new[] { "content/scenes/1-Orchard.json: Main Camera.position: expected [x, y, z], got \"up\"", "1 content problem" },
+            Assert.Equal(new[] { "content/scenes/1-Orchard.json: LevelRig/Canvas/GameOverScreen/Backdrop/Panel/NextButton (qel_SceneManager).sceneIndex: expected a whole number, got \"two\"", "1 content problem" },
                 output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         }
         finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }

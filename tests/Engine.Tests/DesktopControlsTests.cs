@@ -129,4 +129,15 @@ public class DesktopControlsTests
         desk.Frames(4);
         Assert.Equal(1, desk.World.ActiveSceneIndex);
     }
+
+    [Fact]
+    public void A_click_whose_press_and_release_fall_in_one_poll_still_presses_the_button()
+    {
+        using var desk = new Desk(0);
+        var play = desk.World.Ui.FindElementOnScreen("PlayButton")!.Value;
+        desk.Keys.Press(play);
+        desk.Keys.Release();
+        desk.Frames(4);
+        Assert.Equal(1, desk.World.ActiveSceneIndex);
+    }
 }

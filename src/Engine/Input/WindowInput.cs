@@ -9,7 +9,7 @@ namespace FruitVolley.Engine;
 /// in the world's screen size (so they match the UI and the renderer even when the window's pixels differ).
 /// Only made in a window: headless runs use <see cref="ScriptedInput"/>.
 /// </summary>
-public sealed class WindowInput : IInputSource
+public sealed class WindowInput : IInputSource, IDisposable
 {
     static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     {
@@ -34,12 +34,15 @@ public sealed class WindowInput : IInputSource
     readonly List<Key> _pressed = new(8);
     readonly List<Key> _held = new(8);
     bool _wasHeld;
+    readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
 
     public WindowInput()
     {
         // Esc belongs to the game (closing panels, leaving a level), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
     }
+
+    public void Dispose() => _clicks?.Dispose();
 
     public void Poll(InputState state, World world)
     {
@@ -53,6 +56,7 @@ public sealed class WindowInput : IInputSource
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         bool wentDown = held && !_wasHeld;
         bool wentUp = !held && _wasHeld;
+        if (WholeClickBetweenPolls(held || _wasHeld)) wentDown = wentUp = true;
         _wasHeld = held;
         state.SetPointer(position, held, wentDown, wentUp);
 
@@ -85,6 +89,22 @@ public sealed class WindowInput : IInputSource
         state.SetKeys(_pressed);
         state.SetHeldKeys(_held);
         state.SetGamepad(left, right, trigger);
+    }
+
+    /// <summary>
+    /// A press and release that reached the window library in one poll leave its button state as it was; the
+    /// server's own count of them still shows the click, which then counts as down and up in this frame.
+    /// </summary>
+    bool WholeClickBetweenPolls(bool libraryBusy)
+    {
+        if (_clicks == null) return false;
+        _clicks.Read();
+        bool onWindow = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        // What the window library saw itself, or what happened elsewhere, is not ours to add.
+        if (libraryBusy || !onWindow) { _clicks.Reset(); return false; }
+        if (_clicks.Presses == 0 || _clicks.Releases == 0) return false;
+        _clicks.Reset();
+        return true;
     }
 
     static Vector2 Stick(float x, float y)
