@@ -23,7 +23,8 @@ public static class ChildProgram
             for (int k = 0; k < Keys; k++) store.SetInt("key" + k, generation);
             store.SetInt("generation", generation);
             if (!store.Flush()) return 1;
-            Console.Out.WriteLine(generation);
+            // One write of a few bytes: a pipe takes it whole, so a kill never leaves half a number behind.
+            Console.Out.Write(generation.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             Console.Out.Flush();
         }
     }
