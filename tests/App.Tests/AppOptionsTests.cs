@@ -29,6 +29,13 @@ public class AppOptionsTests
     }
 
     [Fact]
+    public void The_monkey_is_a_flag_of_its_own()
+    {
+        Assert.True(AppOptions.Parse(new[] { "--monkey", "--seed", "1" }, out _)!.Monkey);
+        Assert.False(AppOptions.Parse(new[] { "--autoplay" }, out _)!.Monkey);
+    }
+
+    [Fact]
     public void Defaults_and_the_other_spellings()
     {
         var o = AppOptions.Parse(Array.Empty<string>(), out _)!;
@@ -56,6 +63,7 @@ public class AppOptionsTests
     [InlineData("--content", "--content needs a value")]
     [InlineData("--fps 60", "unknown option '--fps' (see --help)")]
     [InlineData("level1", "unexpected argument 'level1' (see --help)")]
+    [InlineData("--monkey --autoplay", "--autoplay and --monkey both want the pointer; give one of them")]
     public void A_bad_option_gets_a_one_line_reason(string commandLine, string expected)
     {
         var o = AppOptions.Parse(commandLine.Split(' '), out var error);

@@ -3,6 +3,8 @@ using FruitVolley.Engine;
 
 namespace FruitVolley.App.Tests;
 
+/// <summary>Runs the real game in this process: its managers and class events are one per process, so nothing else runs meanwhile.</summary>
+[Collection("scene singletons")]
 public class HeadlessRunTests
 {
     sealed class FrameCounter : Component
@@ -57,5 +59,22 @@ public class HeadlessRunTests
             Assert.Single(Directory.GetFiles(dir, "progress.corrupt-*.json"));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_scene_named_on_the_command_line_opens_even_when_this_store_has_not_unlocked_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fv-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = AppOptions.Parse(new[] { "--headless", "--scene", "3", "--store", dir }, out _)!;
+            using var host = GameHost.Create(options);
+            Assert.Null(host.Start());
+            host.World.Frame(1f / 60f);
+            host.World.Frame(1f / 60f);
+            Assert.Equal(3, host.World.ActiveSceneIndex);
+            Assert.Equal(1, FruitVolley.Game.qel_GameManager._instance!.canGoScene); // nothing was unlocked for it
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 }
