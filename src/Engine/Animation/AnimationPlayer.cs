@@ -8,7 +8,8 @@ namespace FruitVolley.Engine;
 /// Clips run on game time in the frame updates, each on its own (several may play at once; where two drive the
 /// same value the later clip in the list wins). Playing a clip again restarts it; stopping it, or hiding the
 /// player's object, leaves the pose where it is. An event key's call may play or stop clips of this player:
-/// the clip it stopped or restarted makes no further calls in that frame.
+/// the clip it stopped or restarted makes no further calls in that frame (a clip restarted by its own key does
+/// not hear its keys at 0 again until it passes them).
 /// </summary>
 public sealed class AnimationPlayer : Component, IContentCheck
 {
@@ -27,8 +28,12 @@ public sealed class AnimationPlayer : Component, IContentCheck
         var clip = FindClip(name);
         if (clip == null) { Log.Error($"{this}: no animation clip named \"{name}\""); return; }
         var state = StateOf(clip);
+        // Restarted by one of its own keys: its keys at 0 are not heard again now, or a key at 0 that restarts
+        // its clip would never end.
+        bool restartedByItsOwnKey = state.Firing > 0;
         state.Begin(this, clip);
         state.Sample();
+        if (restartedByItsOwnKey) return;
         // Event keys at time 0 fire as the clip starts.
         if (state.FireForward(-1f, 0f) && clip.wrap == AnimationWrap.Once && state.Length <= 0f) state.Playing = false;
     }
@@ -128,6 +133,8 @@ public sealed class AnimationPlayer : Component, IContentCheck
         public AnimationClip? Clip;
         public bool Playing;
         public float Time, Length;
+        /// <summary>How many of its event keys' calls are running now (a call may play another clip that calls back).</summary>
+        public int Firing;
         bool _backward;
         int _generation;
         AnimationPlayer _player = null!;
@@ -258,7 +265,9 @@ public sealed class AnimationPlayer : Component, IContentCheck
         bool Fire(AnimationEventKey key)
         {
             int generation = _generation;
-            key.calls.Invoke();
+            Firing++;
+            try { key.calls.Invoke(); }
+            finally { Firing--; }
             return Playing && generation == _generation;
         }
     }

@@ -100,6 +100,15 @@ public class AnimationPlayerTests
         Assert.Equal(0f, player.TimeOf("slide"));
         Assert.True(player.IsPlaying("slide"));
 
+        // A key at 0 that restarts its own clip, heard as it starts and at each wrap, does not restart it for ever.
+        clip.events.Clear();
+        clip.events.Add(Key(0f, player.Object, nameof(KeyJournal.Restart), "slide"));
+        journal.heard.Clear();
+        player.Play("slide");
+        world.Frame(Quarter);
+        Assert.Equal("restart restart", string.Join(' ', journal.heard));
+        Assert.True(player.IsPlaying("slide"));
+
         clip.events.Clear();
         clip.events.Add(Key(0.5f, player.Object, nameof(KeyJournal.StopClip), "slide"));
         clip.events.Add(Key(0.75f, player.Object, nameof(KeyJournal.Note), "late"));
