@@ -25,7 +25,7 @@ public sealed class SpriteCatalog
 {
     public const string FileName = "sprites.json";
 
-    readonly Dictionary<string, SpriteSpec> _entries = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SpriteRecipe> _entries = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite> _made = new(StringComparer.Ordinal);
 
     /// <summary>The file's name as problems show it.</summary>
@@ -126,8 +126,8 @@ public sealed class SpriteCatalog
     {
         using var doc = ContentFiles.ParseText(json, File, Problems);
         if (doc == null) return;
-        foreach (var (name, spec) in SpriteReader.Read(doc.RootElement, File, Problems, isBuiltIn: n => SpriteShapes.Make(n) != null))
-            _entries[name] = spec;
+        foreach (var (name, recipe) in SpriteReader.Read(doc.RootElement, File, Problems, isBuiltIn: n => SpriteShapes.Make(n) != null))
+            _entries[name] = recipe;
         CheckUses();
     }
 

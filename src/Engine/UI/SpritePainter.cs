@@ -6,14 +6,14 @@ namespace FruitVolley.Engine;
 internal static class SpritePainter
 {
     /// <param name="resolve">The sprite a sprite layer draws, by name (checked when the file was read).</param>
-    public static Sprite Paint(string name, SpriteSpec spec, Func<string, Sprite> resolve)
+    public static Sprite Paint(string name, SpriteRecipe recipe, Func<string, Sprite> resolve)
     {
-        var canvas = new SpriteCanvas(spec.Width, spec.Height);
-        foreach (var layer in spec.Layers) PaintLayer(canvas, layer, resolve);
-        return canvas.ToSprite(name, spec.Border, spec.PixelsPerUnit);
+        var canvas = new SpriteCanvas(recipe.Width, recipe.Height);
+        foreach (var layer in recipe.Layers) PaintLayer(canvas, layer, resolve);
+        return canvas.ToSprite(name, recipe.Border, recipe.PixelsPerUnit);
     }
 
-    static void PaintLayer(SpriteCanvas canvas, LayerSpec layer, Func<string, Sprite> resolve)
+    static void PaintLayer(SpriteCanvas canvas, LayerRecipe layer, Func<string, Sprite> resolve)
     {
         Func<Vector2, float>? clip = layer.Clip is { } c ? Sdf.RoundRect(c.Min, c.Max, layer.ClipRadius) : null;
         if (layer.Kind == LayerKind.Sprite)
@@ -43,7 +43,7 @@ internal static class SpritePainter
     }
 
     /// <summary>The layer's signed distance, the area it can touch, and for gradients the colour at a point.</summary>
-    static (Func<Vector2, float> Distance, Rect Bounds, Func<Vector2, Color>? ColorAt) Shape(LayerSpec l)
+    static (Func<Vector2, float> Distance, Rect Bounds, Func<Vector2, Color>? ColorAt) Shape(LayerRecipe l)
     {
         var r = l.Rect;
         switch (l.Kind)

@@ -7,7 +7,7 @@ namespace FruitVolley.Engine;
 internal enum LayerKind { Sprite, Rect, RoundRect, Circle, Ellipse, Ring, Star, Polygon, Line, GradientVertical, GradientHorizontal, GradientRadial }
 
 /// <summary>One layer as read from the file; only the members its kind uses are set.</summary>
-internal sealed class LayerSpec
+internal sealed class LayerRecipe
 {
     public LayerKind Kind;
     public Color Color = Color.White;
@@ -27,12 +27,12 @@ internal sealed class LayerSpec
 }
 
 /// <summary>One sprite entry as read from the file: its size, nine-slice border and layers, bottom first.</summary>
-internal sealed class SpriteSpec
+internal sealed class SpriteRecipe
 {
     public int Width = 64, Height = 64;
     public Vector4 Border;
     public float PixelsPerUnit = 1f;
-    public readonly List<LayerSpec> Layers = new();
+    public readonly List<LayerRecipe> Layers = new();
     /// <summary>The sprites its layers draw, with the field that names each.</summary>
     public readonly List<(string Sprite, Where At)> Uses = new();
     /// <summary>Read with a problem: painted as the placeholder.</summary>
@@ -40,7 +40,7 @@ internal sealed class SpriteSpec
 }
 
 /// <summary>
-/// Reads content/sprites.json into <see cref="SpriteSpec"/>s with the content reader, so numbers, colours, unknown and
+/// Reads content/sprites.json into <see cref="SpriteRecipe"/>s with the content reader, so numbers, colours, unknown and
 /// repeated keys are checked and reported as in scene files (file, sprite, field). Painting is the catalogue's business.
 /// The first problem of an entry stops its reading; the entry is kept, broken, so its name still resolves.
 /// </summary>
@@ -71,9 +71,9 @@ internal static class SpriteReader
     sealed class Stop : Exception;
 
     /// <summary>Every entry of the file by name, in file order; problems added to <paramref name="problems"/>.</summary>
-    public static Dictionary<string, SpriteSpec> Read(JsonElement top, string file, List<ContentProblem> problems, Func<string, bool> isBuiltIn)
+    public static Dictionary<string, SpriteRecipe> Read(JsonElement top, string file, List<ContentProblem> problems, Func<string, bool> isBuiltIn)
     {
-        var specs = new Dictionary<string, SpriteSpec>(StringComparer.Ordinal);
+        var specs = new Dictionary<string, SpriteRecipe>(StringComparer.Ordinal);
         if (top.ValueKind != JsonValueKind.Object)
         {
             problems.Add(ContentProblem.InFile(file, $"expected an object of sprites by name, got {ValueReader.Got(top)}"));
@@ -89,41 +89,41 @@ internal static class SpriteReader
                 problems.Add(new ContentProblem(file, p.Name, null, null, "is the name of a built-in sprite, which is used instead"));
                 continue;
             }
-            var spec = new SpriteSpec();
-            try { ReadEntry(p.Value, spec, values, new Where(p.Name, null, null)); }
-            catch (Stop) { spec.Broken = true; }
-            specs[p.Name] = spec;
+            var recipe = new SpriteRecipe();
+            try { ReadEntry(p.Value, recipe, values, new Where(p.Name, null, null)); }
+            catch (Stop) { recipe.Broken = true; }
+            specs[p.Name] = recipe;
         }
         return specs;
     }
 
-    static void ReadEntry(JsonElement e, SpriteSpec spec, ValueReader values, Where at)
+    static void ReadEntry(JsonElement e, SpriteRecipe recipe, ValueReader values, Where at)
     {
         if (e.ValueKind != JsonValueKind.Object) Fail(values, at, $"expected an object with \"size\" and \"layers\", got {ValueReader.Got(e)}");
         var f = new Fields(e, at, values);
         var size = f.Floats("size", 2, 2, "[width, height]");
         if (size[0] != MathF.Floor(size[0]) || size[1] != MathF.Floor(size[1]) || size[0] < 1 || size[1] < 1 || size[0] > MaxSize || size[1] > MaxSize)
             Fail(values, at.Member("size"), $"expected [width, height], whole pixels 1 to {MaxSize}, got {f.Raw("size")}");
-        spec.Width = (int)size[0];
-        spec.Height = (int)size[1];
+        recipe.Width = (int)size[0];
+        recipe.Height = (int)size[1];
         if (f.Has("border"))
         {
             var b = f.Floats("border", 4, 4, "[left, bottom, right, top]");
-            spec.Border = new Vector4(b[0], b[1], b[2], b[3]);
+            recipe.Border = new Vector4(b[0], b[1], b[2], b[3]);
         }
-        if (f.Has("pixelsPerUnit")) spec.PixelsPerUnit = f.Positive("pixelsPerUnit");
+        if (f.Has("pixelsPerUnit")) recipe.PixelsPerUnit = f.Positive("pixelsPerUnit");
         var layers = f.Get("layers", "give a list of layers");
         f.End("a sprite", EntryKeys);
         if (layers.ValueKind != JsonValueKind.Array) Fail(values, at.Member("layers"), $"expected a list of layers, got {ValueReader.Got(layers)}");
         int i = 0;
-        foreach (var l in layers.EnumerateArray()) spec.Layers.Add(ReadLayer(l, spec, values, at.Member("layers").Index(i++)));
+        foreach (var l in layers.EnumerateArray()) recipe.Layers.Add(ReadLayer(l, recipe, values, at.Member("layers").Index(i++)));
     }
 
-    static LayerSpec ReadLayer(JsonElement e, SpriteSpec spec, ValueReader values, Where at)
+    static LayerRecipe ReadLayer(JsonElement e, SpriteRecipe recipe, ValueReader values, Where at)
     {
         if (e.ValueKind != JsonValueKind.Object) Fail(values, at, $"expected a layer object, got {ValueReader.Got(e)}");
         var f = new Fields(e, at, values);
-        var layer = new LayerSpec { Color = f.Color("color", Color.White) };
+        var layer = new LayerRecipe { Color = f.Color("color", Color.White) };
         if (f.Has("clip"))
         {
             var c = f.Floats("clip", 4, 5, "[x, y, width, height] or [x, y, width, height, radius]");
@@ -147,7 +147,7 @@ internal static class SpriteReader
             layer.Sprite = f.Name("sprite");
             layer.Rect = f.Rect("rect");
             f.End("a sprite layer", LayerKeys.Append("sprite").Append("rect"));
-            spec.Uses.Add((layer.Sprite, at.Member("sprite")));
+            recipe.Uses.Add((layer.Sprite, at.Member("sprite")));
             return layer;
         }
 
@@ -196,7 +196,7 @@ internal static class SpriteReader
                 layer.Width = f.Has("width") ? f.Positive("width") : 4f;
                 break;
             default: // the gradients
-                layer.Rect = f.Has("rect") ? f.Rect("rect") : new Rect(0, 0, spec.Width, spec.Height);
+                layer.Rect = f.Has("rect") ? f.Rect("rect") : new Rect(0, 0, recipe.Width, recipe.Height);
                 layer.From = f.Color("from", Color.White);
                 layer.To = f.Color("to", Color.White.WithAlpha(0));
                 if (known.Kind != LayerKind.GradientRadial) layer.Radius = MathF.Max(f.Number("radius", 0f), 0f);
