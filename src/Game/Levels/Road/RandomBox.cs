@@ -13,6 +13,8 @@ public class RandomBox : Component
     public SceneObject? _explosionEffect;
     public int _BoxHP = 10;
 
+    protected override void OnStarted() => RoadFigures.Show(World);
+
     protected override void OnContactEnter(Contact contact) => Knock(contact.RelativeVelocity.Length());
 
     /// <summary>A knock at this relative speed; only a speed above <see cref="_triggerForce"/> counts.</summary>
