@@ -115,6 +115,7 @@ public sealed class Autoplayer : IInputSource
                 _from = pad;
                 // Sideways for yaw, mostly upward for pitch: a spread that lands on the table and beyond.
                 _to = pad + new Vector2(Between(-160, 160), Between(-60, 110));
+                if (AimAtBox(world) is Vector2 drag) _to = pad + drag;
                 _pointer.Press(_from);
                 _phase = Phase.Aiming;
                 _phaseStart = now;
@@ -130,6 +131,39 @@ public sealed class Autoplayer : IInputSource
                 _phase = Phase.Idle;
                 break;
         }
+    }
+
+    // ------------------------------------------------------------ aiming aid: the road level's random boxes
+    // Every other shot in a level with random boxes goes at one of them in turn, so that a run breaks some.
+    // The random aim is drawn first all the same, so other levels play exactly as without the aid.
+    const int BoxShotEvery = 2;
+    long _shots;
+
+    /// <summary>The drag that aims the turret at a box, or null for a random shot.</summary>
+    Vector2? AimAtBox(World world)
+    {
+        if (++_shots % BoxShotEvery != 0) return null;
+        var boxes = world.FindAll<RandomBox>();
+        var gun = world.FindFirst<GunControl>();
+        var launcher = world.FindFirst<qel_LineRender>();
+        if (boxes.Count == 0 || gun == null || gun.sensitivity == 0 || launcher == null || !launcher.Launch_point.IsAlive()) return null;
+
+        var target = boxes[(int)(_shots / BoxShotEvery % boxes.Count)].Transform.Position;
+        var from = launcher.Launch_point!.Transform.Position;
+        float dx = target.X - from.X, dz = target.Z - from.Z, h = target.Y - from.Y;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        float v = launcher.intensity, g = -world.Physics.Gravity.Y;
+        float disc = v * v * v * v - g * (g * d * d + 2 * h * v * v);
+        if (d < 0.5f || v <= 0 || g <= 0 || disc < 0) return null;
+
+        const float Deg = 180f / MathF.PI;
+        float yaw = MathF.Atan2(dx, dz) * Deg;
+        // The high arc: it drops steeply onto the box, over the truck's boards, and hits hard.
+        float elevation = MathF.Atan((v * v + MathF.Sqrt(disc)) / (g * d)) * Deg;
+        // The launch point leans up from the barrel by itself; the drag adds the rest.
+        var restForward = Vector3.Transform(Vector3.UnitZ, launcher.Launch_point.Transform.LocalRotation);
+        float restElevation = MathF.Asin(Math.Clamp(restForward.Y, -1f, 1f)) * Deg;
+        return new Vector2(yaw, elevation - restElevation) / gun.sensitivity;
     }
 
     float Between(float a, float b) => a + (b - a) * (float)_random.NextDouble();
