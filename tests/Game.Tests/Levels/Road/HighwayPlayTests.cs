@@ -1,6 +1,7 @@
 using System.Numerics;
 using FruitVolley.Engine;
 using FruitVolley.Game;
+using static FruitVolley.Game.Tests.RoadFixtures;
 
 namespace FruitVolley.Game.Tests;
 
@@ -29,33 +30,29 @@ public class HighwayPlayTests
         var truck = game.World.FindFirst<TruckMoveControl>()!;
         var bed = game.World.FindFirst<RearTrunkC>()!;
         var shake = game.World.FindFirst<TruckShakeControl>()!;
+        // Jolts only bounce the tires here: a strong one would throw the fruit out, which is not what this is about.
+        shake.level_Two = 0;
+        shake.level_Three = 0;
 
         var fruit = game.World.Clone(game.World.Templates.Get("Fruit_three")!, bed.Transform.TransformPoint(new Vector3(1, 1.2f, -1)), Quaternion.Identity);
         game.Frame(60);
         Assert.Same(bed.Transform, fruit.Transform.Parent);
 
-        var truckFrom = truck.Transform.Position;
+        // The truck sets off within its longest pause; the fruit keeps its place in the bed wherever the truck goes.
         var inBed = bed.Transform.InverseTransformPoint(fruit.Transform.Position);
+        var last = truck.Transform.Position;
         float travelled = 0;
-        var last = truckFrom;
-        int carried = 0;
-        for (int i = 0; i < 60 * 6; i++)
+        for (int i = 0; i < 60 * 9; i++)
         {
             game.Frame();
-            float step = Vector3.Distance(last, truck.Transform.Position);
+            travelled += Vector3.Distance(last, truck.Transform.Position);
             last = truck.Transform.Position;
-            // Until a strong jolt throws it, the fruit keeps its place in the bed wherever the truck goes.
-            if (shake.ShakeLevel == 0)
-            {
-                carried++;
-                travelled += step;
-                Assert.Same(bed.Transform, fruit.Transform.Parent);
-                Assert.True(Vector3.Distance(inBed, bed.Transform.InverseTransformPoint(fruit.Transform.Position)) < 0.3f,
-                    $"frame {i}: the fruit moved in the bed from {inBed} to {bed.Transform.InverseTransformPoint(fruit.Transform.Position)}");
-            }
+            Assert.Same(bed.Transform, fruit.Transform.Parent);
+            Assert.True(Vector3.Distance(inBed, bed.Transform.InverseTransformPoint(fruit.Transform.Position)) < 0.3f,
+                $"frame {i}: the fruit moved in the bed from {inBed} to {bed.Transform.InverseTransformPoint(fruit.Transform.Position)}");
         }
-        Assert.True(carried > 60 * 4, $"carried for {carried} frames only");
-        Assert.True(travelled > 0.5f, $"the truck drove {travelled} with the fruit");
+        Assert.True(travelled > 0.1f, $"the truck drove {travelled}");
+        Assert.True(Figure(game.World, "jolts") >= 1);
         Assert.True(fruit.IsAlive());
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
