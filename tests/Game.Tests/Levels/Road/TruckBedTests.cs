@@ -130,4 +130,24 @@ public class TruckBedTests
         Assert.Same(crate.Transform, side.Transform.Parent);
         Assert.Equal(new[] { crate }, rig.Bed.containedObjects);
     }
+
+    [Fact]
+    public void Only_live_shown_objects_of_the_bed_s_own_scene_can_ride()
+    {
+        using var world = InLevel();
+        var rig = new TruckRig(world);
+        var made = TruckRig.Ball(world, Vector3.Zero);
+        var kept = TruckRig.Ball(world, Vector3.Zero);
+        world.KeepAcrossScenes(kept);
+        var hidden = TruckRig.Ball(world, Vector3.Zero);
+        hidden.SetActive(false);
+        var gone = TruckRig.Ball(world, Vector3.Zero);
+        gone.Destroy();
+
+        Assert.False(rig.Bed.IsInvalidTransform(made));
+        Assert.True(rig.Bed.IsInvalidTransform(kept));
+        Assert.True(rig.Bed.IsInvalidTransform(hidden));
+        Assert.True(rig.Bed.IsInvalidTransform(gone));
+        Assert.True(rig.Bed.IsInvalidTransform(null));
+    }
 }
