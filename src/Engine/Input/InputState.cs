@@ -8,7 +8,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended }
 public readonly record struct Touch(int Id, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
 /// <summary>Keys the game listens to.</summary>
-public enum Key { Escape, F11, Space, Enter }
+public enum Key { Escape, F11, Space, Enter, F3 }
 
 /// <summary>
 /// This frame's input. The left mouse button is the first touch. Positions are screen pixels with the origin

@@ -13,7 +13,7 @@ public sealed class WindowInput : IInputSource
 {
     static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     {
-        (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.F3, KeyboardKey.F3),
     };
 
     readonly List<Key> _pressed = new(4);
