@@ -19,6 +19,8 @@ public sealed class AppOptions
     public bool Validate { get; set; }
     public bool Autoplay { get; set; }
     public string? AudioOut { get; set; }
+    /// <summary>Write the game's icon as PNG and exit (published builds take it for their desktop entry).</summary>
+    public string? WriteIcon { get; set; }
     public bool Help { get; set; }
 
     public const string Usage =
@@ -36,6 +38,7 @@ public sealed class AppOptions
           --validate         check every content file and exit
           --autoplay         a built-in player that aims, launches and presses through menus
           --audio-out FILE   write what the game plays to a WAV file
+          --write-icon FILE  write the game's icon as PNG and exit
           --help             this text
         """;
 
@@ -86,7 +89,7 @@ public sealed class AppOptions
     static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--help" or "-h";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
-        or "--store" or "--seed" or "--audio-out";
+        or "--store" or "--seed" or "--audio-out" or "--write-icon";
 
     static string? Apply(AppOptions o, string name, string value)
     {
@@ -128,6 +131,10 @@ public sealed class AppOptions
             case "--audio-out":
                 if (string.IsNullOrWhiteSpace(value)) return "--audio-out needs a file name";
                 o.AudioOut = value;
+                return null;
+            case "--write-icon":
+                if (string.IsNullOrWhiteSpace(value)) return "--write-icon needs a file name";
+                o.WriteIcon = value;
                 return null;
         }
         return $"unknown option '{name}'";

@@ -37,6 +37,7 @@ public static class WindowRunner
         }
         // Esc belongs to the game (close a panel, back to the menu), not to the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        SetIcon();
 
         world.Audio.OpenDevice(); // silent, with a warning, where there is no device
         // The autoplayer, when there is one, drives the pointer instead of the mouse.
@@ -168,5 +169,14 @@ public static class WindowRunner
         {
             log.Error($"could not write the screenshot {path}: {e.Message}");
         }
+    }
+
+    /// <summary>The window's icon: the same picture the desktop entry of published builds shows.</summary>
+    static void SetIcon()
+    {
+        var icon = GameIcon.Paint(64);
+        var image = Rl.LoadImageFromMemory(".png", PngEncoder.Encode(icon.Width, icon.Height, icon.Pixels));
+        Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
     }
 }
