@@ -3,9 +3,9 @@ using FruitVolley.Engine;
 namespace FruitVolley.Game;
 
 /// <summary>The meadow's own clips: a fox munching a fruit and a bird diving. (The bark, the call, the falling wood and the music are shared clips.)</summary>
-public static class WildlifeSounds
+sealed class WildlifeSounds : ISoundGroup
 {
-    public static Dictionary<string, Func<string, AudioClip>> Recipes() => new(StringComparer.Ordinal)
+    public SoundRecipes Recipes() => new()
     {
         // Three crunchy bites, each a short band of noise over a low thud.
         ["munch"] = n => new ClipSynth(0.5f, seed: 41)
