@@ -14,6 +14,8 @@ public sealed class AppOptions
     public float? Seconds { get; set; }
     public string? Screenshot { get; set; }
     public string? StoreDir { get; set; }
+    /// <summary>Another content folder to run (and validate) instead of the shipped one.</summary>
+    public string? ContentDir { get; set; }
     public int? Seed { get; set; }
     public bool Report { get; set; }
     public bool Validate { get; set; }
@@ -33,6 +35,7 @@ public sealed class AppOptions
           --seconds S        stop after S seconds of game time
           --screenshot FILE  save the last frame as PNG
           --store DIR        where saved progress and the log live
+          --content DIR      run (or --validate) the content folder DIR instead of the game's own
           --seed N           seed every random draw
           --report           print a one-line summary at exit
           --validate         check every content file and exit
@@ -40,6 +43,15 @@ public sealed class AppOptions
           --audio-out FILE   write what the game plays to a WAV file
           --write-icon FILE  write the game's icon as PNG and exit
           --help             this text
+
+        controls (mouse, keyboard, gamepad):
+          aim          hold the aim pad and drag | hold Space, arrows or WASD | right trigger, left stick
+          fire         release                    | release Space              | release the trigger
+          look around  drag elsewhere             | Q / E                      | right stick
+          buttons      click                      | arrows + Enter             | D-pad or left stick + A
+          back         menu button                | Esc                        | B
+          items        item bar                   | Tab                        | shoulder buttons
+          full screen                             | F11
         """;
 
     /// <summary>Parses the command line; on a bad option returns null and a one-line reason.</summary>
@@ -89,7 +101,7 @@ public sealed class AppOptions
     static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--help" or "-h";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
-        or "--store" or "--seed" or "--audio-out" or "--write-icon";
+        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon";
 
     static string? Apply(AppOptions o, string name, string value)
     {
@@ -127,6 +139,10 @@ public sealed class AppOptions
             case "--store":
                 if (string.IsNullOrWhiteSpace(value)) return "--store needs a folder";
                 o.StoreDir = value;
+                return null;
+            case "--content":
+                if (string.IsNullOrWhiteSpace(value)) return "--content needs a folder";
+                o.ContentDir = value;
                 return null;
             case "--audio-out":
                 if (string.IsNullOrWhiteSpace(value)) return "--audio-out needs a file name";

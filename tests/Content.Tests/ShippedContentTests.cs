@@ -88,6 +88,61 @@ public class ShippedContentTests
         }
     }
 
+    /// <summary>A copy of the shipped content in a temporary folder also named "content"; the first <paramref name="from"/> of the file becomes <paramref name="to"/>.</summary>
+    static string BrokenCopy(string file, string from, string to)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "fv-broken-" + Guid.NewGuid().ToString("N"), "content");
+        foreach (var source in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(Root, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+        var path = Path.Combine(copy, file);
+        var text = File.ReadAllText(path);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{file} no longer holds {from}");
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+        return copy;
+    }
+
+    public static TheoryData<string, string, string, string> Breakages => new()
+    {
+        { "materials.json", "\"color\"", "\"colour\"", "content/materials.json: FruitOne.colour: unknown key (did you mean \"color\"?)" },
+        { "templates/fruits/Fruit_five.json", "\"mass\": 1.6", "\"mass\": 1e400",
+          "content/templates/fruits/Fruit_five.json: Fruit_five (Body).mass: 1e400 is out of range for Single" },
+        { "sprites.json", "\"color\": \"#C2561E\"", "\"color\": \"C2561E\"",
+          "content/sprites.json: Level/Frame.layers[0].color: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], got \"C2561E\"" },
+        { "build.json", "\"0-MainMenu.json\"", "\"\"",
+          "content/build.json: scenes[0]: expected a scene file name, got \"\"" },
+    };
+
+    [Theory, MemberData(nameof(Breakages))]
+    public void The_validator_names_file_entry_and_field_of_a_broken_copy(string file, string from, string to, string expected)
+    {
+        var copy = BrokenCopy(file, from, to);
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Contains(expected, output.ToString().Split(Environment.NewLine));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+    }
+
+    [Fact]
+    public void An_empty_build_list_fails_the_validator_naming_the_list()
+    {
+        var copy = BrokenCopy("build.json", "\"scenes\"", "\"scenes\": [], \"old\"");
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Contains("content/build.json: scenes: the list is empty; it needs at least scene 0, the main menu", output.ToString().Split(Environment.NewLine));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+    }
+
     [Fact]
     public void A_deliberately_broken_copy_fails_naming_file_and_field()
     {

@@ -11,7 +11,7 @@ public class AppOptionsTests
         var o = AppOptions.Parse(new[]
         {
             "--scene", "3", "--headless", "--dt", "0.02", "--frames", "120", "--seconds", "2.5",
-            "--screenshot", "shot.png", "--store", "/tmp/fv", "--seed", "-7", "--report", "--validate",
+            "--screenshot", "shot.png", "--store", "/tmp/fv", "--content", "mods/content", "--seed", "-7", "--report", "--validate",
             "--autoplay", "--audio-out", "out.wav",
         }, out var error);
         Assert.Null(error);
@@ -23,6 +23,7 @@ public class AppOptionsTests
         Assert.Equal(2.5f, o.Seconds);
         Assert.Equal("shot.png", o.Screenshot);
         Assert.Equal("/tmp/fv", o.StoreDir);
+        Assert.Equal("mods/content", o.ContentDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("out.wav", o.AudioOut);
     }
@@ -52,6 +53,7 @@ public class AppOptionsTests
     [InlineData("--seconds -1", "--seconds needs a number of seconds from 0, got '-1'")]
     [InlineData("--seed 99999999999", "--seed needs a 32-bit whole number, got '99999999999'")]
     [InlineData("--headless=yes", "--headless takes no value (got 'yes')")]
+    [InlineData("--content", "--content needs a value")]
     [InlineData("--fps 60", "unknown option '--fps' (see --help)")]
     [InlineData("level1", "unexpected argument 'level1' (see --help)")]
     public void A_bad_option_gets_a_one_line_reason(string commandLine, string expected)
@@ -63,6 +65,30 @@ public class AppOptionsTests
 
     [Fact]
     public void A_bad_option_exits_with_code_2() => Assert.Equal(2, Program.Main(new[] { "--frames", "many" }));
+
+    [Fact]
+    public void Content_points_the_validator_and_the_game_at_another_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fv-mod-" + Guid.NewGuid().ToString("N"));
+        var content = Path.Combine(dir, "content");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": ["0-Menu.json"] }""");
+            File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera" } ] }""");
+            string[] Args(params string[] more) => more.Concat(new[] { "--content", content, "--store", Path.Combine(dir, "store") }).ToArray();
+            Assert.Equal(0, Program.Main(Args("--validate")));
+            Assert.Equal(0, Program.Main(Args("--headless", "--frames", "2")));
+
+            File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [] }""");
+            Assert.Equal(1, Program.Main(Args("--validate")));
+            Assert.Equal(1, Program.Main(Args("--headless", "--frames", "2")));
+            var log = File.ReadAllText(Path.Combine(dir, "store", "fruitvolley.log"));
+            Assert.Contains("content/build.json: scenes: the list is empty", log);
+            Assert.DoesNotContain("--scene", log);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
 
 public class HeadlessRunTests

@@ -39,6 +39,11 @@ public sealed class UiSystem : WorldModule
     /// <summary>Pixels the pointer must move while pressed before a drag starts (and the click is off).</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>The element the keyboard or a gamepad points at.</summary>
+    public UiFocus Focus { get; }
+
+    public UiSystem() => Focus = new UiFocus(this);
+
     public UiElement? HoveredElement => _hovered.IsAlive() ? _hovered : null;
     public UiElement? PressedElement => _pressed.IsAlive() ? _pressed : null;
 

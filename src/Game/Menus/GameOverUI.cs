@@ -16,7 +16,7 @@ public class GameOverUI : Component
     public SceneObject? OverCanvas;
     public SceneObject? UIPhyFrame;
     public Curve? Anim_OverCanvas;
-    public float Anim_OverCanvasDuration = 0.5f;
+    [AtLeast(0)] public float Anim_OverCanvasDuration = 0.5f;
     public bool isTestMode = true;
     public TextLabel? ScoreText;
     public TextLabel? GoldText;

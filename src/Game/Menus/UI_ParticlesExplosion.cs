@@ -10,8 +10,8 @@ public class UI_ParticlesExplosion : Component
     public SceneObject? particle;
     public SceneObject? particleParent;
     // 数量范围
-    public int numMin = 3;
-    public int numMax = 5;
+    [AtLeast(0)] public int numMin = 3;
+    [AtLeast(0)] public int numMax = 5;
     // 发射力度范围
     public float ForceRangeMin = 5;
     public float ForceRangeMax = 10;
@@ -22,7 +22,7 @@ public class UI_ParticlesExplosion : Component
     public float RotationRangeMin = 160;
     public float RotationRangeMax = 230;
     // 粒子存活时间
-    public float Lifetime = 1;
+    [AtLeast(0)] public float Lifetime = 1;
 
     public void GenerateParticle()
     {

@@ -8,9 +8,9 @@ public class qel_LinearValue : Component
 {
     public Curve? StartClickCurve;
     public Curve? EndClickCurve;
-    public float StartClickDuration = 0.5f;
-    public float EndClickDuration = 0.5f;
-    public float StartDelay = 0.5f;
+    [AtLeast(0)] public float StartClickDuration = 0.5f;
+    [AtLeast(0)] public float EndClickDuration = 0.5f;
+    [AtLeast(0)] public float StartDelay = 0.5f;
     public SceneObject? MenuTarget;
     [RuntimeOnly] float _lastStartClickAt = 0;
 

@@ -28,7 +28,7 @@ public class GameStatusDisplay : Component
     public SceneObject? rotateObject;
     public float rotateSpeed = 10;
     public Curve? pianoCurve;
-    public float duration = 2;
+    [AtLeast(0)] public float duration = 2;
     public bool isActivated = false;
     public int scoreFull = -1;
     public bool isExpanded = false;
