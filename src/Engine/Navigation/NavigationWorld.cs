@@ -62,7 +62,7 @@ public sealed class NavigationWorld : WorldModule
             view = World.CreateObject(GridViewName, s.Transform);
             var renderer = view.AddComponent<MeshRenderer>();
             renderer.mesh = GridMesh(s.Grid);
-            renderer.material = _gridMaterial ??= new Material("NavGrid") { color = new Color(0.2f, 1f, 0.35f, 0.35f), transparent = true, unlit = true };
+            renderer.material = _gridMaterial ??= new Material("NavGrid") { color = new Color(0.2f, 0.55f, 1f, 0.45f), transparent = true, unlit = true };
         }
         // The sheet is made in world space: keep it unmoved under its surface.
         view.Transform.Position = Vector3.Zero;
