@@ -15,6 +15,8 @@ public sealed partial class GameHost
         if (!Options.Headless) GameSounds.MakeAll();
         // --autoplay: the built-in player takes the pointer, in a window as headless.
         if (Options.Autoplay) World.InputSource = new Autoplayer(Seed);
+        // --monkey: random mouse, keys and gamepad under the desktop controls, to shake out crashes.
+        if (Options.Monkey) World.InputSource = new DesktopControls(new Monkey(Seed));
     }
 
     /// <summary>Saves what the run recorded, if asked.</summary>

@@ -115,6 +115,8 @@ public sealed partial class GameHost : IDisposable
         var change = World.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
         change.sceneIndex = buildIndex;
         change.saveData = false;
+        // Asked for by name on the command line: a level still locked in this store opens all the same.
+        change.ignoreLock = true;
         change.SceneChange();
     }
 

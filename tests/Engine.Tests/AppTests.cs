@@ -29,6 +29,13 @@ public class AppOptionsTests
     }
 
     [Fact]
+    public void The_monkey_is_a_flag_of_its_own()
+    {
+        Assert.True(AppOptions.Parse(new[] { "--monkey", "--seed", "1" }, out _)!.Monkey);
+        Assert.False(AppOptions.Parse(new[] { "--autoplay" }, out _)!.Monkey);
+    }
+
+    [Fact]
     public void Defaults_and_the_other_spellings()
     {
         var o = AppOptions.Parse(Array.Empty<string>(), out _)!;
@@ -56,6 +63,7 @@ public class AppOptionsTests
     [InlineData("--content", "--content needs a value")]
     [InlineData("--fps 60", "unknown option '--fps' (see --help)")]
     [InlineData("level1", "unexpected argument 'level1' (see --help)")]
+    [InlineData("--monkey --autoplay", "--autoplay and --monkey both want the pointer; give one of them")]
     public void A_bad_option_gets_a_one_line_reason(string commandLine, string expected)
     {
         var o = AppOptions.Parse(commandLine.Split(' '), out var error);
@@ -91,6 +99,8 @@ public class AppOptionsTests
     }
 }
 
+/// <summary>Runs the real game in this process: its managers and class events are one per process, so nothing else runs meanwhile.</summary>
+[Collection("scene singletons")]
 public class HeadlessRunTests
 {
     sealed class FrameCounter : Component
@@ -145,6 +155,23 @@ public class HeadlessRunTests
             Assert.Single(Directory.GetFiles(dir, "progress.corrupt-*.json"));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_scene_named_on_the_command_line_opens_even_when_this_store_has_not_unlocked_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fv-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = AppOptions.Parse(new[] { "--headless", "--scene", "3", "--store", dir }, out _)!;
+            using var host = GameHost.Create(options);
+            Assert.Null(host.Start());
+            host.World.Frame(1f / 60f);
+            host.World.Frame(1f / 60f);
+            Assert.Equal(3, host.World.ActiveSceneIndex);
+            Assert.Equal(1, FruitVolley.Game.qel_GameManager._instance!.canGoScene); // nothing was unlocked for it
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 }
 

@@ -5,6 +5,8 @@ using FruitVolley.Game;
 namespace FruitVolley.Engine.Tests;
 
 /// <summary>Keyboard and gamepad play through the shipped game, fed by script as the window would feed it.</summary>
+/// <remarks>The game's managers and class events are one per process, so no other test runs the game meanwhile.</remarks>
+[Collection("scene singletons")]
 public class DesktopControlsTests
 {
     sealed class Desk : IDisposable

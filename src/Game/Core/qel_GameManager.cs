@@ -56,6 +56,8 @@ public class qel_GameManager : Component
     protected override void OnStarted()
     {
         LoadInventory();
+        // A save folder that cannot take the file is known from the start: say so now, not at the first settlement.
+        SaveProblemNotice.TellIfAny(this);
         _onSceneLoaded ??= OnSceneLoaded;
         World.SceneLoaded.Subscribe(_onSceneLoaded);
         World.Time.TargetFrameRate = 1145;
@@ -192,7 +194,8 @@ public class qel_GameManager : Component
         Log.Info("保存通关信息：" + canGoScene.ToString(CultureInfo.InvariantCulture));
         foreach (var e in items)
             if (e != null) store.SetInt(e.itemID.ToString(CultureInfo.InvariantCulture), e.quantity);
-        store.Flush();
+        // The store logged the cause; the player hears of it once, and the run goes on in memory.
+        if (!store.Flush()) SaveProblemNotice.TellIfAny(this);
     }
 
     /// <summary>Rebuilds the list of owned item IDs.</summary>
