@@ -190,19 +190,29 @@ public class FeedingPropTests
         Assert.Equal(2, world.Objects.Count(o => o.Name == "Splinter" && o.IsAlive()));
     }
 
+    /// <summary>A structure whose load is a bare object, and one support of it numbered <paramref name="id"/>.</summary>
+    static SubSWHCollisionHandler Support(World world, SWHCollisionHandler structure, int id, Vector3 at, int hp = 2) =>
+        Prop<SubSWHCollisionHandler>(world, "Support" + id, at, new Vector3(0.3f, 1, 0.3f), s =>
+        {
+            s.SubId = id;
+            s.Hp = hp;
+            s.SWHCollisionHandler = structure;
+        });
+
+    static SWHCollisionHandler Structure(World world, out SceneObject load)
+    {
+        load = world.CreateObject("Load");
+        var structure = world.CreateObject("Structure").AddComponent<SWHCollisionHandler>();
+        structure.temporaryObject = load;
+        return structure;
+    }
+
     [Fact]
     public void A_support_with_one_hit_point_goes_on_its_first_hard_hit_without_being_counted()
     {
         using var world = new World();
-        var load = world.CreateObject("Load");
-        var structure = world.CreateObject("Structure").AddComponent<SWHCollisionHandler>();
-        structure.temporaryObject = load;
-        var support = Prop<SubSWHCollisionHandler>(world, "Support", Vector3.Zero, new Vector3(0.3f, 1, 0.3f), s =>
-        {
-            s.SubId = 1;
-            s.Hp = 1;
-            s.SWHCollisionHandler = structure;
-        });
+        var structure = Structure(world, out _);
+        var support = Support(world, structure, 1, Vector3.Zero, hp: 1);
 
         Hit(world, 12f);
 
@@ -214,19 +224,9 @@ public class FeedingPropTests
     public void The_load_falls_once_each_of_the_four_supports_has_been_knocked_loose()
     {
         using var world = new World();
-        var load = world.CreateObject("Load");
-        var structure = world.CreateObject("Structure").AddComponent<SWHCollisionHandler>();
-        structure.temporaryObject = load;
+        var structure = Structure(world, out var load);
         var supports = new SubSWHCollisionHandler[4];
-        for (int i = 0; i < 4; i++)
-        {
-            int id = i + 1;
-            supports[i] = Prop<SubSWHCollisionHandler>(world, "Support" + id, new Vector3(0, 0, 20 * i), new Vector3(0.3f, 1, 0.3f), s =>
-            {
-                s.SubId = id;
-                s.SWHCollisionHandler = structure;
-            });
-        }
+        for (int i = 0; i < 4; i++) supports[i] = Support(world, structure, i + 1, new Vector3(0, 0, 20 * i));
 
         for (int i = 0; i < 4; i++)
         {
