@@ -342,8 +342,8 @@ public sealed class UiSystem : WorldModule
                     Send<IPointerUpHandler>(upTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnPointerUp(e));
             }
             if (_dragging && _dragTarget.IsAlive())
-                Send<IEndDragHandler>(_dragTarget!, Event(pressed, pos, delta, under), static (h, e) => h.OnEndDrag(e));
-            if (_clickEligible && pressed.IsAlive() && _pressClickTarget.IsAlive() && _pressClickTarget!.ActiveInHierarchy
+                Send<IEndDragHandler>(_dragTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnEndDrag(e));
+            if (_clickEligible && pressed.IsAlive() && _pressClickTarget.IsAlive() && _pressClickTarget.ActiveInHierarchy
                 && HandlerObject<IPointerClickHandler>(under) == _pressClickTarget)
                 Send<IPointerClickHandler>(_pressClickTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnPointerClick(e));
             _dragging = false;

@@ -35,7 +35,7 @@ public class qel_SceneManager : Component
         }
         // A level above the highest unlocked one stays shut, whichever button asks (a next-level button after a loss).
         var gm = qel_GameManager._instance;
-        if (!ignoreLock && sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm!.canGoScene)
+        if (!ignoreLock && sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm.canGoScene)
         {
             Log.Info($"{Object.Path}: level {sceneIndex} is locked (unlocked up to {gm.canGoScene})");
             return;
@@ -61,12 +61,12 @@ public class qel_SceneManager : Component
     public void OnSceneLoaded(SceneInfo scene, LoadMode mode)
     {
         var gm = qel_GameManager._instance;
-        if (saveData && gm.IsAlive()) gm!.CountCoins();
+        if (saveData && gm.IsAlive()) gm.CountCoins();
 
         StopWaiting();
 
         if (!gm.IsAlive()) return;
-        gm!.gameCoins = 0;
+        gm.gameCoins = 0;
         // The scene that actually loaded decides: another button may have asked for a different one in the same frame.
         if (scene.BuildIndex > 0)
         {

@@ -1,12 +1,22 @@
 using System.Numerics;
 using FruitVolley.App;
-using FruitVolley.Engine.Tests.Scenes;
+using FruitVolley.Engine;
 
-namespace FruitVolley.Engine.Tests;
+namespace FruitVolley.App.Tests;
 
 [Collection("scene singletons")]
 public class MonkeyTests
 {
+    /// <summary>Scenes made by code, one maker per build index.</summary>
+    sealed class CodeScenes : ISceneSource
+    {
+        readonly List<(string Name, Func<World, SceneObject[]> Make)> _scenes = new();
+        public CodeScenes Add(string name, Func<World, SceneObject[]> make) { _scenes.Add((name, make)); return this; }
+        public int SceneCount => _scenes.Count;
+        public string SceneName(int buildIndex) => _scenes[buildIndex].Name;
+        public IReadOnlyList<SceneObject> Build(int buildIndex, World world) => _scenes[buildIndex].Make(world);
+    }
+
     sealed class Clicks : Component
     {
         public static int count;
@@ -17,7 +27,7 @@ public class MonkeyTests
     sealed class InputLog : Component
     {
         [RuntimeOnly] public List<string> frames = new();
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             var i = World.Input;
             frames.Add($"{i.PointerPosition} {i.PointerHeld} {i.PointerWentDown} {i.PointerWentUp} {i.KeyPressed(Key.Escape)} {i.KeyPressed(Key.Space)}");

@@ -1,8 +1,9 @@
 using System.Numerics;
 using FruitVolley.App;
+using FruitVolley.Engine;
 using FruitVolley.Game;
 
-namespace FruitVolley.Engine.Tests;
+namespace FruitVolley.App.Tests;
 
 /// <summary>Keyboard and gamepad play through the shipped game, fed by script as the window would feed it.</summary>
 /// <remarks>The game's managers and class events are one per process, so no other test runs the game meanwhile.</remarks>
@@ -19,9 +20,7 @@ public class DesktopControlsTests
 
         public Desk(int scene)
         {
-            qel_LineRender.OnShoot.Clear();
-            qel_GameManager.OnGameStart.Clear();
-            qel_GameManager.OnGameOver.Clear();
+            ClassEvents.ClearAll(GameAssembly.Assembly);
             var options = AppOptions.Parse(["--headless", "--seed", "3", "--store", _store, "--scene", scene.ToString()], out _)!;
             Host = GameHost.Create(options);
             World.InputSource = new DesktopControls(Keys);
