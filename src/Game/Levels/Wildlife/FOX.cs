@@ -52,6 +52,7 @@ public class FOX : Component
     public FeedbackPlayer? Feedback;
     [RuntimeOnly] public List<SceneObject> detect = new();
     [RuntimeOnly] public Routine? fruitDetectionCoroutine;
+    [RuntimeOnly] WaitSeconds? _tick;
 
     public SceneObject? Target => target;
     public SceneObject? FoodTarget => food_target;
@@ -113,7 +114,9 @@ public class FOX : Component
                 var centre = (target ?? Object).Transform.Position;
                 navMA.Destination = centre + new Vector3(x, 0, z);
             }
-            yield return Wait.Seconds(FullnessDI_time);
+            // One wait object while the period stays, so the endless tick makes no garbage.
+            if (_tick == null || _tick.Seconds != FullnessDI_time) _tick = Wait.Seconds(FullnessDI_time);
+            yield return _tick;
         }
     }
 
@@ -226,7 +229,7 @@ public class FOX : Component
                     }
                 }
             }
-            yield return Wait.Seconds(1f);
+            yield return FruitDetection.OneSecond;
         }
     }
 
