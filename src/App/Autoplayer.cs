@@ -39,6 +39,7 @@ public sealed class Autoplayer : IInputSource
     {
         // [2] = ["Cannon"],  one line a level: its build index and the name prefixes of what to aim at
         [3] = ["RandomBox"],
+        [4] = ["FoxBody", "Carrot", "FeedSack", "FeedingTower", "BirdTable"],
     };
 
     readonly ScriptedInput _pointer = new();
