@@ -89,7 +89,7 @@ public sealed class MaterialCatalog
     static Texture TextureOf(string material, JsonElement v)
     {
         var kind = v.EnumerateObject().SingleOrDefault();
-        if (kind.Value.ValueKind != JsonValueKind.Object) throw new FormatException("a texture is one of {\"checker\": {...}}, {\"stripes\": {...}}, {\"noise\": {...}}, {\"gradient\": {...}}");
+        if (kind.Value.ValueKind != JsonValueKind.Object) throw new FormatException("a texture is one of {\"checker\": {...}}, {\"stripes\": {...}}, {\"noise\": {...}}, {\"gradient\": {...}}, {\"bands\": {...}}");
         var a = Get(kind.Value, "a", Color.White);
         var b = Get(kind.Value, "b", Color.Gray);
         int size = GetInt(kind.Value, "size", 64);
@@ -102,8 +102,16 @@ public sealed class MaterialCatalog
             "stripes" => Texture.Stripes(texName, a, b, GetInt(kind.Value, "count", 4), horizontal, size),
             "noise" => Texture.Noise(texName, a, b, GetInt(kind.Value, "scale", 8), GetInt(kind.Value, "seed", 1), size),
             "gradient" => Texture.Gradient(texName, a, b, horizontal, size),
+            "bands" => Texture.Bands(texName, BandColors(kind.Value), horizontal, size),
             _ => throw new FormatException($"unknown texture kind \"{kind.Name}\""),
         };
+    }
+
+    static Color[] BandColors(JsonElement o)
+    {
+        if (!o.TryGetProperty("colors", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+            throw new FormatException("bands need \"colors\": a list of one or more colours");
+        return list.EnumerateArray().Select(ColorOf).ToArray();
     }
 
     static Color Get(JsonElement o, string key, Color fallback) => o.TryGetProperty(key, out var v) ? ColorOf(v) : fallback;
