@@ -24,6 +24,7 @@ static class TestWorlds
         qel_GameManager.OnGameStart.Clear();
         qel_GameManager.OnGameOver.Clear();
         qel_LineRender.OnShoot.Clear();
+        SkinManager.OnSkinChanged.Clear();
         return new World(seed: seed);
     }
 

@@ -29,7 +29,13 @@ public class ShopSystem : Component
     {
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
-        if (gm!.globalCoins >= itemPriceEnd)
+        // A button naming an item the inventory does not keep would take the coins for nothing.
+        if (!gm!.items.Exists(e => e.IsAlive() && e!.itemID == itemIndexEnd))
+        {
+            Log.Error($"{this}: item {itemIndexEnd} is not in the inventory; nothing is sold");
+            return;
+        }
+        if (gm.globalCoins >= itemPriceEnd)
         {
             if (purchaseFeedback.IsAlive()) purchaseFeedback!.Play();
             gm.AddItem(itemIndexEnd, 1);
