@@ -34,8 +34,9 @@ public class InventoryUI : Component, IPointerUpHandler
     {
         // Without the move effect the toggle stays put, so its markers are never needed.
         if (!FeedMove.IsAlive()) return;
-        if (RTUP.IsAlive()) POXUP = RTUP!.Transform.Position;
-        if (RTDN.IsAlive()) POXDN = RTDN!.Transform.Position;
+        // Laid out first: a level's first frame starts its components before the layout pass.
+        if (RTUP.IsAlive()) { RTUP!.Refresh(); POXUP = RTUP.Transform.Position; }
+        if (RTDN.IsAlive()) { RTDN!.Refresh(); POXDN = RTDN.Transform.Position; }
     }
 
     public void OnPointerUp(PointerEvent e)
