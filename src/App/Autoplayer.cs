@@ -202,7 +202,9 @@ public sealed class Autoplayer : IInputSource
         if (_itemStep == ItemStep.Done) return false;
         var bar = world.FindFirst<InventoryUI>();
         var launcher = world.FindFirst<qel_LineRender>();
-        if (bar == null || launcher == null) { _itemStep = ItemStep.Done; return false; }
+        // The level may still be coming in; a launcher without item templates has nothing to fire.
+        if (bar == null || launcher == null) return false;
+        if (launcher.Items.Length == 0) { _itemStep = ItemStep.Done; return false; }
         switch (_itemStep)
         {
             case ItemStep.Start:
