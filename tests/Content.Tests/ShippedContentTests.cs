@@ -1,20 +1,30 @@
-using System.Reflection;
 using FruitVolley.Engine;
+using FruitVolley.Game;
 
 namespace FruitVolley.Content.Tests;
 
 /// <summary>The content we ship: every file loads without a problem, and the build list is the game's.</summary>
 public class ShippedContentTests
 {
-    static ShippedContentTests() => ComponentTypes.Register(Assembly.Load("FruitVolley.Game"));
+    static ShippedContentTests() => ComponentTypes.Register(GameAssembly.Assembly);
 
     static string Root => ContentPaths.FindContentRoot();
+
+    /// <summary>A world readied as the game readies its own: with the game's clips.</summary>
+    static World NewWorld()
+    {
+        var world = new World();
+        Prepare(world);
+        return world;
+    }
+
+    static void Prepare(World world) => GameSounds.Install(world.Assets);
 
     [Fact]
     public void The_validator_finds_no_problem()
     {
         var output = new StringWriter();
-        int code = ContentValidator.ValidateAll(Root, output);
+        int code = ContentValidator.ValidateAll(Root, output, Prepare);
         Assert.True(code == 0, output.ToString());
         Assert.StartsWith("content ok: ", output.ToString());
     }
@@ -22,7 +32,7 @@ public class ShippedContentTests
     [Fact]
     public void The_build_list_is_the_menu_then_the_five_levels()
     {
-        using var world = new World();
+        using var world = NewWorld();
         var library = ContentLibrary.Load(Root, world);
         Assert.Equal(new[] { "MainMenu", "Orchard", "Harbour", "Highway", "Meadow", "Riverside" },
             Enumerable.Range(0, library.SceneCount).Select(library.SceneName));
@@ -35,7 +45,7 @@ public class ShippedContentTests
     [MemberData(nameof(BuildIndices))]
     public void Each_scene_loads_with_its_camera(int buildIndex)
     {
-        using var world = new World();
+        using var world = NewWorld();
         using var capture = world.Log.Capture();
         ContentLibrary.Load(Root, world);
         world.LoadSceneNow(buildIndex);
@@ -52,7 +62,7 @@ public class ShippedContentTests
     [MemberData(nameof(Levels))]
     public void Each_level_is_built_on_the_shared_rig(int buildIndex)
     {
-        using var world = new World();
+        using var world = NewWorld();
         var library = ContentLibrary.Load(Root, world);
         var text = File.ReadAllText(Path.Combine(Root, "scenes", Path.GetFileName(library.SceneFile(buildIndex))));
         Assert.Contains("\"template\": \"$LevelRig\"", text);
@@ -67,15 +77,88 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void Every_template_clones()
+    public void Every_template_clones_into_a_live_copy_of_its_tree_that_runs_without_errors()
     {
-        using var world = new World();
+        using var world = NewWorld();
+        using var capture = world.Log.Capture();
         var library = ContentLibrary.Load(Root, world);
         foreach (var name in library.TemplateNames)
         {
-            var clone = world.Clone(world.Templates.Get(name)!);
-            Assert.False(clone.IsTemplate, name);
+            var template = world.Templates.Get(name)!;
+            var clone = world.Clone(template);
+            Assert.Equal(Shape(template), Shape(clone));
+            Assert.Contains(clone, world.Objects);
         }
+        world.Frame(1 / 60f);
+        Assert.Empty(capture.Texts(LogLevel.Error));
+    }
+
+    /// <summary>Each object of the tree by its path below the root, with its component classes in order.</summary>
+    static List<string> Shape(SceneObject root)
+    {
+        var lines = new List<string>();
+        void Walk(SceneObject obj, string path)
+        {
+            lines.Add(path + ": " + string.Join(", ", obj.Components.Select(c => c.GetType().Name)));
+            foreach (var child in obj.Transform.Children) Walk(child.Object, path + "/" + child.Object.Name);
+        }
+        Walk(root, ".");
+        return lines;
+    }
+
+    /// <summary>A copy of the shipped content in a temporary folder also named "content"; the first <paramref name="from"/> of the file becomes <paramref name="to"/>.</summary>
+    static string BrokenCopy(string file, string from, string to)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "fv-broken-" + Guid.NewGuid().ToString("N"), "content");
+        foreach (var source in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(Root, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+        var path = Path.Combine(copy, file);
+        var text = File.ReadAllText(path);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{file} no longer holds {from}");
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+        return copy;
+    }
+
+    public static TheoryData<string, string, string, string> Breakages => new()
+    {
+        { "materials.json", "\"color\"", "\"colour\"", "content/materials.json: FruitOne.colour: unknown key (did you mean \"color\"?)" },
+        { "templates/fruits/Fruit_five.json", "\"mass\": 1.6", "\"mass\": 1e400",
+          "content/templates/fruits/Fruit_five.json: Fruit_five (Body).mass: 1e400 is out of range for Single" },
+        { "sprites.json", "\"color\": \"#C2561E\"", "\"color\": \"C2561E\"",
+          "content/sprites.json: Level/Frame.layers[0].color: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], got \"C2561E\"" },
+        { "build.json", "\"0-MainMenu.json\"", "\"\"",
+          "content/build.json: scenes[0]: expected a scene file name, got \"\"" },
+    };
+
+    [Theory, MemberData(nameof(Breakages))]
+    public void The_validator_names_file_entry_and_field_of_a_broken_copy(string file, string from, string to, string expected)
+    {
+        var copy = BrokenCopy(file, from, to);
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
+            Assert.Contains(expected, output.ToString().Split(Environment.NewLine));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+    }
+
+    [Fact]
+    public void An_empty_build_list_fails_the_validator_naming_the_list()
+    {
+        var copy = BrokenCopy("build.json", "\"scenes\"", "\"scenes\": [], \"old\"");
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
+            Assert.Contains("content/build.json: scenes: the list is empty; it needs at least scene 0, the main menu", output.ToString().Split(Environment.NewLine));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
     }
 
     [Fact]
@@ -93,7 +176,7 @@ public class ShippedContentTests
             var orchard = Path.Combine(copy, "scenes", "1-Orchard.json");
             File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"sceneIndex\": 2", "\"sceneIndex\": \"two\""));
             var output = new StringWriter();
-            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
             Assert.Equal(new[] { "content/scenes/1-Orchard.json: LevelRig/Canvas/GameOverScreen/Backdrop/Panel/NextButton (qel_SceneManager).sceneIndex: expected a whole number, got \"two\"", "1 content problem" },
                 output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         }

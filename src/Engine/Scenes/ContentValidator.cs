@@ -1,15 +1,16 @@
 namespace FruitVolley.Engine;
 
-/// <summary>Checks every content file: the build list, every template and every scene (listed or not).</summary>
+/// <summary>Checks every content file: the build list, every template and every scene (listed or not), the materials and the sprites.</summary>
 public static class ContentValidator
 {
     /// <summary>
     /// Writes every problem, one a line, and returns 1; or writes
     /// "content ok: S scenes, T templates, O objects, C components checked" and returns 0.
+    /// <paramref name="prepare"/> readies the checking world as the host readies its own (the game's assets).
     /// </summary>
-    public static int ValidateAll(string contentRoot, TextWriter output)
+    public static int ValidateAll(string contentRoot, TextWriter output, Action<World>? prepare = null)
     {
-        var problems = Check(contentRoot, out var counts);
+        var problems = Check(contentRoot, out var counts, prepare);
         if (problems.Count == 0)
         {
             output.WriteLine($"content ok: {counts.Scenes} scenes, {counts.Templates} templates, {counts.Objects} objects, {counts.Components} components checked");
@@ -21,7 +22,7 @@ public static class ContentValidator
     }
 
     /// <summary>Every problem of the content folder, in file order; counts of what was read.</summary>
-    public static List<ContentProblem> Check(string contentRoot, out ContentCounts counts)
+    public static List<ContentProblem> Check(string contentRoot, out ContentCounts counts, Action<World>? prepare = null)
     {
         var problems = new List<ContentProblem>();
         counts = new ContentCounts();
@@ -33,7 +34,13 @@ public static class ContentValidator
         }
         using var world = new World(new Logger());
         world.Assets.ContentRoot = root;
+        prepare?.Invoke(world);
         var build = BuildList.Read(root, problems);
+        // Every entry of the catalogues, also those no scene names; first, as a broken material also breaks what names it.
+        var materials = Path.Combine(root, MaterialCatalog.FileName);
+        problems.AddRange(MaterialCatalog.Load(materials, ContentFiles.Display(root, materials)).Problems);
+        var sprites = Path.Combine(root, SpriteCatalog.FileName);
+        problems.AddRange(SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems);
         TemplateLoader.LoadAll(root, world, problems, counts);
 
         var sceneFiles = build.Scenes.Where(s => s.FullPath.Length > 0 && File.Exists(s.FullPath)).Select(s => s.FullPath).ToList();
@@ -46,9 +53,6 @@ public static class ContentValidator
             SceneReader.ReadScene(file, ContentFiles.Display(root, file), world, problems, counts);
             counts.Scenes++;
         }
-        var sprites = Path.Combine(root, SpriteCatalog.FileName);
-        foreach (var p in SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems)
-            problems.Add(ContentProblem.InFile(p.File, p.Detail));
         // A broken template shows again in every file that instances it: once is enough.
         return problems.Distinct().ToList();
     }

@@ -1,6 +1,6 @@
 using FruitVolley.App;
 
-namespace FruitVolley.Engine.Tests;
+namespace FruitVolley.App.Tests;
 
 /// <summary>--scene is the developer's and tester's door: it opens the level asked for on a fresh save.</summary>
 public class AppSceneEntryTests
