@@ -121,4 +121,22 @@ public class ShippedGoodsTests
         Assert.Equal(30, game.Gm.globalCoins);   // in memory until the next settlement writes it back
         Assert.Null(game.World.Ui.FindElementOnScreen("Yes"));
     }
+
+    [Fact]
+    public void Esc_closes_the_reset_question_first_then_the_shop()
+    {
+        using var game = new Shipped();
+        game.OpenShop();
+        game.Tap("ResetButton");
+        game.Seconds(0.3f);
+        game.Pointer.PressKey(Key.Escape);
+        game.Seconds(0.3f);
+        Assert.Null(game.World.Ui.FindElementOnScreen("Yes"));
+        Assert.NotNull(game.World.Ui.FindElementOnScreen("Close"));
+        game.Pointer.PressKey(Key.Escape);
+        game.Seconds(0.3f);
+        Assert.Null(game.World.Ui.FindElementOnScreen("Close"));
+        Assert.Equal(1, game.World.Store.GetInt("Skin_0_Unlocked", 0));
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+    }
 }

@@ -43,6 +43,7 @@ public class ScrollIndexCallback_Custom : ScrollIndexCallbackBase, IPointerUpHan
         SetItemIcon = FindObject("ImageUI")?.GetComponent<SetItemIcon>();
         if (qel_LineRender == null) Log.Error($"{this}: no launcher \"弹道\" in the scene");
         if (SetItemIcon == null) Log.Error($"{this}: no launcher icon \"ImageUI\" in the scene");
+        // By hand, not Listen: a cell keeps counting while its panel is closed, until it is destroyed.
         _updateItemQuantity ??= UpdateItemQuantity;
         qel_LineRender.OnShoot.Subscribe(_updateItemQuantity);
     }

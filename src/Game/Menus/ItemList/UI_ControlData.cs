@@ -12,18 +12,11 @@ public class UI_ControlData : Component
     public InitOnStart? m_InitOnStart;
     LoopListBank? m_ListBank;
 
-    [RuntimeOnly] Action? _initData;
-
+    // Listens from its creation until it is first hidden (so it sits on the bar, not on the panel that closes).
     protected override void OnCreated()
     {
-        _initData ??= InitData;
-        qel_GameManager.OnGameStart.Subscribe(_initData);
+        Listen(qel_GameManager.OnGameStart, InitData);
         if (m_InitOnStart.IsAlive()) m_ListBank = m_InitOnStart!.m_LoopListBank;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_initData != null) qel_GameManager.OnGameStart.Unsubscribe(_initData);
     }
 
     /// <summary>Rebuilds the list from the game manager's held items.</summary>

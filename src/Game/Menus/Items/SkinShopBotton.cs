@@ -25,25 +25,18 @@ public class SkinShopBotton : Component
     public FeedbackPlayer? noCoinsFeedback;
     Vector2 skinInfo = Vector2.Zero;
 
-    [RuntimeOnly] Action? _onSkinChanged;
-
     protected override void OnStarted()
     {
         SyncInfo();
         UpdateIcon();
     }
 
+    // Listens only while shown: a hidden button catches up with SyncInfo when shown again.
     protected override void OnEnabled()
     {
-        _onSkinChanged ??= UpdateActive;
-        SkinManager.OnSkinChanged.Subscribe(_onSkinChanged);
+        Listen(SkinManager.OnSkinChanged, UpdateActive);
         SyncInfo();
         UpdateIcon();
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_onSkinChanged != null) SkinManager.OnSkinChanged.Unsubscribe(_onSkinChanged);
     }
 
     /// <summary>The button's press.</summary>
