@@ -139,4 +139,21 @@ public class ShippedGoodsTests
         Assert.Equal(1, game.World.Store.GetInt("Skin_0_Unlocked", 0));
         Assert.Equal(0, game.World.ActiveSceneIndex);
     }
+
+    [Fact]
+    public void After_the_window_grows_the_item_bar_toggle_still_slides_onto_its_markers()
+    {
+        using var game = new Shipped();
+        game.Enter(1);
+        game.World.ScreenSize = new Vector2(1920, 1080);
+        game.Frame();
+        var toggle = game.World.Find("ItemBarToggle")!;
+        var bar = game.World.Find("ItemBar")!.Transform;
+        game.Tap("ItemBarToggle");
+        game.Seconds(0.4f);
+        Assert.Equal(bar.Find("Open")!.Position, toggle.Transform.Position);
+        game.Tap("ItemBarToggle");
+        game.Seconds(0.4f);
+        Assert.Equal(bar.Find("Closed")!.Position, toggle.Transform.Position);
+    }
 }

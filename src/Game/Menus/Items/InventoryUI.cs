@@ -33,8 +33,13 @@ public class InventoryUI : Component, IPointerUpHandler
     protected override void OnStarted()
     {
         // Without the move effect the toggle stays put, so its markers are never needed.
-        if (!FeedMove.IsAlive()) return;
-        // Laid out first: a level's first frame starts its components before the layout pass.
+        if (FeedMove.IsAlive()) ReadMarkers();
+    }
+
+    // Read again at every move as well: the window may have been resized (F11) since the start, which moves
+    // the markers in screen pixels. Laid out first: a level's first frame starts its components before layout.
+    void ReadMarkers()
+    {
         if (RTUP.IsAlive()) { RTUP!.Refresh(); POXUP = RTUP.Transform.Position; }
         if (RTDN.IsAlive()) { RTDN!.Refresh(); POXDN = RTDN.Transform.Position; }
     }
@@ -52,7 +57,11 @@ public class InventoryUI : Component, IPointerUpHandler
     public void PointerUpED()
     {
         bool moves = FeedMove.IsAlive();
-        if (moves) FeedMove!.Play();
+        if (moves)
+        {
+            FeedMove!.Play();
+            ReadMarkers();
+        }
         active = !active;
         if (!active)
         {
