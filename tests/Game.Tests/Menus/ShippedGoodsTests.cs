@@ -156,4 +156,24 @@ public class ShippedGoodsTests
         game.Seconds(0.4f);
         Assert.Equal(bar.Find("Closed")!.Position, toggle.Transform.Position);
     }
+
+    [Fact]
+    public void Tab_opens_the_item_bar_with_the_first_item_then_steps_through_the_items_and_back_to_fruits()
+    {
+        using var game = new Shipped();
+        game.Enter(1);
+        game.Gm.gameState = GameState.Runing;
+        var launcher = game.World.FindFirst<qel_LineRender>()!;
+        var picked = new List<(bool, int)>();
+        for (int i = 0; i < 4; i++)
+        {
+            game.Pointer.PressKey(Key.Tab);
+            game.Seconds(0.1f);
+            picked.Add((launcher.useItems, launcher.itemIndex));
+        }
+        Assert.Equal(new[] { (true, 0), (true, 1), (true, 2), (false, 2) }, picked);
+        Assert.True(game.World.FindFirst<InventoryUI>()!.IsOpen);
+        var list = game.World.FindFirst<ScrollList>()!;
+        Assert.All(Enumerable.Range(0, list.VisibleCellCount), i => Assert.False(list.VisibleCell(i).GetComponent<ScrollIndexCallback_Custom>()!.IsClicked));
+    }
 }

@@ -89,6 +89,12 @@ public class ScrollIndexCallback_Custom : ScrollIndexCallbackBase, IPointerUpHan
     {
         // A drag scrolls the list and brings no press, so it must not switch the launcher either.
         if (Vector2.Distance(e.Position, e.PressPosition) >= World.Ui.DragThreshold) return;
+        SwitchLauncher();
+    }
+
+    /// <summary>What a tap's release does before the list hears of the press (also the item keys' way in).</summary>
+    public void SwitchLauncher()
+    {
         bool arm = !m_IsClicked;
         if (qel_LineRender.IsAlive()) qel_LineRender!.useItems = arm;
         if (SetItemIcon.IsAlive()) SetItemIcon!.useItems = arm;
