@@ -88,6 +88,27 @@ public sealed class SkinShopTests : IDisposable
     }
 
     [Theory]
+    // stored (index, owned, in use) flags: the skin the aim line draws once the shop has started
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 2, 1, 1 }, 2)]
+    [InlineData(new[] { 3, 0, 1 }, 0)]     // in use but not owned: not drawn
+    [InlineData(new[] { 5, 1, 1 }, 0)]     // beyond the shop's skins
+    public void A_restart_draws_the_skin_the_store_has_in_use(int[] flags, int drawn)
+    {
+        var store = OpenStore();
+        if (flags.Length > 0)
+        {
+            store.SetInt("Skin_0_Unlocked", 1);
+            store.SetInt($"Skin_{flags[0]}_Unlocked", flags[1]);
+            store.SetInt($"Skin_{flags[0]}_Active", flags[2]);
+            store.Flush();
+        }
+        using var world = StartGame(out var gm, store: OpenStore());
+        Shop.Build(world, new[] { 0, 20, 40, 80 });
+        Assert.Equal(drawn, gm.skinIndex);
+    }
+
+    [Theory]
     // coins, price: bought?
     [InlineData(50, 50, true)]     // exactly the price buys and leaves nothing
     [InlineData(49, 50, false)]    // one coin short changes nothing

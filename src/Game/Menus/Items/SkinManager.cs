@@ -13,7 +13,11 @@ public class SkinManager : Component
     public int totalSkins = 3;
     public static readonly ClassEvent OnSkinChanged = new();
 
-    protected override void OnStarted() => EnsureFirstSkin();
+    protected override void OnStarted()
+    {
+        EnsureFirstSkin();
+        RestoreActiveSkin();
+    }
 
     static string UnlockedKey(int index) => "Skin_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Unlocked";
     static string ActiveKey(int index) => "Skin_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Active";
@@ -26,6 +30,20 @@ public class SkinManager : Component
         store.SetInt(UnlockedKey(0), 1);
         store.SetInt(ActiveKey(0), 1);
         store.Flush();
+    }
+
+    // The skin the shop shows in use is the one the aim line draws, also after a restart: otherwise a saved
+    // choice would read "in use" on the shop while the line went back to the first skin at every launch.
+    void RestoreActiveSkin()
+    {
+        var gm = qel_GameManager._instance;
+        if (!gm.IsAlive()) return;
+        for (int i = 0; i < totalSkins; i++)
+        {
+            if (!IsSkinActive(i) || !IsSkinUnlocked(i)) continue;
+            gm!.skinIndex = i;
+            return;
+        }
     }
 
     public bool IsSkinUnlocked(int index) => World.Store.GetInt(UnlockedKey(index), 0) == 1;
