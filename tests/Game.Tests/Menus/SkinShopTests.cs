@@ -7,15 +7,12 @@ namespace FruitVolley.Game.Tests;
 
 public sealed class SkinShopTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "fruitvolley-skins-" + Guid.NewGuid().ToString("N"));
+    readonly StoreFolder _folder = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 
-    PersistentStore OpenStore() => PersistentStore.Open(_dir, new Logger());
-    int InFile(string key) => OpenStore().GetInt(key, -1);
+    PersistentStore OpenStore() => _folder.Open();
+    int InFile(string key) => _folder.InFile(key);
 
     /// <summary>The menu's shop: a skin manager, one button per skin with its marks, the coin label and the item shop.</summary>
     sealed class Shop
