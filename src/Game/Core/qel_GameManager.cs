@@ -138,13 +138,20 @@ public class qel_GameManager : Component
         return true;
     }
 
-    /// <summary>Pays the level's score into the saved coins, with the win and ad bonuses, and saves.</summary>
-    public void CountCoins()
+    /// <summary>The coins <see cref="CountCoins"/> will pay for this level with the ad multiplier
+    /// <paramref name="adBonus"/> (the stored one when left out), win bonus included.</summary>
+    public int CoinsToCredit(float? adBonus = null)
     {
         float scoreWithWin = gameScore * ADDBonusWin;
         float coinValue = scoreWithWin * 0.03f;
-        float paid = coinValue * ADBonus;
-        globalCoins = CoinMath.Add(globalCoins, CoinMath.Truncate(paid));
+        float paid = coinValue * (adBonus ?? ADBonus);
+        return CoinMath.Truncate(paid);
+    }
+
+    /// <summary>Pays the level's score into the saved coins, with the win and ad bonuses, and saves.</summary>
+    public void CountCoins()
+    {
+        globalCoins = CoinMath.Add(globalCoins, CoinsToCredit());
         ADBonus = 1;
         ADDBonusWin = 1;
         gameCoins = 0;

@@ -20,6 +20,12 @@ public class GameOverUI : Component
     public bool isTestMode = true;
     public TextLabel? ScoreText;
     public TextLabel? GoldText;
+    /// <summary>The panel's heading and the frame's banner: say whether the level was settled or lost.</summary>
+    public TextLabel? TitleText;
+    public TextLabel? FrameText;
+    public string WinTitle = "Level complete";
+    public string LossTitle = "Game over";
+    public Color WinFrameColor = new(0.30f, 0.69f, 0.31f, 0.85f);
     [RuntimeOnly] bool isGameOverEvent;
 
     public bool IsGameOverEvent => isGameOverEvent;
@@ -33,7 +39,18 @@ public class GameOverUI : Component
     public void BFGameOver()
     {
         if (isGameOverEvent) return;
-        if (UIPhyFrame.IsAlive()) UIPhyFrame.SetActive(true);
+        if (UIPhyFrame.IsAlive())
+        {
+            if (Settled)
+            {
+                var frame = UIPhyFrame.GetComponent<UiImage>();
+                if (frame != null) frame.color = WinFrameColor;
+            }
+            UIPhyFrame.SetActive(true);
+        }
+        string title = Settled ? WinTitle : LossTitle;
+        if (FrameText.IsAlive()) FrameText.text = title;
+        if (TitleText.IsAlive()) TitleText.text = title;
         CallLater("GameOver", 3f);
         isGameOverEvent = true;
     }
@@ -104,19 +121,19 @@ public class GameOverUI : Component
         if (!gm.IsAlive()) return;
         float s = gm.gameScore;
         if (ScoreText.IsAlive()) ScoreText.text = FloatText.Format(s);
-        if (GoldText.IsAlive()) GoldText.text = CoinMath.Truncate(s * 0.03f).ToString(CultureInfo.InvariantCulture);
+        // The label shows what leaving will pay, win bonus included, not an estimate of its own.
+        if (GoldText.IsAlive()) GoldText.text = gm.CoinsToCredit().ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Multiplies the number the coin label shows; presentation only.</summary>
+    /// <summary>The coin label with the ad multiplier <paramref name="AdBonus"/>: what leaving will then pay.</summary>
     public void ShowAdBonus(float AdBonus)
     {
         if (!GoldText.IsAlive()) return;
-        // Before the screen has filled the label (the pointer stopped during the wait) it may hold no number.
-        if (!float.TryParse(GoldText.text, NumberStyles.Float, CultureInfo.InvariantCulture, out float shown))
-        {
-            var gm = qel_GameManager._instance;
-            shown = gm.IsAlive() ? CoinMath.Truncate(gm.gameScore * 0.03f) : 0;
-        }
-        GoldText.text = CoinMath.Truncate(shown * AdBonus).ToString(CultureInfo.InvariantCulture);
+        var gm = qel_GameManager._instance;
+        int coins = gm.IsAlive() ? gm.CoinsToCredit(AdBonus) : 0;
+        GoldText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
+
+    // Only the settle control raises the win bonus, so a bonus above 1 means the player settled a won level.
+    static bool Settled => qel_GameManager._instance is { } gm && gm.IsAlive() && gm.ADDBonusWin > 1f;
 }

@@ -34,6 +34,8 @@ public class GameStatusDisplay : Component
     public bool isExpanded = false;
     public int UnlockLevel = 0;
     public float time = 0;
+    // Which of the two is open while isExpanded: the ask window or the enlarged view.
+    [RuntimeOnly] bool askOpen;
 
     /// <summary>One more full bar: feedback, burst, sound and the next pair of pictures.</summary>
     public void AddScoreFull()
@@ -69,6 +71,30 @@ public class GameStatusDisplay : Component
         UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, qel_GameManager.LevelCount);
         var gm = qel_GameManager._instance;
         if (gm.IsAlive() && gm.canGoScene < UnlockLevel) gm.canGoScene = UnlockLevel;
+        OpenAsk();
+    }
+
+    // A won level asks at once instead of waiting for a tap on the ring a new player would not think of.
+    void OpenAsk()
+    {
+        if (isExpanded && !askOpen) { collapseFeed?.Play(); isExpanded = false; }
+        if (isExpanded) return;
+        clickFeed?.Play();
+        if (expandAskFeed.IsAlive()) expandAskFeed.Play();
+        isExpanded = true;
+        askOpen = true;
+    }
+
+    protected override void OnStarted() => Listen(qel_GameManager.OnGameOver, CloseOnGameOver);
+
+    // Settling or losing ends the question: the results come next and nothing stays in front of them.
+    void CloseOnGameOver()
+    {
+        if (!isExpanded) return;
+        if (askOpen) { if (collapseAskFeed.IsAlive()) collapseAskFeed.Play(); }
+        else collapseFeed?.Play();
+        isExpanded = false;
+        askOpen = false;
     }
 
     IEnumerator Pulse()
@@ -102,9 +128,11 @@ public class GameStatusDisplay : Component
         else
         {
             Log.Info("展开询问窗口");
+            if (isExpanded && !askOpen) { collapseFeed?.Play(); isExpanded = false; }
             if (isExpanded) { if (collapseAskFeed.IsAlive()) collapseAskFeed.Play(); }
             else if (expandAskFeed.IsAlive()) expandAskFeed.Play();
         }
         isExpanded = !isExpanded;
+        askOpen = isExpanded && scoreFull > 1;
     }
 }

@@ -10,12 +10,13 @@ public class GameOverScreenTests
     [Theory]
     // score, win bonus?, ad multiplier, score label, coin label, coin label after the ad bonus, coins credited on leaving
     [InlineData(500f, false, 1f, "500", "15", "15", 15)]
-    [InlineData(500f, true, 4f, "500", "15", "60", 90)]
+    [InlineData(500f, true, 1f, "500", "22", "22", 22)]
+    [InlineData(500f, true, 4f, "500", "22", "90", 90)]
     [InlineData(33f, false, 1f, "33", "0", "0", 0)]
     [InlineData(34f, false, 1f, "34", "1", "1", 1)]
-    [InlineData(999f, false, 4f, "999", "29", "116", 119)]
+    [InlineData(999f, false, 4f, "999", "29", "119", 119)]
     [InlineData(12.5f, false, 1f, "12.5", "0", "0", 0)]
-    public void The_labels_show_the_score_and_its_coins_while_leaving_credits_the_full_value(
+    public void The_coin_label_shows_exactly_what_leaving_credits(
         float score, bool settle, float ad, string scoreLabel, string coinLabel, string afterBonus, int credited)
     {
         using var world = StartGame(out var gm);
@@ -90,10 +91,11 @@ public class GameOverScreenTests
     }
 
     [Theory]
-    [InlineData("", 500f, 4f, "60")]    // the label was never filled: the bonus works from the score
+    [InlineData("", 500f, 4f, "60")]    // the label was never filled
     [InlineData("abc", 100f, 2f, "6")]
-    [InlineData("15", 0f, 1.5f, "22")]
-    public void The_ad_bonus_on_a_label_that_holds_no_number_falls_back_to_the_score(string label, float score, float bonus, string shown)
+    [InlineData("15", 0f, 1.5f, "0")]    // a stale figure is not multiplied
+    [InlineData("116", 999f, 4f, "119")] // a second bonus does not compound on the first
+    public void The_ad_bonus_label_is_worked_out_from_the_score_whatever_the_label_held(string label, float score, float bonus, string shown)
     {
         using var world = StartGame(out var gm);
         var hud = EnterLevel(world);

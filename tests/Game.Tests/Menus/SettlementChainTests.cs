@@ -82,7 +82,7 @@ public sealed class SettlementChainTests : IDisposable
         hud.Screen.Object.Transform.Find("Backdrop/Panel/Settle")!.Object.GetComponent<ScoreSettlement>()!.Settlement();
         Assert.Equal(GameState.GameOver, gm.gameState);
         Run(world, 3.5f);
-        Assert.Equal("9", hud.GoldText.text); // the label leaves the win bonus out
+        Assert.Equal("13", hud.GoldText.text); // the win bonus is in the figure shown
         hud.Next.SceneChange();
         world.Frame(Frame);
 

@@ -164,6 +164,8 @@ public class ShippedLoopTests
         var screen = game.World.FindFirst<GameOverUI>()!;
         Assert.Equal("110", screen.ScoreText!.text);
         Assert.Equal("3", screen.GoldText!.text);
+        Assert.Equal("Game over", screen.TitleText!.text);
+        Assert.Equal("Game over", screen.FrameText!.text);
         Assert.Equal(Vector3.One, screen.OverCanvas!.Transform.LocalScale);
 
         game.Tap("MenuButton");
@@ -186,12 +188,19 @@ public class ShippedLoopTests
         Assert.Equal(2, gm.canGoScene);
         Assert.True(game.World.Find("WinEmblem")!.ActiveSelf);
 
-        game.Tap("GameStatus");
+        // The question opens by itself on the third full bar; settling closes it.
         game.Seconds(0.3f);
+        var ask = game.World.Find("AskWindow")!;
+        Assert.True(ask.ActiveSelf);
         game.Tap("SettleButton");
         Assert.Equal(GameState.GameOver, gm.gameState);
         Assert.Equal(1.5f, gm.ADDBonusWin);
+        game.Frame();
+        Assert.False(ask.ActiveSelf);
         game.Seconds(3.6f);
+        var screen = game.World.FindFirst<GameOverUI>()!;
+        Assert.Equal("Level complete", screen.TitleText!.text);
+        Assert.Equal("13", screen.GoldText!.text); // what the next button then pays
         game.Tap("NextButton");
         game.Frame(2);
 

@@ -117,6 +117,7 @@ public class BoundaryTests
         gm.OnGameOverEvent();
         Run(world, 1f);
         Assert.Equal(y, zone.Transform.Position.Y);
-        Assert.Equal(0, qel_GameManager.OnGameOver.Count - world.FindAll<GameOverUI>().Count);
+        // The zone has let go; the screen and the status display stay subscribed.
+        Assert.Equal(0, qel_GameManager.OnGameOver.Count - world.FindAll<GameOverUI>().Count - world.FindAll<GameStatusDisplay>().Count);
     }
 }
