@@ -67,7 +67,7 @@ public class LauncherTests
             float t = 0.02f * i;
             Assert.True(Vector3.Distance(v0 * t + 0.5f * g * t * t, range.Line.GetPosition(i)) < 1e-4f, $"point {i}");
         }
-        Assert.True(range.Marker.ActiveSelf);
+        Assert.False(range.Marker.ActiveSelf); // the path meets nothing: no landing point to mark
 
         range.Launcher.AddUnLock();
         var fruit = Assert.Single(range.Launched);
@@ -90,6 +90,30 @@ public class LauncherTests
         var hit = range.Line.GetPosition(1);
         Assert.Equal(0.1f, hit.Z, 4);
         Assert.True(Vector3.Distance(hit + new Vector3(0, 0, -0.01f), range.Marker.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void The_marker_hides_while_the_path_meets_nothing_and_comes_back_where_it_meets_the_wall_again()
+    {
+        using var range = new Range(intensity: 10);
+        Wall(range.World, z: 2f);
+        range.Launcher.AddLock();
+        range.Frame();
+        Assert.True(range.Marker.ActiveSelf);
+        var onWall = range.Marker.Transform.Position;
+
+        range.LaunchPoint.Transform.Rotation = Rotations.AngleAxis(180, Vector3.UnitY); // turned away from the wall
+        range.Frame();
+        Assert.False(range.Marker.ActiveSelf);
+        Assert.Equal(30, range.Line.positionCount);
+
+        range.LaunchPoint.Transform.Rotation = Quaternion.Identity;
+        range.Frame();
+        Assert.True(range.Marker.ActiveSelf);
+        Assert.True(Vector3.Distance(onWall, range.Marker.Transform.Position) < 1e-4f);
+
+        range.Launcher.AddUnLock();
+        Assert.False(range.Marker.ActiveSelf);
     }
 
     [Theory]

@@ -107,6 +107,7 @@ public class qel_LineRender : Component
         int count = 0;
         var prev = launchPose.Position;
         _path[count++] = prev;
+        bool landed = false;
         for (int i = 1; i < _Points.Length; i++)
         {
             float t = detail * i;
@@ -119,11 +120,14 @@ public class qel_LineRender : Component
             {
                 _path[count++] = hit.Point;
                 if (markerInstance.IsAlive()) markerInstance.Transform.Position = hit.Point + hit.Normal * 0.01f;
+                landed = true;
                 break;
             }
             _path[count++] = p;
             prev = p;
         }
+        // A path that meets nothing has no landing point: a marker left at the last one would lie.
+        if (markerInstance.IsAlive() && markerInstance.ActiveSelf != landed) markerInstance.SetActive(landed);
         lineRenderer.positionCount = count;
         lineRenderer.SetPositions(_path, count);
     }
