@@ -102,6 +102,8 @@ public static class WindowRunner
             SleepToTarget(clock, start, TargetFrameRate(world, VerticalSync ? RefreshRate() : 0));
         }
 
+        // Closing the window is leaving: the level pays its coins as its menu button would.
+        if (!last) world.Quit();
         settings.Changed.Unsubscribe(applySettings);
         world.Audio.CloseDevice();
         (world.InputSource as IDisposable)?.Dispose();

@@ -60,6 +60,7 @@ public class qel_GameManager : Component
         // A save folder that cannot take the file is known from the start: say so now, not at the first settlement.
         SaveProblemNotice.TellIfAny(this);
         Listen(World.SceneLoaded, OnSceneLoaded);
+        Listen(World.Quitting, OnQuitting);
         World.Time.TargetFrameRate = 1145;
     }
 
@@ -70,6 +71,12 @@ public class qel_GameManager : Component
         gameCoinsTXT = FindObject("gameCoinsTXT (1)")?.GetComponent<TextLabel>();
         SliderControl = FindObject("HorizontalBar")?.GetComponent<SliderControl>();
         GameCoinsADD = FindObject("GameCoinsADD")?.GetComponent<FeedbackPlayer>();
+    }
+
+    // Quitting in a level is leaving it: its score is paid and saved as the menu button would pay it.
+    void OnQuitting()
+    {
+        if (World.ActiveSceneIndex > 0) CountCoins();
     }
 
     public void OnSceneLoaded(SceneInfo scene, LoadMode mode)

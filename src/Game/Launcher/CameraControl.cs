@@ -31,6 +31,7 @@ public class CameraControl : Component
     [RuntimeOnly] Vector3 _targetPosition;
     [RuntimeOnly] SceneObject? _targetTransform;
     [RuntimeOnly] Vector3 _originalOffset;
+    [RuntimeOnly] bool _dragOnUi;
 
     /// <summary>The aim pad is held: freeze.</summary>
     public void AddLock() => Lock = false;
@@ -59,12 +60,17 @@ public class CameraControl : Component
     protected override void OnFrame()
     {
         float dx = 0, dy = 0;
+        // A drag that starts on a panel, a button or any other control belongs to it, not to the camera behind.
+        if (Input.PointerWentDown) _dragOnUi = World.Ui.IsPointerOverUi;
         if (Input.TouchCount > 0 && Lock)
         {
             var touch = Input.GetTouch(0);
             if (ignoreRectTransform.IsAlive() && ignoreRectTransform.ContainsScreenPoint(touch.Position)) return;
-            dx = touch.DeltaPosition.X;
-            dy = touch.DeltaPosition.Y;
+            if (!_dragOnUi)
+            {
+                dx = touch.DeltaPosition.X;
+                dy = touch.DeltaPosition.Y;
+            }
         }
 
         Y = Math.Clamp(Y - dy * TargetSensitivityY, yRange.X, yRange.Y);

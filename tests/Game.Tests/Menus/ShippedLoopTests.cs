@@ -211,6 +211,79 @@ public class ShippedLoopTests
     }
 
     [Fact]
+    public void A_drag_that_starts_on_the_open_question_leaves_the_camera_and_one_on_the_table_turns_it()
+    {
+        using var game = new Shipped();
+        game.Enter(1);
+        for (int i = 0; i < 3; i++) Gain(game.Gm, 100);
+        game.Seconds(1f);
+        var camera = game.World.FindFirst<CameraControl>()!;
+        var gun = game.World.FindFirst<GunControl>()!;
+        var ask = game.World.Find("AskWindow")!;
+        Assert.True(ask.ActiveSelf);
+
+        void Drag(Vector2 from)
+        {
+            game.Pointer.Press(from);
+            game.Frame();
+            for (int i = 0; i < 10; i++) { game.Pointer.MoveBy(new Vector2(20, 6)); game.Frame(); }
+            game.Pointer.Release();
+            game.Frame();
+        }
+
+        var before = (camera.angleX, camera.angleY, camera.Y);
+        Drag(game.OnScreen("AskWindow"));
+        Assert.Equal(before, (camera.angleX, camera.angleY, camera.Y));
+        Assert.Equal(Vector2.Zero, gun.gunLook);
+
+        game.Tap("KeepButton");
+        game.Frame();
+        Assert.False(ask.ActiveSelf);
+        Drag(game.World.ScreenSize / 2);
+        Assert.NotEqual(before.angleX, camera.angleX);
+    }
+
+    [Fact]
+    public void The_goal_line_goes_with_the_first_launch_and_the_home_button_leaves_paying_the_score()
+    {
+        using var game = new Shipped();
+        int start = game.Gm.globalCoins;
+        game.Enter(1);
+        var goal = game.World.Find("GoalHint")!;
+        Assert.True(goal.ActiveInHierarchy);
+        game.Seconds(2f);
+        Assert.True(goal.ActiveInHierarchy);
+
+        game.Tap("AimPad");
+        game.Frame();
+        Assert.False(goal.ActiveSelf);
+
+        Gain(game.Gm, 100);
+        game.Tap("HomeButton");
+        game.Frame(2);
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(start + 3, game.Gm.globalCoins);
+        Assert.Equal(start + 3, game.World.Store.GetInt("Coins", -1));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // on the results screen after a loss
+    public void Closing_the_game_in_a_level_pays_its_score_as_leaving_to_the_menu_does(bool lost)
+    {
+        using var game = new Shipped();
+        int start = game.Gm.globalCoins;
+        game.Enter(1);
+        Gain(game.Gm, 110);
+        if (lost) { Loss(game.Gm, 400); game.Seconds(3.6f); }
+
+        game.World.Quit();
+        game.World.Quit();
+        Assert.Equal(start + 3, game.Gm.globalCoins);
+        Assert.Equal(start + 3, game.World.Store.GetInt("Coins", -1));
+    }
+
+    [Fact]
     public void Esc_closes_the_open_settings_panel_first_and_then_leaves_the_level_for_the_menu_paying_its_score()
     {
         using var game = new Shipped();
