@@ -201,11 +201,11 @@ public sealed class Autoplayer : IInputSource
             else if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; }
             return;
         }
-        // A won level: open the ask window and settle with the win bonus.
+        // A won level: settle with the win bonus from the ask window (it opens by itself; a tap reopens it).
         var display = world.FindFirst<GameStatusDisplay>();
         if (display != null && display.scoreFull >= 2 && _phase != Phase.Aiming)
         {
-            if (!_askOpened) { if (Tap(world, now, StatusDisplay)) _askOpened = true; }
+            if (!_askOpened && !display.isExpanded) { if (Tap(world, now, StatusDisplay)) _askOpened = true; }
             else Tap(world, now, SettleButton);
             return;
         }

@@ -26,6 +26,8 @@ public class qel_GameManager : Component
     public SliderControl? SliderControl;
     // Feed
     public FeedbackPlayer? GameCoinsADD;
+    /// <summary>The burst played where two fruits merged, tinted with the new fruit's colour.</summary>
+    public SceneObject? mergeEffect;
     public int globalCoins = 0;
     public float ADBonus = 1;
     public float ADDBonusWin = 1;
@@ -105,6 +107,7 @@ public class qel_GameManager : Component
             body.AddForce(Vector3.UnitY * 3f, ForceMode.VelocityChange);
             body.AddTorque(Random.InsideUnitSphere * 10f, ForceMode.Force);
         }
+        Pop(fruit, position);
 
         float gain = 6 * next;
         gameCoins += gain;
@@ -119,6 +122,19 @@ public class qel_GameManager : Component
     }
 
     void CoolDown() => isCooling = false;
+
+    // A merge should be seen: a burst in the new fruit's colour and a swell of the new fruit.
+    void Pop(SceneObject fruit, Vector3 position)
+    {
+        fruit.AddComponent<MergePunch>();
+        if (!mergeEffect.IsAlive()) return;
+        var burst = Clone(mergeEffect, position, Quaternion.Identity).GetComponent<ParticleEffect>();
+        var skin = fruit.GetComponentInChildren<MeshRenderer>()?.material;
+        if (burst == null || skin == null) return;
+        var c = skin.color;
+        burst.startColor = new Color(c.r, c.g, c.b, 1f);
+        burst.endColor = new Color(c.r, c.g, c.b, 0f);
+    }
 
     /// <summary>Refreshes the coin labels, the score bar and the gain feedback after a gain.</summary>
     public void ADDCoins()

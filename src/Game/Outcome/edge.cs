@@ -13,8 +13,10 @@ public class edge : Component
         {
             if (gm.IsAlive())
             {
-                gm.gameCoins -= 7 * (BoundaryAmounts.KindOf(other) + 1);
+                int cost = 7 * (BoundaryAmounts.KindOf(other) + 1);
+                gm.gameCoins -= cost;
                 gm.CutCoins();
+                LossPopups.OnFruitLost.Raise(other.Transform.Position, cost);
             }
             other.Destroy();
         }

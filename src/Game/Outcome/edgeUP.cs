@@ -38,6 +38,7 @@ public class edgeUP : Component
                 {
                     gm.gameCoins -= 7 * (k + 1);
                     gm.CutCoins();
+                    LossPopups.OnFruitLost.Raise(obj.Transform.Position, 7 * (k + 1));
                 }
             }
             obj.Destroy();
