@@ -16,6 +16,11 @@ public class SceneImageTransition : Component
     public FeedbackPlayer? GameSceneSUB;
     public FeedbackPlayer? GameSceneADD_Over;
     public FeedbackPlayer? GameSceneSUB_Over;
+    /// <summary>The button's caption, and the line under it that tells how to open a locked level.</summary>
+    public TextLabel? playLabel;
+    public TextLabel? lockNote;
+    public string playText = "PLAY";
+    public string lockedText = "LOCKED";
     [RuntimeOnly] bool isButtonInterval;
     [RuntimeOnly] qel_SceneManager? sceneManager;
     [RuntimeOnly] Button? SceneManagerButton;
@@ -100,6 +105,7 @@ public class SceneImageTransition : Component
     public void ChangeImageB()
     {
         if (sceneManager == null) return;
+        ShowLockNote(false);
         sceneImageIndex = sceneManager.sceneIndex - 1;
         if (sceneImageIndex >= 0 && sceneImageIndex < sprites.Length)
         {
@@ -108,8 +114,20 @@ public class SceneImageTransition : Component
         }
     }
 
+    // The closing page says what it is: the next level locked and how to open it, or every level open.
+    void ShowLockNote(bool over)
+    {
+        bool locked = over && McanGoScene < qel_GameManager.LevelCount;
+        if (playLabel.IsAlive()) playLabel.text = locked ? lockedText : playText;
+        if (!lockNote.IsAlive()) return;
+        lockNote.text = !over ? ""
+            : locked ? $"Level {McanGoScene + 1} is locked: win level {McanGoScene} to open it"
+            : "Every level is open";
+    }
+
     public void ChangeImage(bool Over)
     {
+        ShowLockNote(Over);
         if (!Over) CallLater("ChangeImageB", 0.3f);
         else if (McanGoScene >= 5) ChangeImage_End();
         else ChangeImage_Over();

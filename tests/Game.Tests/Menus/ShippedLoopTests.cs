@@ -284,6 +284,24 @@ public class ShippedLoopTests
     }
 
     [Fact]
+    public void Past_the_last_open_level_the_selector_says_it_is_locked_and_how_to_open_it()
+    {
+        using var game = new Shipped();
+        var note = game.World.Find("LockNote")!.GetComponent<TextLabel>()!;
+        var label = game.World.Find("PlayButton")!.Transform.Find("Label")!.Object.GetComponent<TextLabel>()!;
+        Assert.Equal(("", "PLAY"), (note.text, label.text));
+
+        game.Tap("ArrowNext");
+        game.Seconds(0.5f);
+        Assert.Equal(("Level 2 is locked: win level 1 to open it", "LOCKED"), (note.text, label.text));
+        Assert.False(game.World.Find("PlayButton")!.GetComponent<Button>()!.interactable);
+
+        game.Tap("ArrowPrev");
+        game.Seconds(0.5f);
+        Assert.Equal(("", "PLAY"), (note.text, label.text));
+    }
+
+    [Fact]
     public void Esc_closes_the_open_settings_panel_first_and_then_leaves_the_level_for_the_menu_paying_its_score()
     {
         using var game = new Shipped();
