@@ -21,7 +21,7 @@ public static class Primitives
         "Plane" => Plane(),
         "Quad" => Quad(),
         "Torus" => Torus(),
-        _ => null,
+        _ => name.StartsWith(FruitShapes.Prefix, StringComparison.Ordinal) ? FruitShapes.Make(name) : null,
     };
 
     public static Mesh Box()

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace FruitVolley.Engine.Tests.Rendering;
+
+public class FruitShapeTests
+{
+    public static TheoryData<string> FruitNames => new(FruitShapes.Names);
+
+    [Theory]
+    [MemberData(nameof(FruitNames))]
+    public void Fruit_skins_are_closed_outward_surfaces_about_one_unit_across_with_their_markings(string name)
+    {
+        using var world = new World();
+        var mesh = world.Assets.Get<Mesh>(name);
+        Assert.Equal(name, mesh.Name);
+        foreach (var n in mesh.Normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
+        Assert.Equal(mesh.VertexCount, mesh.Colors!.Length);
+        // Outward everywhere: the signed volume is that of a solid, not of a hollow turned inside out.
+        var (v, idx) = mesh.Triangles;
+        float volume = 0;
+        for (int t = 0; t < idx.Length; t += 3) volume += Vector3.Dot(v[idx[t]], Vector3.Cross(v[idx[t + 1]], v[idx[t + 2]])) / 6f;
+        Assert.InRange(volume, 0.05f, 0.7f);
+        var size = mesh.LocalBounds.Size;
+        Assert.True(size.X <= 1.3f && size.Y <= 1.3f && size.Z <= 1.3f && size.Y >= 0.5f, $"{name} is {size}");
+    }
+
+    // The silhouettes a player tells apart: the cherry pair wide, the lemon long, pear, strawberry and pineapple tall.
+    [Theory]
+    [InlineData("Fruit/Cherry", 1.3f, 10f)]
+    [InlineData("Fruit/Lemon", 1.3f, 10f)]
+    [InlineData("Fruit/Pear", 0f, 0.9f)]
+    [InlineData("Fruit/Strawberry", 0f, 0.98f)]
+    [InlineData("Fruit/Pineapple", 0f, 0.95f)]
+    [InlineData("Fruit/Orange", 0.95f, 1.05f)]
+    public void Each_fruit_has_its_own_proportions(string name, float minWidthOverHeight, float maxWidthOverHeight)
+    {
+        using var world = new World();
+        var size = world.Assets.Get<Mesh>(name).LocalBounds.Size;
+        Assert.InRange(size.X / size.Y, minWidthOverHeight, maxWidthOverHeight);
+    }
+
+    [Fact]
+    public void The_melon_is_striped_and_the_orange_is_not()
+    {
+        using var world = new World();
+        static int Dark(Mesh m) => m.Colors!.Count(c => c.r < 0.6f);
+        Assert.True(Dark(world.Assets.Get<Mesh>("Fruit/Melon")) > 200);
+        Assert.Equal(0, Dark(world.Assets.Get<Mesh>("Fruit/Orange")));
+    }
+}
