@@ -8,6 +8,7 @@ public sealed partial class GameHost
     partial void SetUpContent(ref int? exitCode)
     {
         ComponentTypes.Register(GameAssembly.Assembly);
+        GameSounds.Install(World.Assets);
         try
         {
             World.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), World);
@@ -24,6 +25,6 @@ public sealed partial class GameHost
     partial void ValidateContent(ref int? exitCode)
     {
         ComponentTypes.Register(GameAssembly.Assembly);
-        exitCode = ContentValidator.ValidateAll(ContentPaths.FindContentRoot(), Console.Out);
+        exitCode = ContentValidator.ValidateAll(ContentPaths.FindContentRoot(), Console.Out, w => GameSounds.Install(w.Assets));
     }
 }
