@@ -55,6 +55,27 @@ public class ShippedContentTests
         Assert.NotNull(world.Find("Main Camera"));
     }
 
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+
+    /// <summary>The shared rig comes from its template only; each level sets where its retry and next buttons lead.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_is_built_on_the_shared_rig(int buildIndex)
+    {
+        using var world = new World();
+        var library = ContentLibrary.Load(Root, world);
+        var text = File.ReadAllText(Path.Combine(Root, "scenes", Path.GetFileName(library.SceneFile(buildIndex))));
+        Assert.Contains("\"template\": \"$LevelRig\"", text);
+        Assert.DoesNotContain("HorizontalBar", text);
+
+        world.LoadSceneNow(buildIndex);
+        var panel = world.Objects.Single(o => o.Path == "LevelRig/Canvas/GameOverScreen/Backdrop/Panel").Transform;
+        Assert.Equal(buildIndex, panel.Find("RetryButton")!.Object.GetComponent<FruitVolley.Game.qel_SceneManager>()!.sceneIndex);
+        var next = panel.Find("NextButton")!.Object;
+        if (buildIndex < 5) Assert.Equal(buildIndex + 1, next.GetComponent<FruitVolley.Game.qel_SceneManager>()!.sceneIndex);
+        else Assert.False(next.ActiveSelf); // the last level has nowhere further to go
+    }
+
     [Fact]
     public void Every_template_clones()
     {
@@ -80,10 +101,10 @@ public class ShippedContentTests
                 File.Copy(file, target);
             }
             var orchard = Path.Combine(copy, "scenes", "1-Orchard.json");
-            File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"position\": [0, 8, -12]", "\"position\": \"up\""));
+            File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"sceneIndex\": 2", "\"sceneIndex\": \"two\""));
             var output = new StringWriter();
             Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
-            Assert.Equal(new[] { "content/scenes/1-Orchard.json: Main Camera.position: expected [x, y, z], got \"up\"", "1 content problem" },
+            Assert.Equal(new[] { "content/scenes/1-Orchard.json: LevelRig/Canvas/GameOverScreen/Backdrop/Panel/NextButton (qel_SceneManager).sceneIndex: expected a whole number, got \"two\"", "1 content problem" },
                 output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         }
         finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }

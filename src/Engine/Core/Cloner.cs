@@ -144,5 +144,11 @@ public sealed class TemplateLibrary
     }
 
     public SceneObject? Get(string name) => _templates.TryGetValue(name, out var t) ? t : null;
+
+    // The files templates were read from: scene and template files build their instances from these.
+    readonly Dictionary<string, TemplateSource> _sources = new(StringComparer.Ordinal);
+    internal void AddSource(string name, TemplateSource source) => _sources[name] = source;
+    internal TemplateSource? Source(string name) => _sources.TryGetValue(name, out var s) ? s : null;
+    internal IEnumerable<string> SourceNames => _sources.Keys;
     public bool Contains(string name) => _templates.ContainsKey(name);
 }

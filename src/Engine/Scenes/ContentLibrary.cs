@@ -78,33 +78,36 @@ internal static class TemplateLoader
         if (!Directory.Exists(folder)) return names;
         var files = Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
         var firstFile = new Dictionary<string, string>(StringComparer.Ordinal);
-        var begun = new List<(ReadContext Ctx, IDisposable? Doc)>();
-        try
+        // Every file is read before any template is built, so templates may instance each other.
+        var sources = new List<(string Name, TemplateSource Source)>();
+        foreach (var file in files)
         {
-            // Every template exists before any field is set, so templates may name each other.
-            foreach (var file in files)
+            var display = ContentFiles.Display(contentRoot, file);
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (firstFile.TryGetValue(name, out var other))
             {
-                var display = ContentFiles.Display(contentRoot, file);
-                var name = Path.GetFileNameWithoutExtension(file);
-                if (firstFile.TryGetValue(name, out var other))
-                {
-                    problems.Add(ContentProblem.InFile(display, $"template name \"{name}\" is also used by {other}"));
-                    continue;
-                }
-                firstFile[name] = display;
-                var (root, ctx, doc) = SceneReader.BeginTemplate(file, display, name, world, problems, counts);
-                begun.Add((ctx, doc));
-                if (root == null) continue;
-                world.Templates.Add(name, root);
-                names.Add(name);
-                counts.Templates++;
+                problems.Add(ContentProblem.InFile(display, $"template name \"{name}\" is also used by {other}"));
+                continue;
             }
-            foreach (var (ctx, _) in begun) SceneReader.SetPendingFields(ctx);
+            firstFile[name] = display;
+            using var doc = ContentFiles.Parse(file, display, problems);
+            if (doc == null) continue;
+            var source = new TemplateSource(display, doc.RootElement.Clone());
+            world.Templates.AddSource(name, source);
+            sources.Add((name, source));
         }
-        finally
+        // Every template exists before any field is set, so templates may name each other.
+        var begun = new List<ReadContext>();
+        foreach (var (name, source) in sources)
         {
-            foreach (var (_, doc) in begun) doc?.Dispose();
+            var (root, ctx) = SceneReader.BeginTemplate(source, name, world, problems, counts);
+            begun.Add(ctx);
+            if (root == null) continue;
+            world.Templates.Add(name, root);
+            names.Add(name);
+            counts.Templates++;
         }
+        foreach (var ctx in begun) SceneReader.SetPendingFields(ctx);
         return names;
     }
 }

@@ -51,6 +51,7 @@ public static class ContentValidator
         var sprites = Path.Combine(root, SpriteCatalog.FileName);
         foreach (var p in SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems)
             problems.Add(ContentProblem.InFile(p.File, p.Detail));
-        return problems;
+        // A broken template shows again in every file that instances it: once is enough.
+        return problems.Distinct().ToList();
     }
 }

@@ -18,7 +18,11 @@ internal sealed class ObjectIndex
         _byPath.TryGetValue(path, out var list) ? list : Array.Empty<SceneObject>();
 }
 
-/// <summary>What one file's reading shares: its name for messages, the world, the problems found so far and its objects by path.</summary>
+/// <summary>
+/// What one file's reading shares: its name for messages, the world, the problems found so far and its objects by path.
+/// A template instanced in a file gets a scope of its own (its file, its paths from its own root), registered into the
+/// scope around it under the instance's path, so references inside it resolve within it and the file can point into it.
+/// </summary>
 internal sealed class ReadContext
 {
     public readonly string File;
@@ -28,15 +32,62 @@ internal sealed class ReadContext
     public readonly ContentCounts Counts;
     public readonly ValueReader Values;
     /// <summary>Components waiting for their fields: set once every object of the file exists, so references can point anywhere in it.</summary>
-    public readonly List<(Component Component, JsonElement Json, Where At)> Pending = new();
+    public readonly List<PendingFields> Pending;
+    /// <summary>For an instance's scope: the scope around it, the instance's path there, the template's root path here and its name.</summary>
+    public readonly ReadContext? Parent;
+    readonly string _mountPath = "", _rootPath = "";
+    public readonly string? TemplateName;
 
-    public ReadContext(string file, World world, List<ContentProblem> problems, ContentCounts counts)
+    public ReadContext(string file, World world, List<ContentProblem> problems, ContentCounts counts, string? templateName = null)
     {
-        File = file; World = world; Problems = problems; Counts = counts;
+        File = file; World = world; Problems = problems; Counts = counts; TemplateName = templateName;
         Values = new ValueReader(this);
+        Pending = new();
+    }
+
+    /// <summary>The scope of a template instanced at <paramref name="mountPath"/> of <paramref name="parent"/>.</summary>
+    public ReadContext(ReadContext parent, string file, string templateName, string mountPath, string rootPath)
+    {
+        File = file; World = parent.World; Problems = parent.Problems; Counts = parent.Counts; TemplateName = templateName;
+        Values = new ValueReader(this);
+        Pending = parent.Pending;
+        Parent = parent; _mountPath = mountPath; _rootPath = rootPath;
+    }
+
+    /// <summary>Adds the object under its path here and, for an instance's scope, under its path in every scope around it.</summary>
+    public void Register(string path, SceneObject obj)
+    {
+        Index.Add(path, obj);
+        if (Parent == null) return;
+        if (path == _rootPath) Parent.Register(_mountPath, obj);
+        else if (path.StartsWith(_rootPath + "/", StringComparison.Ordinal)) Parent.Register(_mountPath + path[_rootPath.Length..], obj);
+    }
+
+    /// <summary>The templates being instanced around this scope, innermost first: a template met again would never end.</summary>
+    public IEnumerable<string> TemplateChain()
+    {
+        for (var c = this; c != null; c = c.Parent)
+            if (c.TemplateName != null) yield return c.TemplateName;
     }
 
     public void Problem(in Where at, string message) => Problems.Add(new ContentProblem(File, at.ObjectPath, at.Component, at.Field, message));
+}
+
+/// <summary>
+/// A component's fields as layers: the file that made it first, then each override written over it (a template's
+/// own instance overrides before those of the file around it). A field takes the value of the last layer giving it;
+/// each layer's values are read in the scope where they were written.
+/// </summary>
+internal sealed class PendingFields
+{
+    public readonly Component Component;
+    public readonly List<(ReadContext Scope, JsonElement Json, Where At)> Layers = new(1);
+
+    public PendingFields(Component component, ReadContext scope, JsonElement json, in Where at)
+    {
+        Component = component;
+        Layers.Add((scope, json, at));
+    }
 }
 
 /// <summary>How much was read: for the validator's summary.</summary>
@@ -47,11 +98,12 @@ public sealed class ContentCounts
 
 /// <summary>
 /// Builds object trees from scene and template files in two passes: first every object and component
-/// (so that every path exists), then the component fields, references included.
+/// (so that every path exists), then the component fields, references included. An object written as
+/// { "template": "$Name", ... } is an instance of that template, built from the template's file with its overrides.
 /// </summary>
-internal static class SceneReader
+internal static partial class SceneReader
 {
-    static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
+    internal static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
 
     /// <summary>A scene file: { "objects": [ ...root objects ] }. Returns the detached roots read (some may be incomplete when there are problems).</summary>
     public static List<SceneObject> ReadScene(string fullPath, string display, World world, List<ContentProblem> problems, ContentCounts counts)
@@ -80,7 +132,7 @@ internal static class SceneReader
         int i = 0;
         foreach (var item in objects.Value.EnumerateArray())
         {
-            var root = CreateObject(item, null, "", i++, ctx, defaultName: null);
+            var root = CreateObject(item, null, "", i++, ctx, defaultName: null, null, "");
             if (root != null) roots.Add(root);
         }
         SetPendingFields(ctx);
@@ -88,24 +140,41 @@ internal static class SceneReader
     }
 
     /// <summary>First pass of a template file: its object tree, named after the file unless the root gives a name.</summary>
-    public static (SceneObject? Root, ReadContext Ctx, JsonDocument? Doc) BeginTemplate(string fullPath, string display, string templateName,
+    public static (SceneObject? Root, ReadContext Ctx) BeginTemplate(TemplateSource source, string templateName,
         World world, List<ContentProblem> problems, ContentCounts counts)
     {
-        var ctx = new ReadContext(display, world, problems, counts);
-        var doc = ContentFiles.Parse(fullPath, display, problems);
-        if (doc == null) return (null, ctx, null);
-        return (CreateObject(doc.RootElement, null, "", 0, ctx, defaultName: templateName), ctx, doc);
+        var ctx = new ReadContext(source.File, world, problems, counts, templateName);
+        return (CreateObject(source.Root, null, "", 0, ctx, defaultName: templateName, null, ""), ctx);
     }
 
     /// <summary>Second pass: component fields, once every object (and every template) exists.</summary>
     public static void SetPendingFields(ReadContext ctx)
     {
-        foreach (var (component, json, at) in ctx.Pending)
-            ctx.Values.SetFields(json, component, component.GetType(), at, skip: static name => name is "class" or "enabled");
+        foreach (var pending in ctx.Pending)
+        {
+            var layers = pending.Layers;
+            for (int i = 0; i < layers.Count; i++)
+            {
+                var (scope, json, at) = layers[i];
+                int later = i + 1;
+                scope.Values.SetFields(json, pending.Component, pending.Component.GetType(), at,
+                    skip: name => name is "class" or "enabled" || GivenLater(layers, later, name));
+            }
+        }
         ctx.Pending.Clear();
     }
 
-    static SceneObject? CreateObject(JsonElement e, Transform? parent, string parentPath, int position, ReadContext ctx, string? defaultName)
+    static bool GivenLater(List<(ReadContext Scope, JsonElement Json, Where At)> layers, int from, string name)
+    {
+        for (int j = from; j < layers.Count; j++)
+            if (layers[j].Json.TryGetProperty(name, out _)) return true;
+        return false;
+    }
+
+    /// <param name="exp">The instance being built around this object, if any, with the overrides that reach into it.</param>
+    /// <param name="rel">The object's path from that instance's root ("" for the root).</param>
+    static SceneObject? CreateObject(JsonElement e, Transform? parent, string parentPath, int position, ReadContext ctx, string? defaultName,
+        Expansion? exp, string rel, string? instanceName = null)
     {
         string Placeholder() => parentPath.Length == 0 ? $"[{position}]" : $"{parentPath}/[{position}]";
         if (e.ValueKind != JsonValueKind.Object)
@@ -113,6 +182,9 @@ internal static class SceneReader
             ctx.Problem(new Where(Placeholder(), null, null), $"expected an object, got {ValueReader.Got(e)}");
             return null;
         }
+        if (e.TryGetProperty("template", out var templateJson))
+            return CreateInstance(e, templateJson, parent, parentPath, position, ctx, defaultName, exp, rel, instanceName);
+
         string? name = defaultName;
         if (e.TryGetProperty("name", out var nameJson))
         {
@@ -122,12 +194,13 @@ internal static class SceneReader
         else if (name == null) ctx.Problem(new Where(Placeholder(), null, null), "an object needs a \"name\"");
         var path = name == null ? Placeholder() : parentPath.Length == 0 ? name : parentPath + "/" + name;
 
-        var obj = ctx.World.CreateDetached(name ?? $"[{position}]");
+        var obj = ctx.World.CreateDetached(instanceName ?? name ?? $"[{position}]");
         if (parent != null) obj.Transform.SetParent(parent, false);
-        ctx.Index.Add(path, obj);
+        ctx.Register(path, obj);
         ctx.Counts.Objects++;
+        exp?.AddPath(rel);
+        var overrides = exp?.At(rel);
 
-        var values = ctx.Values;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         JsonElement? components = null, children = null;
         foreach (var p in e.EnumerateObject())
@@ -137,78 +210,130 @@ internal static class SceneReader
             switch (p.Name)
             {
                 case "name": break;
-                case "tag": if (values.Read(p.Value, typeof(string), at, out var tag) && tag != null) obj.Tag = (string)tag; break;
-                case "layer": if (values.Read(p.Value, typeof(int), at, out var layer)) obj.Layer = (int)layer!; break;
-                case "active": if (values.Read(p.Value, typeof(bool), at, out var active)) obj.SetActive((bool)active!); break;
-                case "position": if (values.Read(p.Value, typeof(Vector3), at, out var pos)) obj.Transform.LocalPosition = (Vector3)pos!; break;
-                case "rotation": if (values.Read(p.Value, typeof(Quaternion), at, out var rot)) obj.Transform.LocalRotation = (Quaternion)rot!; break;
-                case "scale":
-                    if (p.Value.ValueKind == JsonValueKind.Number) obj.Transform.LocalScale = new Vector3((float)p.Value.GetDouble());
-                    else if (values.Read(p.Value, typeof(Vector3), at, out var scale)) obj.Transform.LocalScale = (Vector3)scale!;
-                    break;
                 case "components": components = p.Value; break;
                 case "children": children = p.Value; break;
                 default:
+                    if (SetObjectKey(p, obj, at, ctx.Values)) break;
                     var near = NearestName.Find(p.Name, ObjectKeys);
                     ctx.Problem(at, near == null ? $"unknown key (an object has {string.Join(", ", ObjectKeys)})" : $"unknown key{NearestName.Hint(near)}");
                     break;
             }
         }
+        if (overrides != null)
+            foreach (var entry in overrides) entry.SetObjectKeys(obj);
+
+        var made = new List<PendingFields>();
         if (components is JsonElement list)
         {
             if (list.ValueKind != JsonValueKind.Array) ctx.Problem(new Where(path, null, "components"), $"expected an array, got {ValueReader.Got(list)}");
             else
             {
                 int i = 0;
-                foreach (var c in list.EnumerateArray()) CreateComponent(c, obj, path, i++, ctx);
+                foreach (var c in list.EnumerateArray())
+                    if (CreateComponent(c, obj, path, i++, ctx) is { } pending) made.Add(pending);
             }
         }
+        if (overrides != null)
+            foreach (var entry in overrides)
+            {
+                entry.OverrideComponents(made);
+                entry.AddComponents(obj, made);
+            }
         if (children is JsonElement kids)
         {
             if (kids.ValueKind != JsonValueKind.Array) ctx.Problem(new Where(path, null, "children"), $"expected an array, got {ValueReader.Got(kids)}");
             else
             {
                 int i = 0;
-                foreach (var child in kids.EnumerateArray()) CreateObject(child, obj.Transform, path, i++, ctx, defaultName: null);
+                foreach (var child in kids.EnumerateArray())
+                {
+                    var childRel = exp == null ? null : ChildRel(rel, child, ctx);
+                    CreateObject(child, obj.Transform, path, i++, ctx, defaultName: null, childRel == null ? null : exp, childRel ?? "");
+                }
             }
         }
+        if (overrides != null)
+            foreach (var entry in overrides) entry.AddChildren(obj);
         return obj;
     }
 
-    static void CreateComponent(JsonElement e, SceneObject obj, string path, int position, ReadContext ctx)
+    /// <summary>A child's path from the instance root, or null when it has no usable name (then no override can reach it).</summary>
+    static string? ChildRel(string rel, JsonElement child, ReadContext ctx)
+    {
+        var name = NameOf(child, ctx.World, null);
+        return name == null ? null : rel.Length == 0 ? name : rel + "/" + name;
+    }
+
+    /// <summary>The name an object will take: its "name", else for an instance its template root's, else the default.</summary>
+    internal static string? NameOf(JsonElement e, World world, string? defaultName)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        if (e.TryGetProperty("name", out var n))
+            return n.ValueKind == JsonValueKind.String && n.GetString()!.Length > 0 ? n.GetString() : null;
+        if (defaultName != null) return defaultName;
+        if (e.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is ['$', .. var templateName]
+            && world.Templates.Source(templateName) is { } source)
+            return NameOf(source.Root, world, templateName);
+        return null;
+    }
+
+    /// <summary>tag, layer, active, position, rotation, scale: set on the object; false for any other key.</summary>
+    internal static bool SetObjectKey(JsonProperty p, SceneObject obj, in Where at, ValueReader values)
+    {
+        switch (p.Name)
+        {
+            case "tag": if (values.Read(p.Value, typeof(string), at, out var tag) && tag != null) obj.Tag = (string)tag; return true;
+            case "layer": if (values.Read(p.Value, typeof(int), at, out var layer)) obj.Layer = (int)layer!; return true;
+            case "active": if (values.Read(p.Value, typeof(bool), at, out var active)) obj.SetActive((bool)active!); return true;
+            case "position": if (values.Read(p.Value, typeof(Vector3), at, out var pos)) obj.Transform.LocalPosition = (Vector3)pos!; return true;
+            case "rotation": if (values.Read(p.Value, typeof(Quaternion), at, out var rot)) obj.Transform.LocalRotation = (Quaternion)rot!; return true;
+            case "scale":
+                if (p.Value.ValueKind == JsonValueKind.Number) obj.Transform.LocalScale = new Vector3((float)p.Value.GetDouble());
+                else if (values.Read(p.Value, typeof(Vector3), at, out var scale)) obj.Transform.LocalScale = (Vector3)scale!;
+                return true;
+            default: return false;
+        }
+    }
+
+    internal static PendingFields? CreateComponent(JsonElement e, SceneObject obj, string path, int position, ReadContext ctx)
     {
         var placeholder = $"component {position}";
         if (e.ValueKind != JsonValueKind.Object)
         {
             ctx.Problem(new Where(path, placeholder, null), $"expected {{ \"class\": \"Name\", fields... }}, got {ValueReader.Got(e)}");
-            return;
+            return null;
         }
         if (!e.TryGetProperty("class", out var classJson) || classJson.ValueKind != JsonValueKind.String)
         {
             ctx.Problem(new Where(path, placeholder, null), "a component needs a \"class\" (its class name)");
-            return;
+            return null;
         }
         var className = classJson.GetString()!;
         var type = ComponentTypes.Find(className, out var problem);
         if (type == null)
         {
             ctx.Problem(new Where(path, null, null), problem!);
-            return;
+            return null;
         }
         Component component;
         try { component = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
         catch (Exception ex)
         {
             ctx.Problem(new Where(path, className, null), $"cannot make a {className}: {(ex.InnerException ?? ex).Message}");
-            return;
+            return null;
         }
         var at = new Where(path, className, null);
-        if (e.TryGetProperty("enabled", out var enabled))
-        {
-            if (ctx.Values.Read(enabled, typeof(bool), at.Member("enabled"), out var flag)) component.Enabled = (bool)flag!;
-        }
+        SetEnabled(e, component, at, ctx.Values);
         obj.AddComponent(component);
         ctx.Counts.Components++;
-        ctx.Pending.Add((component, e, at));
+        var pending = new PendingFields(component, ctx, e, at);
+        ctx.Pending.Add(pending);
+        return pending;
+    }
+
+    internal static void SetEnabled(JsonElement e, Component component, in Where at, ValueReader values)
+    {
+        if (e.TryGetProperty("enabled", out var enabled) && values.Read(enabled, typeof(bool), at.Member("enabled"), out var flag))
+            component.Enabled = (bool)flag!;
     }
 }
