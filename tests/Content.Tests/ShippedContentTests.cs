@@ -63,6 +63,7 @@ public class ShippedContentTests
     public void Each_level_is_built_on_the_shared_rig(int buildIndex)
     {
         using var world = new World();
+        Prepare(world);
         var library = ContentLibrary.Load(Root, world);
         var text = File.ReadAllText(Path.Combine(Root, "scenes", Path.GetFileName(library.SceneFile(buildIndex))));
         Assert.Contains("\"template\": \"$LevelRig\"", text);

@@ -1,0 +1,56 @@
+using System.Numerics;
+using FruitVolley.Engine;
+using FruitVolley.Game;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>The shipped Harbour, entered from the shipped menu, with fruits fed straight into the main ship's cannons.</summary>
+public class HarbourPlayTests
+{
+    sealed class Game() : ShippedGame(seed: 4)
+    {
+        public void EnterHarbour()
+        {
+            Gm.canGoScene = 2;
+            var door = World.CreateObject("Door").AddComponent<qel_SceneManager>();
+            door.sceneIndex = 2;
+            door.SceneChange();
+            Frame(2);
+        }
+    }
+
+    [Fact]
+    public void Fruits_fed_to_the_main_ships_cannons_sink_an_enemy_ship_which_pays_its_reward()
+    {
+        using var game = new Game();
+        game.EnterHarbour();
+        var world = game.World;
+        Assert.Equal(2, world.ActiveSceneIndex);
+        var fleet = world.FindFirst<ShipBehaviorManager>()!;
+        var main = fleet.mainShipControl!;
+        var ships = new[] { fleet.LEShip_B_Control!, fleet.LEShip_S_Control!, fleet.REShip_B_Control!, fleet.REShip_S_Control! };
+        Assert.All(ships, s => Assert.True(s.IsAlive()));
+        var berry = world.Templates.Get("Fruit_one")!;
+        float scoreBefore = game.Gm.gameScore;
+
+        EnemyShipControl? target = null;
+        for (int frame = 0; frame < 60 * 90 && world.Report.Get(NavalFigures.ShipsSunk) == "0"; frame++)
+        {
+            target ??= ships.FirstOrDefault(s => s.isEnterFightPosition);
+            // Feed the group that fires at the lane in position (the left one when both are).
+            var group = fleet.LEShip_B_Control!.isEnterFightPosition || fleet.LEShip_S_Control!.isEnterFightPosition ? main.L_Cannon : main.R_Cannon;
+            if (target != null && frame % 30 == 0)
+                foreach (var cannon in group)
+                    if (!cannon!.isLoaded)
+                        world.Clone(berry, cannon.Transform.Position + new Vector3(0, 1.0f, 0), Quaternion.Identity);
+            game.Frame();
+        }
+
+        Assert.NotNull(target);
+        Assert.Equal("1", world.Report.Get(NavalFigures.ShipsSunk));
+        var sunk = ships.Single(s => !s.Object.ActiveSelf && s.hp <= 0);
+        Assert.True(int.Parse(world.Report.Get(NavalFigures.ShellsFired)!) > 0);
+        Assert.True(game.Gm.gameScore >= scoreBefore + sunk.Addscore, $"score {game.Gm.gameScore}, reward {sunk.Addscore}");
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+}
