@@ -9,16 +9,8 @@ namespace FruitVolley.Game;
 /// fight position and fires volleys from one cannon group. Every collision costs it a hit point and sets a
 /// fire where it was struck; out of hit points it stops, lists and sinks, explodes, pays its reward and hides.
 /// </summary>
-public class EnemyShipControl : Component, ISwaying
+public class EnemyShipControl : SwayingShip
 {
-    // 常态摇晃曲线
-    public Curve? swayCurve;
-    // X随机摇晃幅度
-    public Vector2 amplitudeX = new(-2, 2);
-    // Z随机摇晃幅度
-    public Vector2 amplitudeZ = new(-2, 2);
-    // 摇晃速度
-    public float swaySpeed = 1;
     // 战斗位置（世界坐标）
     public Vector3 fightPosition;
     // 进入位置（世界坐标）
@@ -61,8 +53,6 @@ public class EnemyShipControl : Component, ISwaying
     public AudioClip? sinkingClip;
 
     [RuntimeOnly] public Routine? shootCoroutine;
-    [RuntimeOnly] public Quaternion initialRotation = Quaternion.Identity;
-    [RuntimeOnly] public float curveDuration = 1;
     [RuntimeOnly] public Routine? swayCoroutine;
     [RuntimeOnly] public int effectIndex = 0;
     [RuntimeOnly] public bool isEnterFightPosition = false;
@@ -72,19 +62,11 @@ public class EnemyShipControl : Component, ISwaying
     /// <summary>True from the death until the ship hides.</summary>
     public bool IsSinking => _fallCoroutine is { IsDone: false };
 
-    Curve? ISwaying.SwayCurve => swayCurve;
-    Vector2 ISwaying.AmplitudeX => amplitudeX;
-    Vector2 ISwaying.AmplitudeZ => amplitudeZ;
-    float ISwaying.SwaySpeed => swaySpeed;
-    float ISwaying.CurveDuration => curveDuration;
-    Quaternion ISwaying.InitialRotation => initialRotation;
-
     protected override void OnStarted()
     {
         hpMax = hp;
-        initialRotation = Transform.LocalRotation;
-        curveDuration = ShipSway.Length(swayCurve);
-        swayCoroutine = StartRoutine(ShipSway.Endless(this, this));
+        TakeRestPose();
+        swayCoroutine = StartRoutine(SwayCoroutine());
         explosionParticleSystem = explosion?.GetComponent<ParticleEffect>();
         if (fireEffect.Length == 0) Log.Warning($"{Object.Path} (EnemyShipControl): no fire effects; hits will show no fire");
         Object.SetActive(false);
@@ -109,7 +91,7 @@ public class EnemyShipControl : Component, ISwaying
         Object.SetActive(true);
         _enterCoroutine = StartRoutine(EnterFightPosition());
         // The ship rocks gently from its arrival until its death.
-        swayCoroutine = StartRoutine(ShipSway.Endless(this, this));
+        swayCoroutine = StartRoutine(SwayCoroutine());
     }
 
     public IEnumerator EnterFightPosition()

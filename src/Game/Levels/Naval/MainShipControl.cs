@@ -8,18 +8,8 @@ namespace FruitVolley.Game;
 /// The player's main ship: rocks gently on the water, rocks harder for a moment when a shell strikes it, and
 /// fires one of its cannon groups when the fleet tells it to.
 /// </summary>
-public class MainShipControl : Component, ISwaying
+public class MainShipControl : SwayingShip
 {
-    // 常态摇晃曲线
-    public Curve? swayCurve;
-    // X随机摇晃幅度
-    public Vector2 amplitudeX = new(-2, 2);
-    // Z随机摇晃幅度
-    public Vector2 amplitudeZ = new(-2, 2);
-    // 摇晃速度
-    public float swaySpeed = 1;
-    [RuntimeOnly] public Quaternion initialRotation = Quaternion.Identity;
-    [RuntimeOnly] public float curveDuration = 1;
     // 受击摇晃曲线
     public Curve? hitSwayCurve;
     // 受击X随机摇晃幅度
@@ -38,22 +28,12 @@ public class MainShipControl : Component, ISwaying
     [RuntimeOnly] public Routine? swayCoroutine;
     [RuntimeOnly] public bool isHit = false;
 
-    Curve? ISwaying.SwayCurve => swayCurve;
-    Vector2 ISwaying.AmplitudeX => amplitudeX;
-    Vector2 ISwaying.AmplitudeZ => amplitudeZ;
-    float ISwaying.SwaySpeed => swaySpeed;
-    float ISwaying.CurveDuration => curveDuration;
-    Quaternion ISwaying.InitialRotation => initialRotation;
-
     protected override void OnStarted()
     {
-        initialRotation = Transform.LocalRotation;
-        curveDuration = ShipSway.Length(swayCurve);
+        TakeRestPose();
         hitSwayDuration = ShipSway.Length(hitSwayCurve);
         swayCoroutine = StartRoutine(SwayCoroutine());
     }
-
-    public IEnumerator SwayCoroutine() => ShipSway.Endless(this, this);
 
     public void Hit(bool LeftHit)
     {

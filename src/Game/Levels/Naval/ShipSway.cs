@@ -4,18 +4,53 @@ using FruitVolley.Engine;
 
 namespace FruitVolley.Game;
 
-/// <summary>What a rocking routine reads each frame: the curve, the amplitude ranges, the speed and the rest pose.</summary>
-public interface ISwaying
+/// <summary>
+/// Something afloat that rocks: the enemy ships, the main ship and the small boats share these fields and the
+/// endless rocking routine, each cycle with freshly drawn amplitudes.
+/// </summary>
+public abstract class SwayingShip : Component
 {
-    Curve? SwayCurve { get; }
-    Vector2 AmplitudeX { get; }
-    Vector2 AmplitudeZ { get; }
-    float SwaySpeed { get; }
-    float CurveDuration { get; }
-    Quaternion InitialRotation { get; }
+    // 常态摇晃曲线
+    public Curve? swayCurve;
+    // X随机摇晃幅度
+    public Vector2 amplitudeX = new(-2, 2);
+    // Z随机摇晃幅度
+    public Vector2 amplitudeZ = new(-2, 2);
+    // 摇晃速度
+    public float swaySpeed = 1;
+    [RuntimeOnly] public Quaternion initialRotation = Quaternion.Identity;
+    [RuntimeOnly] public float curveDuration = 1;
+
+    /// <summary>Takes the rest rotation and the curve's length; the rocking tilts away from this pose.</summary>
+    protected void TakeRestPose()
+    {
+        initialRotation = Transform.LocalRotation;
+        curveDuration = ShipSway.Length(swayCurve);
+    }
+
+    /// <summary>
+    /// Cycle after cycle: fresh amplitudes, then the curve played at the sway speed. The rest pose set at a cycle's
+    /// end is replaced in the same frame by the next cycle's first pose.
+    /// </summary>
+    public IEnumerator SwayCoroutine()
+    {
+        while (true)
+        {
+            float ax = Random.Range(amplitudeX.X, amplitudeX.Y);
+            float az = Random.Range(amplitudeZ.X, amplitudeZ.Y);
+            float timer = 0f;
+            while (timer < curveDuration)
+            {
+                timer += Time.DeltaTime * swaySpeed;
+                float v = swayCurve?.Evaluate(MathF.Min(timer, curveDuration)) ?? 0f;
+                Transform.LocalRotation = ShipSway.Tilt(initialRotation, v, ax, az);
+                yield return null;
+            }
+            Transform.LocalRotation = initialRotation;
+        }
+    }
 }
 
-/// <summary>The endless rocking shared by the enemy ships, the main ship and the small boats.</summary>
 public static class ShipSway
 {
     /// <summary>Time of a curve's last key; 1 for a missing or empty curve.</summary>
@@ -23,28 +58,4 @@ public static class ShipSway
 
     /// <summary>The rest rotation tilted in the object's own frame by the curve value times each amplitude.</summary>
     public static Quaternion Tilt(Quaternion rest, float v, float ax, float az) => rest * Euler.ToQuaternion(v * ax, 0, v * az);
-
-    /// <summary>
-    /// Cycle after cycle: fresh amplitudes, then the curve played at the sway speed. The rest pose set at a cycle's
-    /// end is replaced in the same frame by the next cycle's first pose.
-    /// </summary>
-    public static IEnumerator Endless(Component owner, ISwaying s)
-    {
-        var random = owner.Random;
-        var transform = owner.Transform;
-        while (true)
-        {
-            float ax = random.Range(s.AmplitudeX.X, s.AmplitudeX.Y);
-            float az = random.Range(s.AmplitudeZ.X, s.AmplitudeZ.Y);
-            float timer = 0f;
-            while (timer < s.CurveDuration)
-            {
-                timer += owner.Time.DeltaTime * s.SwaySpeed;
-                float v = s.SwayCurve?.Evaluate(MathF.Min(timer, s.CurveDuration)) ?? 0f;
-                transform.LocalRotation = Tilt(s.InitialRotation, v, ax, az);
-                yield return null;
-            }
-            transform.LocalRotation = s.InitialRotation;
-        }
-    }
 }

@@ -43,6 +43,24 @@ public class FleetTests
         return new Fleet { Manager = manager, Main = control, LB = ships[0], LS = ships[1], RB = ships[2], RS = ships[3], Left = left, Right = right };
     }
 
+    /// <summary>A fleet that sends nothing by itself, checks every 0.5 s, and has both cannons loaded.</summary>
+    static Fleet Armed(World world, SceneObject[] fruits, Vector3 lanes)
+    {
+        var fleet = Build(world, lanes, 1, refresh: 1000, shootInterval: 0.5f);
+        world.Frame(Frame);
+        Load(world, fruits, fleet.Left);
+        Load(world, fruits, fleet.Right);
+        return fleet;
+    }
+
+    /// <summary>The small left ship and the big right one sent in and arrived.</summary>
+    static void BothInPosition(World world, Fleet fleet)
+    {
+        fleet.LS.OnEnterFightPosition();
+        fleet.RB.OnEnterFightPosition();
+        Assert.True(RunUntil(world, () => fleet.LS.isEnterFightPosition && fleet.RB.isEnterFightPosition, 5f));
+    }
+
     [Theory]
     // lane chances (left, right, unused), big chance, ships that come in
     [InlineData(1f, 0f, 0f, 1f, "LB")]
@@ -82,13 +100,8 @@ public class FleetTests
     public void With_ships_in_position_in_both_lanes_only_the_left_group_fires()
     {
         using var world = Level(out _, out var fruits);
-        var fleet = Build(world, new Vector3(0, 0, 0), 1, refresh: 1000, shootInterval: 0.5f);
-        world.Frame(Frame);
-        Load(world, fruits, fleet.Left);
-        Load(world, fruits, fleet.Right);
-        fleet.LS.OnEnterFightPosition();
-        fleet.RB.OnEnterFightPosition();
-        Assert.True(RunUntil(world, () => fleet.LS.isEnterFightPosition && fleet.RB.isEnterFightPosition, 5f));
+        var fleet = Armed(world, fruits, new Vector3(0, 0, 0));
+        BothInPosition(world, fleet);
 
         Run(world, 0.6f);
 
@@ -101,10 +114,7 @@ public class FleetTests
     public void With_no_ship_in_position_every_check_logs_and_fires_nothing()
     {
         using var world = Level(out _, out var fruits);
-        var fleet = Build(world, new Vector3(1, 0, 0), 1, refresh: 1000, shootInterval: 0.5f);
-        world.Frame(Frame);
-        Load(world, fruits, fleet.Left);
-        Load(world, fruits, fleet.Right);
+        var fleet = Armed(world, fruits, new Vector3(1, 0, 0));
         using var log = world.Log.Capture();
 
         Run(world, 2.1f);
@@ -118,14 +128,9 @@ public class FleetTests
     public void Once_the_left_ship_has_sunk_the_main_ship_turns_to_the_right_lane_and_the_left_lane_takes_a_ship_again()
     {
         using var world = Level(out _, out var fruits);
-        var fleet = Build(world, new Vector3(0, 0, 0), 1, refresh: 1000, shootInterval: 0.5f);
-        world.Frame(Frame);
-        Load(world, fruits, fleet.Left);
-        Load(world, fruits, fleet.Right);
-        fleet.LS.OnEnterFightPosition();
+        var fleet = Armed(world, fruits, new Vector3(0, 0, 0));
+        BothInPosition(world, fleet);
         fleet.LS.hp = 1;
-        fleet.RB.OnEnterFightPosition();
-        Assert.True(RunUntil(world, () => fleet.LS.isEnterFightPosition && fleet.RB.isEnterFightPosition, 5f));
         Run(world, 0.6f);
         Assert.True(!fleet.Left.isLoaded && fleet.Right.isLoaded, "the left lane first");
 
