@@ -48,14 +48,7 @@ public class MainShipControl : SwayingShip
 
     public IEnumerator HitCoroutine(float hitX, float hitZ)
     {
-        float timer = 0f;
-        while (timer < hitSwayDuration)
-        {
-            timer += Time.DeltaTime * hitSwaySpeed;
-            float v = hitSwayCurve?.Evaluate(MathF.Min(timer, hitSwayDuration)) ?? 0f;
-            Transform.LocalRotation = ShipSway.Tilt(initialRotation, v, hitX, hitZ);
-            yield return null;
-        }
+        yield return RockOnce(hitSwayCurve, hitSwayDuration, hitSwaySpeed, hitX, hitZ);
         Transform.LocalRotation = initialRotation;
         swayCoroutine = StartRoutine(SwayCoroutine());
         isHit = false;

@@ -38,15 +38,21 @@ public abstract class SwayingShip : Component
         {
             float ax = Random.Range(amplitudeX.X, amplitudeX.Y);
             float az = Random.Range(amplitudeZ.X, amplitudeZ.Y);
-            float timer = 0f;
-            while (timer < curveDuration)
-            {
-                timer += Time.DeltaTime * swaySpeed;
-                float v = swayCurve?.Evaluate(MathF.Min(timer, curveDuration)) ?? 0f;
-                Transform.LocalRotation = ShipSway.Tilt(initialRotation, v, ax, az);
-                yield return null;
-            }
+            yield return RockOnce(swayCurve, curveDuration, swaySpeed, ax, az);
             Transform.LocalRotation = initialRotation;
+        }
+    }
+
+    /// <summary>One pass of a curve: each frame the rest rotation tilted by the curve's value times each amplitude.</summary>
+    protected IEnumerator RockOnce(Curve? curve, float length, float speed, float ax, float az)
+    {
+        float timer = 0f;
+        while (timer < length)
+        {
+            timer += Time.DeltaTime * speed;
+            float v = curve?.Evaluate(MathF.Min(timer, length)) ?? 0f;
+            Transform.LocalRotation = ShipSway.Tilt(initialRotation, v, ax, az);
+            yield return null;
         }
     }
 }
