@@ -110,4 +110,28 @@ public class MainShipTests
         Assert.Equal(sounds + 1, Sound.sfxSource.StartCount);
         Assert.Same(Sound.callAudioSource[6], Sound.sfxSource.LastStartedClip);
     }
+
+    [Fact]
+    public void A_shell_that_misses_goes_under_at_the_sea_so_the_boundary_below_never_takes_a_cannons_only_shell()
+    {
+        using var world = Level(out _, out _);
+        var sea = world.CreateObject("Sea");
+        var trigger = sea.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(40, 1, 40);
+        sea.AddComponent<ShellSinker>();
+        var floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -4, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        floor.AddComponent<edge>();
+        var shell = Shell(world);
+        shell.Transform.Position = new Vector3(2, 3, 0);
+        shell.GetComponent<Body>()!.useGravity = true;
+        world.Frame(Frame);
+
+        Run(world, 1.5f);
+
+        Assert.True(shell.IsAlive());
+        Assert.False(shell.ActiveSelf);
+    }
 }
