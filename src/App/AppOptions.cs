@@ -14,11 +14,16 @@ public sealed class AppOptions
     public float? Seconds { get; set; }
     public string? Screenshot { get; set; }
     public string? StoreDir { get; set; }
+    /// <summary>Another content folder to run (and validate) instead of the shipped one.</summary>
+    public string? ContentDir { get; set; }
     public int? Seed { get; set; }
     public bool Report { get; set; }
     public bool Validate { get; set; }
     public bool Autoplay { get; set; }
+    public bool Monkey { get; set; }
     public string? AudioOut { get; set; }
+    /// <summary>Write the game's icon as PNG and exit (published builds take it for their desktop entry).</summary>
+    public string? WriteIcon { get; set; }
     public bool Help { get; set; }
 
     public const string Usage =
@@ -31,12 +36,24 @@ public sealed class AppOptions
           --seconds S        stop after S seconds of game time
           --screenshot FILE  save the last frame as PNG
           --store DIR        where saved progress and the log live
+          --content DIR      run (or --validate) the content folder DIR instead of the game's own
           --seed N           seed every random draw
           --report           print a one-line summary at exit
           --validate         check every content file and exit
           --autoplay         a built-in player that aims, launches and presses through menus
+          --monkey           random presses, drags, releases and keys, with forced scene changes (repeatable with --seed)
           --audio-out FILE   write what the game plays to a WAV file
+          --write-icon FILE  write the game's icon as PNG and exit
           --help             this text
+
+        controls (mouse, keyboard, gamepad):
+          aim          hold the aim pad and drag | hold Space, arrows or WASD | right trigger, left stick
+          fire         release                    | release Space              | release the trigger
+          look around  drag elsewhere             | Q / E                      | right stick
+          buttons      click                      | arrows + Enter             | D-pad or left stick + A
+          back         menu button                | Esc                        | B
+          items        item bar                   | Tab                        | shoulder buttons
+          full screen                             | F11
         """;
 
     /// <summary>Parses the command line; on a bad option returns null and a one-line reason.</summary>
@@ -61,6 +78,7 @@ public sealed class AppOptions
                     case "--report": o.Report = true; break;
                     case "--validate": o.Validate = true; break;
                     case "--autoplay": o.Autoplay = true; break;
+                    case "--monkey": o.Monkey = true; break;
                     case "--help" or "-h": o.Help = true; break;
                 }
                 continue;
@@ -80,13 +98,14 @@ public sealed class AppOptions
             error = Apply(o, name, value);
             if (error != null) return null;
         }
+        if (o.Autoplay && o.Monkey) { error = "--autoplay and --monkey both want the pointer; give one of them"; return null; }
         return o;
     }
 
-    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--help" or "-h";
+    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
-        or "--store" or "--seed" or "--audio-out";
+        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon";
 
     static string? Apply(AppOptions o, string name, string value)
     {
@@ -125,9 +144,17 @@ public sealed class AppOptions
                 if (string.IsNullOrWhiteSpace(value)) return "--store needs a folder";
                 o.StoreDir = value;
                 return null;
+            case "--content":
+                if (string.IsNullOrWhiteSpace(value)) return "--content needs a folder";
+                o.ContentDir = value;
+                return null;
             case "--audio-out":
                 if (string.IsNullOrWhiteSpace(value)) return "--audio-out needs a file name";
                 o.AudioOut = value;
+                return null;
+            case "--write-icon":
+                if (string.IsNullOrWhiteSpace(value)) return "--write-icon needs a file name";
+                o.WriteIcon = value;
                 return null;
         }
         return $"unknown option '{name}'";

@@ -10,6 +10,8 @@ namespace FruitVolley.App;
 /// unlocked level and presses play; in a level it presses the aim pad, drags for a random aim and releases,
 /// about every 1.5 s; once the level is won it settles through the status display's ask window; on the
 /// game-over screen it waits for the sweep to end and leaves through the menu button, which pays the coins.
+/// In levels with targets of their own (<see cref="AimTargets"/>) half of the shots are aimed at one of them:
+/// it keeps dragging until the predicted flight lands on the target, as a player watching the path would.
 /// It also keeps the play figures of the --report line: fruits launched, merges, score, balance, saved coins,
 /// game-over events and the highest unlocked level.
 /// </summary>
@@ -26,6 +28,17 @@ public sealed class Autoplayer : IInputSource
     const double ShotInterval = 1.5;
     const double HoldSeconds = 0.7;
     const double MenuPressInterval = 1.0;
+    /// <summary>Longest hold of an aimed shot before it is fired as it stands.</summary>
+    const double AimedHoldSeconds = 2.0;
+
+    /// <summary>
+    /// What each level's own play is about, by build index: objects whose names start with one of these are
+    /// aimed at, one drawn at random for each aimed shot.
+    /// </summary>
+    static readonly Dictionary<int, string[]> AimTargets = new()
+    {
+        // [2] = ["Cannon"],  one line a level: its build index and the name prefixes of what to aim at
+    };
 
     readonly ScriptedInput _pointer = new();
     readonly Random _random;
@@ -35,6 +48,8 @@ public sealed class Autoplayer : IInputSource
     Phase _phase;
     double _phaseStart, _nextAction;
     Vector2 _from, _to;
+    SceneObject? _target;
+    readonly List<SceneObject> _candidates = new();
 
     long _launched, _merges;
     bool _wasCooling;
@@ -67,7 +82,7 @@ public sealed class Autoplayer : IInputSource
         var gm = qel_GameManager._instance;
         var selector = world.FindFirst<SceneImageTransition>();
         // Forward to the highest unlocked level first, then in.
-        bool further = gm.IsAlive() && selector != null && selector.SelectedScene < gm!.canGoScene && !selector.IsOver;
+        bool further = gm.IsAlive() && selector != null && selector.SelectedScene < gm.canGoScene && !selector.IsOver;
         Tap(world, now, further ? ForwardArrow : PlayButton);
     }
 
@@ -87,7 +102,7 @@ public sealed class Autoplayer : IInputSource
     {
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
-        if (gm!.gameState == GameState.GameOver)
+        if (gm.gameState == GameState.GameOver)
         {
             if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }
             if (now - _gameOverAt >= GameOverWait) Tap(world, now, LeaveButton);
@@ -115,12 +130,18 @@ public sealed class Autoplayer : IInputSource
                 _from = pad;
                 // Sideways for yaw, mostly upward for pitch: a spread that lands on the table and beyond.
                 _to = pad + new Vector2(Between(-160, 160), Between(-60, 110));
+                _target = _random.NextDouble() < 0.5 ? PickTarget(world) : null;
                 _pointer.Press(_from);
                 _phase = Phase.Aiming;
                 _phaseStart = now;
                 _nextAction = now + ShotInterval;
                 break;
             case Phase.Aiming:
+                if (_target != null)
+                {
+                    if (SteerTowards(world, _target) || now - _phaseStart >= AimedHoldSeconds) _phase = Phase.Releasing;
+                    break;
+                }
                 float u = (float)Math.Clamp((now - _phaseStart) / HoldSeconds, 0, 1);
                 _pointer.MoveTo(Vector2.Lerp(_from, _to, u));
                 if (u >= 1) _phase = Phase.Releasing;
@@ -134,12 +155,72 @@ public sealed class Autoplayer : IInputSource
 
     float Between(float a, float b) => a + (b - a) * (float)_random.NextDouble();
 
+    /// <summary>How far a free flight at this speed and elevation (radians) goes before it has fallen by <paramref name="drop"/>.</summary>
+    static float Reach(float speed, float g, float drop, float elevation)
+    {
+        float up = MathF.Sin(elevation) * speed, flat = MathF.Cos(elevation) * speed;
+        float disc = up * up + 2 * g * drop;
+        return disc < 0 || g <= 0 ? 0 : flat * (up + MathF.Sqrt(disc)) / g;
+    }
+
+    SceneObject? PickTarget(World world)
+    {
+        if (!AimTargets.TryGetValue(world.ActiveSceneIndex, out var prefixes)) return null;
+        _candidates.Clear();
+        foreach (var o in world.Objects)
+        {
+            if (!o.IsAlive() || !o.ActiveInHierarchy) continue;
+            foreach (var prefix in prefixes)
+                if (o.Name.StartsWith(prefix, StringComparison.Ordinal)) { _candidates.Add(o); break; }
+        }
+        return _candidates.Count == 0 ? null : _candidates[_random.Next(_candidates.Count)];
+    }
+
+    /// <summary>
+    /// One frame of aimed dragging: turns the launcher towards the target and raises or lowers it until the free
+    /// flight from the launch point comes down at the target's height on the target. True once it is on target.
+    /// </summary>
+    bool SteerTowards(World world, SceneObject target)
+    {
+        var launcher = world.FindFirst<qel_LineRender>();
+        var gun = world.FindFirst<GunControl>();
+        if (!target.IsAlive() || launcher == null || gun == null || !launcher.Launch_point.IsAlive()) return true;
+        var pose = launcher.Launch_point!.Transform;
+        var start = pose.Position;
+        var forward = pose.Forward;
+        var goal = target.Transform.Position;
+
+        var flatForward = new Vector3(forward.X, 0, forward.Z);
+        var flatGoal = new Vector3(goal.X - start.X, 0, goal.Z - start.Z);
+        if (flatForward.LengthSquared() < 1e-6f || flatGoal.LengthSquared() < 1e-6f) return true;
+        var right = Vector3.Cross(Vector3.UnitY, flatForward);
+        float yawError = MathF.Atan2(Vector3.Dot(flatGoal, Vector3.Normalize(right)), Vector3.Dot(flatGoal, Vector3.Normalize(flatForward))) * 180f / MathF.PI;
+
+        // Where a launch now would come down at the target's height, and whether a higher launch goes further.
+        float speed = launcher.intensity;
+        float g = -world.Physics.Gravity.Y;
+        float drop = start.Y - goal.Y;
+        float elevation = MathF.Atan2(forward.Y, flatForward.Length());
+        float reach = Reach(speed, g, drop, elevation);
+        float slope = Reach(speed, g, drop, elevation + 0.02f) - reach;
+        float distance = flatGoal.Length();
+        float pitchError = Math.Clamp((distance - reach) * MathF.Sign(slope) * 8f, -30f, 30f);
+
+        if (MathF.Abs(yawError) < 1f && MathF.Abs(distance - reach) < 0.3f) return true;
+        float sensitivity = MathF.Abs(gun.sensitivity) < 1e-4f ? 1f : gun.sensitivity;
+        var step = new Vector2(yawError, pitchError) * (0.5f / sensitivity);
+        float most = 12f;
+        if (step.Length() > most) step *= most / step.Length();
+        _pointer.MoveBy(step);
+        return false;
+    }
+
     void Tally(World world)
     {
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
         // Each merge starts the manager's cool-down, so each rise of the flag is one merge.
-        if (gm!.isCooling && !_wasCooling) _merges++;
+        if (gm.isCooling && !_wasCooling) _merges++;
         _wasCooling = gm.isCooling;
         // A game ends once however often the event is raised: count the state turning to GameOver.
         if (gm.gameState == GameState.GameOver && _lastState != GameState.GameOver)

@@ -9,9 +9,10 @@ public sealed partial class GameHost
     {
         ComponentTypes.Register(GameAssembly.Assembly);
         GameSounds.Install(World.Assets);
+        if (ContentRoot(ref exitCode) is not { } root) return;
         try
         {
-            World.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), World);
+            World.SceneSource = ContentLibrary.Load(root, World);
         }
         catch (ContentException e)
         {
@@ -25,6 +26,19 @@ public sealed partial class GameHost
     partial void ValidateContent(ref int? exitCode)
     {
         ComponentTypes.Register(GameAssembly.Assembly);
-        exitCode = ContentValidator.ValidateAll(ContentPaths.FindContentRoot(), Console.Out, w => GameSounds.Install(w.Assets));
+        if (ContentRoot(ref exitCode) is not { } root) return;
+        exitCode = ContentValidator.ValidateAll(root, Console.Out, w => GameSounds.Install(w.Assets));
+    }
+
+    /// <summary>--content DIR, else the game's own content folder; null (with the error said and exit code 1) when there is none.</summary>
+    string? ContentRoot(ref int? exitCode)
+    {
+        if (Options.ContentDir is { } given) return given;
+        if (ContentPaths.TryFindContentRoot(out var found)) return found;
+        var message = $"no {ContentPaths.FolderName}/ folder beside {AppContext.BaseDirectory} or in the source tree (--content DIR names one)";
+        Console.Error.WriteLine($"fruitvolley: error: {message}");
+        Log.Error(message);
+        exitCode = 1;
+        return null;
     }
 }

@@ -34,6 +34,7 @@ public sealed partial class GameHost : IDisposable
         int seed = options.Seed ?? Random.Shared.Next();
         var world = new World(log, seed);
         world.Store = PersistentStore.Open(dir, log);
+        world.Settings = UserSettings.Load(dir, log);
         return new GameHost(options, log, world, dir, seed);
     }
 
@@ -92,9 +93,15 @@ public sealed partial class GameHost : IDisposable
             Log.Info("no content loaded: running an empty world");
             return null;
         }
+        var list = source is ContentLibrary library ? library.BuildFile : "the build list";
+        if (source.SceneCount == 0)
+        {
+            Console.Error.WriteLine($"fruitvolley: error: {list} lists no scenes; the game starts at scene 0, the main menu");
+            return 1;
+        }
         if (Options.Scene >= source.SceneCount)
         {
-            Console.Error.WriteLine($"fruitvolley: error: --scene {Options.Scene} does not exist (the build list has {source.SceneCount} scenes, 0 to {source.SceneCount - 1})");
+            Console.Error.WriteLine($"fruitvolley: error: --scene {Options.Scene} does not exist ({list} lists {source.SceneCount} scenes, 0 to {source.SceneCount - 1})");
             return 2;
         }
         // The main menu first, so its managers exist in every scene.
@@ -109,6 +116,8 @@ public sealed partial class GameHost : IDisposable
         var change = World.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
         change.sceneIndex = buildIndex;
         change.saveData = false;
+        // Asked for by name on the command line: a level still locked in this store opens all the same.
+        change.ignoreLock = true;
         change.SceneChange();
     }
 

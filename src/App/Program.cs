@@ -21,6 +21,17 @@ public static class Program
             return 0;
         }
 
+        if (options.WriteIcon != null)
+        {
+            try { GameIcon.Write(options.WriteIcon); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"fruitvolley: error: cannot write {options.WriteIcon}: {e.Message}");
+                return 1;
+            }
+            return 0;
+        }
+
         using var host = GameHost.Create(options);
         if (options.Validate) return host.Validate();
         if (host.Start() is int failed) return failed;

@@ -6,8 +6,10 @@ namespace FruitVolley.App;
 
 /// <summary>
 /// Runs a world in a native window: resizable, 1280 × 720, titled "Fruit Volley"; F11 toggles full screen;
-/// closing the window ends the run. Each frame gets the real time since the previous one; the loop sleeps to the
-/// frame rate the game asks for (vsync off), at most <see cref="MaxFrameRate"/>.
+/// closing the window ends the run. Each frame gets the real time since the previous one. With vertical sync (the
+/// default) frames follow the screen's refresh; the loop also sleeps to the frame rate the game asks for, capped
+/// at the screen's refresh rate (or <see cref="MaxFrameRate"/> without vertical sync), so a display that ignores
+/// the sync, or a still menu, does not spin the CPU.
 /// </summary>
 public static class WindowRunner
 {
@@ -21,15 +23,24 @@ public static class WindowRunner
     /// <summary>Opens the window, runs frames until closed or until the run's limits, saves the screenshot. Returns the exit code.</summary>
     public static int Run(World world, AppOptions options, FrameStats? stats = null)
     {
-        if (!DisplayAvailable())
+        if (!DisplayAvailable(out var probe))
         {
             Console.Error.WriteLine("No display to open a window on; run with --headless.");
             return NoDisplay;
         }
 
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        var settings = world.Settings;
+        VerticalSync = settings.VerticalSync;
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow;
+        // Anti-aliasing is chosen when the window is made: a change shows at the next start.
+        if (settings.AntiAliasing != AntiAliasing.Off) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (VerticalSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
         Rl.InitWindow(1280, 720, Title);
+        // Held open until now: a virtual X server resets when its last client leaves, and a window opened
+        // during that reset fails (and the window library crashes on it).
+        CloseProbe(probe);
         if (!Rl.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window; run with --headless.");
@@ -37,10 +48,14 @@ public static class WindowRunner
         }
         // Esc belongs to the game (close a panel, back to the menu), not to the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        SetIcon();
+        if (settings.Fullscreen) Rl.ToggleBorderlessWindowed();
+        Action applySettings = () => ApplyDisplay(settings);
+        settings.Changed.Subscribe(applySettings);
 
         world.Audio.OpenDevice(); // silent, with a warning, where there is no device
         // The autoplayer, when there is one, drives the pointer instead of the mouse.
-        world.InputSource ??= new WindowInput();
+        world.InputSource ??= new DesktopControls(new WindowInput());
         world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
         var renderer = new WindowRenderer();
@@ -71,7 +86,11 @@ public static class WindowRunner
             float dt = (float)(start - previous);
             previous = start;
 
-            if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
+            if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+            {
+                settings.Fullscreen = !settings.Fullscreen;
+                settings.Save(world.Log);
+            }
             world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
             stats.BeginFrame();
@@ -80,10 +99,12 @@ public static class WindowRunner
             frames++;
             if (last) break;
 
-            SleepToTarget(clock, start, TargetFrameRate(world));
+            SleepToTarget(clock, start, TargetFrameRate(world, VerticalSync ? RefreshRate() : 0));
         }
 
+        settings.Changed.Unsubscribe(applySettings);
         world.Audio.CloseDevice();
+        (world.InputSource as IDisposable)?.Dispose();
         UiDrawing.ReleaseTextures();
         renderer.Dispose();
         Rl.CloseWindow();
@@ -95,11 +116,34 @@ public static class WindowRunner
         return 0;
     }
 
-    /// <summary>The game's target (default 60 when it asks for none), capped at <see cref="MaxFrameRate"/>.</summary>
-    public static int TargetFrameRate(World world)
+    /// <summary>Whether frames wait for the screen's refresh.</summary>
+    public static bool VerticalSync { get; set; } = true;
+
+    /// <summary>
+    /// The game's target (default 60 when it asks for none), capped at <see cref="MaxFrameRate"/>, and with vertical
+    /// sync at the screen's refresh rate (more frames than the screen shows are never seen).
+    /// </summary>
+    public static int TargetFrameRate(World world, int refreshRate = 0)
     {
         int asked = world.Time.TargetFrameRate;
-        return asked <= 0 ? DefaultFrameRate : Math.Min(asked, MaxFrameRate);
+        int cap = VerticalSync && refreshRate > 0 ? Math.Min(refreshRate, MaxFrameRate) : MaxFrameRate;
+        return asked <= 0 ? Math.Min(DefaultFrameRate, cap) : Math.Min(asked, cap);
+    }
+
+    /// <summary>What can change while the window is open: full screen and vertical sync.</summary>
+    static void ApplyDisplay(UserSettings settings)
+    {
+        bool full = Rl.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (full != settings.Fullscreen) Rl.ToggleBorderlessWindowed();
+        VerticalSync = settings.VerticalSync;
+        if (settings.VerticalSync) Rl.SetWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+        else Rl.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+    }
+
+    static int RefreshRate()
+    {
+        int rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        return rate > 0 ? rate : DefaultFrameRate;
     }
 
     static bool IsLastFrame(World world, AppOptions options, long framesDone) =>
@@ -111,23 +155,36 @@ public static class WindowRunner
     /// </summary>
     public static bool DisplayAvailable()
     {
+        bool ok = DisplayAvailable(out var probe);
+        CloseProbe(probe);
+        return ok;
+    }
+
+    /// <summary>As <see cref="DisplayAvailable()"/>, keeping the test connection open (close it with <see cref="CloseProbe"/>).</summary>
+    static bool DisplayAvailable(out IntPtr probe)
+    {
+        probe = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return X11Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
+        return X11Reachable(Environment.GetEnvironmentVariable("DISPLAY"), out probe);
+    }
+
+    static void CloseProbe(IntPtr probe)
+    {
+        if (probe != IntPtr.Zero) XCloseDisplay(probe);
     }
 
     /// <summary>
     /// Opens and closes a connection the way the window library will: a display that exists but refuses us
     /// (no authorisation, a dead server) must not get as far as the window library, which crashes on it.
     /// </summary>
-    static bool X11Reachable(string? display)
+    static bool X11Reachable(string? display, out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         if (string.IsNullOrEmpty(display)) return false;
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
-            return true;
+            connection = XOpenDisplay(IntPtr.Zero);
+            return connection != IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -145,9 +202,8 @@ public static class WindowRunner
     {
         double until = frameStart + 1.0 / fps;
         double left = until - clock.Elapsed.TotalSeconds;
-        // Sleep most of the wait, then spin the last millisecond or so: sleeps are coarse.
-        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(64);
+        // Sleeping through the wait keeps the CPU idle; a frame a fraction of a millisecond late is never seen.
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     static void SaveScreenshot(string path, Logger log)
@@ -168,5 +224,14 @@ public static class WindowRunner
         {
             log.Error($"could not write the screenshot {path}: {e.Message}");
         }
+    }
+
+    /// <summary>The window's icon: the same picture the desktop entry of published builds shows.</summary>
+    static void SetIcon()
+    {
+        var icon = GameIcon.Paint(64);
+        var image = Rl.LoadImageFromMemory(".png", PngEncoder.Encode(icon.Width, icon.Height, icon.Pixels));
+        Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
     }
 }

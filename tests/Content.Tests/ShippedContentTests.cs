@@ -62,8 +62,7 @@ public class ShippedContentTests
     [MemberData(nameof(Levels))]
     public void Each_level_is_built_on_the_shared_rig(int buildIndex)
     {
-        using var world = new World();
-        Prepare(world);
+        using var world = NewWorld();
         var library = ContentLibrary.Load(Root, world);
         var text = File.ReadAllText(Path.Combine(Root, "scenes", Path.GetFileName(library.SceneFile(buildIndex))));
         Assert.Contains("\"template\": \"$LevelRig\"", text);
@@ -78,15 +77,88 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void Every_template_clones()
+    public void Every_template_clones_into_a_live_copy_of_its_tree_that_runs_without_errors()
     {
         using var world = NewWorld();
+        using var capture = world.Log.Capture();
         var library = ContentLibrary.Load(Root, world);
         foreach (var name in library.TemplateNames)
         {
-            var clone = world.Clone(world.Templates.Get(name)!);
-            Assert.False(clone.IsTemplate, name);
+            var template = world.Templates.Get(name)!;
+            var clone = world.Clone(template);
+            Assert.Equal(Shape(template), Shape(clone));
+            Assert.Contains(clone, world.Objects);
         }
+        world.Frame(1 / 60f);
+        Assert.Empty(capture.Texts(LogLevel.Error));
+    }
+
+    /// <summary>Each object of the tree by its path below the root, with its component classes in order.</summary>
+    static List<string> Shape(SceneObject root)
+    {
+        var lines = new List<string>();
+        void Walk(SceneObject obj, string path)
+        {
+            lines.Add(path + ": " + string.Join(", ", obj.Components.Select(c => c.GetType().Name)));
+            foreach (var child in obj.Transform.Children) Walk(child.Object, path + "/" + child.Object.Name);
+        }
+        Walk(root, ".");
+        return lines;
+    }
+
+    /// <summary>A copy of the shipped content in a temporary folder also named "content"; the first <paramref name="from"/> of the file becomes <paramref name="to"/>.</summary>
+    static string BrokenCopy(string file, string from, string to)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "fv-broken-" + Guid.NewGuid().ToString("N"), "content");
+        foreach (var source in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(Root, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+        var path = Path.Combine(copy, file);
+        var text = File.ReadAllText(path);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{file} no longer holds {from}");
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+        return copy;
+    }
+
+    public static TheoryData<string, string, string, string> Breakages => new()
+    {
+        { "materials.json", "\"color\"", "\"colour\"", "content/materials.json: FruitOne.colour: unknown key (did you mean \"color\"?)" },
+        { "templates/fruits/Fruit_five.json", "\"mass\": 1.6", "\"mass\": 1e400",
+          "content/templates/fruits/Fruit_five.json: Fruit_five (Body).mass: 1e400 is out of range for Single" },
+        { "sprites.json", "\"color\": \"#C2561E\"", "\"color\": \"C2561E\"",
+          "content/sprites.json: Level/Frame.layers[0].color: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], got \"C2561E\"" },
+        { "build.json", "\"0-MainMenu.json\"", "\"\"",
+          "content/build.json: scenes[0]: expected a scene file name, got \"\"" },
+    };
+
+    [Theory, MemberData(nameof(Breakages))]
+    public void The_validator_names_file_entry_and_field_of_a_broken_copy(string file, string from, string to, string expected)
+    {
+        var copy = BrokenCopy(file, from, to);
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
+            Assert.Contains(expected, output.ToString().Split(Environment.NewLine));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+    }
+
+    [Fact]
+    public void An_empty_build_list_fails_the_validator_naming_the_list()
+    {
+        var copy = BrokenCopy("build.json", "\"scenes\"", "\"scenes\": [], \"old\"");
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
+            Assert.Contains("content/build.json: scenes: the list is empty; it needs at least scene 0, the main menu", output.ToString().Split(Environment.NewLine));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
     }
 
     [Fact]

@@ -29,10 +29,12 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a sound card the audio libraries print lines of their own; they are folded into ours.
+            string said = NativeOutputCapture.Run(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady())
             {
-                log.Warning("no audio device: sound is silent");
+                var why = NativeOutputCapture.FirstLine(said);
+                log.Warning(why == null ? "no audio device: sound is silent" : $"no audio device: sound is silent ({why})");
                 return null;
             }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);

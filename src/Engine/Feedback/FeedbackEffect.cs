@@ -33,8 +33,8 @@ public sealed class FeedbackEffect
     public FeedbackKind kind;
     /// <summary>The object it acts on; none means the feedback player's own object.</summary>
     public SceneObject? target;
-    public float delay;
-    public float duration = 0.3f;
+    [AtLeast(0)] public float delay;
+    [AtLeast(0)] public float duration = 0.3f;
     /// <summary>Punch size (added to the scale), shake size (units, or degrees for rotation); times the play's intensity.</summary>
     public Vector3 amount = new(0.2f, 0.2f, 0.2f);
     /// <summary>Shakes per second.</summary>

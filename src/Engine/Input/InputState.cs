@@ -7,8 +7,16 @@ public enum TouchPhase { Began, Moved, Stationary, Ended }
 /// <summary>One touch. Screen pixels, origin bottom left, y up.</summary>
 public readonly record struct Touch(int Id, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>Keys the game listens to.</summary>
-public enum Key { Escape, F11, Space, Enter }
+/// <summary>
+/// Keys the game listens to. A gamepad's buttons count as keys too (Pad...), so the desktop controls read the
+/// keyboard and the pad the same way.
+/// </summary>
+public enum Key
+{
+    Escape, F11, Space, Enter,
+    Tab, Left, Right, Up, Down, W, A, S, D, Q, E,
+    PadConfirm, PadBack, PadLeftShoulder, PadRightShoulder, PadUp, PadDown, PadLeft, PadRight,
+}
 
 /// <summary>
 /// This frame's input. The left mouse button is the first touch. Positions are screen pixels with the origin
@@ -17,6 +25,7 @@ public enum Key { Escape, F11, Space, Enter }
 public sealed class InputState
 {
     readonly HashSet<Key> _pressed = new();
+    readonly HashSet<Key> _held = new();
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -36,7 +45,30 @@ public sealed class InputState
         return new Touch(0, PointerPosition, PointerDelta, phase);
     }
 
+    /// <summary>The key went down this frame (a tap too short for any frame to see it held still counts).</summary>
     public bool KeyPressed(Key key) => _pressed.Contains(key);
+
+    /// <summary>The key is down now.</summary>
+    public bool KeyHeld(Key key) => _held.Contains(key);
+
+    /// <summary>The first gamepad's sticks (y up, each axis -1 to 1) and right trigger (0 to 1); zero without a pad.</summary>
+    public Vector2 LeftStick { get; private set; }
+    public Vector2 RightStick { get; private set; }
+    public float RightTrigger { get; private set; }
+
+    public void SetGamepad(Vector2 leftStick, Vector2 rightStick, float rightTrigger)
+    {
+        LeftStick = leftStick;
+        RightStick = rightStick;
+        RightTrigger = rightTrigger;
+    }
+
+    /// <summary>Sets the keys that are down now. Called by the input source.</summary>
+    public void SetHeldKeys(List<Key> heldNow)
+    {
+        _held.Clear();
+        for (int i = 0; i < heldNow.Count; i++) _held.Add(heldNow[i]);
+    }
 
     /// <summary>Sets this frame's pointer. Called by the input source.</summary>
     public void SetPointer(Vector2 position, bool held, bool wentDown, bool wentUp)

@@ -9,21 +9,40 @@ namespace FruitVolley.Engine;
 /// in the world's screen size (so they match the UI and the renderer even when the window's pixels differ).
 /// Only made in a window: headless runs use <see cref="ScriptedInput"/>.
 /// </summary>
-public sealed class WindowInput : IInputSource
+public sealed class WindowInput : IInputSource, IDisposable
 {
     static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     {
         (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.Enter, KeyboardKey.KpEnter), (Key.Tab, KeyboardKey.Tab),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
     };
 
-    readonly List<Key> _pressed = new(4);
+    static readonly (Key Key, GamepadButton Raylib)[] PadButtons =
+    {
+        (Key.PadConfirm, GamepadButton.RightFaceDown), (Key.PadBack, GamepadButton.RightFaceRight),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+    };
+
+    /// <summary>Stick travel below this is taken as the stick at rest (worn sticks drift).</summary>
+    const float StickDeadZone = 0.2f;
+
+    readonly List<Key> _pressed = new(8);
+    readonly List<Key> _held = new(8);
     bool _wasHeld;
+    readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
 
     public WindowInput()
     {
         // Esc belongs to the game (closing panels, leaving a level), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
     }
+
+    public void Dispose() => _clicks?.Dispose();
 
     public void Poll(InputState state, World world)
     {
@@ -37,12 +56,60 @@ public sealed class WindowInput : IInputSource
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         bool wentDown = held && !_wasHeld;
         bool wentUp = !held && _wasHeld;
+        if (WholeClickBetweenPolls(held || _wasHeld)) wentDown = wentUp = true;
         _wasHeld = held;
         state.SetPointer(position, held, wentDown, wentUp);
 
         _pressed.Clear();
+        _held.Clear();
+        // The window library queues every key that went down since the last poll, so a tap shorter than a
+        // frame is still seen; its down-state alone would miss it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (key, rl) in Keys)
+                if ((int)rl == code && !_pressed.Contains(key)) _pressed.Add(key);
         foreach (var (key, rl) in Keys)
-            if (Raylib.IsKeyPressed(rl)) _pressed.Add(key);
+            if (Raylib.IsKeyDown(rl) && !_held.Contains(key)) _held.Add(key);
+
+        var left = Vector2.Zero;
+        var right = Vector2.Zero;
+        float trigger = 0f;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (key, rl) in PadButtons)
+            {
+                if (Raylib.IsGamepadButtonPressed(0, rl)) _pressed.Add(key);
+                if (Raylib.IsGamepadButtonDown(0, rl)) _held.Add(key);
+            }
+            // Sticks report y down; the game's screen space is y up.
+            left = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            right = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            // Triggers rest at -1 and read 1 fully pulled.
+            trigger = Math.Clamp((Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+        }
         state.SetKeys(_pressed);
+        state.SetHeldKeys(_held);
+        state.SetGamepad(left, right, trigger);
+    }
+
+    /// <summary>
+    /// A press and release that reached the window library in one poll leave its button state as it was; the
+    /// server's own count of them still shows the click, which then counts as down and up in this frame.
+    /// </summary>
+    bool WholeClickBetweenPolls(bool libraryBusy)
+    {
+        if (_clicks == null) return false;
+        _clicks.Read();
+        bool onWindow = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        // What the window library saw itself, or what happened elsewhere, is not ours to add.
+        if (libraryBusy || !onWindow) { _clicks.Reset(); return false; }
+        if (_clicks.Presses == 0 || _clicks.Releases == 0) return false;
+        _clicks.Reset();
+        return true;
+    }
+
+    static Vector2 Stick(float x, float y)
+    {
+        var v = new Vector2(x, y);
+        return v.Length() < StickDeadZone ? Vector2.Zero : v;
     }
 }

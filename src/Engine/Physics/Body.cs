@@ -10,11 +10,11 @@ namespace FruitVolley.Engine;
 /// </summary>
 public sealed class Body : Component
 {
-    public float mass = 1f;
+    [Above(0)] public float mass = 1f;
     /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag × dt).</summary>
-    public float drag;
+    [AtLeast(0)] public float drag;
     /// <summary>Angular drag per second, as <see cref="drag"/>.</summary>
-    public float angularDrag = 0.05f;
+    [AtLeast(0)] public float angularDrag = 0.05f;
     public bool useGravity = true;
     /// <summary>Moved only by code (its transform, <see cref="MovePosition"/>); pushes dynamic bodies, ignores forces and velocities.</summary>
     public bool isKinematic;

@@ -80,7 +80,7 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [Above(0)] public float radius = 0.5f;
     [RuntimeOnly] float _r; [RuntimeOnly] Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
@@ -92,10 +92,10 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along one of the object's axes; <see cref="height"/> is the full length, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [Above(0)] public float radius = 0.5f;
+    [AtLeast(0)] public float height = 2f;
     /// <summary>0, 1, 2 = along x, y, z.</summary>
-    public int direction = 1;
+    [Between(0, 2)] public int direction = 1;
     [RuntimeOnly] float _r, _h; [RuntimeOnly] int _d; [RuntimeOnly] Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
@@ -113,8 +113,8 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A cylinder along the object's y axis.</summary>
 public sealed class CylinderCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [Above(0)] public float radius = 0.5f;
+    [Above(0)] public float height = 2f;
     [RuntimeOnly] float _r, _h; [RuntimeOnly] Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)

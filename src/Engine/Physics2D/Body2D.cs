@@ -24,9 +24,9 @@ public sealed class Body2D : Component
 {
     public BodyType2D bodyType = BodyType2D.Dynamic;
     public float gravityScale = 1f;
-    public float mass = 1f;
-    public float linearDrag;
-    public float angularDrag = 0.05f;
+    [Above(0)] public float mass = 1f;
+    [AtLeast(0)] public float linearDrag;
+    [AtLeast(0)] public float angularDrag = 0.05f;
     public bool freezeRotation;
     public BodyConstraints2D constraints;
 

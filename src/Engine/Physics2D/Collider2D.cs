@@ -53,7 +53,7 @@ public sealed class BoxCollider2D : Collider2D
 public sealed class CircleCollider2D : Collider2D
 {
     /// <summary>Pixels.</summary>
-    public float radius = 50f;
+    [Above(0)] public float radius = 50f;
 
     internal override void AddFixtures(nkast.Aether.Physics2D.Dynamics.Body body, Vector2 origin, float angle, Vector2 scale)
     {

@@ -12,102 +12,145 @@ namespace FruitVolley.Engine;
 /// </code>
 /// Textures are made by code: "checker" (a, b, cells), "stripes" (a, b, count, horizontal), "noise" (a, b, scale, seed),
 /// "gradient" (a, b, horizontal); each may give "size" in pixels. A few materials are built in ("Default", "Sky", "Line", "Particle").
-/// A broken entry is left out and reported in <see cref="Problems"/>, never thrown.
+/// Read by the content reader, as scene fields are: a broken entry is left out and reported in <see cref="Problems"/>
+/// (file, material, key), never thrown; an unknown key is a problem, with the nearest known one as a hint.
 /// </summary>
 public sealed class MaterialCatalog
 {
     public const string FileName = "materials.json";
 
     readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
-    public List<string> Problems { get; } = new();
+    public List<ContentProblem> Problems { get; } = new();
     public IReadOnlyDictionary<string, Material> Materials => _materials;
 
-    public static MaterialCatalog Load(string path)
+    /// <summary>Reads the file (a missing file is an empty catalogue); <paramref name="display"/> names it in problems.</summary>
+    public static MaterialCatalog Load(string path, string? display = null)
     {
         var catalog = new MaterialCatalog();
         if (!File.Exists(path)) return catalog;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { catalog.Problems.Add($"{path}: expected an object of materials by name"); return catalog; }
-            foreach (var entry in doc.RootElement.EnumerateObject())
-            {
-                try { catalog._materials[entry.Name] = Parse(entry.Name, entry.Value); }
-                catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or JsonException)
-                {
-                    catalog.Problems.Add($"{path}: material \"{entry.Name}\": {e.Message}");
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            catalog.Problems.Add($"{path}: {e.Message}");
-        }
+        display ??= path;
+        using var doc = ContentFiles.Parse(path, display, catalog.Problems);
+        if (doc != null) catalog.Read(doc.RootElement, display);
         return catalog;
     }
 
-    public static Material Parse(string name, JsonElement e)
+    /// <summary>A catalogue from JSON text, <paramref name="display"/> naming it in problems.</summary>
+    public static MaterialCatalog Parse(string json, string display)
     {
-        var m = new Material(name);
-        foreach (var p in e.EnumerateObject())
+        var catalog = new MaterialCatalog();
+        using var doc = ContentFiles.ParseText(json, display, catalog.Problems);
+        if (doc != null) catalog.Read(doc.RootElement, display);
+        return catalog;
+    }
+
+    void Read(JsonElement top, string display)
+    {
+        if (top.ValueKind != JsonValueKind.Object)
         {
-            switch (p.Name)
-            {
-                case "color": m.color = ColorOf(p.Value); break;
-                case "emission": m.emissionColor = ColorOf(p.Value); break;
-                case "texture": m.mainTexture = TextureOf(name, p.Value); break;
-                case "textureScale": m.mainTextureScale = Vector2Of(p.Value); break;
-                case "textureOffset": m.mainTextureOffset = Vector2Of(p.Value); break;
-                case "transparent": m.transparent = p.Value.GetBoolean(); break;
-                case "unlit": m.unlit = p.Value.GetBoolean(); break;
-                case "floats": foreach (var f in p.Value.EnumerateObject()) m.SetFloat(f.Name, f.Value.GetSingle()); break;
-                case "colors": foreach (var c in p.Value.EnumerateObject()) m.SetColor(c.Name, ColorOf(c.Value)); break;
-                default: throw new FormatException($"unknown key \"{p.Name}\"");
-            }
+            Problems.Add(ContentProblem.InFile(display, $"expected an object of materials by name, got {ValueReader.Got(top)}"));
+            return;
         }
-        return m;
-    }
-
-    static Color ColorOf(JsonElement v)
-    {
-        if (v.ValueKind == JsonValueKind.String) return Color.FromHex(v.GetString()!);
-        if (v.ValueKind == JsonValueKind.Array)
+        var values = new ReadContext(display, null, Problems).Values;
+        bool ok = true;
+        foreach (var entry in values.Members(top, new Where("", null, null), ref ok))
         {
-            var f = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-            if (f.Length is 3 or 4) return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+            var at = new Where(entry.Name, null, null);
+            if (values.Read(entry.Value, typeof(MaterialEntry), at, out var read) && read is MaterialEntry m && m.Check(values, at))
+                _materials[entry.Name] = m.Make(entry.Name);
         }
-        throw new FormatException($"not a colour: {v}");
     }
 
-    static Vector2 Vector2Of(JsonElement v)
+#pragma warning disable CS0649 // the entry classes' fields are set by the content reader
+    /// <summary>One material as the file writes it; keys not given keep the material's defaults.</summary>
+    [Serializable, ContentEntry("a material")]
+    sealed class MaterialEntry
     {
-        var f = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-        if (f.Length != 2) throw new FormatException($"expected [x, y], got {v}");
-        return new Vector2(f[0], f[1]);
-    }
+        public Color? color, emission;
+        public TextureEntry? texture;
+        public Vector2? textureScale, textureOffset;
+        public bool? transparent, unlit;
+        public Dictionary<string, float>? floats;
+        public Dictionary<string, Color>? colors;
 
-    static Texture TextureOf(string material, JsonElement v)
-    {
-        var kind = v.EnumerateObject().SingleOrDefault();
-        if (kind.Value.ValueKind != JsonValueKind.Object) throw new FormatException("a texture is one of {\"checker\": {...}}, {\"stripes\": {...}}, {\"noise\": {...}}, {\"gradient\": {...}}");
-        var a = Get(kind.Value, "a", Color.White);
-        var b = Get(kind.Value, "b", Color.Gray);
-        int size = GetInt(kind.Value, "size", 64);
-        if (size is < 1 or > 1024) throw new FormatException("texture size is 1 to 1024 pixels");
-        bool horizontal = kind.Value.TryGetProperty("horizontal", out var h) && h.GetBoolean();
-        string texName = material + "/" + kind.Name;
-        return kind.Name switch
+        public bool Check(ValueReader values, in Where at) => texture == null || texture.Check(values, at.Member("texture"));
+
+        public Material Make(string name)
         {
-            "checker" => Texture.Checker(texName, a, b, GetInt(kind.Value, "cells", 8), size),
-            "stripes" => Texture.Stripes(texName, a, b, GetInt(kind.Value, "count", 4), horizontal, size),
-            "noise" => Texture.Noise(texName, a, b, GetInt(kind.Value, "scale", 8), GetInt(kind.Value, "seed", 1), size),
-            "gradient" => Texture.Gradient(texName, a, b, horizontal, size),
-            _ => throw new FormatException($"unknown texture kind \"{kind.Name}\""),
-        };
+            var m = new Material(name);
+            if (color is { } c) m.color = c;
+            if (emission is { } e) m.emissionColor = e;
+            if (texture != null) m.mainTexture = texture.Make(name);
+            if (textureScale is { } scale) m.mainTextureScale = scale;
+            if (textureOffset is { } offset) m.mainTextureOffset = offset;
+            if (transparent is { } t) m.transparent = t;
+            if (unlit is { } u) m.unlit = u;
+            foreach (var (key, f) in floats ?? new()) m.SetFloat(key, f);
+            foreach (var (key, col) in colors ?? new()) m.SetColor(key, col);
+            return m;
+        }
     }
 
-    static Color Get(JsonElement o, string key, Color fallback) => o.TryGetProperty(key, out var v) ? ColorOf(v) : fallback;
-    static int GetInt(JsonElement o, string key, int fallback) => o.TryGetProperty(key, out var v) ? v.GetInt32() : fallback;
+    /// <summary>{ "kind": { ... } }, exactly one kind.</summary>
+    [Serializable, ContentEntry("a texture")]
+    sealed class TextureEntry
+    {
+        public CheckerTexture? checker;
+        public StripesTexture? stripes;
+        public NoiseTexture? noise;
+        public GradientTexture? gradient;
+
+        const string Kinds = "checker, stripes, noise or gradient";
+        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient };
+
+        public bool Check(ValueReader values, in Where at)
+        {
+            int given = Given.Count(k => k != null);
+            if (given == 1) return true;
+            values.Problem(at, given == 0 ? $"give one kind: {Kinds}" : $"give only one kind: {Kinds}");
+            return false;
+        }
+
+        public Texture Make(string material) => Given.First(k => k != null)!.Make(material);
+    }
+
+    [Serializable]
+    abstract class TextureKind
+    {
+        public Color a = Color.White, b = Color.Gray;
+        [Between(1, 1024)] public int size = 64;
+        public abstract Texture Make(string material);
+    }
+
+    [Serializable, ContentEntry("a checker texture")]
+    sealed class CheckerTexture : TextureKind
+    {
+        [Between(1, 1024)] public int cells = 8;
+        public override Texture Make(string material) => Texture.Checker(material + "/checker", a, b, cells, size);
+    }
+
+    [Serializable, ContentEntry("a stripes texture")]
+    sealed class StripesTexture : TextureKind
+    {
+        [Between(1, 1024)] public int count = 4;
+        public bool horizontal;
+        public override Texture Make(string material) => Texture.Stripes(material + "/stripes", a, b, count, horizontal, size);
+    }
+
+    [Serializable, ContentEntry("a noise texture")]
+    sealed class NoiseTexture : TextureKind
+    {
+        [Between(1, 1024)] public int scale = 8;
+        public int seed = 1;
+        public override Texture Make(string material) => Texture.Noise(material + "/noise", a, b, scale, seed, size);
+    }
+
+    [Serializable, ContentEntry("a gradient texture")]
+    sealed class GradientTexture : TextureKind
+    {
+        public bool horizontal;
+        public override Texture Make(string material) => Texture.Gradient(material + "/gradient", a, b, horizontal, size);
+    }
+#pragma warning restore CS0649
 
     // ---------------------------------------------------------------- built in
 
@@ -153,7 +196,12 @@ internal static partial class DefaultAssets
             if (library.ContentRoot is { } root)
             {
                 var path = Path.Combine(root, MaterialCatalog.FileName);
-                if (catalog == null || loadedFrom != path) { catalog = MaterialCatalog.Load(path); loadedFrom = path; }
+                if (catalog == null || loadedFrom != path)
+                {
+                    catalog = MaterialCatalog.Load(path, ContentFiles.Display(root, path));
+                    loadedFrom = path;
+                    foreach (var problem in catalog.Problems) library.Log?.Error(problem.ToString());
+                }
                 if (catalog.Materials.TryGetValue(name, out var m)) return m;
             }
             return MaterialCatalog.BuiltIn(name);

@@ -9,28 +9,28 @@ namespace FruitVolley.Engine;
 /// </summary>
 public sealed class ParticleEffect : Component, IPlayableEffect
 {
-    public int burstCount = 10;
+    [AtLeast(0)] public int burstCount = 10;
     /// <summary>Particles per second while emitting.</summary>
-    public float rate;
+    [AtLeast(0)] public float rate;
     /// <summary>Seconds of emission per cycle.</summary>
-    public float duration = 1f;
+    [AtLeast(0)] public float duration = 1f;
     public bool loop;
     public bool playOnStart;
     public float startSpeed = 3f;
-    public float startSize = 0.2f;
+    [AtLeast(0)] public float startSize = 0.2f;
     /// <summary>Size at the end of a particle's life, as a share of its start size.</summary>
     public float endSizeFactor = 1f;
     /// <summary>Seconds a particle lives.</summary>
-    public float lifetime = 1f;
+    [Above(0)] public float lifetime = 1f;
     public Color startColor = Color.White;
     public Color endColor = new(1, 1, 1, 0);
     /// <summary>Times the world's gravity (9.81 down).</summary>
     public float gravity;
     /// <summary>Half-angle in degrees of the cone around the object's forward that particles fly in; 180 is every way.</summary>
-    public float spread = 25f;
+    [Between(0, 180)] public float spread = 25f;
     /// <summary>Particles stay where they were emitted when the object moves; otherwise they move and turn with it.</summary>
     public bool worldSpace = true;
-    public int maxParticles = 256;
+    [AtLeast(0)] public int maxParticles = 256;
     /// <summary>Optional look: its colour multiplies the particles' and its main texture replaces the soft spot.</summary>
     public Material? material;
 

@@ -103,7 +103,7 @@ public sealed class Texture
         var t = new Texture(name, horizontal ? size : 1, horizontal ? 1 : size);
         for (int i = 0; i < size; i++)
         {
-            var c = Color.Lerp(a, b, i / (float)(size - 1));
+            var c = Color.Lerp(a, b, size > 1 ? i / (float)(size - 1) : 0f); // one pixel is the first colour, not 0/0
             if (horizontal) t.SetPixel(i, 0, c); else t.SetPixel(0, i, c);
         }
         return t;

@@ -40,8 +40,13 @@ internal sealed partial class BuildList
             problems.Add(ContentProblem.InFile(display, "expected { \"scenes\": [\"0-MainMenu.json\", ...] }"));
             return list;
         }
-        foreach (var p in top.EnumerateObject())
+        var values = new ReadContext(display, null, problems).Values;
+        bool ok = true;
+        foreach (var p in values.Members(top, new Where("", null, null), ref ok))
             if (p.Name != "scenes") problems.Add(new ContentProblem(display, "", null, p.Name, "unknown key (the build list has \"scenes\")"));
+        // The game starts at build index 0, the main menu, and every level relies on its managers.
+        if (scenes.GetArrayLength() == 0)
+            problems.Add(new ContentProblem(display, "", null, "scenes", "the list is empty; it needs at least scene 0, the main menu"));
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
         int i = 0;
         foreach (var item in scenes.EnumerateArray())
@@ -62,7 +67,8 @@ internal sealed partial class BuildList
                 problems.Add(new ContentProblem(display, "", null, field, $"scene name \"{name}\" is also build index {other}"));
             else names[name] = buildIndex;
             if (!File.Exists(scenePath))
-                problems.Add(new ContentProblem(display, "", null, field, $"no file {ContentFiles.Display(contentRoot, scenePath)}"));
+                problems.Add(new ContentProblem(display, "", null, field,
+                    $"no file {ContentFiles.Display(contentRoot, scenePath)}{(buildIndex == 0 ? " (scene 0 is the main menu, where the game starts)" : "")}"));
             list.Scenes.Add(new Entry(scenePath, ContentFiles.Display(contentRoot, scenePath), name));
         }
         return list;

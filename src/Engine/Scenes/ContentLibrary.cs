@@ -43,6 +43,9 @@ public sealed class ContentLibrary : ISceneSource
 
     public int SceneCount => _build.Scenes.Count;
 
+    /// <summary>The build list as problems name it: "content/build.json".</summary>
+    public string BuildFile => ContentFiles.Display(ContentRoot, Path.Combine(ContentRoot, BuildList.FileName));
+
     public string SceneName(int buildIndex) =>
         buildIndex >= 0 && buildIndex < SceneCount ? _build.Scenes[buildIndex].Name : throw new ArgumentOutOfRangeException(nameof(buildIndex));
 
@@ -57,7 +60,7 @@ public sealed class ContentLibrary : ISceneSource
     public IReadOnlyList<SceneObject> Build(int buildIndex, World world)
     {
         if (buildIndex < 0 || buildIndex >= SceneCount)
-            throw new ContentException(ContentProblem.InFile(ContentFiles.Display(ContentRoot, Path.Combine(ContentRoot, BuildList.FileName)),
+            throw new ContentException(ContentProblem.InFile(BuildFile,
                 $"no scene at build index {buildIndex} (the build list has {SceneCount})"));
         var entry = _build.Scenes[buildIndex];
         var problems = new List<ContentProblem>();

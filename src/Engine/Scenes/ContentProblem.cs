@@ -1,6 +1,9 @@
 namespace FruitVolley.Engine;
 
-/// <summary>One problem in a content file: where it is (file, object path, component, field) and what is wrong.</summary>
+/// <summary>
+/// One problem in a content file: where it is (file, object path, component, field) and what is wrong. In the materials
+/// and sprites files the entry's name stands where a scene has the object's path ("Wood.colour").
+/// </summary>
 public sealed record ContentProblem(string File, string ObjectPath, string? Component, string? Field, string Message)
 {
     public static ContentProblem InFile(string file, string message) => new(file, "", null, null, message);

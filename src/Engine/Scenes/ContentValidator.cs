@@ -1,6 +1,6 @@
 namespace FruitVolley.Engine;
 
-/// <summary>Checks every content file: the build list, every template and every scene (listed or not).</summary>
+/// <summary>Checks every content file: the build list, every template and every scene (listed or not), the materials and the sprites.</summary>
 public static class ContentValidator
 {
     /// <summary>
@@ -36,6 +36,11 @@ public static class ContentValidator
         world.Assets.ContentRoot = root;
         prepare?.Invoke(world);
         var build = BuildList.Read(root, problems);
+        // Every entry of the catalogues, also those no scene names; first, as a broken material also breaks what names it.
+        var materials = Path.Combine(root, MaterialCatalog.FileName);
+        problems.AddRange(MaterialCatalog.Load(materials, ContentFiles.Display(root, materials)).Problems);
+        var sprites = Path.Combine(root, SpriteCatalog.FileName);
+        problems.AddRange(SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems);
         TemplateLoader.LoadAll(root, world, problems, counts);
 
         var sceneFiles = build.Scenes.Where(s => s.FullPath.Length > 0 && File.Exists(s.FullPath)).Select(s => s.FullPath).ToList();
@@ -48,9 +53,6 @@ public static class ContentValidator
             SceneReader.ReadScene(file, ContentFiles.Display(root, file), world, problems, counts);
             counts.Scenes++;
         }
-        var sprites = Path.Combine(root, SpriteCatalog.FileName);
-        foreach (var p in SpriteCatalog.Load(sprites, ContentFiles.Display(root, sprites)).Problems)
-            problems.Add(ContentProblem.InFile(p.File, p.Detail));
         // A broken template shows again in every file that instances it: once is enough.
         return problems.Distinct().ToList();
     }

@@ -67,7 +67,9 @@ internal static partial class SceneReader
             if (overridesJson.ValueKind != JsonValueKind.Object)
                 ctx.Problem(new Where(path, null, "overrides"), $"expected {{ \"Path/From/Root\": {{ ... }} }}, got {ValueReader.Got(overridesJson)}");
             else
-                foreach (var p in overridesJson.EnumerateObject())
+            {
+                bool unique = true;
+                foreach (var p in ctx.Values.Members(overridesJson, new Where(path, null, "overrides"), ref unique))
                 {
                     var key = p.Name == "." ? "" : p.Name;
                     var where = key.Length == 0 ? path : path + "/" + key;
@@ -78,6 +80,7 @@ internal static partial class SceneReader
                     }
                     own.Add(new OverrideEntry(ctx, where, exp, Join(rel, key), p.Value, None) { Key = key });
                 }
+            }
         }
         var byPath = new Dictionary<string, List<OverrideEntry>>(StringComparer.Ordinal);
         foreach (var entry in own) Add(byPath, entry.Key, entry);
@@ -149,6 +152,7 @@ internal static partial class SceneReader
         readonly Expansion? _scopeExp;
         readonly string _scopeRel;
         readonly JsonElement _json;
+        readonly List<JsonProperty> _members;
         readonly HashSet<string> _skip;
         /// <summary>The path from the root of the instance it was written on.</summary>
         public string Key { get; init; } = "";
@@ -157,9 +161,11 @@ internal static partial class SceneReader
         public OverrideEntry(ReadContext scope, string scopePath, Expansion? scopeExp, string scopeRel, JsonElement json, HashSet<string> skip)
         {
             _scope = scope; ScopePath = scopePath; _scopeExp = scopeExp; _scopeRel = scopeRel; _json = json; _skip = skip;
+            bool unique = true;
+            _members = scope.Values.Members(json, new Where(scopePath, null, null), ref unique); // a key given twice is reported here, once
         }
 
-        IEnumerable<JsonProperty> Keys() => _json.EnumerateObject().Where(p => !_skip.Contains(p.Name));
+        IEnumerable<JsonProperty> Keys() => _members.Where(p => !_skip.Contains(p.Name));
 
         public void SetObjectKeys(SceneObject obj)
         {

@@ -26,7 +26,10 @@ internal sealed class ObjectIndex
 internal sealed class ReadContext
 {
     public readonly string File;
-    public readonly World World;
+    readonly World? _world;
+    /// <summary>The world objects are made in; files without objects (materials, sprites) are read without one.</summary>
+    public World World => _world ?? throw new InvalidOperationException($"{File} is read without a world");
+    public bool HasWorld => _world != null;
     public readonly List<ContentProblem> Problems;
     public readonly ObjectIndex Index = new();
     public readonly ContentCounts Counts;
@@ -38,9 +41,9 @@ internal sealed class ReadContext
     readonly string _mountPath = "", _rootPath = "";
     public readonly string? TemplateName;
 
-    public ReadContext(string file, World world, List<ContentProblem> problems, ContentCounts counts, string? templateName = null)
+    public ReadContext(string file, World? world, List<ContentProblem> problems, ContentCounts? counts = null, string? templateName = null)
     {
-        File = file; World = world; Problems = problems; Counts = counts; TemplateName = templateName;
+        File = file; _world = world; Problems = problems; Counts = counts ?? new ContentCounts(); TemplateName = templateName;
         Values = new ValueReader(this);
         Pending = new();
     }
@@ -48,7 +51,7 @@ internal sealed class ReadContext
     /// <summary>The scope of a template instanced at <paramref name="mountPath"/> of <paramref name="parent"/>.</summary>
     public ReadContext(ReadContext parent, string file, string templateName, string mountPath, string rootPath)
     {
-        File = file; World = parent.World; Problems = parent.Problems; Counts = parent.Counts; TemplateName = templateName;
+        File = file; _world = parent._world; Problems = parent.Problems; Counts = parent.Counts; TemplateName = templateName;
         Values = new ValueReader(this);
         Pending = parent.Pending;
         Parent = parent; _mountPath = mountPath; _rootPath = rootPath;
@@ -119,7 +122,8 @@ internal static partial class SceneReader
             return roots;
         }
         JsonElement? objects = null;
-        foreach (var p in top.EnumerateObject())
+        bool ok = true;
+        foreach (var p in ctx.Values.Members(top, new Where("", null, null), ref ok))
         {
             if (p.Name == "objects") objects = p.Value;
             else ctx.Problem(new Where("", null, p.Name), "unknown key (a scene file has \"objects\")");
@@ -160,6 +164,10 @@ internal static partial class SceneReader
                 scope.Values.SetFields(json, pending.Component, pending.Component.GetType(), at,
                     skip: name => name is "class" or "enabled" || GivenLater(layers, later, name));
             }
+            // Checked where its fields were last given; a plain instance was checked with its template already.
+            var (lastScope, _, lastAt) = layers[^1];
+            if (pending.Component is IContentCheck check && (layers.Count > 1 || lastScope.Parent == null))
+                foreach (var (field, problem) in check.CheckContent()) lastScope.Problem(lastAt with { Field = field }, problem);
         }
         ctx.Pending.Clear();
     }
@@ -201,12 +209,11 @@ internal static partial class SceneReader
         exp?.AddPath(rel);
         var overrides = exp?.At(rel);
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         JsonElement? components = null, children = null;
-        foreach (var p in e.EnumerateObject())
+        bool ok = true;
+        foreach (var p in ctx.Values.Members(e, new Where(path, null, null), ref ok))
         {
             var at = new Where(path, null, p.Name);
-            if (!seen.Add(p.Name)) { ctx.Problem(at, "given twice"); continue; }
             switch (p.Name)
             {
                 case "name": break;
@@ -288,7 +295,10 @@ internal static partial class SceneReader
             case "position": if (values.Read(p.Value, typeof(Vector3), at, out var pos)) obj.Transform.LocalPosition = (Vector3)pos!; return true;
             case "rotation": if (values.Read(p.Value, typeof(Quaternion), at, out var rot)) obj.Transform.LocalRotation = (Quaternion)rot!; return true;
             case "scale":
-                if (p.Value.ValueKind == JsonValueKind.Number) obj.Transform.LocalScale = new Vector3((float)p.Value.GetDouble());
+                if (p.Value.ValueKind == JsonValueKind.Number)
+                {
+                    if (values.ReadFloat(p.Value, at, out var uniform)) obj.Transform.LocalScale = new Vector3(uniform);
+                }
                 else if (values.Read(p.Value, typeof(Vector3), at, out var scale)) obj.Transform.LocalScale = (Vector3)scale!;
                 return true;
             default: return false;

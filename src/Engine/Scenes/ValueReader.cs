@@ -6,6 +6,16 @@ using System.Text.Json;
 
 namespace FruitVolley.Engine;
 
+/// <summary>
+/// A data class that stands for an entry of a content file rather than for code (a material, a texture): unknown
+/// keys are reported as keys of <see cref="What"/>, listing the known ones.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+internal sealed class ContentEntryAttribute(string what) : Attribute
+{
+    public string What { get; } = what;
+}
+
 /// <summary>Where in a file a value sits: the object's path, the component, the field (with any [index] or .member below it).</summary>
 internal readonly record struct Where(string ObjectPath, string? Component, string? Field)
 {
@@ -24,7 +34,7 @@ internal sealed class ValueReader
 
     public ValueReader(ReadContext ctx) => _ctx = ctx;
 
-    void Problem(in Where at, string message) =>
+    public void Problem(in Where at, string message) =>
         _ctx.Problems.Add(new ContentProblem(_ctx.File, at.ObjectPath, at.Component, at.Field, message));
 
     public static string Got(JsonElement e) => e.ValueKind switch
@@ -76,7 +86,9 @@ internal sealed class ValueReader
         if (type == typeof(Curve)) return ReadCurve(e, at, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(e, type.GetElementType()!, at, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(e, type, at, out value);
-        if (!type.IsValueType && _ctx.World.Assets.Handles(type)) return ReadAsset(e, type, at, out value);
+        if (!type.IsValueType && _ctx.HasWorld && _ctx.World.Assets.Handles(type)) return ReadAsset(e, type, at, out value);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            return ReadDictionary(e, type, at, out value);
         if (IsDataType(type)) return ReadData(e, type, at, out value);
         if (type.IsInterface)
         {
@@ -113,8 +125,9 @@ internal sealed class ValueReader
         }
         if (!whole)
         {
+            // A literal too big for a double reads as infinity; too big for a float it would become one.
             double d = e.GetDouble();
-            if (type == typeof(float) && double.IsFinite(d) && Math.Abs(d) > float.MaxValue)
+            if (!double.IsFinite(d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
             {
                 Problem(at, $"{e.GetRawText()} is out of range for {type.Name}");
                 return false;
@@ -165,35 +178,68 @@ internal sealed class ValueReader
         return false;
     }
 
-    bool ReadFloats(JsonElement e, int count, string shape, in Where at, out float[] floats)
+    /// <summary>A finite number that fits a float; false with the problem recorded otherwise.</summary>
+    public bool ReadFloat(JsonElement e, in Where at, out float f)
     {
-        floats = new float[count];
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == count)
+        f = 0;
+        if (e.ValueKind != JsonValueKind.Number)
         {
-            int i = 0;
-            foreach (var item in e.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number) break;
-                floats[i++] = (float)item.GetDouble();
-            }
-            if (i == count) return true;
+            Problem(at, $"expected a number, got {Got(e)}");
+            return false;
         }
-        Problem(at, $"expected {shape}, got {Got(e)}");
-        return false;
+        double d = e.GetDouble();
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+        {
+            Problem(at, $"{e.GetRawText()} is out of range for Single");
+            return false;
+        }
+        f = (float)d;
+        return true;
+    }
+
+    /// <summary>An array of exactly <paramref name="count"/> numbers, <paramref name="shape"/> describing it ("[x, y, z]").</summary>
+    public bool ReadFloats(JsonElement e, int count, string shape, in Where at, out float[] floats) =>
+        ReadFloats(e, count, count, shape, at, out floats);
+
+    /// <summary>An array of <paramref name="min"/> to <paramref name="max"/> finite numbers; a number out of range is named by its index.</summary>
+    public bool ReadFloats(JsonElement e, int min, int max, string shape, in Where at, out float[] floats)
+    {
+        floats = Array.Empty<float>();
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max
+            || e.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
+        {
+            Problem(at, $"expected {shape}, got {Got(e)}");
+            return false;
+        }
+        floats = new float[e.GetArrayLength()];
+        bool ok = true;
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            ok &= ReadFloat(item, at.Index(i), out floats[i]);
+            i++;
+        }
+        return ok;
     }
 
     bool ReadColor(JsonElement e, in Where at, out object? value)
     {
         value = null;
-        if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString()!, out var hex) && e.GetString()!.StartsWith('#'))
-        {
-            value = hex;
+        if (!ReadColor(e, at, out Color c)) return false;
+        value = c;
+        return true;
+    }
+
+    /// <summary>A colour as every content file writes it: "#RRGGBB", "#RRGGBBAA" or [r, g, b] / [r, g, b, a] from 0 to 1.</summary>
+    public bool ReadColor(JsonElement e, in Where at, out Color color)
+    {
+        color = default;
+        if (e.ValueKind == JsonValueKind.String && e.GetString()!.StartsWith('#') && Color.TryParseHex(e.GetString()!, out color))
             return true;
-        }
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4 && e.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
         {
-            var c = e.EnumerateArray().Select(x => (float)x.GetDouble()).ToArray();
-            value = new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
+            if (!ReadFloats(e, 3, 4, "[r, g, b, a]", at, out var c)) return false;
+            color = new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
             return true;
         }
         Problem(at, $"expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], got {Got(e)}");
@@ -206,6 +252,11 @@ internal sealed class ValueReader
     bool ReadReference(JsonElement e, Type type, in Where at, out object? value)
     {
         value = null;
+        if (!_ctx.HasWorld)
+        {
+            Problem(at, "this file cannot refer to objects or templates");
+            return false;
+        }
         var text = e.ValueKind == JsonValueKind.String ? e.GetString()! : null;
         SceneObject? target;
         string named;
@@ -280,7 +331,7 @@ internal sealed class ValueReader
         }
         JsonElement? target = null, component = null, operation = null, argument = null;
         bool ok = true;
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Members(e, at, ref ok))
         {
             switch (p.Name)
             {
@@ -388,7 +439,7 @@ internal sealed class ValueReader
         key = default;
         if (k.ValueKind == JsonValueKind.Array && k.GetArrayLength() is 2 or 4 && k.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
         {
-            var f = k.EnumerateArray().Select(x => (float)x.GetDouble()).ToArray();
+            if (!ReadFloats(k, 2, 4, "[time, value]", at, out var f)) return false;
             key = f.Length == 2 ? (f[0], f[1], null, null) : (f[0], f[1], f[2], f[3]);
             return true;
         }
@@ -396,16 +447,15 @@ internal sealed class ValueReader
         {
             float? time = null, val = null, inT = null, outT = null;
             bool ok = true;
-            foreach (var p in k.EnumerateObject())
+            foreach (var p in Members(k, at, ref ok))
             {
-                float? number = p.Value.ValueKind == JsonValueKind.Number ? (float)p.Value.GetDouble() : null;
                 if (p.Name is not ("time" or "value" or "inTangent" or "outTangent"))
                 {
                     Problem(at.Member(p.Name), "unknown key (a key has time, value, inTangent and outTangent)");
                     ok = false;
                     continue;
                 }
-                if (number == null) { Problem(at.Member(p.Name), $"expected a number, got {Got(p.Value)}"); ok = false; continue; }
+                if (!ReadFloat(p.Value, at.Member(p.Name), out var number)) { ok = false; continue; }
                 switch (p.Name)
                 {
                     case "time": time = number; break;
@@ -443,6 +493,27 @@ internal sealed class ValueReader
         foreach (var item in items) list.Add(item);
         value = list;
         return true;
+    }
+
+    /// <summary>{ "name": value, ... } into a Dictionary&lt;string, T&gt;, each value read as a T.</summary>
+    bool ReadDictionary(JsonElement e, Type type, in Where at, out object? value)
+    {
+        value = null;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Problem(at, $"expected an object of values by name, got {Got(e)}");
+            return false;
+        }
+        var element = type.GetGenericArguments()[1];
+        var map = (IDictionary)Activator.CreateInstance(type)!;
+        bool ok = true;
+        foreach (var p in Members(e, at, ref ok))
+        {
+            if (Read(p.Value, element, at.Member(p.Name), out var v)) map[p.Name] = v;
+            else ok = false;
+        }
+        value = map;
+        return ok;
     }
 
     bool ReadItems(JsonElement e, Type element, in Where at, out List<object?> items)
@@ -493,7 +564,9 @@ internal sealed class ValueReader
         value = null;
         if (e.ValueKind != JsonValueKind.Object)
         {
-            Problem(at, $"expected an object with the fields of {type.Name}, got {Got(e)}");
+            Problem(at, type.GetCustomAttribute<ContentEntryAttribute>() is { } entry
+                ? $"expected {entry.What}, an object of {string.Join(", ", KeyNames(type))}, got {Got(e)}"
+                : $"expected an object with the fields of {type.Name}, got {Got(e)}");
             return false;
         }
         object instance;
@@ -512,16 +585,17 @@ internal sealed class ValueReader
     public bool SetFields(JsonElement e, object target, Type type, in Where at, Func<string, bool>? skip)
     {
         bool ok = true;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Members(e, at, ref ok))
         {
             if (skip != null && skip(p.Name)) continue;
             var here = at.Member(p.Name);
-            if (!seen.Add(p.Name)) { Problem(here, "given twice"); ok = false; continue; }
             var field = FindField(type, p.Name);
             if (field == null)
             {
-                Problem(here, $"{type.Name} has no field \"{p.Name}\"{NearestName.Hint(NearestName.Find(p.Name, FieldNames(type)))}");
+                var near = NearestName.Hint(NearestName.Find(p.Name, FieldNames(type)));
+                Problem(here, type.GetCustomAttribute<ContentEntryAttribute>() is { } entry
+                    ? near.Length > 0 ? "unknown key" + near : $"unknown key ({entry.What} has {string.Join(", ", KeyNames(type))})"
+                    : $"{type.Name} has no field \"{p.Name}\"{near}");
                 ok = false;
                 continue;
             }
@@ -531,10 +605,49 @@ internal sealed class ValueReader
                 ok = false;
                 continue;
             }
-            if (Read(p.Value, field.FieldType, here, out var v)) field.SetValue(target, v);
+            if (Read(p.Value, field.FieldType, here, out var v) && InDomain(field, v, here)) field.SetValue(target, v);
             else ok = false;
         }
         return ok;
+    }
+
+    /// <summary>
+    /// The members of a JSON object, each name once: a name given again is a problem (the parser itself would keep
+    /// both and a reader would silently use one of them).
+    /// </summary>
+    public List<JsonProperty> Members(JsonElement e, in Where at, ref bool ok)
+    {
+        var members = new List<JsonProperty>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (seen.Add(p.Name)) members.Add(p);
+            else { Problem(at.Member(p.Name), "given twice"); ok = false; }
+        }
+        return members;
+    }
+
+    /// <summary>The field's declared domain (<see cref="DomainAttribute"/>), checked on the number or on every number of an array or list.</summary>
+    bool InDomain(FieldInfo field, object? value, in Where at)
+    {
+        var domain = field.GetCustomAttribute<DomainAttribute>();
+        if (domain == null || value == null) return true;
+        if (value is IList list)
+        {
+            bool ok = true;
+            for (int i = 0; i < list.Count; i++) ok &= InDomain(domain, list[i], at.Index(i));
+            return ok;
+        }
+        return InDomain(domain, value, at);
+    }
+
+    bool InDomain(DomainAttribute domain, object? value, in Where at)
+    {
+        if (value is not IConvertible number || value is string or bool || value.GetType().IsEnum) return true;
+        double d = number.ToDouble(CultureInfo.InvariantCulture);
+        if (domain.Accepts(d)) return true;
+        Problem(at, $"must be {domain.Describe()}, got {d.ToString("R", CultureInfo.InvariantCulture)}");
+        return false;
     }
 
     /// <summary>The instance field of that exact name, public or private, on the class or a base below the engine's Component.</summary>
@@ -546,6 +659,15 @@ internal sealed class ValueReader
             if (f != null) return f;
         }
         return null;
+    }
+
+    /// <summary>The field names, the base class's first, each class's in the order written.</summary>
+    static IEnumerable<string> KeyNames(Type type)
+    {
+        var classes = new List<Type>();
+        for (var k = type; k != null && k != typeof(object); k = k.BaseType) classes.Insert(0, k);
+        return classes.SelectMany(k => k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+            .OrderBy(f => f.MetadataToken).Select(f => f.Name));
     }
 
     static IEnumerable<string> FieldNames(Type type)

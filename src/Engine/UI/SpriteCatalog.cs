@@ -1,19 +1,5 @@
-using System.Numerics;
-using System.Text.Json;
 
 namespace FruitVolley.Engine;
-
-/// <summary>A broken part of the sprite file: which file, which sprite (empty for the whole file), which field.</summary>
-public sealed record SpriteProblem(string File, string Sprite, string Field, string Message)
-{
-    /// <summary>The sprite, the field and the message, without the file.</summary>
-    public string Detail =>
-        Sprite.Length == 0 ? Message
-        : Field.Length == 0 ? $"sprite \"{Sprite}\": {Message}"
-        : $"sprite \"{Sprite}\", {Field}: {Message}";
-
-    public override string ToString() => $"{File}: {Detail}";
-}
 
 /// <summary>
 /// Sprites described in content/sprites.json, by name: a size in pixels and layers painted in order, bottom first.
@@ -31,20 +17,20 @@ public sealed record SpriteProblem(string File, string Sprite, string Field, str
 /// file over rect, tinted by color. Any layer may take "color" (default white), "clip" ([x, y, w, h] or [x, y, w, h, radius]:
 /// painted only inside it) and "repeat" ([count, dx, dy]: painted count times, each step further).
 /// A sprite may also give "border" ([left, bottom, right, top], drawn nine-sliced) and "pixelsPerUnit".
-/// A broken entry is reported in <see cref="Problems"/> and made as a placeholder (magenta checks), never thrown.
-/// Pictures are painted on first request.
+/// The file is read by <see cref="SpriteReader"/> (the content reader's checks and problems); a broken entry is reported
+/// in <see cref="Problems"/> and made as a placeholder (magenta checks), never thrown. Colours are written as in scenes.
+/// Pictures are painted by <see cref="SpritePainter"/> on first request.
 /// </summary>
 public sealed class SpriteCatalog
 {
     public const string FileName = "sprites.json";
-    const int MaxSize = 1024;
 
-    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SpriteRecipe> _entries = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite> _made = new(StringComparer.Ordinal);
 
     /// <summary>The file's name as problems show it.</summary>
     public string File { get; }
-    public List<SpriteProblem> Problems { get; } = new();
+    public List<ContentProblem> Problems { get; } = new();
     public IEnumerable<string> Names => _entries.Keys;
 
     SpriteCatalog(string file) => File = file;
@@ -58,7 +44,7 @@ public sealed class SpriteCatalog
         try { text = System.IO.File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            catalog.Problems.Add(new SpriteProblem(catalog.File, "", "", e.Message));
+            catalog.Problems.Add(ContentProblem.InFile(catalog.File, $"cannot read the file: {e.Message}"));
             return catalog;
         }
         catalog.Read(text);
@@ -111,12 +97,7 @@ public sealed class SpriteCatalog
         if (!_entries.TryGetValue(name, out var entry)) return null;
         Sprite sprite;
         if (entry.Broken) sprite = Placeholder(name, entry.Width, entry.Height);
-        else
-        {
-            var canvas = new SpriteCanvas(entry.Width, entry.Height);
-            foreach (var layer in entry.Layers) layer(canvas, Resolve);
-            sprite = canvas.ToSprite(name, entry.Border, entry.PixelsPerUnit);
-        }
+        else sprite = SpritePainter.Paint(name, entry, Resolve);
         _made[name] = sprite;
         return sprite;
     }
@@ -141,58 +122,12 @@ public sealed class SpriteCatalog
 
     // ---------------------------------------------------------------- reading
 
-    delegate void Layer(SpriteCanvas canvas, Func<string, Sprite> resolve);
-
-    sealed class Entry
-    {
-        public int Width = 64, Height = 64;
-        public Vector4 Border;
-        public float PixelsPerUnit = 1f;
-        public readonly List<Layer> Layers = new();
-        public readonly List<(string Sprite, string Field)> Uses = new();
-        public bool Broken;
-    }
-
-    /// <summary>A field that cannot be read: its path within the entry and why.</summary>
-    sealed class FieldException(string field, string message) : Exception(message)
-    {
-        public string Field { get; } = field;
-    }
-
     void Read(string json)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e)
-        {
-            Problems.Add(new SpriteProblem(File, "", "", $"not valid JSON: {e.Message}"));
-            return;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Problems.Add(new SpriteProblem(File, "", "", "expected an object of sprites by name"));
-                return;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Name.Length == 0) { Problems.Add(new SpriteProblem(File, "", "", "a sprite with an empty name")); continue; }
-                var entry = new Entry();
-                if (SpriteShapes.Make(p.Name) != null)
-                {
-                    Problems.Add(new SpriteProblem(File, p.Name, "", "is the name of a built-in sprite, which is used instead"));
-                    continue;
-                }
-                try { ReadEntry(p.Value, entry); }
-                catch (FieldException e)
-                {
-                    entry.Broken = true;
-                    Problems.Add(new SpriteProblem(File, p.Name, e.Field, e.Message));
-                }
-                _entries[p.Name] = entry;
-            }
-        }
+        using var doc = ContentFiles.ParseText(json, File, Problems);
+        if (doc == null) return;
+        foreach (var (name, recipe) in SpriteReader.Read(doc.RootElement, File, Problems, isBuiltIn: n => SpriteShapes.Make(n) != null))
+            _entries[name] = recipe;
         CheckUses();
     }
 
@@ -200,19 +135,19 @@ public sealed class SpriteCatalog
     void CheckUses()
     {
         foreach (var (name, entry) in _entries)
-            foreach (var (used, field) in entry.Uses)
+            foreach (var (used, at) in entry.Uses)
             {
                 if (entry.Broken) break;
                 if (SpriteShapes.Make(used) != null) continue;
                 if (!_entries.ContainsKey(used))
                 {
                     entry.Broken = true;
-                    Problems.Add(new SpriteProblem(File, name, field, $"no sprite named \"{used}\""));
+                    Problems.Add(new ContentProblem(File, at.ObjectPath, null, at.Field, $"no sprite named \"{used}\""));
                 }
                 else if (Reaches(used, name, new HashSet<string>()))
                 {
                     entry.Broken = true;
-                    Problems.Add(new SpriteProblem(File, name, field, $"\"{used}\" leads back to \"{name}\""));
+                    Problems.Add(new ContentProblem(File, at.ObjectPath, null, at.Field, $"\"{used}\" leads back to \"{name}\""));
                 }
             }
     }
@@ -223,343 +158,5 @@ public sealed class SpriteCatalog
         if (!seen.Add(from) || !_entries.TryGetValue(from, out var e)) return false;
         foreach (var (used, _) in e.Uses) if (Reaches(used, target, seen)) return true;
         return false;
-    }
-
-    static void ReadEntry(JsonElement e, Entry entry)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new FieldException("", $"expected an object with \"size\" and \"layers\", got {Kind(e)}");
-        bool sized = false, layered = false;
-        foreach (var p in e.EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "size":
-                    var s = Numbers(p.Value, "size", 2, 2);
-                    if (s[0] != MathF.Floor(s[0]) || s[1] != MathF.Floor(s[1]) || s[0] < 1 || s[1] < 1 || s[0] > MaxSize || s[1] > MaxSize)
-                        throw new FieldException("size", $"expected [width, height], whole pixels 1 to {MaxSize}, got {p.Value.GetRawText()}");
-                    entry.Width = (int)s[0]; entry.Height = (int)s[1];
-                    sized = true;
-                    break;
-                case "border":
-                    var b = Numbers(p.Value, "border", 4, 4);
-                    entry.Border = new Vector4(b[0], b[1], b[2], b[3]);
-                    break;
-                case "pixelsPerUnit":
-                    entry.PixelsPerUnit = Number(p.Value, "pixelsPerUnit");
-                    if (entry.PixelsPerUnit <= 0) throw new FieldException("pixelsPerUnit", "must be above 0");
-                    break;
-                case "layers": layered = true; break;
-                default: throw new FieldException(p.Name, "unknown field (expected size, layers, border, pixelsPerUnit)");
-            }
-        }
-        if (!sized) throw new FieldException("size", "missing: give [width, height] in pixels");
-        if (!layered) throw new FieldException("layers", "missing: give a list of layers");
-        var layers = e.GetProperty("layers");
-        if (layers.ValueKind != JsonValueKind.Array) throw new FieldException("layers", $"expected a list of layers, got {Kind(layers)}");
-        int i = 0;
-        foreach (var l in layers.EnumerateArray())
-        {
-            entry.Layers.Add(ReadLayer(l, $"layers[{i}]", entry));
-            i++;
-        }
-    }
-
-    static readonly string[] ShapeNames =
-        { "Rect", "RoundRect", "Circle", "Ring", "Star", "Triangle", "Polygon", "Line", "Gradient/Vertical", "Gradient/Horizontal", "Gradient/Radial" };
-
-    static Layer ReadLayer(JsonElement e, string at, Entry entry)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new FieldException(at, $"expected a layer object, got {Kind(e)}");
-        var f = new Fields(e, at);
-        var color = f.Color("color", Color.White);
-        Func<Vector2, float>? clip = null;
-        Rect? clipRect = null;
-        if (f.Has("clip"))
-        {
-            var c = f.Numbers("clip", 4, 5);
-            var r = new Rect(c[0], c[1], c[2], c[3]);
-            if (r.width <= 0 || r.height <= 0) throw new FieldException(at + ".clip", "width and height must be above 0");
-            clipRect = r;
-            clip = Sdf.RoundRect(r.Min, r.Max, c.Length == 5 ? c[4] : 0f);
-        }
-        int count = 1;
-        var step = Vector2.Zero;
-        if (f.Has("repeat"))
-        {
-            var r = f.Numbers("repeat", 3, 3);
-            if (r[0] != MathF.Floor(r[0]) || r[0] < 1 || r[0] > 256) throw new FieldException(at + ".repeat", "expected [count, dx, dy], count a whole number 1 to 256");
-            count = (int)r[0];
-            step = new Vector2(r[1], r[2]);
-        }
-
-        bool hasShape = f.Has("shape"), hasSprite = f.Has("sprite");
-        if (hasShape == hasSprite) throw new FieldException(at, "give either \"shape\" or \"sprite\"");
-
-        if (hasSprite)
-        {
-            var name = f.String("sprite");
-            var rect = f.Rect("rect");
-            f.EndOfLayer();
-            entry.Uses.Add((name, at + ".sprite"));
-            return (canvas, resolve) =>
-            {
-                var sprite = resolve(name);
-                for (int k = 0; k < count; k++)
-                {
-                    var r = Shift(rect, step * k);
-                    canvas.Draw(sprite, r, color, clip);
-                }
-            };
-        }
-
-        var shape = f.String("shape");
-        Func<Vector2, float> distance;
-        Rect bounds;
-        Func<Vector2, Color>? colorAt = null;
-        switch (shape)
-        {
-            case "Rect":
-            case "RoundRect":
-            {
-                var r = f.Rect("rect");
-                float radius = shape == "RoundRect" ? f.Number("radius", 0f) : 0f;
-                distance = Sdf.RoundRect(r.Min, r.Max, MathF.Max(radius, 0f));
-                bounds = r;
-                break;
-            }
-            case "Circle":
-                if (f.Has("rect"))
-                {
-                    var r = f.Rect("rect");
-                    distance = Sdf.Ellipse(r.Center, r.Size * 0.5f);
-                    bounds = r;
-                }
-                else
-                {
-                    var centre = f.Point("center");
-                    float radius = f.Positive("radius");
-                    distance = Sdf.Circle(centre, radius);
-                    bounds = Around(centre, radius);
-                }
-                break;
-            case "Ring":
-            {
-                var centre = f.Point("center");
-                float radius = f.Positive("radius"), thickness = f.Positive("thickness");
-                distance = Sdf.Ring(centre, radius, thickness);
-                bounds = Around(centre, radius + thickness * 0.5f);
-                break;
-            }
-            case "Star":
-            {
-                var centre = f.Point("center");
-                float radius = f.Positive("radius");
-                float tips = f.Number("tips", 5), inner = f.Number("inner", 0.45f);
-                if (tips != MathF.Floor(tips) || tips < 3 || tips > 32) throw new FieldException(at + ".tips", "expected a whole number 3 to 32");
-                if (inner <= 0 || inner > 1) throw new FieldException(at + ".inner", "expected a fraction of the radius above 0, at most 1");
-                distance = Sdf.Polygon(Sdf.StarPoints(centre, (int)tips, radius, radius * inner));
-                bounds = Around(centre, radius);
-                break;
-            }
-            case "Triangle":
-            case "Polygon":
-            {
-                var pts = f.Points("points", 3, shape == "Triangle" ? 3 : 256);
-                distance = Sdf.Polygon(pts);
-                bounds = BoundsOf(pts, 0);
-                break;
-            }
-            case "Line":
-            {
-                var pts = f.Points("points", 2, 256);
-                float width = f.Positive("width", 4f);
-                distance = Polyline(pts, width * 0.5f);
-                bounds = BoundsOf(pts, width * 0.5f);
-                break;
-            }
-            case "Gradient/Vertical":
-            case "Gradient/Horizontal":
-            case "Gradient/Radial":
-            {
-                var r = f.Has("rect") ? f.Rect("rect") : new Rect(0, 0, entry.Width, entry.Height);
-                var from = f.Color("from", Color.White);
-                var to = f.Color("to", Color.White.WithAlpha(0));
-                if (shape == "Gradient/Radial")
-                {
-                    distance = Sdf.Ellipse(r.Center, r.Size * 0.5f);
-                    var c = r.Center; var half = r.Size * 0.5f;
-                    colorAt = p => Color.Lerp(from, to, ((p - c) / half).Length());
-                }
-                else
-                {
-                    distance = Sdf.RoundRect(r.Min, r.Max, MathF.Max(f.Number("radius", 0f), 0f));
-                    colorAt = shape == "Gradient/Vertical"
-                        ? p => Color.Lerp(from, to, (r.yMax - p.Y) / r.height)
-                        : p => Color.Lerp(from, to, (p.X - r.x) / r.width);
-                }
-                bounds = r;
-                break;
-            }
-            default:
-                throw new FieldException(at + ".shape", $"unknown shape \"{shape}\" (expected {string.Join(", ", ShapeNames)})");
-        }
-        f.EndOfLayer();
-
-        return (canvas, _) =>
-        {
-            for (int k = 0; k < count; k++)
-            {
-                var off = step * k;
-                var area = Shift(bounds, off);
-                if (clipRect is { } cr) area = Rect.Intersect(area, cr);
-                if (area.width <= 0 || area.height <= 0) continue;
-                Func<Vector2, float> d = k == 0 ? distance : p => distance(p - off);
-                if (clip != null) { var inner = d; d = p => MathF.Max(inner(p), clip(p)); }
-                if (colorAt != null)
-                {
-                    var at0 = colorAt;
-                    Func<Vector2, Color> ca = k == 0 ? p => at0(p) * color : p => at0(p - off) * color;
-                    canvas.Fill(d, ca, area);
-                }
-                else canvas.Fill(d, color, area);
-            }
-        };
-    }
-
-    static Func<Vector2, float> Polyline(Vector2[] pts, float radius)
-    {
-        if (pts.Length == 2) return Sdf.Segment(pts[0], pts[1], radius);
-        var parts = new Func<Vector2, float>[pts.Length - 1];
-        for (int i = 0; i < parts.Length; i++) parts[i] = Sdf.Segment(pts[i], pts[i + 1], radius);
-        return p =>
-        {
-            float d = float.MaxValue;
-            foreach (var s in parts) d = MathF.Min(d, s(p));
-            return d;
-        };
-    }
-
-    static Rect Shift(Rect r, Vector2 by) => new(r.x + by.X, r.y + by.Y, r.width, r.height);
-    static Rect Around(Vector2 c, float r) => new(c.X - r, c.Y - r, r * 2, r * 2);
-
-    static Rect BoundsOf(Vector2[] pts, float grow)
-    {
-        var min = pts[0]; var max = pts[0];
-        foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-        return Rect.FromMinMax(min - new Vector2(grow), max + new Vector2(grow));
-    }
-
-    static string Kind(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-        _ => "null",
-    };
-
-    static float Number(JsonElement v, string field)
-    {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var x) || !float.IsFinite(x))
-            throw new FieldException(field, $"expected a number, got {Kind(v)}");
-        return x;
-    }
-
-    static float[] Numbers(JsonElement v, string field, int min, int max)
-    {
-        string want = min == max ? $"a list of {min} numbers" : $"a list of {min} to {max} numbers";
-        if (v.ValueKind != JsonValueKind.Array) throw new FieldException(field, $"expected {want}, got {Kind(v)}");
-        int n = v.GetArrayLength();
-        if (n < min || n > max) throw new FieldException(field, $"expected {want}, got {n}");
-        var result = new float[n];
-        int i = 0;
-        foreach (var x in v.EnumerateArray()) { result[i] = Number(x, $"{field}[{i}]"); i++; }
-        return result;
-    }
-
-    /// <summary>A layer's fields, read by name; any field left unread at the end is unknown.</summary>
-    readonly struct Fields(JsonElement e, string at)
-    {
-        readonly HashSet<string> _read = new(StringComparer.Ordinal);
-
-        public bool Has(string key) => e.TryGetProperty(key, out _);
-
-        JsonElement Get(string key)
-        {
-            _read.Add(key);
-            return e.TryGetProperty(key, out var v) ? v : throw new FieldException($"{at}.{key}", "missing");
-        }
-
-        public string String(string key)
-        {
-            var v = Get(key);
-            if (v.ValueKind != JsonValueKind.String || v.GetString() is not { Length: > 0 } s) throw new FieldException($"{at}.{key}", $"expected a name, got {Kind(v)}");
-            return s;
-        }
-
-        public float Number(string key, float fallback)
-        {
-            _read.Add(key);
-            return e.TryGetProperty(key, out var v) ? SpriteCatalog.Number(v, $"{at}.{key}") : fallback;
-        }
-
-        public float Positive(string key, float fallback = float.NaN)
-        {
-            _read.Add(key);
-            if (!e.TryGetProperty(key, out var v))
-                return float.IsNaN(fallback) ? throw new FieldException($"{at}.{key}", "missing") : fallback;
-            float x = SpriteCatalog.Number(v, $"{at}.{key}");
-            return x > 0 ? x : throw new FieldException($"{at}.{key}", $"must be above 0, got {v.GetRawText()}");
-        }
-
-        public float[] Numbers(string key, int min, int max) => SpriteCatalog.Numbers(Get(key), $"{at}.{key}", min, max);
-
-        public Vector2 Point(string key)
-        {
-            var p = Numbers(key, 2, 2);
-            return new Vector2(p[0], p[1]);
-        }
-
-        public Rect Rect(string key)
-        {
-            var r = Numbers(key, 4, 4);
-            if (r[2] <= 0 || r[3] <= 0) throw new FieldException($"{at}.{key}", $"expected [x, y, width, height] with a size above 0, got {e.GetProperty(key).GetRawText()}");
-            return new Rect(r[0], r[1], r[2], r[3]);
-        }
-
-        public Vector2[] Points(string key, int min, int max)
-        {
-            var v = Get(key);
-            string field = $"{at}.{key}";
-            string want = min == max ? $"a list of {min} points [x, y]" : $"a list of at least {min} points [x, y]";
-            if (v.ValueKind != JsonValueKind.Array) throw new FieldException(field, $"expected {want}, got {Kind(v)}");
-            int n = v.GetArrayLength();
-            if (n < min || n > max) throw new FieldException(field, $"expected {want}, got {n}");
-            var pts = new Vector2[n];
-            int i = 0;
-            foreach (var x in v.EnumerateArray())
-            {
-                var p = SpriteCatalog.Numbers(x, $"{field}[{i}]", 2, 2);
-                pts[i++] = new Vector2(p[0], p[1]);
-            }
-            return pts;
-        }
-
-        public Color Color(string key, Color fallback)
-        {
-            _read.Add(key);
-            if (!e.TryGetProperty(key, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.String && Engine.Color.TryParseHex(v.GetString()!, out var c)) return c;
-            throw new FieldException($"{at}.{key}", $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {Kind(v)}");
-        }
-
-        /// <summary>Marks "clip", "repeat" and the kind as read, then rejects anything else.</summary>
-        public void EndOfLayer()
-        {
-            _read.Add("clip"); _read.Add("repeat"); _read.Add("shape"); _read.Add("sprite");
-            foreach (var p in e.EnumerateObject())
-                if (!_read.Contains(p.Name)) throw new FieldException($"{at}.{p.Name}", "unknown field for this layer");
-        }
     }
 }

@@ -51,9 +51,24 @@ public static unsafe class UiDrawing
             }
         }
         if (clip >= 0) Raylib.EndScissorMode();
+        DrawFocus(ui.Focus, Raylib.GetTime());
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling(); // raylib's default; depth testing stays off, as raylib has it for 2D
+    }
+
+    /// <summary>The keyboard and pad focus: a softly pulsing ring just outside the focused element.</summary>
+    static void DrawFocus(UiFocus focus, double time)
+    {
+        if (!focus.Visible || focus.Focused is not UiElement e) return;
+        var r = e.ScreenRectNoLayout();
+        const float margin = 6f;
+        var rect = new Rectangle((r.xMin - margin) * _kx, (_height - r.yMax - margin) * _ky,
+            (r.width + 2 * margin) * _kx, (r.height + 2 * margin) * _ky);
+        float pulse = 0.85f + 0.15f * MathF.Sin((float)time * 6f);
+        float thick = 6f * MathF.Min(_kx, _ky);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, thick + 2f, new RColor(60, 40, 10, (int)(160 * pulse)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, thick, new RColor(255, 214, 64, (int)(255 * pulse)));
     }
 
     /// <summary>Frees the sprite textures (before the window closes); they are made again if drawn later.</summary>

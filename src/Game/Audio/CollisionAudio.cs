@@ -8,7 +8,7 @@ public class CollisionAudio : Component
     // 碰撞所需要的力度
     public float _triggerForce = 5;
     // 冷却时间
-    public float _coolDownTime = 0.5f;
+    [AtLeast(0)] public float _coolDownTime = 0.5f;
     [RuntimeOnly] bool _isTriggered;
 
     public bool IsTriggered => _isTriggered;

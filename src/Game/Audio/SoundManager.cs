@@ -52,7 +52,6 @@ public class SoundManager : Component
     public List<ImpactSoundProfile> impactSoundProfiles = new();
 
     [RuntimeOnly] readonly Dictionary<string, AudioClip[]> _impactSounds = new(StringComparer.Ordinal);
-    [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
 
     public bool IsButtonGuarded => Buttonflag;
     public bool IsCallGuarded => Callflag;
@@ -67,14 +66,12 @@ public class SoundManager : Component
         }
         _live = this;
         World.KeepAcrossScenes(Object);
-        _onSceneLoaded = OnSceneLoaded;
-        World.SceneLoaded.Subscribe(_onSceneLoaded);
+        Listen(World.SceneLoaded, OnSceneLoaded);
         BuildImpactSoundMap();
     }
 
     protected override void OnDestroyed()
     {
-        if (_onSceneLoaded != null) World.SceneLoaded.Unsubscribe(_onSceneLoaded);
         if (_live == this) _live = null;
     }
 
@@ -84,7 +81,7 @@ public class SoundManager : Component
 
         if (musicSource.IsAlive())
         {
-            musicSource!.Stop();
+            musicSource.Stop();
             AudioClip? clip = null;
             if (i == 0) clip = scene0Music;
             else if (i >= 1 && i <= 5 && sceneMusic.Length > 0) clip = sceneMusic[Random.Range(0, sceneMusic.Length)];
@@ -98,7 +95,7 @@ public class SoundManager : Component
 
         if (backgroundMusic.IsAlive())
         {
-            backgroundMusic!.Stop();
+            backgroundMusic.Stop();
             if (i >= 1 && i <= 5 && i - 1 < sceneBackgroundMusic.Length && sceneBackgroundMusic[i - 1] is { } ambience)
             {
                 backgroundMusic.clip = ambience;
@@ -107,8 +104,8 @@ public class SoundManager : Component
             }
         }
 
-        if (sfxSource.IsAlive()) sfxSource!.Stop();
-        if (advancedSfxSource.IsAlive()) advancedSfxSource!.Stop();
+        if (sfxSource.IsAlive()) sfxSource.Stop();
+        if (advancedSfxSource.IsAlive()) advancedSfxSource.Stop();
     }
 
     // ------------------------------------------------------------ effects
@@ -153,7 +150,7 @@ public class SoundManager : Component
     void PlayOn(AudioSource? source, AudioClip? clip)
     {
         if (clip == null || !source.IsAlive()) return;
-        source!.pitch = Random.Range(pitchRange.X, pitchRange.Y);
+        source.pitch = Random.Range(pitchRange.X, pitchRange.Y);
         source.volume = Random.Range(volumeRange.X, volumeRange.Y);
         source.PlayOneShot(clip);
     }
@@ -175,15 +172,15 @@ public class SoundManager : Component
     public void PlaySfx(bool on)
     {
         sfxOn = on;
-        if (sfxSource.IsAlive()) sfxSource!.mute = !on;
-        if (advancedSfxSource.IsAlive()) advancedSfxSource!.mute = !on;
+        if (sfxSource.IsAlive()) sfxSource.mute = !on;
+        if (advancedSfxSource.IsAlive()) advancedSfxSource.mute = !on;
     }
 
     public void PlayMusic(bool on)
     {
         musicOn = on;
-        if (musicSource.IsAlive()) musicSource!.mute = !on;
-        if (backgroundMusic.IsAlive()) backgroundMusic!.mute = !on;
+        if (musicSource.IsAlive()) musicSource.mute = !on;
+        if (backgroundMusic.IsAlive()) backgroundMusic.mute = !on;
     }
 
     void BuildImpactSoundMap()

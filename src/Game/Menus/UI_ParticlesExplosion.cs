@@ -10,8 +10,8 @@ public class UI_ParticlesExplosion : Component
     public SceneObject? particle;
     public SceneObject? particleParent;
     // 数量范围
-    public int numMin = 3;
-    public int numMax = 5;
+    [AtLeast(0)] public int numMin = 3;
+    [AtLeast(0)] public int numMax = 5;
     // 发射力度范围
     public float ForceRangeMin = 5;
     public float ForceRangeMax = 10;
@@ -22,7 +22,7 @@ public class UI_ParticlesExplosion : Component
     public float RotationRangeMin = 160;
     public float RotationRangeMax = 230;
     // 粒子存活时间
-    public float Lifetime = 1;
+    [AtLeast(0)] public float Lifetime = 1;
 
     public void GenerateParticle()
     {
@@ -30,7 +30,7 @@ public class UI_ParticlesExplosion : Component
         int n = Random.Range(numMin, numMax + 1);
         for (int i = 0; i < n; i++)
         {
-            var clone = Clone(particle!, Transform.Position, Transform.Rotation, particleParent.IsAlive() ? particleParent!.Transform : null);
+            var clone = Clone(particle, Transform.Position, Transform.Rotation, particleParent.IsAlive() ? particleParent.Transform : null);
             float s = Random.Range(sizeRangeMin, sizeRangeMax);
             clone.Transform.LocalScale = new Vector3(s, s, s);
             float theta = Random.Range(RotationRangeMin, RotationRangeMax) * MathF.PI / 180f;

@@ -12,6 +12,8 @@ public class qel_SceneManager : Component
     public int sceneIndex = 1;
     // 是否加金币
     public bool saveData = true;
+    /// <summary>Set by code (the random-input player) to enter a level that is still locked.</summary>
+    [RuntimeOnly] public bool ignoreLock;
 
     [RuntimeOnly] World? _world;
     [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
@@ -33,7 +35,7 @@ public class qel_SceneManager : Component
         }
         // A level above the highest unlocked one stays shut, whichever button asks (a next-level button after a loss).
         var gm = qel_GameManager._instance;
-        if (sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm!.canGoScene)
+        if (!ignoreLock && sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm.canGoScene)
         {
             Log.Info($"{Object.Path}: level {sceneIndex} is locked (unlocked up to {gm.canGoScene})");
             return;
@@ -59,12 +61,12 @@ public class qel_SceneManager : Component
     public void OnSceneLoaded(SceneInfo scene, LoadMode mode)
     {
         var gm = qel_GameManager._instance;
-        if (saveData && gm.IsAlive()) gm!.CountCoins();
+        if (saveData && gm.IsAlive()) gm.CountCoins();
 
         StopWaiting();
 
         if (!gm.IsAlive()) return;
-        gm!.gameCoins = 0;
+        gm.gameCoins = 0;
         // The scene that actually loaded decides: another button may have asked for a different one in the same frame.
         if (scene.BuildIndex > 0)
         {

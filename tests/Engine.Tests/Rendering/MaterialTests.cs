@@ -151,7 +151,7 @@ public class MaterialTests
 
             Assert.Null(world.Assets.TryGet<Material>("Broken"));
             var catalog = MaterialCatalog.Load(Path.Combine(dir.FullName, MaterialCatalog.FileName));
-            Assert.Contains(catalog.Problems, p => p.Contains("\"Broken\""));
+            Assert.Contains(catalog.Problems, p => p.ObjectPath == "Broken" && p.Field == "color");
             // A content material's texture resolves by name too.
             Assert.Same(wood.mainTexture, world.Assets.Get<Texture>("Wood/stripes"));
             Assert.Null(world.Assets.TryGet<Texture>("Nope/stripes"));

@@ -44,6 +44,9 @@ public class LoaderProbe : Component
     public ProbeMesh? mesh;
     public IColorTarget? colorTarget;
     public WiredEvent onPress = new();
+    [Above(0)] public float mass = 1f;
+    [AtLeast(0)] public int lives;
+    [Between(0, 1)] public List<float> chances = new();
     float secret = 1f;
     [RuntimeOnly] public float cache;
 

@@ -144,6 +144,47 @@ public class LoaderProblemTests
         }, content.Problems());
     }
 
+    public static TheoryData<string, string> BrokenBuildLists => new()
+    {
+        { """{ "scenes": [] }""", "content/build.json: scenes: the list is empty; it needs at least scene 0, the main menu" },
+        { """{ "scenes": ["0-Gone.json", "1-Level.json"] }""",
+          "content/build.json: scenes[0]: no file content/scenes/0-Gone.json (scene 0 is the main menu, where the game starts)" },
+        { """{ "scenes": [null, "1-Level.json"] }""", "content/build.json: scenes[0]: expected a scene file name, got null" },
+        { """{ "levels": ["0-Menu.json"] }""", "content/build.json: expected { \"scenes\": [\"0-MainMenu.json\", ...] }" },
+        { """{ "scenes": ["0-Menu.json"], "scenes": ["0-Menu.json", "1-Level.json"] }""", "content/build.json: scenes: given twice" },
+        { """{ "scenes": ["0-Menu.json"], "extra": 1 }""", "content/build.json: extra: unknown key (the build list has \"scenes\")" },
+    };
+
+    [Theory, MemberData(nameof(BrokenBuildLists))]
+    public void A_broken_build_list_fails_the_load_and_the_validator_naming_the_list(string list, string expected)
+    {
+        using var content = new TempContent(null, ("build.json", list),
+            ("scenes/0-Menu.json", """{ "objects": [] }"""), ("scenes/1-Level.json", """{ "objects": [] }"""));
+        using var world = new World();
+        var e = Assert.Throws<ContentException>(() => ContentLibrary.Load(content.Root, world));
+        Assert.Equal(new[] { expected }, e.Problems.Select(p => p.ToString()));
+        Assert.Equal(new[] { expected }, ContentValidator.Check(content.Root, out _).Select(p => p.ToString()));
+    }
+
+    public static TheoryData<string, string> DuplicateKeys => new()
+    {
+        { """{ "objects": [], "objects": [] }""", "objects: given twice" },
+        { """{ "objects": [ { "name": "Gun", "tag": "A", "tag": "B" } ] }""", "Gun.tag: given twice" },
+        { """{ "objects": [ { "name": "Gun", "components": [ { "class": "LoaderProbe", "class": "LoaderTint" } ] } ] }""", "Gun (LoaderTint).class: given twice" },
+        { """{ "objects": [ { "name": "Gun", "components": [ { "class": "LoaderProbe", "enabled": true, "enabled": false } ] } ] }""", "Gun (LoaderProbe).enabled: given twice" },
+        { """{ "objects": [ { "name": "Gun", "components": [ { "class": "LoaderProbe", "item": { "itemID": 1, "itemID": 2 } } ] } ] }""", "Gun (LoaderProbe).item.itemID: given twice" },
+        { """{ "objects": [ { "name": "Gun", "components": [ { "class": "LoaderProbe", "curve": [{ "time": 0, "value": 1, "value": 2 }] } ] } ] }""", "Gun (LoaderProbe).curve[0].value: given twice" },
+        { """{ "objects": [ { "name": "Gun", "components": [ { "class": "LoaderProbe", "onPress": [{ "target": "@Gun", "component": "LoaderProbe", "operation": "Hit", "operation": "Hit" }] } ] } ] }""",
+          "Gun (LoaderProbe).onPress[0].operation: given twice" },
+    };
+
+    [Theory, MemberData(nameof(DuplicateKeys))]
+    public void A_key_given_twice_is_a_problem_wherever_it_is(string scene, string expected)
+    {
+        using var content = new TempContent(scene);
+        Assert.Equal(new[] { $"{File}: {expected}" }, content.Problems());
+    }
+
     [Fact]
     public void A_missing_build_list_or_folder_is_a_clear_error()
     {

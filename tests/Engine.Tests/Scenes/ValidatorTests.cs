@@ -44,4 +44,20 @@ public class ValidatorTests
         }, lines);
         Assert.Equal(1, code);
     }
+
+    [Fact]
+    public void Materials_and_sprites_no_scene_uses_are_checked_too()
+    {
+        using var content = new TempContent("""{ "objects": [ { "name": "Main Camera" } ] }""",
+            ("materials.json", """{ "Unused": { "colour": "#FF0000" } }"""),
+            ("sprites.json", """{ "Icon/Unused": { "size": [8, 8], "layers": [] }, "Icon/Unused": { "size": [4, 4], "layers": [] } }"""));
+        var (code, lines) = Validate(content.Root);
+        Assert.Equal(new[]
+        {
+            "content/materials.json: Unused.colour: unknown key (did you mean \"color\"?)",
+            "content/sprites.json: Icon/Unused: given twice",
+            "2 content problems",
+        }, lines);
+        Assert.Equal(1, code);
+    }
 }

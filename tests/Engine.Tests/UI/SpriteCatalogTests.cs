@@ -23,7 +23,7 @@ public class SpriteCatalogTests
             { "shape": "Circle", "center": [48, 16], "radius": 10, "color": "#00FF00", "clip": [0, 0, 48, 32] },
             { "shape": "Rect", "rect": [0, 30, 2, 2], "color": "#FFFF00", "repeat": [3, 10, 0] }
           ] },
-          "Test/Sky": { "size": [8, 40], "layers": [ { "shape": "Gradient/Vertical", "from": "#FFFFFF", "to": "#000000" } ] },
+          "Test/Sky": { "size": [8, 40], "layers": [ { "shape": "Gradient/Vertical", "from": [1, 1, 1], "to": "#000000" } ] },
           "Test/Badge": { "size": [32, 32], "layers": [
             { "sprite": "White", "rect": [0, 0, 32, 32], "color": "#FF8000" },
             { "sprite": "Test/Card", "rect": [0, 0, 16, 8] }
@@ -64,25 +64,36 @@ public class SpriteCatalogTests
         Assert.Null(world.Assets.TryGet<Sprite>("Test/Nothing"));
     }
 
-    public static TheoryData<string, string, string> BrokenEntries => new()
+    const string Colour = "expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]";
+
+    public static TheoryData<string, string> BrokenEntries => new()
     {
-        { """{ "size": [64], "layers": [] }""", "size", "expected a list of 2 numbers, got 1" },
-        { """{ "size": [0, 8], "layers": [] }""", "size", "whole pixels 1 to 1024" },
-        { """{ "size": [8, 8] }""", "layers", "missing" },
-        { """{ "size": [8, 8], "layers": [], "colour": "#FF0000" }""", "colour", "unknown field" },
-        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, 4], "radius": 3, "color": "red" } ] }""", "layers[0].color", "expected a colour" },
-        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 8, 8] }, { "shape": "Blob" } ] }""", "layers[1].shape", "unknown shape \"Blob\"" },
-        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 8, 8], "radius": 2 } ] }""", "layers[0].radius", "unknown field" },
-        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 0, 8] } ] }""", "layers[0].rect", "size above 0" },
-        { """{ "size": [8, 8], "layers": [ { "shape": "Line", "points": [[0, 0], [4, "x"]] } ] }""", "layers[0].points[1][1]", "expected a number" },
-        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, 4], "radius": -1 } ] }""", "layers[0].radius", "must be above 0" },
-        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "sprite": "White", "rect": [0, 0, 8, 8] } ] }""", "layers[0]", "either \"shape\" or \"sprite\"" },
-        { """{ "size": [8, 8], "layers": [ { "sprite": "Icon/Nope", "rect": [0, 0, 8, 8] } ] }""", "layers[0].sprite", "no sprite named \"Icon/Nope\"" },
-        { """{ "size": [8, 8], "layers": [ { "sprite": "Test/Loop", "rect": [0, 0, 8, 8] } ] }""", "layers[0].sprite", "leads back to \"Test/Bad\"" },
+        { """{ "size": [64], "layers": [] }""", "size: expected [width, height], got [64]" },
+        { """{ "size": [0, 8], "layers": [] }""", "size: expected [width, height], whole pixels 1 to 1024, got [0, 8]" },
+        { """{ "size": [8, 1e400], "layers": [] }""", "size[1]: 1e400 is out of range for Single" },
+        { """{ "size": [8, 8] }""", "layers: missing: give a list of layers" },
+        { """{ "size": [8, 8], "layers": [], "colour": "#FF0000" }""", "colour: unknown key (a sprite has size, layers, border, pixelsPerUnit)" },
+        { """{ "size": [8, 8], "layers": [], "size": [4, 4] }""", "size: given twice" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, 4], "radius": 3, "color": "red" } ] }""", $"layers[0].color: {Colour}, got \"red\"" },
+        // Colours are written as in scenes: a hex colour starts with '#'.
+        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, 4], "radius": 3, "color": "FF0000" } ] }""", $"layers[0].color: {Colour}, got \"FF0000\"" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 8, 8] }, { "shape": "Blob" } ] }""",
+          "layers[1].shape: unknown shape \"Blob\" (expected Rect, RoundRect, Circle, Ring, Star, Triangle, Polygon, Line, Gradient/Vertical, Gradient/Horizontal, Gradient/Radial)" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 8, 8], "radius": 2 } ] }""", "layers[0].radius: unknown key (a Rect layer has color, clip, repeat, shape, rect)" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, 4], "radius": 2, "colour": "#FF0000" } ] }""", "layers[0].colour: unknown key (did you mean \"color\"?)" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "rect": [0, 0, 8, 8], "center": [4, 4] } ] }""", "layers[0].center: unknown key (a Circle layer has color, clip, repeat, shape, rect)" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 8, 8], "rect": [0, 0, 4, 4] } ] }""", "layers[0].rect: given twice" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 0, 8] } ] }""", "layers[0].rect: expected [x, y, width, height] with a size above 0, got [0, 0, 0, 8]" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Line", "points": [[0, 0], [4, "x"]] } ] }""", "layers[0].points[1]: expected [x, y], got [4, \"x\"]" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, 4], "radius": -1 } ] }""", "layers[0].radius: must be above 0, got -1" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, 4], "radius": 1e400 } ] }""", "layers[0].radius: 1e400 is out of range for Single" },
+        { """{ "size": [8, 8], "layers": [ { "shape": "Rect", "sprite": "White", "rect": [0, 0, 8, 8] } ] }""", "layers[0]: give either \"shape\" or \"sprite\"" },
+        { """{ "size": [8, 8], "layers": [ { "sprite": "Icon/Nope", "rect": [0, 0, 8, 8] } ] }""", "layers[0].sprite: no sprite named \"Icon/Nope\"" },
+        { """{ "size": [8, 8], "layers": [ { "sprite": "Test/Loop", "rect": [0, 0, 8, 8] } ] }""", "layers[0].sprite: \"Test/Loop\" leads back to \"Test/Bad\"" },
     };
 
     [Theory, MemberData(nameof(BrokenEntries))]
-    public void A_broken_entry_is_logged_with_file_sprite_and_field_and_shows_a_placeholder(string entry, string field, string message)
+    public void A_broken_entry_is_logged_with_file_sprite_and_field_and_shows_a_placeholder(string entry, string expected)
     {
         var json = $$"""
             {
@@ -98,9 +109,8 @@ public class SpriteCatalogTests
 
         var bad = world.Assets.Get<Sprite>("Test/Bad");
 
-        var error = Assert.Single(log.Texts(LogLevel.Error), e => e.Contains("sprite \"Test/Bad\""));
-        Assert.StartsWith($"content/sprites.json: sprite \"Test/Bad\", {field}: ", error);
-        Assert.Contains(message, error);
+        // One problem for the entry (Test/Loop, which draws it, may report its own circle).
+        Assert.Equal(new[] { $"content/sprites.json: Test/Bad.{expected}" }, log.Texts(LogLevel.Error).Where(e => e.StartsWith("content/sprites.json: Test/Bad")));
         Assert.Contains(bad.Pixels.Chunk(4), p => p[0] == 255 && p[1] == 0 && p[2] == 255); // magenta checks
         AssertColor(new Color(0, 1, 0), world.Assets.Get<Sprite>("Test/Fine").GetPixel(4, 4));
     }
@@ -116,14 +126,14 @@ public class SpriteCatalogTests
         Assert.Null(world.Assets.TryGet<Sprite>("Test/Card"));
         Assert.NotNull(world.Assets.TryGet<Sprite>("Icon/Lock"));
         var error = Assert.Single(log.Texts(LogLevel.Error));
-        Assert.StartsWith("content/sprites.json: not valid JSON", error);
+        Assert.StartsWith("content/sprites.json: invalid JSON at line 1", error);
     }
 
     [Fact]
     public void An_entry_named_like_a_built_in_sprite_is_reported_and_the_built_in_wins()
     {
         var catalog = SpriteCatalog.Parse("""{ "Circle": { "size": [4, 4], "layers": [] } }""", "sprites.json");
-        Assert.Equal("sprites.json: sprite \"Circle\": is the name of a built-in sprite, which is used instead", Assert.Single(catalog.Problems).ToString());
+        Assert.Equal("sprites.json: Circle: is the name of a built-in sprite, which is used instead", Assert.Single(catalog.Problems).ToString());
         Assert.Null(catalog.Make("Circle"));
     }
 
@@ -141,7 +151,7 @@ public class SpriteCatalogTests
             """{ "Level/Orchard": { "size": [8, 8], "layers": [ { "shape": "Rect", "rect": [0, 0, 8, 8], "color": "green" } ] } }"""));
         output = new StringWriter();
         Assert.Equal(1, ContentValidator.ValidateAll(broken.Root, output));
-        Assert.Contains("content/sprites.json: sprite \"Level/Orchard\", layers[0].color: expected a colour", output.ToString());
+        Assert.Contains("content/sprites.json: Level/Orchard.layers[0].color: expected a colour", output.ToString());
         // The game itself still loads the scene, with the placeholder in place of the picture.
         Assert.Empty(broken.Problems());
     }

@@ -39,7 +39,7 @@ public class CannonScript : Component
         bulletRigidbody = Bullet?.GetComponent<Body>();
         bulletSpawn = particle;
         if (Bullet == null || bulletRigidbody == null || particle == null)
-            Log.Error($"{Object.Path} (CannonScript): needs a Bullet with a Body and a particle object; it will not fire");
+            Log.Warning($"{Object.Path} (CannonScript): needs a Bullet with a Body and a particle object; it will not fire");
         Bullet?.SetActive(false);
     }
 

@@ -30,7 +30,7 @@ public class EnemyCannonScript : Component
         bullet?.SetActive(false);
         bulletRigidbody = bullet?.GetComponent<Body>();
         if (bullet == null || bulletRigidbody == null)
-            Log.Error($"{Object.Path} (EnemyCannonScript): needs a bullet with a Body; it will not fire");
+            Log.Warning($"{Object.Path} (EnemyCannonScript): needs a bullet with a Body; it will not fire");
     }
 
     public void Shoot()

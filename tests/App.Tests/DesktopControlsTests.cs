@@ -1,0 +1,142 @@
+using System.Numerics;
+using FruitVolley.App;
+using FruitVolley.Engine;
+using FruitVolley.Game;
+
+namespace FruitVolley.App.Tests;
+
+/// <summary>Keyboard and gamepad play through the shipped game, fed by script as the window would feed it.</summary>
+/// <remarks>The game's managers and class events are one per process, so no other test runs the game meanwhile.</remarks>
+[Collection("scene singletons")]
+public class DesktopControlsTests
+{
+    sealed class Desk : IDisposable
+    {
+        readonly string _store = Directory.CreateTempSubdirectory("fv-desk-").FullName;
+        public readonly ScriptedInput Keys = new();
+        public readonly GameHost Host;
+        public World World => Host.World;
+        public int Shots;
+
+        public Desk(int scene)
+        {
+            ClassEvents.ClearAll(GameAssembly.Assembly);
+            var options = AppOptions.Parse(["--headless", "--seed", "3", "--store", _store, "--scene", scene.ToString()], out _)!;
+            Host = GameHost.Create(options);
+            World.InputSource = new DesktopControls(Keys);
+            Assert.Null(Host.Start());
+            qel_LineRender.OnShoot.Subscribe(() => Shots++);
+            Frames(3);
+            Assert.Equal(scene, World.ActiveSceneIndex);
+        }
+
+        public void Frames(int n) { for (int i = 0; i < n; i++) World.Frame(1f / 60f); }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            try { Directory.Delete(_store, true); } catch (IOException) { }
+        }
+    }
+
+    static GunControl Gun(World w) => w.FindFirst<GunControl>()!;
+
+    [Theory]
+    [InlineData(Key.Right, 1)]
+    [InlineData(Key.D, 1)]
+    [InlineData(Key.Left, -1)]
+    public void A_held_aim_key_turns_the_turret_as_a_sideways_drag_would_and_letting_go_fires_one_fruit(Key key, int side)
+    {
+        using var desk = new Desk(1);
+        desk.Keys.HoldKey(Key.Space);
+        desk.Frames(2);
+        Assert.Equal(1, Gun(desk.World).Lock);
+        desk.Keys.HoldKey(key);
+        desk.Frames(30);
+        desk.Keys.ReleaseKey(key);
+        float yaw = Gun(desk.World).gunLook.X;
+        Assert.Equal(side, MathF.Sign(yaw));
+        Assert.Equal(0, desk.Shots);
+
+        desk.Keys.ReleaseKey(Key.Space);
+        desk.Frames(2);
+        Assert.Equal(1, desk.Shots);
+        Assert.Equal(0, Gun(desk.World).Lock);
+        desk.Frames(30);
+        Assert.Equal(1, desk.Shots);
+    }
+
+    [Fact]
+    public void The_gamepad_aims_with_the_left_stick_while_the_trigger_is_held()
+    {
+        using var desk = new Desk(1);
+        desk.Keys.SetGamepad(Vector2.Zero, Vector2.Zero, 1f);
+        desk.Frames(2);
+        desk.Keys.SetGamepad(new Vector2(0, 1), Vector2.Zero, 1f);
+        desk.Frames(20);
+        Assert.True(Gun(desk.World).gunLook.Y > 0, "pushing the stick up raises the launcher");
+        desk.Keys.SetGamepad(Vector2.Zero, Vector2.Zero, 0f);
+        desk.Frames(2);
+        Assert.Equal(1, desk.Shots);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadBack)]
+    public void The_back_key_leaves_a_level_for_the_menu(Key key)
+    {
+        using var desk = new Desk(1);
+        desk.Keys.PressKey(key);
+        desk.Frames(3);
+        Assert.Equal(0, desk.World.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Q_and_E_orbit_the_camera_without_firing()
+    {
+        using var desk = new Desk(1);
+        var camera = desk.World.Find("Main Camera")!.Transform;
+        var before = camera.Position;
+        desk.Keys.HoldKey(Key.E);
+        desk.Frames(30);
+        desk.Keys.ReleaseKey(Key.E);
+        desk.Frames(2);
+        Assert.True(Vector3.Distance(before, camera.Position) > 0.1f, "the camera moved round");
+        Assert.Equal(0, desk.Shots);
+    }
+
+    [Fact]
+    public void In_the_menu_the_arrows_move_a_visible_focus_and_enter_presses_it()
+    {
+        using var desk = new Desk(0);
+        var focus = desk.World.Ui.Focus;
+        Assert.False(focus.Visible);
+        desk.Keys.PressKey(Key.Down);
+        desk.Frames(1);
+        Assert.True(focus.Visible);
+        var first = focus.Focused;
+        Assert.NotNull(first);
+
+        // Walk the focus until it rests on the play button, then confirm.
+        for (int i = 0; i < 8 && focus.Focused?.Object.Name != "PlayButton"; i++)
+        {
+            desk.Keys.PressKey(i % 2 == 0 ? Key.Down : Key.Left);
+            desk.Frames(1);
+        }
+        Assert.Equal("PlayButton", focus.Focused?.Object.Name);
+        desk.Keys.PressKey(Key.Enter);
+        desk.Frames(4);
+        Assert.Equal(1, desk.World.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void A_click_whose_press_and_release_fall_in_one_poll_still_presses_the_button()
+    {
+        using var desk = new Desk(0);
+        var play = desk.World.Ui.FindElementOnScreen("PlayButton")!.Value;
+        desk.Keys.Press(play);
+        desk.Keys.Release();
+        desk.Frames(4);
+        Assert.Equal(1, desk.World.ActiveSceneIndex);
+    }
+}
