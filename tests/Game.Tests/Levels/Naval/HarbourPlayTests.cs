@@ -26,6 +26,8 @@ public class HarbourPlayTests
         game.EnterHarbour();
         var world = game.World;
         Assert.Equal(2, world.ActiveSceneIndex);
+        foreach (var figure in new[] { NavalFigures.ShipsSent, NavalFigures.ShipsSunk, NavalFigures.ShellsFired })
+            Assert.Equal("0", world.Report.Get(figure));
         var fleet = world.FindFirst<ShipBehaviorManager>()!;
         var main = fleet.mainShipControl!;
         var ships = new[] { fleet.LEShip_B_Control!, fleet.LEShip_S_Control!, fleet.REShip_B_Control!, fleet.REShip_S_Control! };
