@@ -55,4 +55,39 @@ public class HarbourPlayTests
         Assert.True(game.Gm.gameScore >= scoreBefore + sunk.Addscore, $"score {game.Gm.gameScore}, reward {sunk.Addscore}");
         Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Every_cannon_owns_its_own_shell_and_launches_it_clear_of_its_own_ship()
+    {
+        using var game = new Game();
+        game.EnterHarbour();
+        var world = game.World;
+        var fleet = world.FindFirst<ShipBehaviorManager>()!;
+        var main = fleet.mainShipControl!;
+        var ships = new[] { fleet.LEShip_B_Control!, fleet.LEShip_S_Control!, fleet.REShip_B_Control!, fleet.REShip_S_Control! };
+        foreach (var ship in ships) ship.OnEnterFightPosition();
+        Assert.True(NavalFixtures.RunUntil(world, () => ships.All(s => s.isEnterFightPosition), 20f));
+
+        // The probe sees a ship's own colliders: the deck is solid.
+        Assert.Contains(SolidsAt(world, main.Transform.Position + new Vector3(0, -0.15f, 0)), c => c.Transform.IsChildOf(main.Transform));
+        var shells = new List<SceneObject>();
+        foreach (var cannon in main.L_Cannon.Concat(main.R_Cannon))
+        {
+            shells.Add(cannon!.Bullet!);
+            Assert.DoesNotContain(SolidsAt(world, cannon.particle!.Transform.Position), c => c.Transform.IsChildOf(main.Transform));
+        }
+        foreach (var ship in ships)
+            foreach (var gun in ship.L_Cannon)
+            {
+                shells.Add(gun!.bullet!);
+                Assert.DoesNotContain(SolidsAt(world, gun.Transform.Position), c => c.Transform.IsChildOf(ship.Transform));
+            }
+
+        Assert.Equal(shells.Count, shells.Distinct().Count());
+        Assert.All(shells, s => Assert.True(s.CompareTag("Bullet") && s.GetComponent<BulletScript>() != null, s.Path));
+    }
+
+    /// <summary>The solid colliders a shell would touch the moment it appears at the point.</summary>
+    static List<Collider> SolidsAt(World world, Vector3 at) =>
+        world.Physics.OverlapSphere(at, 0.25f, hitTriggers: false).ToList();
 }
