@@ -42,6 +42,7 @@ public static class HeadlessRunner
 
         if (options.Report)
         {
+            FrameStats.NameScene(world);
             stats.Fill(world.Report, world.Log);
             Console.Out.WriteLine(world.Report.Line());
             Console.Out.Flush();

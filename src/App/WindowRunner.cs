@@ -110,6 +110,7 @@ public static class WindowRunner
         Rl.CloseWindow();
         if (options.Report)
         {
+            FrameStats.NameScene(world);
             stats.Fill(world.Report, world.Log);
             Console.Out.WriteLine(world.Report.Line());
         }
