@@ -42,7 +42,8 @@ public sealed class Autoplayer : IInputSource
     /// </summary>
     static readonly Dictionary<int, string[]> AimTargets = new()
     {
-        // [2] = ["Cannon"],  one line a level: its build index and the name prefixes of what to aim at
+        // one line a level: its build index and the name prefixes of what to aim at
+        [2] = ["CannonL", "CannonR"],
         [3] = ["RandomBox"],
         [4] = ["FoxBody", "Carrot", "FeedSack", "FeedingTower", "BirdTable"],
     };
