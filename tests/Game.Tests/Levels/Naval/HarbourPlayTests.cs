@@ -9,14 +9,7 @@ public class HarbourPlayTests
 {
     sealed class Game() : ShippedGame(seed: 4)
     {
-        public void EnterHarbour()
-        {
-            Gm.canGoScene = 2;
-            var door = World.CreateObject("Door").AddComponent<qel_SceneManager>();
-            door.sceneIndex = 2;
-            door.SceneChange();
-            Frame(2);
-        }
+        public void EnterHarbour() => EnterLevel(2);
     }
 
     [Fact]
