@@ -22,6 +22,7 @@ public static class OrchardScene
     {
         if (!_registered) { ComponentTypes.Register(FruitVolley.Game.GameAssembly.Assembly); _registered = true; }
         var world = new World(new Logger(), seed);
+        FruitVolley.Game.GameSounds.Install(world.Assets);
         world.InputSource = new ScriptedInput();
         world.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), world);
         world.LoadSceneNow(0);

@@ -8,6 +8,7 @@ public sealed partial class GameHost
     partial void SetUpContent(ref int? exitCode)
     {
         ComponentTypes.Register(GameAssembly.Assembly);
+        GameSounds.Install(World.Assets);
         if (ContentRoot(ref exitCode) is not { } root) return;
         try
         {
@@ -26,7 +27,7 @@ public sealed partial class GameHost
     {
         ComponentTypes.Register(GameAssembly.Assembly);
         if (ContentRoot(ref exitCode) is not { } root) return;
-        exitCode = ContentValidator.ValidateAll(root, Console.Out);
+        exitCode = ContentValidator.ValidateAll(root, Console.Out, w => GameSounds.Install(w.Assets));
     }
 
     /// <summary>--content DIR, else the game's own content folder; null (with the error said and exit code 1) when there is none.</summary>

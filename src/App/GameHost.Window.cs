@@ -1,4 +1,5 @@
 using FruitVolley.Engine;
+using FruitVolley.Game;
 
 namespace FruitVolley.App;
 
@@ -11,7 +12,7 @@ public sealed partial class GameHost
         // --audio-out: mix what would have played into a WAV file, written when the run ends.
         if (Options.AudioOut != null) World.Audio.StartRecording();
         // Every clip once at start (about half a second on all cores), so the first merge does not stall a frame.
-        if (!Options.Headless) SoundCatalogue.MakeAll();
+        if (!Options.Headless) GameSounds.MakeAll();
         // --autoplay: the built-in player takes the pointer, in a window as headless.
         if (Options.Autoplay) World.InputSource = new Autoplayer(Seed);
     }

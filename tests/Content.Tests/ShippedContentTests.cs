@@ -1,20 +1,30 @@
-using System.Reflection;
 using FruitVolley.Engine;
+using FruitVolley.Game;
 
 namespace FruitVolley.Content.Tests;
 
 /// <summary>The content we ship: every file loads without a problem, and the build list is the game's.</summary>
 public class ShippedContentTests
 {
-    static ShippedContentTests() => ComponentTypes.Register(Assembly.Load("FruitVolley.Game"));
+    static ShippedContentTests() => ComponentTypes.Register(GameAssembly.Assembly);
 
     static string Root => ContentPaths.FindContentRoot();
+
+    /// <summary>A world readied as the game readies its own: with the game's clips.</summary>
+    static World NewWorld()
+    {
+        var world = new World();
+        Prepare(world);
+        return world;
+    }
+
+    static void Prepare(World world) => GameSounds.Install(world.Assets);
 
     [Fact]
     public void The_validator_finds_no_problem()
     {
         var output = new StringWriter();
-        int code = ContentValidator.ValidateAll(Root, output);
+        int code = ContentValidator.ValidateAll(Root, output, Prepare);
         Assert.True(code == 0, output.ToString());
         Assert.StartsWith("content ok: ", output.ToString());
     }
@@ -22,7 +32,7 @@ public class ShippedContentTests
     [Fact]
     public void The_build_list_is_the_menu_then_the_five_levels()
     {
-        using var world = new World();
+        using var world = NewWorld();
         var library = ContentLibrary.Load(Root, world);
         Assert.Equal(new[] { "MainMenu", "Orchard", "Harbour", "Highway", "Meadow", "Riverside" },
             Enumerable.Range(0, library.SceneCount).Select(library.SceneName));
@@ -35,7 +45,7 @@ public class ShippedContentTests
     [MemberData(nameof(BuildIndices))]
     public void Each_scene_loads_with_its_camera(int buildIndex)
     {
-        using var world = new World();
+        using var world = NewWorld();
         using var capture = world.Log.Capture();
         ContentLibrary.Load(Root, world);
         world.LoadSceneNow(buildIndex);
@@ -69,7 +79,7 @@ public class ShippedContentTests
     [Fact]
     public void Every_template_clones()
     {
-        using var world = new World();
+        using var world = NewWorld();
         var library = ContentLibrary.Load(Root, world);
         foreach (var name in library.TemplateNames)
         {
@@ -148,7 +158,7 @@ public class ShippedContentTests
             var orchard = Path.Combine(copy, "scenes", "1-Orchard.json");
             File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"sceneIndex\": 2", "\"sceneIndex\": \"two\""));
             var output = new StringWriter();
-            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
             Assert.Equal(new[] { "content/scenes/1-Orchard.json: LevelRig/Canvas/GameOverScreen/Backdrop/Panel/NextButton (qel_SceneManager).sceneIndex: expected a whole number, got \"two\"", "1 content problem" },
                 output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         }

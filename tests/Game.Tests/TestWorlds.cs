@@ -18,13 +18,15 @@ static class TestWorlds
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>A fresh world with no class-wide game state left over from another test.</summary>
+    /// <summary>A fresh world with the game's clips and no class-wide game state left over from another test.</summary>
     public static World New(int seed = 1)
     {
         qel_GameManager.OnGameStart.Clear();
         qel_GameManager.OnGameOver.Clear();
         qel_LineRender.OnShoot.Clear();
-        return new World(seed: seed);
+        var world = new World(seed: seed);
+        GameSounds.Install(world.Assets);
+        return world;
     }
 
     /// <summary>A detached manager object with item entries 0 .. itemCount-1 as children.</summary>

@@ -2,7 +2,8 @@ namespace FruitVolley.Engine;
 
 /// <summary>
 /// The engine's built-in asset makers, installed into every world's library: each asset kind adds its
-/// own part in its folder (primitive meshes, materials, sprites, synthesised clips).
+/// own part in its folder (primitive meshes, materials, sprites). The game adds its own
+/// makers (its clips) through <see cref="AssetLibrary.AddProvider{T}"/>.
 /// </summary>
 internal static partial class DefaultAssets
 {
@@ -11,11 +12,9 @@ internal static partial class DefaultAssets
         InstallMeshes(library);
         InstallMaterials(library);
         InstallSprites(library);
-        InstallClips(library);
     }
 
     static partial void InstallMeshes(AssetLibrary library);
     static partial void InstallMaterials(AssetLibrary library);
     static partial void InstallSprites(AssetLibrary library);
-    static partial void InstallClips(AssetLibrary library);
 }

@@ -15,6 +15,10 @@ internal static class AudioTestKit
         return new AudioClip(name, data, rate);
     }
 
+    /// <summary>A short struck chime, made as the game makes its effects.</summary>
+    public static AudioClip Chime(string name = "chime") =>
+        new ClipSynth(0.5f, seed: 7).Strike(880f, [1f, 2.4f], 0f, 0.3f, 1f).ToClip(name);
+
     public static (World World, AudioSource Source) SourceInWorld(AudioClip? clip = null)
     {
         var world = new World();

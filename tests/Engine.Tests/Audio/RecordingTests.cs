@@ -132,7 +132,7 @@ public sealed class RecordingTests : IDisposable
     [Fact]
     public void Recording_does_not_change_the_state_sources_report()
     {
-        var clip = SoundCatalogue.Get("coin")!;
+        var clip = Chime();
         var silent = Play(recording: false);
         var heard = Play(recording: true);
         Assert.Equal(silent, heard);
@@ -185,9 +185,11 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
-    public void A_catalogue_clip_recorded_through_a_source_is_heard()
+    public void A_synthesised_tune_recorded_through_a_source_is_heard()
     {
-        var (world, source) = SourceInWorld(SoundCatalogue.Get("music_menu"));
+        var bell = new Instrument(Wave.Triangle, Envelope.Pluck, 0.5f);
+        var tune = new ClipSynth(2.5f, 22050).Sequence(bell, 120f, "C5 E5 G5 C6 G5 E5 C5 -").WrapTails(2f).ToClip("tune", 0.5f);
+        var (world, source) = SourceInWorld(tune);
         using var _ = world;
         source.loop = true;
         world.Audio.StartRecording();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FruitVolley.Engine;
+using FruitVolley.Engine.Tests.Audio;
 using FruitVolley.Engine.Tests.Scenes;
 
 namespace FruitVolley.Engine.Tests.Feedback;
@@ -13,14 +14,18 @@ public class FeedbackContentTests
         using var content = new TempContent("""
             { "objects": [
               { "name": "Panel", "active": false },
-              { "name": "Music", "components": [ { "class": "AudioSource", "clip": "music_menu", "loop": true, "playOnStart": true, "volume": 0.6 } ] },
+              { "name": "Music", "components": [ { "class": "AudioSource", "clip": "tune", "loop": true, "playOnStart": true, "volume": 0.6 } ] },
               { "name": "CoinFeed", "components": [ { "class": "FeedbackPlayer", "intensityMultiplier": 0.5, "effects": [
                   { "kind": "Show", "target": "@Panel", "duration": 0 },
                   { "kind": "Delay", "duration": 0.1 },
                   { "kind": "ScalePunch", "target": "@Panel", "duration": 0.4, "amount": [0.3, 0.3, 0], "curve": [[0, 0], [0.5, 1], [1, 0]] },
-                  { "kind": "PlaySound", "clip": "coin", "volume": 0.8, "duration": 0 } ] } ] } ] }
+                  { "kind": "PlaySound", "clip": "chime", "volume": 0.8, "duration": 0 } ] } ] } ] }
             """);
         using var world = TempContent.NewWorld();
+        var tune = AudioTestKit.Constant(1f, name: "tune");
+        var chime = AudioTestKit.Chime();
+        world.Assets.Register("tune", tune);
+        world.Assets.Register("chime", chime);
         var roots = ContentLibrary.Load(content.Root, world).Build(0, world).ToList();
         foreach (var root in roots) world.Bring(root, 0);
         var music = roots.Single(r => r.Name == "Music").GetComponent<AudioSource>()!;
@@ -28,11 +33,11 @@ public class FeedbackContentTests
         var panel = roots.Single(r => r.Name == "Panel");
 
         Assert.True(music.IsPlaying);
-        Assert.Same(SoundCatalogue.Get("music_menu"), music.clip);
+        Assert.Same(tune, music.clip);
         Assert.Equal(4, feed.effects.Count);
         Assert.Same(panel, feed.effects[0].target);
         Assert.Equal(new Vector3(0.3f, 0.3f, 0f), feed.effects[2].amount);
-        Assert.Same(SoundCatalogue.Get("coin"), feed.effects[3].clip);
+        Assert.Same(chime, feed.effects[3].clip);
 
         feed.Play(Vector3.Zero, 2f);
         Assert.True(panel.ActiveSelf);

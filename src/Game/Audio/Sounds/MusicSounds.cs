@@ -1,56 +1,13 @@
-namespace FruitVolley.Engine;
+using FruitVolley.Engine;
+using static FruitVolley.Game.GameSounds;
 
-/// <summary>
-/// The scene music: short looping tunes, one per scene, each a few bars of melody over bass, soft chords,
-/// an optional arpeggio and light drums. Notes are eighths ("-" holds, "." rests); chords last a bar.
-/// </summary>
-public static partial class SoundCatalogue
+namespace FruitVolley.Game;
+
+/// <summary>The scene music: short looping tunes, one per scene, each a few bars of melody over bass, soft chords,
+/// an optional arpeggio and light drums. Notes are eighths ("-" holds, "." rests); chords last a bar.</summary>
+sealed class MusicSounds : ISoundGroup
 {
-    const float MusicPeak = 0.5f;
-    const int MusicRate = 22050;
-
-    static readonly Instrument Bell = new(Wave.Triangle, new Envelope(0.004f, 0.2f, 0.3f, 0.15f), 0.45f);
-    static readonly Instrument Marimba = new(Wave.Sine, new Envelope(0.002f, 0.25f, 0f, 0.05f), 0.6f);
-    static readonly Instrument ChipLead = new(Wave.Square, new Envelope(0.006f, 0.12f, 0.55f, 0.08f), 0.3f, 0f, 5.5f, 9f, 0.4f);
-    static readonly Instrument Flute = new(Wave.Sine, new Envelope(0.04f, 0.1f, 0.8f, 0.12f), 0.5f, 0f, 5f, 14f);
-    static readonly Instrument Accordion = new(Wave.Square, new Envelope(0.02f, 0.08f, 0.8f, 0.08f), 0.28f, 9f, 0f, 0f, 0.25f);
-    static readonly Instrument Bass = new(Wave.Triangle, new Envelope(0.005f, 0.15f, 0.55f, 0.06f), 0.6f);
-    static readonly Instrument PluckBass = new(Wave.Saw, new Envelope(0.004f, 0.12f, 0.2f, 0.05f), 0.45f, 0f, 0f, 0f, 0.12f);
-    static readonly Instrument SoftPad = new(Wave.Saw, new Envelope(0.15f, 0.3f, 0.7f, 0.3f), 0.12f, 7f, 0f, 0f, 0.08f);
-    static readonly Instrument Harp = new(Wave.Triangle, new Envelope(0.003f, 0.3f, 0f, 0.1f), 0.22f);
-
-    sealed record Song(float bpm, int stepsPerBar, Instrument lead, string melody, Instrument bass, string bassLine,
-        string[] chords, string drums, float drumGain, Instrument? arp = null, string? arpLine = null, float echo = 0.25f);
-
-    static AudioClip Compose(string name, Song song, int seed)
-    {
-        float step = 60f / song.bpm / 2f;
-        int steps = Count(song.melody);
-        if (steps % song.stepsPerBar != 0 || Count(song.bassLine) != steps || (song.arpLine != null && Count(song.arpLine) != steps))
-            throw new InvalidOperationException($"{name}: parts are not whole bars of the same length");
-        int bars = steps / song.stepsPerBar;
-        if (song.chords.Length != bars) throw new InvalidOperationException($"{name}: one chord per bar");
-        float loop = steps * step;
-
-        var s = new ClipSynth(loop + 1.5f, MusicRate, seed)
-            .Sequence(song.lead, song.bpm, song.melody)
-            .Sequence(song.lead with { gain = song.lead.gain * song.echo }, song.bpm, song.melody, at: step * 3f)
-            .Sequence(song.bass, song.bpm, song.bassLine);
-        if (song.arp is Instrument arp && song.arpLine != null) s.Sequence(arp, song.bpm, song.arpLine);
-        float bar = step * song.stepsPerBar;
-        for (int b = 0; b < bars; b++)
-        {
-            var notes = song.chords[b].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            foreach (var note in notes)
-                s.PlayNote(SoftPad with { gain = SoftPad.gain / MathF.Sqrt(notes.Length) }, Note.Hz(note), b * bar, bar * 0.9f);
-            if (song.drums.Length > 0) s.Drums(song.bpm, song.drums, song.drumGain, at: b * bar);
-        }
-        return s.WrapTails(loop).ToClip(name, MusicPeak);
-    }
-
-    static int Count(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
-
-    static Dictionary<string, Func<string, AudioClip>> Tunes() => new(StringComparer.Ordinal)
+    public SoundRecipes Recipes() => new()
     {
         // C major, bright and bouncy: 8 bars at 128 bpm (15 s).
         ["music_menu"] = n => Compose(n, new Song(128f, 8, Bell,
@@ -113,4 +70,45 @@ public static partial class SoundCatalogue
             "Bb3 D4 F4 D4 Bb3 D4 F4 D4  G3 Bb3 D4 Bb3 G3 Bb3 D4 Bb3  Eb4 G4 Bb4 G4 Eb4 G4 Bb4 G4  F3 A3 C4 A3 F3 A3 C4 A3 " +
             "C4 Eb4 G4 Eb4 C4 Eb4 G4 Eb4  F3 A3 C4 A3 F3 A3 C4 Eb4", 0.3f), 46),
     };
+
+    static readonly Instrument Bell = new(Wave.Triangle, new Envelope(0.004f, 0.2f, 0.3f, 0.15f), 0.45f);
+    static readonly Instrument Marimba = new(Wave.Sine, new Envelope(0.002f, 0.25f, 0f, 0.05f), 0.6f);
+    static readonly Instrument ChipLead = new(Wave.Square, new Envelope(0.006f, 0.12f, 0.55f, 0.08f), 0.3f, 0f, 5.5f, 9f, 0.4f);
+    static readonly Instrument Flute = new(Wave.Sine, new Envelope(0.04f, 0.1f, 0.8f, 0.12f), 0.5f, 0f, 5f, 14f);
+    static readonly Instrument Accordion = new(Wave.Square, new Envelope(0.02f, 0.08f, 0.8f, 0.08f), 0.28f, 9f, 0f, 0f, 0.25f);
+    static readonly Instrument Bass = new(Wave.Triangle, new Envelope(0.005f, 0.15f, 0.55f, 0.06f), 0.6f);
+    static readonly Instrument PluckBass = new(Wave.Saw, new Envelope(0.004f, 0.12f, 0.2f, 0.05f), 0.45f, 0f, 0f, 0f, 0.12f);
+    static readonly Instrument SoftPad = new(Wave.Saw, new Envelope(0.15f, 0.3f, 0.7f, 0.3f), 0.12f, 7f, 0f, 0f, 0.08f);
+    static readonly Instrument Harp = new(Wave.Triangle, new Envelope(0.003f, 0.3f, 0f, 0.1f), 0.22f);
+
+    sealed record Song(float bpm, int stepsPerBar, Instrument lead, string melody, Instrument bass, string bassLine,
+        string[] chords, string drums, float drumGain, Instrument? arp = null, string? arpLine = null, float echo = 0.25f);
+
+    static AudioClip Compose(string name, Song song, int seed)
+    {
+        float step = 60f / song.bpm / 2f;
+        int steps = Count(song.melody);
+        if (steps % song.stepsPerBar != 0 || Count(song.bassLine) != steps || (song.arpLine != null && Count(song.arpLine) != steps))
+            throw new InvalidOperationException($"{name}: parts are not whole bars of the same length");
+        int bars = steps / song.stepsPerBar;
+        if (song.chords.Length != bars) throw new InvalidOperationException($"{name}: one chord per bar");
+        float loop = steps * step;
+
+        var s = new ClipSynth(loop + 1.5f, LongRate, seed)
+            .Sequence(song.lead, song.bpm, song.melody)
+            .Sequence(song.lead with { gain = song.lead.gain * song.echo }, song.bpm, song.melody, at: step * 3f)
+            .Sequence(song.bass, song.bpm, song.bassLine);
+        if (song.arp is Instrument arp && song.arpLine != null) s.Sequence(arp, song.bpm, song.arpLine);
+        float bar = step * song.stepsPerBar;
+        for (int b = 0; b < bars; b++)
+        {
+            var notes = song.chords[b].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            foreach (var note in notes)
+                s.PlayNote(SoftPad with { gain = SoftPad.gain / MathF.Sqrt(notes.Length) }, Note.Hz(note), b * bar, bar * 0.9f);
+            if (song.drums.Length > 0) s.Drums(song.bpm, song.drums, song.drumGain, at: b * bar);
+        }
+        return s.WrapTails(loop).ToClip(name, MusicPeak);
+    }
+
+    static int Count(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
 }

@@ -1,16 +1,14 @@
-namespace FruitVolley.Engine;
+using FruitVolley.Engine;
+using static FruitVolley.Game.GameSounds;
+using static FruitVolley.Game.SoundKit;
 
-/// <summary>
-/// The scene ambiences: 8-second loops of a soft bed (air, water, traffic) with a few events over it
-/// (birds, gulls, passing cars, crickets, bubbles). Played under the music, so they stay quiet and low.
-/// </summary>
-public static partial class SoundCatalogue
+namespace FruitVolley.Game;
+
+/// <summary>The scene ambiences: 8-second loops of a soft bed (air, water, traffic) with a few events over it
+/// (birds, gulls, passing cars, crickets, bubbles). Played under the music, so they stay quiet and low.</summary>
+sealed class AmbienceSounds : ISoundGroup
 {
-    const float AmbiencePeak = 0.35f;
-    const float AmbienceLoop = 8f, AmbienceFade = 0.8f;
-    static readonly Envelope Steady = new(0f, 0f, 1f, 0f);
-
-    static Dictionary<string, Func<string, AudioClip>> Ambiences() => new(StringComparer.Ordinal)
+    public SoundRecipes Recipes() => new()
     {
         ["amb_orchard"] = n =>
         {
@@ -59,7 +57,7 @@ public static partial class SoundCatalogue
 
         ["amb_riverside"] = n =>
         {
-            var s = new ClipSynth(AmbienceLoop + AmbienceFade, MusicRate, 55)
+            var s = new ClipSynth(AmbienceLoop + AmbienceFade, LongRate, 55)
                 .Noise(0f, AmbienceLoop + AmbienceFade, 0.45f, Steady, NoiseFilter.BandPass, 800f, 800f, 0.5f)
                 .Noise(0f, AmbienceLoop + AmbienceFade, 0.12f, Steady, NoiseFilter.HighPass, 4000f, 4000f);
             Bubbles(s, new Random(55), AmbienceFade, AmbienceLoop, 30, 0.2f);
@@ -69,9 +67,12 @@ public static partial class SoundCatalogue
         },
     };
 
+    const float AmbienceLoop = 8f, AmbienceFade = 0.8f;
+    static readonly Envelope Steady = new(0f, 0f, 1f, 0f);
+
     /// <summary>A quiet low wash of air: the floor every ambience is built on.</summary>
     static ClipSynth Bed(int seed, float cutoff, float gain) =>
-        new ClipSynth(AmbienceLoop + AmbienceFade, MusicRate, seed)
+        new ClipSynth(AmbienceLoop + AmbienceFade, LongRate, seed)
             .Noise(0f, AmbienceLoop + AmbienceFade, gain, Steady, NoiseFilter.LowPass, cutoff, cutoff, 0.6f);
 
     static void Chirp(ClipSynth s, float at, float hz, float gain)
