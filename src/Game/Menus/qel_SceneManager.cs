@@ -13,6 +13,9 @@ public class qel_SceneManager : Component
     // 是否加金币
     public bool saveData = true;
 
+    /// <summary>The command line's --scene opens any level: the lock is the menu's business, not the developer's door.</summary>
+    [RuntimeOnly] public bool ignoreLock;
+
     [RuntimeOnly] World? _world;
     [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
     [RuntimeOnly] Action<int>? _onLoadFailed;
@@ -33,7 +36,7 @@ public class qel_SceneManager : Component
         }
         // A level above the highest unlocked one stays shut, whichever button asks (a next-level button after a loss).
         var gm = qel_GameManager._instance;
-        if (sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm!.canGoScene)
+        if (!ignoreLock && sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm!.canGoScene)
         {
             Log.Info($"{Object.Path}: level {sceneIndex} is locked (unlocked up to {gm.canGoScene})");
             return;
