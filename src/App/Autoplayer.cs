@@ -15,7 +15,7 @@ namespace FruitVolley.App;
 /// It also keeps the play figures of the --report line: fruits launched, merges, score, balance, saved coins,
 /// game-over events and the highest unlocked level.
 /// </summary>
-public sealed class Autoplayer : IInputSource
+public sealed partial class Autoplayer : IInputSource
 {
     const string PlayButton = "PlayButton";
     const string ForwardArrow = "ArrowNext";
@@ -105,6 +105,7 @@ public sealed class Autoplayer : IInputSource
         if (gm!.gameState == GameState.GameOver)
         {
             if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }
+            if (TakeAdBonus(world, now)) return;
             if (now - _gameOverAt >= GameOverWait) Tap(world, now, LeaveButton);
             else if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; }
             return;
@@ -239,5 +240,6 @@ public sealed class Autoplayer : IInputSource
         if (gm.globalCoins != _lastGlobalCoins) report.Set("globalCoins", _lastGlobalCoins = gm.globalCoins);
         if (_gameOvers != _reportedGameOvers) report.Set("gameOvers", _reportedGameOvers = _gameOvers);
         if (gm.canGoScene != _reportedUnlocked) report.Set("unlocked", _reportedUnlocked = gm.canGoScene);
+        TallyAds(world);
     }
 }
