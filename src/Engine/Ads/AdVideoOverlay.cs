@@ -14,6 +14,9 @@ public sealed class AdVideoOverlay
 {
     public const int SortOrder = 30000;
     static readonly Vector2 VideoSize = new(880, 495);
+    const float GroundHeight = 130;
+    /// <summary>The ground's top, from the video's centre.</summary>
+    static readonly float GroundTop = GroundHeight - VideoSize.Y / 2;
 
     readonly AdService _service;
     readonly float _length, _skipAfter;
@@ -53,16 +56,26 @@ public sealed class AdVideoOverlay
         Image(backdrop, S("White"), new Color(0.04f, 0.05f, 0.09f, 0.94f));
 
         var video = Element(_root, "AdVideo", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 10), VideoSize, raycast: true);
-        _video = Image(video, S("RoundRect/24"), new Color(0.36f, 0.72f, 0.98f));
+        _video = Image(video, S("RoundRect/24"), new Color(0.45f, 0.76f, 0.97f));
         video.AddComponent<Button>().onClick.AddListener(() => { if (!_closed) _service.Clicked(Ad); });
-        var glow = Element(video, "Sky", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Image(glow, S("Gradient/Vertical"), new Color(1f, 0.97f, 0.85f, 0.55f));
-        var ground = Element(video, "Ground", new(0, 0), new(1, 0), new(0, 0), new(0, 130));
+        var haze = Element(video, "Haze", new(0, 1), new(1, 1), Vector2.Zero, new(0, 200));
+        haze.GetComponent<UiElement>()!.pivot = new(0.5f, 1);
+        Image(haze, S("RoundRect/24"), new Color(1f, 1f, 1f, 0.28f));
+        var ground = Element(video, "Ground", new(0, 0), new(1, 0), new(0, 0), new(0, GroundHeight));
         ground.GetComponent<UiElement>()!.pivot = new(0.5f, 0);
         Image(ground, S("RoundRect/24"), new Color(0.42f, 0.78f, 0.33f));
 
-        _sun = Element(video, "Sun", new(0.5f, 0.5f), new(0.5f, 0.5f), new(300, 150), new(110, 110)).GetComponent<UiElement>()!;
+        _sun = Element(video, "Sun", new(0.5f, 0.5f), new(0.5f, 0.5f), new(240, 150), new(100, 100)).GetComponent<UiElement>()!;
         Image(_sun.Object, S("Circle"), new Color(1f, 0.84f, 0.23f));
+        _star = Element(video, "Star", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-340, 150), new(110, 110)).GetComponent<UiElement>()!;
+        Image(_star.Object, S("Star"), new Color(1f, 0.95f, 0.4f));
+
+        _headlineBox = Element(video, "Headline", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 120), new(560, 84)).GetComponent<UiElement>()!;
+        Image(_headlineBox.Object, S("RoundRect/20"), new Color(1f, 1f, 1f, 0.88f));
+        _headline = Label(_headlineBox.Object, "Line", "FRESH SQUEEZE", 54, new Color(0.93f, 0.35f, 0.12f), new(540, 76));
+        var tagline = Element(video, "Tagline", new(0.5f, 0), new(0.5f, 0), new(0, 40), new(760, 50));
+        Label(tagline, "Text", "Juice you can bounce. Tap to find out more", 28, Color.White, new(760, 50));
+
         var ballColours = new[] { new Color(1f, 0.55f, 0.15f), new Color(0.93f, 0.22f, 0.27f), new Color(0.55f, 0.85f, 0.2f) };
         for (int i = 0; i < _balls.Length; i++)
         {
@@ -72,15 +85,6 @@ public sealed class AdVideoOverlay
             Image(shine, S("Circle"), new Color(1, 1, 1, 0.55f));
             _balls[i] = ball.GetComponent<UiElement>()!;
         }
-        _star = Element(video, "Star", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-320, 140), new(120, 120)).GetComponent<UiElement>()!;
-        Image(_star.Object, S("Star"), new Color(1f, 0.95f, 0.4f));
-
-        _headlineBox = Element(video, "Headline", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 40), new(700, 90)).GetComponent<UiElement>()!;
-        Image(_headlineBox.Object, S("RoundRect/20"), new Color(1f, 1f, 1f, 0.88f));
-        _headline = Label(_headlineBox.Object, "Line", "FRESH SQUEEZE", 60, new Color(0.93f, 0.35f, 0.12f), new(680, 80));
-        var tagline = Element(video, "Tagline", new(0.5f, 0), new(0.5f, 0), new(0, 40), new(760, 50));
-        Label(tagline, "Text", "Juice you can bounce. Tap to find out more", 28, Color.White, new(760, 50));
-
         var tag = Element(video, "AdTag", new(0, 1), new(0, 1), new(70, -26), new(110, 36));
         Image(tag, S("RoundRect/12"), new Color(0, 0, 0, 0.45f));
         Label(tag, "Text", demo ? "DEMO AD" : "AD", 22, Color.White, new(110, 36));
@@ -148,8 +152,9 @@ public sealed class AdVideoOverlay
             // Each ball hops along the ground at its own pace, squashing a little where it lands.
             float phase = t * (1.6f + 0.35f * i) + i * 1.3f;
             float hop = MathF.Abs(MathF.Sin(phase));
-            float x = -260 + i * 200 + 40 * MathF.Sin(t * 0.7f + i);
-            _balls[i].anchoredPosition = new Vector2(x, -150 + 190 * hop);
+            float x = -260 + i * 220 + 50 * MathF.Sin(t * 0.7f + i);
+            float rest = GroundTop + _balls[i].sizeDelta.Y * 0.5f;
+            _balls[i].anchoredPosition = new Vector2(x, rest + 150 * hop);
             float squash = hop < 0.15f ? 0.85f + hop : 1f;
             _balls[i].Transform.LocalScale = new Vector3(2f - squash, squash, 1f);
         }
@@ -158,7 +163,7 @@ public sealed class AdVideoOverlay
         // The headline slides in over the first second, then breathes.
         float slide = Math.Clamp(t / 0.8f, 0f, 1f);
         slide = 1f - (1f - slide) * (1f - slide);
-        _headlineBox.anchoredPosition = new Vector2(-900 * (1f - slide), 40);
+        _headlineBox.anchoredPosition = new Vector2(-900 * (1f - slide), 120);
         _headlineBox.Transform.LocalScale = Vector3.One * (1f + 0.04f * MathF.Sin(t * 4f));
         _headline.color = _finished ? new Color(0.3f, 0.6f, 0.2f) : new Color(0.93f, 0.35f, 0.12f);
     }
