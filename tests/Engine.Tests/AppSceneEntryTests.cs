@@ -3,6 +3,7 @@ using FruitVolley.App;
 namespace FruitVolley.Engine.Tests;
 
 /// <summary>--scene is the developer's and tester's door: it opens the level asked for on a fresh save.</summary>
+[Collection("game statics")]
 public class AppSceneEntryTests
 {
     [Fact]

@@ -5,6 +5,8 @@ using FruitVolley.Game;
 namespace FruitVolley.Engine.Tests;
 
 /// <summary>Keyboard and gamepad play through the shipped game, fed by script as the window would feed it.</summary>
+// Game-wide statics (the one game manager, its events) are shared by every world: these run one at a time.
+[Collection("game statics")]
 public class DesktopControlsTests
 {
     sealed class Desk : IDisposable
