@@ -27,6 +27,7 @@ public sealed class AdVideoOverlay
     readonly UiElement[] _balls = new UiElement[3];
     readonly UiElement _star, _headlineBox, _sun;
     float _time;
+    int _shownLeft = -1;
     bool _finished, _closed;
 
     public RewardVideoAd Ad { get; }
@@ -145,7 +146,7 @@ public sealed class AdVideoOverlay
     {
         float t = _time;
         int left = (int)MathF.Ceiling(_length - t);
-        _countdown.text = left.ToString(CultureInfo.InvariantCulture);
+        if (left != _shownLeft) _countdown.text = (_shownLeft = left).ToString(CultureInfo.InvariantCulture);
         _progress.fillAmount = Math.Clamp(t / _length, 0f, 1f);
         for (int i = 0; i < _balls.Length; i++)
         {
