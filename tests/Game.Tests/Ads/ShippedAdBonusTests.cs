@@ -7,10 +7,14 @@ namespace FruitVolley.Game.Tests;
 /// <summary>The shipped game-over screen: the pointer swings along the strip, the ad button takes its multiplier and plays the video.</summary>
 public class ShippedAdBonusTests
 {
-    [Fact]
-    public void The_ad_button_stops_the_pointer_multiplies_the_coin_label_plays_the_video_and_leaving_pays_the_bonus()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 800)]
+    public void The_ad_button_stops_the_pointer_multiplies_the_coin_label_plays_the_video_and_leaving_pays_the_bonus(int width, int height)
     {
         using var game = new ShippedGame(seed: 5);
+        game.World.ScreenSize = new System.Numerics.Vector2(width, height);
         game.World.Find("PlayButton")!.GetComponent<qel_SceneManager>()!.sceneIndex = 1;
         game.Tap("PlayButton");
         game.Frame(2);
@@ -35,6 +39,9 @@ public class ShippedAdBonusTests
         Assert.Equal(((int)(15 * reward.AddScore)).ToString(), gold.text);
         Assert.False(swing.AnyPlaying);
         float stopped = pointer.Transform.Position.X;
+        // The multiplier is the one of the tile the player sees nearest the pointer, at any window size.
+        var nearest = Enumerable.Range(1, 7).MinBy(i => MathF.Abs(game.World.Find("Station" + i)!.Transform.Position.X - stopped));
+        Assert.Equal(AdReward.StationMultipliers[nearest - 1], reward.AddScore);
 
         // A second press is refused: the button has been spent.
         Run(game.World, 0.5f);
