@@ -52,6 +52,19 @@ public class RewardAdTests
         Assert.Empty(world.Ads.LiveAds);
     }
 
+    [Fact]
+    public void Showing_before_any_request_logs_the_error_and_plays_nothing()
+    {
+        var (world, _, ads, _) = Game();
+        using var _w = world;
+        Run(world, 0.5f);
+        using var log = world.Log.Capture();
+        ads.Show();
+        world.Frame(Frame);
+        Assert.Equal(new[] { "[RewardAdManager] 未加载好视频,无法播放!" }, log.Texts(LogLevel.Error));
+        Assert.Null(world.Ads.Overlay);
+    }
+
     public enum Outcome { Watched, Skipped, Clicked, LoadFailed, AdsOff }
 
     [Theory]
