@@ -20,6 +20,7 @@ public sealed class AppOptions
     public bool Report { get; set; }
     public bool Validate { get; set; }
     public bool Autoplay { get; set; }
+    public bool Monkey { get; set; }
     public string? AudioOut { get; set; }
     /// <summary>Write the game's icon as PNG and exit (published builds take it for their desktop entry).</summary>
     public string? WriteIcon { get; set; }
@@ -40,6 +41,7 @@ public sealed class AppOptions
           --report           print a one-line summary at exit
           --validate         check every content file and exit
           --autoplay         a built-in player that aims, launches and presses through menus
+          --monkey           random presses, drags, releases and keys, with forced scene changes (repeatable with --seed)
           --audio-out FILE   write what the game plays to a WAV file
           --write-icon FILE  write the game's icon as PNG and exit
           --help             this text
@@ -76,6 +78,7 @@ public sealed class AppOptions
                     case "--report": o.Report = true; break;
                     case "--validate": o.Validate = true; break;
                     case "--autoplay": o.Autoplay = true; break;
+                    case "--monkey": o.Monkey = true; break;
                     case "--help" or "-h": o.Help = true; break;
                 }
                 continue;
@@ -95,10 +98,11 @@ public sealed class AppOptions
             error = Apply(o, name, value);
             if (error != null) return null;
         }
+        if (o.Autoplay && o.Monkey) { error = "--autoplay and --monkey both want the pointer; give one of them"; return null; }
         return o;
     }
 
-    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--help" or "-h";
+    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
         or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon";

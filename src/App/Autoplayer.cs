@@ -82,7 +82,7 @@ public sealed partial class Autoplayer : IInputSource
         var gm = qel_GameManager._instance;
         var selector = world.FindFirst<SceneImageTransition>();
         // Forward to the highest unlocked level first, then in.
-        bool further = gm.IsAlive() && selector != null && selector.SelectedScene < gm!.canGoScene && !selector.IsOver;
+        bool further = gm.IsAlive() && selector != null && selector.SelectedScene < gm.canGoScene && !selector.IsOver;
         Tap(world, now, further ? ForwardArrow : PlayButton);
     }
 
@@ -102,7 +102,7 @@ public sealed partial class Autoplayer : IInputSource
     {
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
-        if (gm!.gameState == GameState.GameOver)
+        if (gm.gameState == GameState.GameOver)
         {
             if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }
             if (TakeAdBonus(world, now)) return;
@@ -221,7 +221,7 @@ public sealed partial class Autoplayer : IInputSource
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
         // Each merge starts the manager's cool-down, so each rise of the flag is one merge.
-        if (gm!.isCooling && !_wasCooling) _merges++;
+        if (gm.isCooling && !_wasCooling) _merges++;
         _wasCooling = gm.isCooling;
         // A game ends once however often the event is raised: count the state turning to GameOver.
         if (gm.gameState == GameState.GameOver && _lastState != GameState.GameOver)

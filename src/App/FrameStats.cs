@@ -56,6 +56,12 @@ public sealed class FrameStats
         report.Set("bytes/frame", "0");
     }
 
+    /// <summary>Which scene the run ended in ("scene 3"), once there are scenes at all.</summary>
+    public static void NameScene(World world)
+    {
+        if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
+    }
+
     public void Fill(RunReport report, Logger log)
     {
         report.Set("frames", Count);

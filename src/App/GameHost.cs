@@ -34,6 +34,7 @@ public sealed partial class GameHost : IDisposable
         int seed = options.Seed ?? Random.Shared.Next();
         var world = new World(log, seed);
         world.Store = PersistentStore.Open(dir, log);
+        world.Settings = UserSettings.Load(dir, log);
         return new GameHost(options, log, world, dir, seed);
     }
 
@@ -118,6 +119,7 @@ public sealed partial class GameHost : IDisposable
         var change = World.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
         change.sceneIndex = buildIndex;
         change.saveData = false;
+        // Asked for by name on the command line: a level still locked in this store opens all the same.
         change.ignoreLock = true;
         change.SceneChange();
     }

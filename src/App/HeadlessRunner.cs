@@ -42,8 +42,7 @@ public static class HeadlessRunner
 
         if (options.Report)
         {
-            // Which scene the run ended in ("scene 3"), once there are scenes at all.
-            if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
+            FrameStats.NameScene(world);
             stats.Fill(world.Report, world.Log);
             Console.Out.WriteLine(world.Report.Line());
             Console.Out.Flush();

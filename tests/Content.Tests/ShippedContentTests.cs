@@ -62,7 +62,7 @@ public class ShippedContentTests
     [MemberData(nameof(Levels))]
     public void Each_level_is_built_on_the_shared_rig(int buildIndex)
     {
-        using var world = new World();
+        using var world = NewWorld();
         var library = ContentLibrary.Load(Root, world);
         var text = File.ReadAllText(Path.Combine(Root, "scenes", Path.GetFileName(library.SceneFile(buildIndex))));
         Assert.Contains("\"template\": \"$LevelRig\"", text);
@@ -77,15 +77,33 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void Every_template_clones()
+    public void Every_template_clones_into_a_live_copy_of_its_tree_that_runs_without_errors()
     {
         using var world = NewWorld();
+        using var capture = world.Log.Capture();
         var library = ContentLibrary.Load(Root, world);
         foreach (var name in library.TemplateNames)
         {
-            var clone = world.Clone(world.Templates.Get(name)!);
-            Assert.False(clone.IsTemplate, name);
+            var template = world.Templates.Get(name)!;
+            var clone = world.Clone(template);
+            Assert.Equal(Shape(template), Shape(clone));
+            Assert.Contains(clone, world.Objects);
         }
+        world.Frame(1 / 60f);
+        Assert.Empty(capture.Texts(LogLevel.Error));
+    }
+
+    /// <summary>Each object of the tree by its path below the root, with its component classes in order.</summary>
+    static List<string> Shape(SceneObject root)
+    {
+        var lines = new List<string>();
+        void Walk(SceneObject obj, string path)
+        {
+            lines.Add(path + ": " + string.Join(", ", obj.Components.Select(c => c.GetType().Name)));
+            foreach (var child in obj.Transform.Children) Walk(child.Object, path + "/" + child.Object.Name);
+        }
+        Walk(root, ".");
+        return lines;
     }
 
     /// <summary>A copy of the shipped content in a temporary folder also named "content"; the first <paramref name="from"/> of the file becomes <paramref name="to"/>.</summary>
@@ -124,7 +142,7 @@ public class ShippedContentTests
         try
         {
             var output = new StringWriter();
-            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
             Assert.Contains(expected, output.ToString().Split(Environment.NewLine));
         }
         finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
@@ -137,7 +155,7 @@ public class ShippedContentTests
         try
         {
             var output = new StringWriter();
-            Assert.Equal(1, ContentValidator.ValidateAll(copy, output));
+            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
             Assert.Contains("content/build.json: scenes: the list is empty; it needs at least scene 0, the main menu", output.ToString().Split(Environment.NewLine));
         }
         finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }

@@ -21,9 +21,7 @@ static class TestWorlds
     /// <summary>A fresh world with the game's clips and no class-wide game state left over from another test.</summary>
     public static World New(int seed = 1)
     {
-        qel_GameManager.OnGameStart.Clear();
-        qel_GameManager.OnGameOver.Clear();
-        qel_LineRender.OnShoot.Clear();
+        ClassEvents.ClearAll(GameAssembly.Assembly);
         var world = new World(seed: seed);
         GameSounds.Install(world.Assets);
         return world;

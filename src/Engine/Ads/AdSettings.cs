@@ -53,7 +53,11 @@ public sealed class AdSettings
             if (!File.Exists(path))
             {
                 Directory.CreateDirectory(directory);
-                File.WriteAllText(path, Template);
+                if (AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(Template), out _) is { } failed)
+                {
+                    log.Warning($"ads: {path} cannot be written ({failed.GetType().Name}); ads run as the offline demo");
+                    return new AdSettings { FilePath = path };
+                }
                 log.Info($"ads: wrote {path} with empty values; fill it in to serve real ads");
             }
             return Parse(File.ReadAllText(path), path, log);

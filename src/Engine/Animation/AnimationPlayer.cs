@@ -8,9 +8,10 @@ namespace FruitVolley.Engine;
 /// Clips run on game time in the frame updates, each on its own (several may play at once; where two drive the
 /// same value the later clip in the list wins). Playing a clip again restarts it; stopping it, or hiding the
 /// player's object, leaves the pose where it is. An event key's call may play or stop clips of this player:
-/// the clip it stopped or restarted makes no further calls in that frame.
+/// the clip it stopped or restarted makes no further calls in that frame (a clip restarted by its own key does
+/// not hear its keys at 0 again until it passes them).
 /// </summary>
-public sealed class AnimationPlayer : Component
+public sealed class AnimationPlayer : Component, IContentCheck
 {
     public List<AnimationClip> clips = new();
     /// <summary>The clip played each time the object is shown; empty for none.</summary>
@@ -27,8 +28,12 @@ public sealed class AnimationPlayer : Component
         var clip = FindClip(name);
         if (clip == null) { Log.Error($"{this}: no animation clip named \"{name}\""); return; }
         var state = StateOf(clip);
+        // Restarted by one of its own keys: its keys at 0 are not heard again now, or a key at 0 that restarts
+        // its clip would never end.
+        bool restartedByItsOwnKey = state.Firing > 0;
         state.Begin(this, clip);
         state.Sample();
+        if (restartedByItsOwnKey) return;
         // Event keys at time 0 fire as the clip starts.
         if (state.FireForward(-1f, 0f) && clip.wrap == AnimationWrap.Once && state.Length <= 0f) state.Playing = false;
     }
@@ -86,6 +91,28 @@ public sealed class AnimationPlayer : Component
         }
     }
 
+    /// <summary>What would fail when a clip plays: a second clip of one name, a track without a curve or that fits nothing.</summary>
+    public IEnumerable<(string Field, string Problem)> CheckContent()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            var clip = clips[i];
+            if (clip == null) continue;
+            if (!names.Add(clip.name)) yield return ($"clips[{i}].name", $"a second clip named \"{clip.name}\"");
+            for (int j = 0; j < clip.tracks.Count; j++)
+            {
+                var track = clip.tracks[j];
+                if (track == null) continue;
+                string at = $"clips[{i}].tracks[{j}]";
+                if (track.curve == null) { yield return (at, "a track needs a curve"); continue; }
+                if (Binding.For(this, track, new List<RotationSlot>(), out var problem) == null) yield return (at, problem!);
+            }
+        }
+        if (playOnStart.Length > 0 && !names.Contains(playOnStart))
+            yield return ("playOnStart", $"no clip named \"{playOnStart}\"{NearestName.Hint(NearestName.Find(playOnStart, names))}");
+    }
+
     AnimationClip? FindClip(string name)
     {
         foreach (var c in clips) if (c != null && c.name == name) return c;
@@ -106,6 +133,8 @@ public sealed class AnimationPlayer : Component
         public AnimationClip? Clip;
         public bool Playing;
         public float Time, Length;
+        /// <summary>How many of its event keys' calls are running now (a call may play another clip that calls back).</summary>
+        public int Firing;
         bool _backward;
         int _generation;
         AnimationPlayer _player = null!;
@@ -236,7 +265,9 @@ public sealed class AnimationPlayer : Component
         bool Fire(AnimationEventKey key)
         {
             int generation = _generation;
-            key.calls.Invoke();
+            Firing++;
+            try { key.calls.Invoke(); }
+            finally { Firing--; }
             return Playing && generation == _generation;
         }
     }

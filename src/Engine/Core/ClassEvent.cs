@@ -1,11 +1,21 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace FruitVolley.Engine;
+
+/// <summary>A handler list seen without its handler type, so a component can drop what it listens to.</summary>
+internal interface IHandlerList
+{
+    void Remove(Delegate handler);
+    void Clear();
+}
 
 /// <summary>
 /// Class-wide events: an ordered list of handlers. Subscribing appends; unsubscribing removes the most
 /// recent registration of the same handler (same operation on the same component) and does nothing if
 /// there is none; raising calls a snapshot of the list in order, so handlers may unsubscribe while it runs.
 /// </summary>
-public abstract class HandlerList<TDelegate> where TDelegate : Delegate
+public abstract class HandlerList<TDelegate> : IHandlerList where TDelegate : Delegate
 {
     readonly List<TDelegate> _handlers = new();
     TDelegate[] _spare = Array.Empty<TDelegate>();
@@ -18,6 +28,7 @@ public abstract class HandlerList<TDelegate> where TDelegate : Delegate
             if (_handlers[i].Equals(handler)) { _handlers.RemoveAt(i); return; }
     }
     public void Clear() => _handlers.Clear();
+    void IHandlerList.Remove(Delegate handler) { if (handler is TDelegate h) Unsubscribe(h); }
 
     /// <summary>Copies the list into a reused array (a nested raise gets its own); returns the count.</summary>
     protected TDelegate[] Snapshot(out int count)
@@ -67,4 +78,23 @@ public sealed class ClassEvent<T1, T2> : HandlerList<Action<T1, T2>>
         try { for (int i = 0; i < n; i++) snap[i](a, b); }
         finally { Release(snap, n); }
     }
+}
+
+/// <summary>The class-wide events of an assembly: static fields holding a handler list.</summary>
+public static class ClassEvents
+{
+    static readonly ConcurrentDictionary<Assembly, FieldInfo[]> Fields = new();
+
+    /// <summary>Empties every class-wide event the assembly declares, so a test starts with no handler left over from another.</summary>
+    public static void ClearAll(Assembly assembly)
+    {
+        foreach (var field in Fields.GetOrAdd(assembly, Find))
+            (field.GetValue(null) as IHandlerList)?.Clear();
+    }
+
+    static FieldInfo[] Find(Assembly assembly) =>
+        assembly.GetTypes()
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => typeof(IHandlerList).IsAssignableFrom(f.FieldType) && !f.FieldType.ContainsGenericParameters)
+            .ToArray();
 }

@@ -107,7 +107,7 @@ internal static class Cloner
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
             copy._enabled = c._enabled;
             copy._object = dst;
-            dst._components.Add(copy);
+            dst.AttachComponent(copy);
             ctx.Map[c] = copy;
             ctx.Pairs.Add((c, copy));
         }

@@ -12,7 +12,8 @@ namespace FruitVolley.Engine;
 ///   A component whose object is already marked for destruction never starts.</item>
 /// <item><see cref="OnStep"/>: every fixed physics step, before the step is simulated; contact and trigger handlers follow the step.</item>
 /// <item><see cref="OnFrame"/>, then <see cref="OnLateFrame"/>: every frame.</item>
-/// <item><see cref="OnDisabled"/>: every time it stops being active and enabled (also just before destruction).</item>
+/// <item><see cref="OnDisabled"/>: every time it stops being active and enabled (also just before destruction);
+///   the subscriptions it made with <see cref="Listen"/> are removed right after.</item>
 /// <item><see cref="OnDestroyed"/>: once, at the end of the frame in which it was destroyed.</item>
 /// </list>
 /// Destruction is deferred: handlers of the current physics step still run on a destroyed component.
@@ -23,6 +24,7 @@ public abstract class Component
     internal bool _created, _started, _enabledCalled, _destroyRequested, _destroyed;
     internal bool _enabled = true;
     internal List<Routine>? _routines;
+    List<(IHandlerList Event, Delegate Handler)>? _listens;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform Transform => Object.Transform;
@@ -60,7 +62,26 @@ public abstract class Component
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 
-    // Contact and trigger reports, delivered after each physics step to the components of both objects.
+    /// <summary>
+    /// Contact and trigger reports (this and the handlers below), delivered after each physics step, once the step
+    /// is simulated, to the active, enabled components of both sides, in a stable order. Inside one, a handler may:
+    /// <list type="bullet">
+    /// <item>Clone: the copy is created and enabled at once; its bodies and colliders are simulated from the next
+    ///   step (which may be a later step of this frame) and it hears that step's reports; it starts before this
+    ///   frame's per-frame updates, so its own per-step updates begin in the next frame.</item>
+    /// <item>Destroy (either side): takes effect at the end of the frame. Every report already found for this
+    ///   step is still delivered, to the destroyed object too; its bodies and colliders leave the simulation
+    ///   before the next step, and their partners hear the exit then.</item>
+    /// <item>Hide (either side): at once. Its components hear no more reports of this step; its colliders leave
+    ///   the simulation now.</item>
+    /// <item>Add or remove a body or collider, or change one: the shapes are re-formed before the next step.
+    ///   A component added here hears the reports delivered after it was added.</item>
+    /// <item>Load a scene with <see cref="World.LoadScene"/>: the change takes effect at the end of the frame,
+    ///   so later steps of this frame still run in the current scene. <see cref="World.LoadSceneNow"/> is for
+    ///   between frames only.</item>
+    /// </list>
+    /// A <see cref="Contact"/> is valid only during the call (it is pooled): copy what you keep.
+    /// </summary>
     protected internal virtual void OnContactEnter(Contact contact) { }
     protected internal virtual void OnContactStay(Contact contact) { }
     protected internal virtual void OnContactExit(Contact contact) { }
@@ -85,6 +106,38 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    // Subscriptions owned by this component: each is removed by itself when the component is disabled or
+    // destroyed, so a component listens from where it calls Listen (usually OnEnabled) without unsubscribing.
+    public void Listen(ClassEvent e, Action handler) => Own(e, handler);
+    public void Listen<T>(ClassEvent<T> e, Action<T> handler) => Own(e, handler);
+    public void Listen<T1, T2>(ClassEvent<T1, T2> e, Action<T1, T2> handler) => Own(e, handler);
+    /// <summary>Stops listening early (a handler that wants one call only).</summary>
+    public void Unlisten(ClassEvent e, Action handler) => Disown(e, handler);
+    public void Unlisten<T>(ClassEvent<T> e, Action<T> handler) => Disown(e, handler);
+    public void Unlisten<T1, T2>(ClassEvent<T1, T2> e, Action<T1, T2> handler) => Disown(e, handler);
+
+    void Own<TDelegate>(HandlerList<TDelegate> e, TDelegate handler) where TDelegate : Delegate
+    {
+        e.Subscribe(handler);
+        (_listens ??= new()).Add((e, handler));
+    }
+
+    void Disown<TDelegate>(HandlerList<TDelegate> e, TDelegate handler) where TDelegate : Delegate
+    {
+        e.Unsubscribe(handler);
+        if (_listens == null) return;
+        for (int i = _listens.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_listens[i].Event, e) && _listens[i].Handler.Equals(handler)) { _listens.RemoveAt(i); return; }
+    }
+
+    /// <summary>Removes every subscription made with <see cref="Listen"/>: on disable and on destroy.</summary>
+    internal void DropListens()
+    {
+        if (_listens == null) return;
+        for (int i = _listens.Count - 1; i >= 0; i--) _listens[i].Event.Remove(_listens[i].Handler);
+        _listens.Clear();
+    }
 
     // Delayed calls of this component's own parameterless operations, by name.
     public void CallLater(string operation, float delaySeconds) => World.DelayedCalls.Schedule(this, operation, delaySeconds);

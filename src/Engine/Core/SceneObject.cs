@@ -15,6 +15,8 @@ public sealed class SceneObject
     internal int _sceneIndex = -1;
     internal bool _keepAcrossScenes;
     internal long _order;
+    /// <summary>Bumped by every component added or removed, so what is cached about the components can tell it is stale.</summary>
+    internal int _componentVersion;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -67,9 +69,20 @@ public sealed class SceneObject
     {
         if (component._object != null) throw new InvalidOperationException("component already attached");
         component._object = this;
-        _components.Add(component);
+        AttachComponent(component);
         World.OnComponentAdded(component);
         return component;
+    }
+
+    internal void AttachComponent(Component component)
+    {
+        _components.Add(component);
+        _componentVersion++;
+    }
+
+    internal void DetachComponent(Component component)
+    {
+        if (_components.Remove(component)) _componentVersion++;
     }
 
     public T? GetComponent<T>() where T : class

@@ -43,7 +43,7 @@ public sealed class WiredEvent : ICloneData
         {
             var call = calls[i];
             if (!call.target.IsAlive()) continue;
-            var comp = FindComponent(call.target!, call.component);
+            var comp = FindComponent(call.target, call.component);
             if (comp == null || comp.IsDestroyed) continue;
             var method = Resolve(comp.GetType(), call.operation, call.argument == null ? 0 : 1);
             if (method == null) { comp.Log.Error($"wired call {call}: no such operation"); continue; }

@@ -201,6 +201,7 @@ public sealed partial class World : IDisposable
         if (!c._enabledCalled) return;
         c._enabledCalled = false;
         try { c.OnDisabled(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDisabled), e); }
+        c.DropListens();
     }
 
     internal void RefreshEnabled(Component c)
@@ -291,6 +292,7 @@ public sealed partial class World : IDisposable
     {
         if (c._destroyed) return;
         Deactivate(c);
+        c.DropListens(); // also what one that was never enabled listened to
         Routines.StopAll(c);
         DelayedCalls.CancelAll(c);
         bool wasCreated = c._created;
@@ -298,7 +300,7 @@ public sealed partial class World : IDisposable
         if (wasCreated)
             try { c.OnDestroyed(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDestroyed), e); }
         foreach (var m in _phaseModules) m.ComponentDestroyed(c);
-        c._object?._components.Remove(c);
+        c._object?.DetachComponent(c);
     }
 
     void CompactLists()

@@ -198,7 +198,7 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         {
             var e = Effect!;
             if (!_target.IsAlive()) return;
-            var t = _target!.Transform;
+            var t = _target.Transform;
             float k = player._intensity;
             switch (e.kind)
             {
@@ -234,7 +234,7 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
             Finished = true;
             var e = Effect!;
             if (!_target.IsAlive()) return;
-            var t = _target!.Transform;
+            var t = _target.Transform;
             switch (e.kind)
             {
                 case FeedbackKind.ScalePunch: if (_wrote) t.LocalScale = Rest(t.LocalScale); break;

@@ -36,17 +36,20 @@ internal static class ReportHookCache
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    /// <summary>The union of the object's components' handlers; recomputed when its component list changes length.</summary>
+    /// <summary>
+    /// The union of the object's components' handlers; recomputed after any component was added or removed
+    /// (a count would miss one added in the frame another went).
+    /// </summary>
     public static HookMask Of(SceneObject obj, ref ReportHooks cache)
     {
+        if (cache.Object == obj && cache.Version == obj._componentVersion) return cache.Mask;
         var list = obj._components;
-        if (cache.Object == obj && cache.Count == list.Count) return cache.Mask;
         var mask = HookMask.None;
         for (int i = 0; i < list.Count; i++) mask |= For(list[i].GetType());
-        cache = new ReportHooks(obj, list.Count, mask);
+        cache = new ReportHooks(obj, obj._componentVersion, mask);
         return mask;
     }
 }
 
 /// <summary>A cached hook mask of one object.</summary>
-internal readonly record struct ReportHooks(SceneObject? Object, int Count, HookMask Mask);
+internal readonly record struct ReportHooks(SceneObject? Object, int Version, HookMask Mask);

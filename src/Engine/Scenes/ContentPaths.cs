@@ -17,8 +17,9 @@ public static class ContentPaths
 
     public static bool TryFindContentRoot(out string root)
     {
+        // A folder left empty beside the program by an earlier build is no content: it needs its build list.
         var beside = Path.Combine(AppContext.BaseDirectory, FolderName);
-        if (Directory.Exists(beside)) { root = Path.GetFullPath(beside); return true; }
+        if (File.Exists(Path.Combine(beside, BuildList.FileName))) { root = Path.GetFullPath(beside); return true; }
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

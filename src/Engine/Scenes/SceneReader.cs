@@ -164,6 +164,10 @@ internal static partial class SceneReader
                 scope.Values.SetFields(json, pending.Component, pending.Component.GetType(), at,
                     skip: name => name is "class" or "enabled" || GivenLater(layers, later, name));
             }
+            // Checked where its fields were last given; a plain instance was checked with its template already.
+            var (lastScope, _, lastAt) = layers[^1];
+            if (pending.Component is IContentCheck check && (layers.Count > 1 || lastScope.Parent == null))
+                foreach (var (field, problem) in check.CheckContent()) lastScope.Problem(lastAt with { Field = field }, problem);
         }
         ctx.Pending.Clear();
     }

@@ -22,7 +22,7 @@ public sealed partial class PersistentStore
 
     /// <summary>The file, or null for a store that lives in memory only (tests, headless checks).</summary>
     public string? FilePath { get; }
-    public string? TempPath => FilePath == null ? null : FilePath + ".tmp";
+    public string? TempPath => FilePath == null ? null : AtomicFile.TempPathOf(FilePath);
 
     /// <summary>Called with the open temporary file before it is written; tests make it fail halfway to stand in for a crash.</summary>
     internal Action<FileStream>? BeforeTempWrite { get; set; }
@@ -47,14 +47,17 @@ public sealed partial class PersistentStore
     /// <summary>
     /// Opens the store in <paramref name="directory"/> (made if missing). An absent file is a first run.
     /// A file that cannot be read or parsed is moved aside under a dated name, logged as an error, and the
-    /// store starts empty. Never throws for file problems.
+    /// store starts empty; a file with some bad values keeps the good ones (a copy of it is kept aside and the
+    /// bad keys are named in one error). A folder that cannot take the file is found here and kept in
+    /// <see cref="Problem"/>. Never throws for file problems.
     /// </summary>
     public static PersistentStore Open(string directory, Logger log) => Open(directory, log, () => DateTime.Now);
 
-    internal static PersistentStore Open(string directory, Logger log, Func<DateTime> now)
+    /// <param name="beforeProbe">Called with the temporary file's path before start-up tries to make it; tests throw from it to stand in for a folder that refuses writes.</param>
+    internal static PersistentStore Open(string directory, Logger log, Func<DateTime> now, Action<string>? beforeProbe = null)
     {
         var store = new PersistentStore(Path.Combine(Path.GetFullPath(directory), FileName), log);
-        store.Load(now);
+        store.Load(now, beforeProbe);
         return store;
     }
 
@@ -66,35 +69,100 @@ public sealed partial class PersistentStore
     public void DeleteAll() => _values.Clear();
     public IReadOnlyDictionary<string, int> Values => _values;
 
+    // ---------------------------------------------------------------- what is wrong
+
+    /// <summary>
+    /// Why progress cannot be saved (with the path and the cause), found at start-up or by the last flush, or null
+    /// while saving works. The game goes on in memory meanwhile and tells the player once.
+    /// </summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>The cause in a few words for the player ("the disk is full"), or null while saving works.</summary>
+    public string? ProblemReason { get; private set; }
+
+    void SetProblem(string reason, string message)
+    {
+        // One error line per cause: a game that settles every level would otherwise repeat it each time.
+        if (reason != ProblemReason) _log.Error(message);
+        Problem = message;
+        ProblemReason = reason;
+    }
+
+    /// <summary>The cause of a failed write in a few words: what the player can do something about.</summary>
+    internal static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "the folder is read-only or not yours",
+        IOException io when (io.HResult & 0xFFFF) == ENOSPC || io.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        IOException io when (io.HResult & 0xFFFF) == EROFS || io.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase) => "the folder is read-only or not yours",
+        _ => "the file cannot be written",
+    };
+
+    const int ENOSPC = 28, EROFS = 30;
+
     // ---------------------------------------------------------------- loading
 
-    void Load(Func<DateTime> now)
+    void Load(Func<DateTime> now, Action<string>? beforeProbe)
     {
         var path = FilePath!;
-        try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+        var dir = Path.GetDirectoryName(path)!;
+        try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"saved data folder {Path.GetDirectoryName(path)} cannot be made ({e.Message}); progress will not be saved");
+            SetProblem(Reason(e), $"saved data folder {dir} cannot be made ({e.Message}); progress will not be saved");
             return;
         }
 
-        // A temporary file left by a crash mid-flush is never the good copy.
-        TryDelete(TempPath!);
+        if (Directory.Exists(path))
+            SetProblem("a folder is in the way", $"saved progress {path} is a folder, not a file; progress will not be saved until it is moved away");
+        else if (Directory.Exists(TempPath!))
+            SetProblem("a folder is in the way", $"saved progress cannot be written: {TempPath} is a folder, where the temporary file of each save goes; progress will not be saved until it is moved away");
+        else
+        {
+            // A temporary file left by a crash mid-flush is never the good copy; making and removing it also
+            // finds a folder that refuses writes now rather than at the first save.
+            TryDelete(TempPath!);
+            Probe(beforeProbe);
+        }
 
         if (!File.Exists(path)) return; // first run
 
-        string? problem;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unreadable(path, "cannot be read: " + e.Message, now);
+            return;
+        }
+        var bad = new List<string>();
+        var problem = Parse(bytes, _values, bad);
+        if (problem != null) { Unreadable(path, problem, now); return; }
+        if (bad.Count == 0) return;
+
+        // The good keys stay; the bad ones read as their defaults. The file stays in place until the next
+        // save rewrites it, and a copy keeps the original for whoever wants to look.
+        var aside = CopyAside(path, now());
+        _log.Error($"saved progress {path} has bad values for {string.Join(", ", bad)}; those keys take their defaults and every other key is kept"
+                   + (aside != null ? $"; the original is kept as {aside}" : "; the original could not be copied aside"));
+    }
+
+    void Probe(Action<string>? beforeProbe)
+    {
+        var temp = TempPath!;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes, _values);
+            beforeProbe?.Invoke(temp);
+            using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = "cannot be read: " + e.Message;
+            SetProblem(Reason(e), $"saved progress cannot be written in {Path.GetDirectoryName(temp)} ({e.Message}); progress will not be saved");
+            TryDelete(temp);
         }
-        if (problem == null) return;
+    }
 
+    void Unreadable(string path, string problem, Func<DateTime> now)
+    {
         _values.Clear();
         var aside = MoveAside(path, now());
         _log.Error(aside != null
@@ -102,11 +170,17 @@ public sealed partial class PersistentStore
             : $"saved progress {path} {problem}; it could not be moved aside either; starting as a first run");
     }
 
-    /// <summary>Fills <paramref name="into"/>; returns what is wrong with the file, or null.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> with every good value and names each key whose value is not a 32-bit
+    /// integer in <paramref name="badKeys"/>; returns what is wrong with the file as a whole, or null.
+    /// </summary>
+    internal static string? Parse(byte[] bytes, Dictionary<string, int> into, List<string>? badKeys = null)
     {
+        // An editor may have put a byte-order mark in front.
+        var text = new ReadOnlyMemory<byte>(bytes);
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException e) { return "is not valid JSON (" + e.Message + ")"; }
         using (doc)
         {
@@ -116,15 +190,18 @@ public sealed partial class PersistentStore
             if (values.ValueKind != JsonValueKind.Object) return "has a \"values\" entry that is not an object";
             foreach (var p in values.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    return $"has a value for \"{p.Name}\" that is not a 32-bit integer ({p.Value.GetRawText()})";
-                into[p.Name] = v;
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) into[p.Name] = v;
+                else badKeys?.Add(Quoted(p.Name, p.Value.GetRawText()));
             }
         }
         return null;
     }
 
-    string? MoveAside(string path, DateTime when)
+    static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
+    static string Quoted(string key, string raw) => $"\"{key}\" ({(raw.Length > 40 ? raw[..40] + "..." : raw)})";
+
+    string? AsideName(string path, DateTime when, Func<string, string, bool> place)
     {
         var dir = Path.GetDirectoryName(path)!;
         var stem = Path.GetFileNameWithoutExtension(path);
@@ -133,7 +210,7 @@ public sealed partial class PersistentStore
         {
             var target = Path.Combine(dir, (i == 0 ? baseName : $"{baseName}-{i}") + ".json");
             if (File.Exists(target)) continue;
-            try { File.Move(path, target); return target; }
+            try { if (place(path, target)) return target; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (File.Exists(target)) continue; // lost a race for the name
@@ -143,32 +220,41 @@ public sealed partial class PersistentStore
         return null;
     }
 
+    string? MoveAside(string path, DateTime when) => AsideName(path, when, static (from, to) => { File.Move(from, to); return true; });
+    string? CopyAside(string path, DateTime when) => AsideName(path, when, static (from, to) => { File.Copy(from, to); return true; });
+
     // ---------------------------------------------------------------- saving
 
-    /// <summary>Makes every write so far durable. Returns false (and logs an error) when the file cannot be written; the old file is then untouched.</summary>
+    /// <summary>
+    /// Makes every write so far durable. Returns false when the file cannot be written: the old file is then
+    /// untouched, <see cref="Problem"/> says why (logged once per cause) and the values stay in memory.
+    /// </summary>
     public bool Flush()
     {
         if (FilePath == null) return true;
         var temp = TempPath!;
-        try
+        if (Directory.Exists(FilePath))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = Serialize(_values);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                BeforeTempWrite?.Invoke(fs);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true); // rename(2): atomic on the same file system
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"saved progress could not be written to {FilePath}: {e.Message}");
-            TryDelete(temp);
+            SetProblem("a folder is in the way", $"saved progress could not be written: {FilePath} is a folder, not a file");
             return false;
         }
+        if (Directory.Exists(temp))
+        {
+            SetProblem("a folder is in the way", $"saved progress could not be written: {temp} is a folder, where the temporary file of each save goes");
+            return false;
+        }
+        var failure = AtomicFile.Write(FilePath, Serialize(_values), out var syncError, BeforeTempWrite);
+        if (failure != null)
+        {
+            SetProblem(Reason(failure), $"saved progress could not be written to {FilePath}: {failure.Message}");
+            return false;
+        }
+        if (syncError != null)
+            _log.Warning($"saved progress {FilePath} is written but its folder could not be synced ({syncError})");
+        if (Problem != null) _log.Info($"saved progress {FilePath} can be written again");
+        Problem = null;
+        ProblemReason = null;
+        return true;
     }
 
     static readonly JsonWriterOptions WriterOptions = new()

@@ -215,7 +215,7 @@ public sealed class ScrollList : Component, IUiLayoutDriver, IBeginDragHandler, 
         }
         var source = template == 0 ? cellTemplate : extraTemplates[template - 1];
         if (!source.IsAlive()) { Log.Error($"{this}: no cell template {template}"); return null; }
-        var made = World.Clone(source!, Transform);
+        var made = World.Clone(source, Transform);
         made.SetActive(true);
         return made;
     }

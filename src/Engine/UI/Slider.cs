@@ -30,14 +30,14 @@ public sealed class Slider : Component, IUiLayoutDriver, IPointerDownHandler, ID
         if (fillRect.IsAlive())
         {
             float from = Reversed ? 1f - v : 0f, to = Reversed ? 1f : v;
-            if (Vertical) { fillRect!.anchorMin = new Vector2(0, from); fillRect.anchorMax = new Vector2(1, to); }
-            else { fillRect!.anchorMin = new Vector2(from, 0); fillRect.anchorMax = new Vector2(to, 1); }
+            if (Vertical) { fillRect.anchorMin = new Vector2(0, from); fillRect.anchorMax = new Vector2(1, to); }
+            else { fillRect.anchorMin = new Vector2(from, 0); fillRect.anchorMax = new Vector2(to, 1); }
         }
         if (handleRect.IsAlive())
         {
             float at = Reversed ? 1f - v : v;
-            if (Vertical) { handleRect!.anchorMin = new Vector2(0, at); handleRect.anchorMax = new Vector2(1, at); }
-            else { handleRect!.anchorMin = new Vector2(at, 0); handleRect.anchorMax = new Vector2(at, 1); }
+            if (Vertical) { handleRect.anchorMin = new Vector2(0, at); handleRect.anchorMax = new Vector2(1, at); }
+            else { handleRect.anchorMin = new Vector2(at, 0); handleRect.anchorMax = new Vector2(at, 1); }
         }
     }
 

@@ -262,6 +262,33 @@ public sealed class UiSystem : WorldModule
         return e == null ? null : e.ScreenRectNoLayout().Center;
     }
 
+    /// <summary>
+    /// Adds the screen centre of every live control to <paramref name="into"/>: a shown element that takes
+    /// clicks or presses (an interactable button, a pad) and is not covered by another element at its centre,
+    /// so a tap there reaches it. In drawing order.
+    /// </summary>
+    public void FindLiveControls(List<Vector2> into)
+    {
+        Layout();
+        _liveSeen.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var e = _items[i].Element;
+            if (e.IsDestroyed || !e.Object.ActiveInHierarchy) continue;
+            var target = HandlerObject<IPointerClickHandler>(e) ?? HandlerObject<IPointerDownHandler>(e);
+            if (target == null || _liveSeen.Contains(target)) continue;
+            _liveSeen.Add(target);
+            if (target.GetComponent<Button>() is { } b && !b.interactable) continue;
+            // A control whose own object has no element is tapped on its drawn child.
+            var rectOf = target.GetComponent<UiElement>() ?? e;
+            var centre = rectOf.ScreenRectNoLayout().Center;
+            var hit = Raycast(centre);
+            if (hit != null && (HandlerObject<IPointerClickHandler>(hit) ?? HandlerObject<IPointerDownHandler>(hit)) == target) into.Add(centre);
+        }
+    }
+
+    readonly List<SceneObject> _liveSeen = new();
+
     // ---------------------------------------------------------------- pointer events
 
     void DispatchPointer()
@@ -315,8 +342,8 @@ public sealed class UiSystem : WorldModule
                     Send<IPointerUpHandler>(upTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnPointerUp(e));
             }
             if (_dragging && _dragTarget.IsAlive())
-                Send<IEndDragHandler>(_dragTarget!, Event(pressed, pos, delta, under), static (h, e) => h.OnEndDrag(e));
-            if (_clickEligible && pressed.IsAlive() && _pressClickTarget.IsAlive() && _pressClickTarget!.ActiveInHierarchy
+                Send<IEndDragHandler>(_dragTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnEndDrag(e));
+            if (_clickEligible && pressed.IsAlive() && _pressClickTarget.IsAlive() && _pressClickTarget.ActiveInHierarchy
                 && HandlerObject<IPointerClickHandler>(under) == _pressClickTarget)
                 Send<IPointerClickHandler>(_pressClickTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnPointerClick(e));
             _dragging = false;

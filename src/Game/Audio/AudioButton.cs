@@ -66,7 +66,7 @@ public class AudioButton : Component
 
     static void ShowToggle(SceneObject? onIcon, SceneObject? offIcon, bool on)
     {
-        if (onIcon.IsAlive()) onIcon!.Transform.LocalScale = on ? OpenScalel : CloseScale;
-        if (offIcon.IsAlive()) offIcon!.Transform.LocalScale = on ? CloseScale : OpenScalel;
+        if (onIcon.IsAlive()) onIcon.Transform.LocalScale = on ? OpenScalel : CloseScale;
+        if (offIcon.IsAlive()) offIcon.Transform.LocalScale = on ? CloseScale : OpenScalel;
     }
 }

@@ -52,7 +52,6 @@ public class SoundManager : Component
     public List<ImpactSoundProfile> impactSoundProfiles = new();
 
     [RuntimeOnly] readonly Dictionary<string, AudioClip[]> _impactSounds = new(StringComparer.Ordinal);
-    [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
     /// <summary>
     /// Sounds draw from their own stream (seeded once from the world's), so a sound added or cut anywhere never
     /// changes the fruits, spawns and aims of a seeded run.
@@ -74,14 +73,12 @@ public class SoundManager : Component
         _live = this;
         _ = SoundRandom;
         World.KeepAcrossScenes(Object);
-        _onSceneLoaded = OnSceneLoaded;
-        World.SceneLoaded.Subscribe(_onSceneLoaded);
+        Listen(World.SceneLoaded, OnSceneLoaded);
         BuildImpactSoundMap();
     }
 
     protected override void OnDestroyed()
     {
-        if (_onSceneLoaded != null) World.SceneLoaded.Unsubscribe(_onSceneLoaded);
         if (_live == this) _live = null;
     }
 
@@ -91,7 +88,7 @@ public class SoundManager : Component
 
         if (musicSource.IsAlive())
         {
-            musicSource!.Stop();
+            musicSource.Stop();
             AudioClip? clip = null;
             if (i == 0) clip = scene0Music;
             else if (i >= 1 && i <= 5 && sceneMusic.Length > 0) clip = sceneMusic[SoundRandom.Range(0, sceneMusic.Length)];
@@ -105,7 +102,7 @@ public class SoundManager : Component
 
         if (backgroundMusic.IsAlive())
         {
-            backgroundMusic!.Stop();
+            backgroundMusic.Stop();
             if (i >= 1 && i <= 5 && i - 1 < sceneBackgroundMusic.Length && sceneBackgroundMusic[i - 1] is { } ambience)
             {
                 backgroundMusic.clip = ambience;
@@ -114,8 +111,8 @@ public class SoundManager : Component
             }
         }
 
-        if (sfxSource.IsAlive()) sfxSource!.Stop();
-        if (advancedSfxSource.IsAlive()) advancedSfxSource!.Stop();
+        if (sfxSource.IsAlive()) sfxSource.Stop();
+        if (advancedSfxSource.IsAlive()) advancedSfxSource.Stop();
     }
 
     // ------------------------------------------------------------ effects
@@ -160,7 +157,7 @@ public class SoundManager : Component
     void PlayOn(AudioSource? source, AudioClip? clip)
     {
         if (clip == null || !source.IsAlive()) return;
-        source!.pitch = SoundRandom.Range(pitchRange.X, pitchRange.Y);
+        source.pitch = SoundRandom.Range(pitchRange.X, pitchRange.Y);
         source.volume = SoundRandom.Range(volumeRange.X, volumeRange.Y);
         source.PlayOneShot(clip);
     }
@@ -182,15 +179,15 @@ public class SoundManager : Component
     public void PlaySfx(bool on)
     {
         sfxOn = on;
-        if (sfxSource.IsAlive()) sfxSource!.mute = !on;
-        if (advancedSfxSource.IsAlive()) advancedSfxSource!.mute = !on;
+        if (sfxSource.IsAlive()) sfxSource.mute = !on;
+        if (advancedSfxSource.IsAlive()) advancedSfxSource.mute = !on;
     }
 
     public void PlayMusic(bool on)
     {
         musicOn = on;
-        if (musicSource.IsAlive()) musicSource!.mute = !on;
-        if (backgroundMusic.IsAlive()) backgroundMusic!.mute = !on;
+        if (musicSource.IsAlive()) musicSource.mute = !on;
+        if (backgroundMusic.IsAlive()) backgroundMusic.mute = !on;
     }
 
     void BuildImpactSoundMap()

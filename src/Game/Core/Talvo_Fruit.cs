@@ -23,7 +23,7 @@ public class Talvo_Fruit : Component
         var otherFruit = other.GetComponent<Talvo_Fruit>();
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
-        if (gm!.isCooling || otherFruit == null || otherFruit.fruitType != fruitType) return;
+        if (gm.isCooling || otherFruit == null || otherFruit.fruitType != fruitType) return;
 
         var own = Transform.Position;
         var theirs = other.Transform.Position;

@@ -41,7 +41,6 @@ public class qel_GameManager : Component
     public List<int> NeeditemIDs = new();
     public RewardAdManager? rewardAdManager;
 
-    [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
 
     protected override void OnCreated()
     {
@@ -58,14 +57,10 @@ public class qel_GameManager : Component
     protected override void OnStarted()
     {
         LoadInventory();
-        _onSceneLoaded ??= OnSceneLoaded;
-        World.SceneLoaded.Subscribe(_onSceneLoaded);
+        // A save folder that cannot take the file is known from the start: say so now, not at the first settlement.
+        SaveProblemNotice.TellIfAny(this);
+        Listen(World.SceneLoaded, OnSceneLoaded);
         World.Time.TargetFrameRate = 1145;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_onSceneLoaded != null) World.SceneLoaded.Unsubscribe(_onSceneLoaded);
     }
 
     /// <summary>Binds the HUD of the level just loaded.</summary>
@@ -122,7 +117,7 @@ public class qel_GameManager : Component
     public void ADDCoins()
     {
         if (!RefreshHud()) return;
-        if (GameCoinsADD.IsAlive()) GameCoinsADD!.Play();
+        if (GameCoinsADD.IsAlive()) GameCoinsADD.Play();
     }
 
     /// <summary>Refreshes the coin labels and the score bar after a loss.</summary>
@@ -137,9 +132,9 @@ public class qel_GameManager : Component
         // No main label means no level HUD (the main menu, or the level's objects are gone).
         if (!gameCoinsTXT.IsAlive()) return false;
         string score = FloatText.Format(gameScore);
-        gameCoinsTXT!.text = score;
-        if (gameCoinsColor.IsAlive()) gameCoinsColor!.text = score;
-        if (SliderControl.IsAlive()) SliderControl!.SyncScore();
+        gameCoinsTXT.text = score;
+        if (gameCoinsColor.IsAlive()) gameCoinsColor.text = score;
+        if (SliderControl.IsAlive()) SliderControl.SyncScore();
         return true;
     }
 
@@ -165,7 +160,7 @@ public class qel_GameManager : Component
 
     public void ShowRewardAd()
     {
-        if (rewardAdManager.IsAlive()) rewardAdManager!.RewardVideoAd();
+        if (rewardAdManager.IsAlive()) rewardAdManager.RewardVideoAd();
     }
 
     // ---------------------------------------------------------------- saved progress and inventory
@@ -195,7 +190,8 @@ public class qel_GameManager : Component
         Log.Info("保存通关信息：" + canGoScene.ToString(CultureInfo.InvariantCulture));
         foreach (var e in items)
             if (e != null) store.SetInt(e.itemID.ToString(CultureInfo.InvariantCulture), e.quantity);
-        store.Flush();
+        // The store logged the cause; the player hears of it once, and the run goes on in memory.
+        if (!store.Flush()) SaveProblemNotice.TellIfAny(this);
     }
 
     /// <summary>Rebuilds the list of owned item IDs.</summary>

@@ -32,8 +32,6 @@ public class CameraControl : Component
     [RuntimeOnly] SceneObject? _targetTransform;
     [RuntimeOnly] Vector3 _originalOffset;
 
-    [RuntimeOnly] Action? _onGameOver;
-
     /// <summary>The aim pad is held: freeze.</summary>
     public void AddLock() => Lock = false;
 
@@ -49,19 +47,13 @@ public class CameraControl : Component
             if (maintainRelativePosition && _targetTransform.Transform.Parent != null)
                 _originalOffset = _targetTransform.Transform.LocalPosition;
         }
-        _onGameOver ??= GameOver;
-        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
+        Listen(qel_GameManager.OnGameOver, GameOver);
     }
 
     void GameOver()
     {
         Lock = false;
-        qel_GameManager.OnGameOver.Unsubscribe(_onGameOver!);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
+        Unlisten(qel_GameManager.OnGameOver, GameOver);
     }
 
     protected override void OnFrame()
@@ -70,7 +62,7 @@ public class CameraControl : Component
         if (Input.TouchCount > 0 && Lock)
         {
             var touch = Input.GetTouch(0);
-            if (ignoreRectTransform.IsAlive() && ignoreRectTransform!.ContainsScreenPoint(touch.Position)) return;
+            if (ignoreRectTransform.IsAlive() && ignoreRectTransform.ContainsScreenPoint(touch.Position)) return;
             dx = touch.DeltaPosition.X;
             dy = touch.DeltaPosition.Y;
         }
@@ -79,7 +71,7 @@ public class CameraControl : Component
 
         if (_targetTransform.IsAlive())
         {
-            var parent = _targetTransform!.Transform.Parent;
+            var parent = _targetTransform.Transform.Parent;
             if (maintainRelativePosition && parent != null)
             {
                 var desired = parent.Position + _originalOffset + new Vector3(0, Y, 0);
@@ -94,7 +86,7 @@ public class CameraControl : Component
         angleY = Math.Clamp(angleY - dy * sensitivityY, -5f, 20f);
 
         if (!target.IsAlive()) return;
-        var orbit = OrbitPosition(target!.Transform.Position + offset, radius, angleX, angleY);
+        var orbit = OrbitPosition(target.Transform.Position + offset, radius, angleX, angleY);
         float s = Math.Clamp(Time.DeltaTime * 10f, 0f, 1f);
         Transform.Position += (orbit - Transform.Position) * s;
         Transform.LookAt(target.Transform);

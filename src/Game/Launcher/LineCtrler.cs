@@ -26,13 +26,13 @@ public class LineCtrler : Component
     {
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
-        int skin = gm!.skinIndex;
+        int skin = gm.skinIndex;
         material = skin >= 0 && skin < gm.skinMaterials.Length ? gm.skinMaterials[skin] : null;
         Log.Info("材质：" + skin.ToString(CultureInfo.InvariantCulture));
         mainTexProperty = ShaderProperty.Id("_MainTex");
         if (!lineRenderer.IsAlive()) return;
         // The rainbow skin is the wide one.
-        lineRenderer!.startWidth = skin == 3 ? 0.3f : 0.1f;
+        lineRenderer.startWidth = skin == 3 ? 0.3f : 0.1f;
         lineRenderer.endWidth = 0.05f;
         offset = Vector2.Zero;
         if (material != null)

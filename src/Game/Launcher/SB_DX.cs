@@ -22,8 +22,6 @@ public class SB_DX : Component
     public float TargetSensitivityY = 1;
     public UiElement? ignoreRectTransform;
 
-    [RuntimeOnly] Action? _onGameOver;
-
     /// <summary>The aim pad is held: freeze.</summary>
     public void AddLock() => Lock = false;
 
@@ -32,19 +30,13 @@ public class SB_DX : Component
 
     protected override void OnStarted()
     {
-        _onGameOver ??= GameOver;
-        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
+        Listen(qel_GameManager.OnGameOver, GameOver);
     }
 
     void GameOver()
     {
         Lock = false;
-        qel_GameManager.OnGameOver.Unsubscribe(_onGameOver!);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
+        Unlisten(qel_GameManager.OnGameOver, GameOver);
     }
 
     protected override void OnFrame()
@@ -58,19 +50,19 @@ public class SB_DX : Component
             dy = touch.DeltaPosition.Y;
             if (ignoreRectTransform.IsAlive())
             {
-                var pivot = ignoreRectTransform!.Transform.Position;
+                var pivot = ignoreRectTransform.Transform.Position;
                 if (touch.Position.X <= pivot.X && touch.Position.Y <= pivot.Y) return;
             }
         }
 
         Y = Math.Clamp(Y - dy * TargetSensitivityY, -0.5f, 3f);
-        if (TargetObject.IsAlive()) TargetObject!.Transform.Position = new Vector3(0, Y, 0);
+        if (TargetObject.IsAlive()) TargetObject.Transform.Position = new Vector3(0, Y, 0);
 
         angleX = (angleX - dx * sensitivityX) % 360f;
         angleY = Math.Clamp(angleY - dy * sensitivityY, -5f, 20f);
 
         if (!target.IsAlive()) return;
-        Transform.Position = CameraControl.OrbitPosition(target!.Transform.Position + offset, radius, angleX, angleY);
+        Transform.Position = CameraControl.OrbitPosition(target.Transform.Position + offset, radius, angleX, angleY);
         Transform.LookAt(target.Transform);
     }
 }

@@ -50,13 +50,13 @@ public class qel_LineRender : Component
     public void AddLock()
     {
         points = _Points;
-        if (markerInstance.IsAlive()) markerInstance!.SetActive(true);
+        if (markerInstance.IsAlive()) markerInstance.SetActive(true);
     }
 
     /// <summary>The aim pad was released: hide the path and the marker, then launch.</summary>
     public void AddUnLock()
     {
-        if (markerInstance.IsAlive()) markerInstance!.SetActive(false);
+        if (markerInstance.IsAlive()) markerInstance.SetActive(false);
         points = ZeroPoints;
         if (fruits.Length > 0 && Launch_point.IsAlive()) Launch();
     }
@@ -64,7 +64,7 @@ public class qel_LineRender : Component
     void Launch()
     {
         var gm = qel_GameManager._instance;
-        if (!gm.IsAlive() || gm!.gameState != GameState.Runing) return;
+        if (!gm.IsAlive() || gm.gameState != GameState.Runing) return;
 
         SceneObject? template;
         // An item the player has none of is not handed out: the next fruit goes instead.
@@ -77,7 +77,7 @@ public class qel_LineRender : Component
         if (!template.IsAlive()) return;
 
         var launchPose = Launch_point!.Transform;
-        var launched = Clone(template!, launchPose.Position, launchPose.Rotation);
+        var launched = Clone(template, launchPose.Position, launchPose.Rotation);
         var body = launched.GetComponent<Body>();
         if (body != null)
         {
@@ -98,11 +98,11 @@ public class qel_LineRender : Component
         if (!lineRenderer.IsAlive()) return;
         if (points.Length == 0 || !Launch_point.IsAlive())
         {
-            lineRenderer!.positionCount = 0;
+            lineRenderer.positionCount = 0;
             return;
         }
 
-        var launchPose = Launch_point!.Transform;
+        var launchPose = Launch_point.Transform;
         var physics = World.Physics;
         int count = 0;
         var prev = launchPose.Position;
@@ -118,13 +118,13 @@ public class qel_LineRender : Component
             if (physics.Linecast(prev, p, out var hit, collisionMask))
             {
                 _path[count++] = hit.Point;
-                if (markerInstance.IsAlive()) markerInstance!.Transform.Position = hit.Point + hit.Normal * 0.01f;
+                if (markerInstance.IsAlive()) markerInstance.Transform.Position = hit.Point + hit.Normal * 0.01f;
                 break;
             }
             _path[count++] = p;
             prev = p;
         }
-        lineRenderer!.positionCount = count;
+        lineRenderer.positionCount = count;
         lineRenderer.SetPositions(_path, count);
     }
 }

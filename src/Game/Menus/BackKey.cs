@@ -11,26 +11,15 @@ public class BackKey : Component
     public AudioButton? settings;
     public qel_SceneManager? leave;
 
-    [RuntimeOnly] Action? _onBack;
-
-    protected override void OnEnabled()
-    {
-        _onBack ??= Back;
-        World.Ui.BackRequested.Subscribe(_onBack);
-    }
-
-    protected override void OnDisabled()
-    {
-        if (_onBack != null) World.Ui.BackRequested.Unsubscribe(_onBack);
-    }
+    protected override void OnEnabled() => Listen(World.Ui.BackRequested, Back);
 
     public void Back()
     {
-        if (settings.IsAlive() && settings!.IsExpand)
+        if (settings.IsAlive() && settings.IsExpand)
         {
             settings.OnButtonClick();
             return;
         }
-        if (leave.IsAlive()) leave!.SceneChange();
+        if (leave.IsAlive()) leave.SceneChange();
     }
 }

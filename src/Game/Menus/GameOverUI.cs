@@ -21,26 +21,19 @@ public class GameOverUI : Component
     public TextLabel? ScoreText;
     public TextLabel? GoldText;
     [RuntimeOnly] bool isGameOverEvent;
-    [RuntimeOnly] Action? _onGameOver;
 
     public bool IsGameOverEvent => isGameOverEvent;
 
     protected override void OnStarted()
     {
-        _onGameOver ??= BFGameOver;
-        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
-        if (!isTestMode && OverBackdrop.IsAlive() && OverBackdrop!.ActiveSelf) OverBackdrop.SetActive(false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
+        Listen(qel_GameManager.OnGameOver, BFGameOver);
+        if (!isTestMode && OverBackdrop.IsAlive() && OverBackdrop.ActiveSelf) OverBackdrop.SetActive(false);
     }
 
     public void BFGameOver()
     {
         if (isGameOverEvent) return;
-        if (UIPhyFrame.IsAlive()) UIPhyFrame!.SetActive(true);
+        if (UIPhyFrame.IsAlive()) UIPhyFrame.SetActive(true);
         CallLater("GameOver", 3f);
         isGameOverEvent = true;
     }
@@ -57,13 +50,13 @@ public class GameOverUI : Component
     public void ShowBlack()
     {
         if (!OverBackdrop.IsAlive()) return;
-        if (OverBackdrop!.ActiveSelf) Log.Info("已经激活过背景黑幕");
+        if (OverBackdrop.ActiveSelf) Log.Info("已经激活过背景黑幕");
         else OverBackdrop.SetActive(true);
     }
 
     public IEnumerator DarkBackdrop()
     {
-        var image = OverBackdrop.IsAlive() ? OverBackdrop!.GetComponent<UiImage>() : null;
+        var image = OverBackdrop.IsAlive() ? OverBackdrop.GetComponent<UiImage>() : null;
         float elapsed = 0f, duration = 0.4f;
         var start = new Color(0, 0, 0, 0);
         var end = new Color(0, 0, 0, 0.84f);
@@ -79,7 +72,7 @@ public class GameOverUI : Component
 
     public IEnumerator ScaleUp()
     {
-        var panel = OverCanvas.IsAlive() ? OverCanvas!.Transform : null;
+        var panel = OverCanvas.IsAlive() ? OverCanvas.Transform : null;
         float elapsed = 0f, duration = 0.3f;
         var start = Vector3.Zero;
         var end = Vector3.One;
@@ -100,7 +93,7 @@ public class GameOverUI : Component
             float elapsed = Time.GameTime - startTime;
             if (elapsed >= Anim_OverCanvasDuration) yield break;
             float a = Anim_OverCanvas?.Evaluate(elapsed / Anim_OverCanvasDuration) ?? 0f;
-            if (OverCanvas.IsAlive()) OverCanvas!.Transform.Rotation = Euler.ToQuaternion(0, 0, a);
+            if (OverCanvas.IsAlive()) OverCanvas.Transform.Rotation = Euler.ToQuaternion(0, 0, a);
             yield return null;
         }
     }
@@ -109,9 +102,9 @@ public class GameOverUI : Component
     {
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
-        float s = gm!.gameScore;
-        if (ScoreText.IsAlive()) ScoreText!.text = FloatText.Format(s);
-        if (GoldText.IsAlive()) GoldText!.text = CoinMath.Truncate(s * 0.03f).ToString(CultureInfo.InvariantCulture);
+        float s = gm.gameScore;
+        if (ScoreText.IsAlive()) ScoreText.text = FloatText.Format(s);
+        if (GoldText.IsAlive()) GoldText.text = CoinMath.Truncate(s * 0.03f).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Multiplies the number the coin label shows; presentation only.</summary>
@@ -119,10 +112,10 @@ public class GameOverUI : Component
     {
         if (!GoldText.IsAlive()) return;
         // Before the screen has filled the label (the pointer stopped during the wait) it may hold no number.
-        if (!float.TryParse(GoldText!.text, NumberStyles.Float, CultureInfo.InvariantCulture, out float shown))
+        if (!float.TryParse(GoldText.text, NumberStyles.Float, CultureInfo.InvariantCulture, out float shown))
         {
             var gm = qel_GameManager._instance;
-            shown = gm.IsAlive() ? CoinMath.Truncate(gm!.gameScore * 0.03f) : 0;
+            shown = gm.IsAlive() ? CoinMath.Truncate(gm.gameScore * 0.03f) : 0;
         }
         GoldText.text = CoinMath.Truncate(shown * AdBonus).ToString(CultureInfo.InvariantCulture);
     }

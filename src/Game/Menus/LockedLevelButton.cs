@@ -21,6 +21,6 @@ public class LockedLevelButton : Component
     {
         var gm = qel_GameManager._instance;
         if (_button == null || _scene == null || !gm.IsAlive()) return;
-        _button.interactable = _scene.sceneIndex <= 0 || _scene.sceneIndex <= gm!.canGoScene;
+        _button.interactable = _scene.sceneIndex <= 0 || _scene.sceneIndex <= gm.canGoScene;
     }
 }

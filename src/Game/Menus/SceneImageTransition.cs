@@ -40,7 +40,7 @@ public class SceneImageTransition : Component
     static int CanGoScene()
     {
         var gm = qel_GameManager._instance;
-        return gm.IsAlive() ? gm!.canGoScene : 1;
+        return gm.IsAlive() ? gm.canGoScene : 1;
     }
 
     public void AddSceneIndex()

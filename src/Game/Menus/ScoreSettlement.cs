@@ -10,7 +10,7 @@ public class ScoreSettlement : Component
         SoundManager.Instance?.PlayButtonSound(0);
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
-        gm!.ADDBonusWin = 1.5f;
+        gm.ADDBonusWin = 1.5f;
         gm.OnGameOverEvent();
     }
 }

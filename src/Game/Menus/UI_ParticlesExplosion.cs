@@ -30,7 +30,7 @@ public class UI_ParticlesExplosion : Component
         int n = Random.Range(numMin, numMax + 1);
         for (int i = 0; i < n; i++)
         {
-            var clone = Clone(particle!, Transform.Position, Transform.Rotation, particleParent.IsAlive() ? particleParent!.Transform : null);
+            var clone = Clone(particle, Transform.Position, Transform.Rotation, particleParent.IsAlive() ? particleParent.Transform : null);
             float s = Random.Range(sizeRangeMin, sizeRangeMax);
             clone.Transform.LocalScale = new Vector3(s, s, s);
             float theta = Random.Range(RotationRangeMin, RotationRangeMax) * MathF.PI / 180f;

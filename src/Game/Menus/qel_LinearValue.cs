@@ -18,7 +18,7 @@ public class qel_LinearValue : Component
 
     public void PlayAnimation()
     {
-        if (MenuTarget.IsAlive() && MenuTarget!.ActiveInHierarchy) StartRoutine(LinearVariation());
+        if (MenuTarget.IsAlive() && MenuTarget.ActiveInHierarchy) StartRoutine(LinearVariation());
     }
 
     public void EndClick() => StartRoutine(EndVariation());
@@ -35,7 +35,7 @@ public class qel_LinearValue : Component
             float elapsed = Time.GameTime - _lastStartClickAt;
             if (elapsed >= duration) yield break;
             float a = curve?.Evaluate(elapsed / duration) ?? 0f;
-            if (MenuTarget.IsAlive()) MenuTarget!.Transform.Rotation = Euler.ToQuaternion(0, 0, a);
+            if (MenuTarget.IsAlive()) MenuTarget.Transform.Rotation = Euler.ToQuaternion(0, 0, a);
             yield return null;
         }
     }

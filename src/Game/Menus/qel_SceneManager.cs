@@ -12,8 +12,7 @@ public class qel_SceneManager : Component
     public int sceneIndex = 1;
     // 是否加金币
     public bool saveData = true;
-
-    /// <summary>The command line's --scene opens any level: the lock is the menu's business, not the developer's door.</summary>
+    /// <summary>Set by code (the command line's --scene, the random-input player) to enter a level that is still locked: the lock is the menu's business.</summary>
     [RuntimeOnly] public bool ignoreLock;
 
     [RuntimeOnly] World? _world;
@@ -36,7 +35,7 @@ public class qel_SceneManager : Component
         }
         // A level above the highest unlocked one stays shut, whichever button asks (a next-level button after a loss).
         var gm = qel_GameManager._instance;
-        if (!ignoreLock && sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm!.canGoScene)
+        if (!ignoreLock && sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm.canGoScene)
         {
             Log.Info($"{Object.Path}: level {sceneIndex} is locked (unlocked up to {gm.canGoScene})");
             return;
@@ -62,12 +61,12 @@ public class qel_SceneManager : Component
     public void OnSceneLoaded(SceneInfo scene, LoadMode mode)
     {
         var gm = qel_GameManager._instance;
-        if (saveData && gm.IsAlive()) gm!.CountCoins();
+        if (saveData && gm.IsAlive()) gm.CountCoins();
 
         StopWaiting();
 
         if (!gm.IsAlive()) return;
-        gm!.gameCoins = 0;
+        gm.gameCoins = 0;
         // The scene that actually loaded decides: another button may have asked for a different one in the same frame.
         if (scene.BuildIndex > 0)
         {

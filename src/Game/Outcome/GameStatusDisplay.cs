@@ -42,15 +42,15 @@ public class GameStatusDisplay : Component
         scoreFull += 1;
         if (scoreFeed.IsAlive())
         {
-            scoreFeed!.Play();
-            if (particlesExplosion.IsAlive()) particlesExplosion!.GenerateParticle();
+            scoreFeed.Play();
+            if (particlesExplosion.IsAlive()) particlesExplosion.GenerateParticle();
         }
         if (scoreFull < spritesThumb.Length)
         {
             SoundManager.Instance?.PlayButtonSound(3);
             var own = GetComponent<UiImage>();
             if (own != null) own.sprite = spritesThumb[scoreFull];
-            var big = ExpandedView.IsAlive() ? ExpandedView!.GetComponent<UiImage>() : null;
+            var big = ExpandedView.IsAlive() ? ExpandedView.GetComponent<UiImage>() : null;
             if (big != null && scoreFull < spritesFull.Length) big.sprite = spritesFull[scoreFull];
         }
     }
@@ -64,11 +64,11 @@ public class GameStatusDisplay : Component
             StartRoutine(Pulse());
             isActivated = true;
         }
-        if (rotateObject.IsAlive() && !rotateObject!.ActiveSelf) rotateObject.SetActive(true);
+        if (rotateObject.IsAlive() && !rotateObject.ActiveSelf) rotateObject.SetActive(true);
 
         UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, qel_GameManager.LevelCount);
         var gm = qel_GameManager._instance;
-        if (gm.IsAlive() && gm!.canGoScene < UnlockLevel) gm.canGoScene = UnlockLevel;
+        if (gm.IsAlive() && gm.canGoScene < UnlockLevel) gm.canGoScene = UnlockLevel;
     }
 
     IEnumerator Pulse()
@@ -102,8 +102,8 @@ public class GameStatusDisplay : Component
         else
         {
             Log.Info("展开询问窗口");
-            if (isExpanded) { if (collapseAskFeed.IsAlive()) collapseAskFeed!.Play(); }
-            else if (expandAskFeed.IsAlive()) expandAskFeed!.Play();
+            if (isExpanded) { if (collapseAskFeed.IsAlive()) collapseAskFeed.Play(); }
+            else if (expandAskFeed.IsAlive()) expandAskFeed.Play();
         }
         isExpanded = !isExpanded;
     }

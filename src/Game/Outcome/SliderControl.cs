@@ -35,7 +35,7 @@ public class SliderControl : Component
             return;
         }
 
-        float c = gm!.gameCoins;
+        float c = gm.gameCoins;
         if (c > lastScore) scoreADDzz?.Play();
         else scoreSUB?.Play();
 
@@ -52,7 +52,7 @@ public class SliderControl : Component
                 score = 0; // any excess is dropped
                 if (gameStatusDisplay.IsAlive())
                 {
-                    gameStatusDisplay!.AddScoreFull();
+                    gameStatusDisplay.AddScoreFull();
                     if (winScore == 2) gameStatusDisplay.GameWin();
                 }
             }
@@ -62,14 +62,14 @@ public class SliderControl : Component
         if (score > 0)
         {
             sliderNum = score / maxScore;
-            if (Upslider.IsAlive()) Upslider!.value = sliderNum;
-            if (Downslider.IsAlive()) Downslider!.value = 0;
+            if (Upslider.IsAlive()) Upslider.value = sliderNum;
+            if (Downslider.IsAlive()) Downslider.value = 0;
         }
         else
         {
             sliderNum = score / failScore;
-            if (Downslider.IsAlive()) Downslider!.value = -sliderNum;
-            if (Upslider.IsAlive()) Upslider!.value = 0;
+            if (Downslider.IsAlive()) Downslider.value = -sliderNum;
+            if (Upslider.IsAlive()) Upslider.value = 0;
             if (sliderNum <= -1) ActivateCollider();
         }
     }
@@ -78,7 +78,7 @@ public class SliderControl : Component
     public void ActivateCollider()
     {
         var gm = qel_GameManager._instance;
-        if (gm.IsAlive()) gm!.OnGameOverEvent();
+        if (gm.IsAlive()) gm.OnGameOverEvent();
 
         var capsule = GetComponent<CapsuleCollider2D>();
         if (capsule != null) capsule.Enabled = true;

@@ -13,7 +13,7 @@ public class edge : Component
         {
             if (gm.IsAlive())
             {
-                gm!.gameCoins -= 7 * (BoundaryAmounts.KindOf(other) + 1);
+                gm.gameCoins -= 7 * (BoundaryAmounts.KindOf(other) + 1);
                 gm.CutCoins();
             }
             other.Destroy();
@@ -22,7 +22,7 @@ public class edge : Component
         {
             if (gm.IsAlive())
             {
-                gm!.gameCoins += 50;
+                gm.gameCoins += 50;
                 gm.ADDCoins();
             }
             other.Destroy();

@@ -13,22 +13,11 @@ public class edgeUP : Component
     public float speed = 10;
     public bool isGameOver = false;
 
-    [RuntimeOnly] Action? _onGameOver;
     [RuntimeOnly] Routine? _sweep;
 
     const float SweepFloor = -20f;
 
-    protected override void OnStarted()
-    {
-        _onGameOver ??= OnGameOver;
-        qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
-        qel_GameManager.OnGameOver.Subscribe(_onGameOver);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
-    }
+    protected override void OnStarted() => Listen(qel_GameManager.OnGameOver, OnGameOver);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -39,7 +28,7 @@ public class edgeUP : Component
             if (gm.IsAlive())
             {
                 int k = BoundaryAmounts.KindOf(obj);
-                if (gm!.gameState == GameState.GameOver)
+                if (gm.gameState == GameState.GameOver)
                 {
                     gm.gameCoins += 5 * (k + 1);
                     gm.gameScore += 5 * (k + 1);
@@ -57,7 +46,7 @@ public class edgeUP : Component
         {
             if (gm.IsAlive())
             {
-                gm!.gameCoins += 50;
+                gm.gameCoins += 50;
                 gm.gameScore += 50;
                 gm.ADDCoins();
             }
@@ -75,7 +64,7 @@ public class edgeUP : Component
         if (!isGameOver)
         {
             isGameOver = true;
-            if (_onGameOver != null) qel_GameManager.OnGameOver.Unsubscribe(_onGameOver);
+            Unlisten(qel_GameManager.OnGameOver, OnGameOver);
         }
     }
 

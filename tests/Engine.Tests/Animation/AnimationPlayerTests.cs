@@ -100,6 +100,15 @@ public class AnimationPlayerTests
         Assert.Equal(0f, player.TimeOf("slide"));
         Assert.True(player.IsPlaying("slide"));
 
+        // A key at 0 that restarts its own clip, heard as it starts and at each wrap, does not restart it for ever.
+        clip.events.Clear();
+        clip.events.Add(Key(0f, player.Object, nameof(KeyJournal.Restart), "slide"));
+        journal.heard.Clear();
+        player.Play("slide");
+        world.Frame(Quarter);
+        Assert.Equal("restart restart", string.Join(' ', journal.heard));
+        Assert.True(player.IsPlaying("slide"));
+
         clip.events.Clear();
         clip.events.Add(Key(0.5f, player.Object, nameof(KeyJournal.StopClip), "slide"));
         clip.events.Add(Key(0.75f, player.Object, nameof(KeyJournal.Note), "late"));
@@ -245,6 +254,35 @@ public class AnimationPlayerTests
         world.Frame(0.125f);
         Assert.Equal(0.5f, copy.GetComponent<LoaderTint>()!.TintColor.a, 3);
         Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Field", "component": "LoaderProbe", "field": "sped", "curve": [[0, 0]] } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: LoaderProbe has no field \"sped\" to animate")]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Color", "target": "@Board", "channel": "a", "curve": [[0, 0]] } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: \"Board\" has nothing coloured")]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Scale", "channel": "q", "curve": [[0, 0]] } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: channel \"q\" is not x, y or z")]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Position", "channel": "x" } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: a track needs a curve")]
+    [InlineData("""{ "name": "swing" }, { "name": "swing" }""",
+        "Door (AnimationPlayer).clips[1].name: a second clip named \"swing\"")]
+    [InlineData("""{ "name": "swings" }""",
+        "Door (AnimationPlayer).playOnStart: no clip named \"swing\" (did you mean \"swings\"?)")]
+    [InlineData("""{ "name": "swing", "tracks": [ { "property": "Field", "target": "@Board", "component": "LoaderTint", "field": "sensitivity", "curve": [[0, 0]] } ] }""",
+        "Door (AnimationPlayer).clips[0].tracks[0]: \"Board\" has no LoaderTint component")]
+    public void A_broken_clip_in_a_scene_file_is_a_content_problem_at_its_place(string clips, string problem)
+    {
+        using var content = new TempContent($$"""
+            { "objects": [
+              { "name": "Board", "components": [ { "class": "LoaderProbe" } ] },
+              { "name": "Door", "components": [
+                { "class": "LoaderProbe" },
+                { "class": "AnimationPlayer", "playOnStart": "swing", "clips": [ {{clips}} ] } ] } ] }
+            """);
+        var problems = content.Problems();
+        Assert.True(problems.Count == 1, string.Join("\n", problems));
+        Assert.StartsWith("content/scenes/0-Test.json: " + problem, problems[0]);
     }
 
     [Fact]

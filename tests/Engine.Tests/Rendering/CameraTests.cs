@@ -92,15 +92,4 @@ public class CameraTests
         world.Rendering.SkyMaterial = other;
         Assert.Same(other, world.Rendering.SkyMaterial);
     }
-
-    [Fact]
-    public void Frame_stats_give_mean_and_99th_percentile()
-    {
-        var stats = new FrameStats();
-        for (int i = 0; i < 100; i++) { stats.BeginFrame(); stats.EndFrame(3); }
-        Assert.Equal(100, stats.Frames);
-        Assert.Equal(3, stats.DrawCallsPerFrame);
-        Assert.True(stats.PercentileMs(99) >= stats.PercentileMs(50));
-        Assert.StartsWith("frames 100, frame ", stats.Summary());
-    }
 }

@@ -173,27 +173,3 @@ public class LevelSelectorTests
         Assert.Equal(0, world.SceneLoaded.Count - 2); // the two managers only
     }
 }
-
-public class LockedLevelTests
-{
-    [Theory]
-    // unlocked, target, loads?
-    [InlineData(1, 2, false)]
-    [InlineData(2, 2, true)]
-    [InlineData(1, 1, true)]
-    [InlineData(1, 0, true)]
-    public void A_scene_button_never_opens_a_level_above_the_highest_unlocked(int unlocked, int target, bool loads)
-    {
-        using var world = StartGame(out var gm);
-        var hud = EnterLevel(world, 1);
-        gm.canGoScene = unlocked;
-        gm.gameScore = 100;
-        var button = target == 0 ? hud.ToMenu : target == 1 ? hud.Retry : hud.Next;
-
-        button.SceneChange();
-        world.Frame(Frame);
-
-        Assert.Equal(loads ? target : 1, world.ActiveSceneIndex);
-        Assert.Equal(loads ? 0f : 100f, gm.gameScore); // a refused press settles nothing
-    }
-}

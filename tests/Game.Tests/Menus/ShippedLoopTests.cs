@@ -142,7 +142,7 @@ public class ShippedLoopTests
         Assert.Same(game.Sound.sceneBackgroundMusic[level - 1], game.Sound.backgroundMusic!.PlayingClip);
         // The bar sits across the top of the screen, where its layout put it, under its 2D body.
         game.Seconds(0.5f);
-        var bar = game.Gm.SliderControl!.Transform.Position;
+        var bar = game.Gm.SliderControl.Transform.Position;
         Assert.True(bar.Y > w.ScreenSize.Y * 0.85f && MathF.Abs(bar.X - w.ScreenSize.X / 2) < 2, $"bar at {bar}");
         Assert.Equal(0, w.Log.ErrorCount);
     }

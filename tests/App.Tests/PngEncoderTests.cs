@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using FruitVolley.App;
+using FruitVolley.Engine;
 
-namespace FruitVolley.Engine.Tests;
+namespace FruitVolley.App.Tests;
 
 public class PngEncoderTests
 {

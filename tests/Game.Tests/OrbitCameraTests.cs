@@ -4,7 +4,7 @@ using FruitVolley.Game;
 
 namespace FruitVolley.Game.Tests;
 
-public class CameraTests
+public class OrbitCameraTests
 {
     sealed class Rig : IDisposable
     {

@@ -1,12 +1,13 @@
 using System.Numerics;
 using FruitVolley.App;
+using FruitVolley.Engine;
 using FruitVolley.Game;
 
-namespace FruitVolley.Engine.Tests;
+namespace FruitVolley.App.Tests;
 
 /// <summary>Keyboard and gamepad play through the shipped game, fed by script as the window would feed it.</summary>
-// Game-wide statics (the one game manager, its events) are shared by every world: these run one at a time.
-[Collection("game statics")]
+/// <remarks>The game's managers and class events are one per process, so no other test runs the game meanwhile.</remarks>
+[Collection("scene singletons")]
 public class DesktopControlsTests
 {
     sealed class Desk : IDisposable
@@ -19,9 +20,7 @@ public class DesktopControlsTests
 
         public Desk(int scene)
         {
-            qel_LineRender.OnShoot.Clear();
-            qel_GameManager.OnGameStart.Clear();
-            qel_GameManager.OnGameOver.Clear();
+            ClassEvents.ClearAll(GameAssembly.Assembly);
             var options = AppOptions.Parse(["--headless", "--seed", "3", "--store", _store, "--scene", scene.ToString()], out _)!;
             Host = GameHost.Create(options);
             World.InputSource = new DesktopControls(Keys);

@@ -1,10 +1,11 @@
 using FruitVolley.App;
+using FruitVolley.Engine;
 using FruitVolley.Game;
 
-namespace FruitVolley.Engine.Tests;
+namespace FruitVolley.App.Tests;
 
 /// <summary>The media key from ads.json over a whole run with a video watched: never in the log, the report or on screen, not even a piece of it.</summary>
-[Collection("game statics")]
+[Collection("scene singletons")]
 public class AdKeyRunTests
 {
     const string Key = "Zq7Rk2Lm9Xv4Tb8Nc3Hd6Fg1Jp5Ws0YaQeRtUyIoPlKjHgFdSaZxCvBnMqWeRtYu";

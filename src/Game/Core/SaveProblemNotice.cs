@@ -1,0 +1,61 @@
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// Tells the player once per run, in a band along the top of the screen, that progress cannot be saved and why.
+/// The game goes on meanwhile; the band takes no clicks and goes away by itself.
+/// </summary>
+public class SaveProblemNotice : Component
+{
+    public const string NoticeName = "SaveProblemNotice";
+    public float showSeconds = 8f;
+
+    [RuntimeOnly] bool _told;
+    [RuntimeOnly] SceneObject? _band;
+    [RuntimeOnly] float _shownFor;
+
+    /// <summary>Shows the store's problem, if it has one and the player has not been told yet. <paramref name="host"/> lives for the whole run.</summary>
+    public static void TellIfAny(Component host)
+    {
+        var reason = host.World.Store.ProblemReason;
+        if (reason == null) return;
+        var notice = host.GetComponent<SaveProblemNotice>() ?? host.Object.AddComponent<SaveProblemNotice>();
+        notice.Show(reason);
+    }
+
+    /// <summary>The text shown, if the band is up.</summary>
+    public string? ShownText => _band.IsAlive() ? _band!.Transform.GetChild(0).Object.GetComponent<TextLabel>()?.text : null;
+
+    void Show(string reason)
+    {
+        if (_told) return;
+        _told = true;
+        _shownFor = 0;
+        _band = World.CreateObject(NoticeName);
+        World.KeepAcrossScenes(_band);
+        var canvas = _band.AddComponent<Canvas>();
+        canvas.sortOrder = 10000; // above every scene's own UI
+        var back = World.CreateObject("Band", _band.Transform);
+        var element = back.AddComponent<UiElement>();
+        element.anchorMin = new Vector2(0, 1);
+        element.anchorMax = new Vector2(1, 1);
+        element.pivot = new Vector2(0.5f, 1);
+        element.sizeDelta = new Vector2(0, 44);
+        element.raycastTarget = false;
+        back.AddComponent<UiImage>().color = new Color(0.1f, 0.1f, 0.12f, 0.85f);
+        var label = back.AddComponent<TextLabel>();
+        label.text = $"Progress cannot be saved: {reason}. You can play on, but nothing will be kept.";
+        label.fontSize = 22;
+        label.color = new Color(1f, 0.85f, 0.4f);
+        // The label sits on the band's own element; ShownText reads it through the band's first child.
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_band.IsAlive()) return;
+        _shownFor += Time.DeltaTime;
+        if (_shownFor >= showSeconds) { Destroy(_band!); _band = null; }
+    }
+}
