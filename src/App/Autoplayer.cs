@@ -74,6 +74,7 @@ public sealed partial class Autoplayer : IInputSource
         else if (world.ActiveSceneIndex > 0) Level(world, now);
         _pointer.Poll(state, world);
         Tally(world);
+        TallyAds(world);
     }
 
     void Menu(World world, double now)
@@ -240,6 +241,5 @@ public sealed partial class Autoplayer : IInputSource
         if (gm.globalCoins != _lastGlobalCoins) report.Set("globalCoins", _lastGlobalCoins = gm.globalCoins);
         if (_gameOvers != _reportedGameOvers) report.Set("gameOvers", _reportedGameOvers = _gameOvers);
         if (gm.canGoScene != _reportedUnlocked) report.Set("unlocked", _reportedUnlocked = gm.canGoScene);
-        TallyAds(world);
     }
 }
