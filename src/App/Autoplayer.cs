@@ -38,6 +38,7 @@ public sealed partial class Autoplayer : IInputSource
     static readonly Dictionary<int, string[]> AimTargets = new()
     {
         // [2] = ["Cannon"],  one line a level: its build index and the name prefixes of what to aim at
+        [3] = ["RandomBox"],
     };
 
     readonly ScriptedInput _pointer = new();
