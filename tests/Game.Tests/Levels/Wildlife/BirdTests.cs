@@ -125,6 +125,27 @@ public class BirdTests
     }
 
     [Fact]
+    public void A_fruit_falling_onto_a_perched_bird_sets_it_off_before_it_launches()
+    {
+        using var world = FruitFixtures.WithFruits(out _, out var fruits, gravity: true);
+        using var log = world.Log.Capture();
+        var spawner = Spawner(world, 1, 0, cooldown: 100f);
+        spawner.refreshInterval = new Vector2(1000, 1000);
+        spawner.hitPoint = new Vector3(1, 0, 1);
+        spawner.SpawnBird();
+        Run(world, 0.3f);
+        var bird = spawner.Object.GetComponentInChildren<AdvancedMissile>()!;
+        Assert.False(bird.IsActive);
+
+        var fruit = FruitFixtures.Place(world, fruits[0], new Vector3(0, 7.5f, -6));
+        Run(world, 1f);
+
+        Assert.False(bird.IsAlive());
+        Assert.Equal(1, log.Count("Collision with " + fruit.Name));
+        Assert.Equal("0", world.Report.Get("birdDives") ?? "0");
+    }
+
+    [Fact]
     public void A_bird_template_without_its_missile_is_reported_and_left_where_it_was_made()
     {
         using var world = new World();
