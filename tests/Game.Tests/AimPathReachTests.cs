@@ -8,12 +8,10 @@ public class AimPathReachTests
 {
     // Every aim a player can hold, turned all the way round and from well below level to nearly straight up,
     // ends its drawn path on something with the marker on it.
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, qel_GameManager.LevelCount));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(Levels))]
     public void Every_aim_in_a_shipped_level_ends_its_path_on_something(int level)
     {
         using var game = new ShippedGame(seed: 3);
