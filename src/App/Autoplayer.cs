@@ -43,8 +43,10 @@ public sealed class Autoplayer : IInputSource
     static readonly Dictionary<int, string[]> AimTargets = new()
     {
         // [2] = ["Cannon"],  one line a level: its build index and the name prefixes of what to aim at
+        [1] = ["TntCrate", "Post", "LaunchPad"],
         [3] = ["RandomBox"],
         [4] = ["FoxBody", "Carrot", "FeedSack", "FeedingTower", "BirdTable"],
+        [5] = ["TntCrate", "Handcart", "GravityBomb"],
     };
 
     readonly ScriptedInput _pointer = new();
