@@ -31,9 +31,12 @@ public class GravBomb : Component
     public bool IsPulsing => EXP_During;
     public float CurveTime => a;
 
-    protected override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
+
+    /// <summary>A strike at this relative speed.</summary>
+    internal void Struck(float relativeSpeed)
     {
-        if (contact.RelativeVelocity.Length() < _triggerForce || !is_active) return;
+        if (relativeSpeed < _triggerForce || !is_active) return;
         CallLater("EXP_start", EXP_countdown);
         if (ielight.IsAlive()) ielight!.StartLight();
         else Log.Error($"{Object.Path} (GravBomb).ielight is not set");

@@ -21,9 +21,12 @@ public class HandcartController : Component
 
     public bool IsCoolingDown => cooldown;
 
-    protected override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
+
+    /// <summary>A strike at this relative speed.</summary>
+    internal void Struck(float relativeSpeed)
     {
-        if (contact.RelativeVelocity.Length() < collisionForce || cooldown || IsDestroyRequested) return;
+        if (relativeSpeed < collisionForce || cooldown || IsDestroyRequested) return;
         SoundManager.Instance?.PlayCallAudio(0);
         cooldown = true;
         StartRoutine(Cooldown());

@@ -28,9 +28,12 @@ public class LauncherSripts : Component
     /// <summary>The speed a shot leaves the muzzle with, along the muzzle's up axis.</summary>
     public const float ShotSpeed = 10f;
 
-    protected override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
+
+    /// <summary>A strike at this relative speed.</summary>
+    internal void Struck(float relativeSpeed)
     {
-        if (contact.RelativeVelocity.Length() < _triggerForce || !canFire || IsDestroyRequested) return;
+        if (relativeSpeed < _triggerForce || !canFire || IsDestroyRequested) return;
         if (health > 0)
         {
             SoundManager.Instance?.PlayCallAudio(3);

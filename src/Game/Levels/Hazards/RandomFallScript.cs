@@ -14,7 +14,9 @@ public class RandomFallScript : Component
 
     public bool CanFall => canFall;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    internal void Entered(Collider other)
     {
         if (!canFall) return;
         SoundManager.Instance?.PlayCallAudio(1);

@@ -28,9 +28,12 @@ public class Tactical : Component
 
     public int Hits => CollisionCount;
 
-    protected override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
+
+    /// <summary>A strike at this relative speed.</summary>
+    internal void Struck(float relativeSpeed)
     {
-        if (contact.RelativeVelocity.Length() < _triggerForce || IsDestroyRequested) return;
+        if (relativeSpeed < _triggerForce || IsDestroyRequested) return;
         SoundManager.Instance?.PlayCallAudio(1);
         CollisionDetected();
     }

@@ -23,7 +23,9 @@ public class WaterControl : Component
 
     protected override void OnEnabled() => StartRoutine(UpdateDirection());
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    internal void Entered(Collider other)
     {
         if (!splash.IsAlive()) return;
         var at = other.Transform.Position;
@@ -34,7 +36,9 @@ public class WaterControl : Component
         StartRoutine(UpdateDirection());
     }
 
-    protected override void OnTriggerExit(Collider other) => collidersInWater.Remove(other);
+    protected override void OnTriggerExit(Collider other) => Left(other);
+
+    internal void Left(Collider other) => collidersInWater.Remove(other);
 
     public IEnumerator UpdateDirection()
     {

@@ -18,9 +18,12 @@ public class qel_TNTTes : Component
     public MeshRenderer? MeshRenderer;
     public bool is_active = true;
 
-    protected override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
+
+    /// <summary>A strike at this relative speed.</summary>
+    internal void Struck(float relativeSpeed)
     {
-        if (contact.RelativeVelocity.Length() < _triggerForce || !is_active) return;
+        if (relativeSpeed < _triggerForce || !is_active) return;
         if (spark.IsAlive()) spark!.Play();
         else Log.Error($"{Object.Path} (qel_TNTTes).spark is not set");
         CallLater("EXP_start", EXP_countdown);
