@@ -31,6 +31,8 @@ public class GravBomb : Component
     public bool IsPulsing => EXP_During;
     public float CurveTime => a;
 
+    protected override void OnStarted() => HazardFigures.Show(World);
+
     protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
 
     /// <summary>A strike at this relative speed.</summary>

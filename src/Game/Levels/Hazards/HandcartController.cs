@@ -21,6 +21,8 @@ public class HandcartController : Component
 
     public bool IsCoolingDown => cooldown;
 
+    protected override void OnStarted() => HazardFigures.Show(World);
+
     protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
 
     /// <summary>A strike at this relative speed.</summary>

@@ -28,6 +28,8 @@ public class LauncherSripts : Component
     /// <summary>The speed a shot leaves the muzzle with, along the muzzle's up axis.</summary>
     public const float ShotSpeed = 10f;
 
+    protected override void OnStarted() => HazardFigures.Show(World);
+
     protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
 
     /// <summary>A strike at this relative speed.</summary>

@@ -28,6 +28,8 @@ public class Tactical : Component
 
     public int Hits => CollisionCount;
 
+    protected override void OnStarted() => HazardFigures.Show(World);
+
     protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
 
     /// <summary>A strike at this relative speed.</summary>

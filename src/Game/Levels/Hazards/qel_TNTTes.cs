@@ -18,6 +18,8 @@ public class qel_TNTTes : Component
     public MeshRenderer? MeshRenderer;
     public bool is_active = true;
 
+    protected override void OnStarted() => HazardFigures.Show(World);
+
     protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
 
     /// <summary>A strike at this relative speed.</summary>
