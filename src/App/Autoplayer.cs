@@ -17,7 +17,7 @@ namespace FruitVolley.App;
 /// It also keeps the play figures of the --report line: fruits launched, merges, score, balance, saved coins,
 /// game-over events, the highest unlocked level, items bought and fired, and aim lines bought.
 /// </summary>
-public sealed class Autoplayer : IInputSource
+public sealed partial class Autoplayer : IInputSource
 {
     const string PlayButton = "PlayButton";
     const string ForwardArrow = "ArrowNext";
@@ -42,8 +42,9 @@ public sealed class Autoplayer : IInputSource
     /// </summary>
     static readonly Dictionary<int, string[]> AimTargets = new()
     {
-        // [2] = ["Cannon"],  one line a level: its build index and the name prefixes of what to aim at
+        // one line a level: its build index and the name prefixes of what to aim at
         [1] = ["TntCrate", "Post", "LaunchPad"],
+        [2] = ["CannonL", "CannonR"],
         [3] = ["RandomBox"],
         [4] = ["FoxBody", "Carrot", "FeedSack", "FeedingTower", "BirdTable"],
         [5] = ["TntCrate", "Handcart", "GravityBomb"],
@@ -98,6 +99,7 @@ public sealed class Autoplayer : IInputSource
         else if (world.ActiveSceneIndex > 0) Level(world, now);
         _pointer.Poll(state, world);
         Tally(world);
+        TallyAds(world);
     }
 
     void Menu(World world, double now)
@@ -199,6 +201,7 @@ public sealed class Autoplayer : IInputSource
         if (gm.gameState == GameState.GameOver)
         {
             if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }
+            if (TakeAdBonus(world, now)) return;
             if (now - _gameOverAt >= GameOverWait) Tap(world, now, LeaveButton);
             else if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; }
             return;
