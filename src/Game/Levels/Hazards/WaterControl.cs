@@ -21,7 +21,11 @@ public class WaterControl : Component
     /// <summary>The height the splash plays at, the water's surface.</summary>
     public const float SplashHeight = -0.4f;
 
-    protected override void OnEnabled() => StartRoutine(UpdateDirection());
+    protected override void OnEnabled()
+    {
+        if (splash != null && direction == null) Log.Error($"{Object.Path} (WaterControl).direction is not set: the water splashes but carries nothing");
+        StartRoutine(UpdateDirection());
+    }
 
     protected override void OnTriggerEnter(Collider other) => Entered(other);
 
