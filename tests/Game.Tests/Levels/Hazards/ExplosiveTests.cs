@@ -102,8 +102,8 @@ public class ExplosiveTests
         using var world = InLevel();
         var bomb = Bomb(world, new Vector3(0, 5, 0), delay);
         bomb.Struck(0.5f);
+        // The countdown is 3 s: it ends in the frame that reaches 3 s, after that frame's updates.
         Run(world, 3f);
-        Frames(world, 1);
         Assert.True(bomb.IsPulsing);
         Assert.Equal(0f, bomb.CurveTime);
         float y = bomb.Transform.Position.Y;
