@@ -89,20 +89,23 @@ public sealed class TextTable
         Changed.Raise();
     }
 
-    /// <summary>The text of a key in the shown language; English, then the key itself, where it is missing (logged once each).</summary>
-    public string Get(string key, Logger log)
+    /// <summary>
+    /// The text of a key in the shown language; where it is missing, the English text, then
+    /// <paramref name="fallback"/> (the key itself when not given); each gap logged once.
+    /// </summary>
+    public string Get(string key, Logger log, string? fallback = null)
     {
         if (_tables.TryGetValue(Language, out var table) && table.TryGetValue(key, out var text)) return text;
         _tables.TryGetValue(English, out var english);
-        string? fallback = null;
-        english?.TryGetValue(key, out fallback);
+        string? englishText = null;
+        english?.TryGetValue(key, out englishText);
         if (_reported.Add(Language + "\n" + key))
         {
-            log.Warning(fallback != null
+            log.Warning(englishText != null
                 ? $"{Folder}/{Language}.json has no \"{key}\"; showing the English text"
-                : $"{Folder}/{English}.json has no \"{key}\"; showing the key");
+                : $"{Folder}/{English}.json has no \"{key}\"; showing {(fallback != null ? "the label's own text" : "the key")}");
         }
-        return fallback ?? key;
+        return englishText ?? fallback ?? key;
     }
 
     /// <summary>Every character a language's table uses (for loading just those glyphs), in order.</summary>

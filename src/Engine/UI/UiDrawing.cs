@@ -252,10 +252,10 @@ public static unsafe class UiDrawing
         Axes(item, out var o, out var ax, out var ay);
         float unit = ay.Length();
         if (unit < 1e-4f) return;
-        var font = UiFont.Get(_text!);
+        var bytes = label.TextBytes();
+        var font = label.NonAscii ? UiFont.Get(_text!) : UiFont.Get();
         float size = label.fontSize * unit * _ky;
         float spacing = UiFont.Spacing(size, label.letterSpacing);
-        var bytes = label.TextBytes();
         fixed (byte* b = bytes)
         {
             var text = (sbyte*)b;

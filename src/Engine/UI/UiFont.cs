@@ -55,8 +55,8 @@ internal static unsafe class UiFont
     public static float Spacing(float size, float letterSpacing) => _custom ? size * MathF.Max(0f, letterSpacing - 0.1f) : size * letterSpacing;
 
     /// <summary>
-    /// The face for Chinese text: the installed CJK font (<see cref="FontFiles.FindCjk"/>) with only the
-    /// characters the table uses, rasterised once; the ordinary face when there is none or it cannot be read.
+    /// The face for labels with letters beyond ASCII: in Chinese, the installed CJK font (<see cref="FontFiles.FindCjk"/>)
+    /// with only the characters the table uses, rasterised once; the ordinary face otherwise, or when it cannot be read.
     /// </summary>
     public static Font Get(TextTable text)
     {

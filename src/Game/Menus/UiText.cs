@@ -10,6 +10,9 @@ public class UiText : Component
 {
     public string key = "";
 
+    // The text the label was authored with: shown when no table has the key.
+    string? _authored;
+
     protected override void OnEnabled()
     {
         Listen(World.Text.Changed, Refresh);
@@ -20,6 +23,8 @@ public class UiText : Component
     {
         if (key.Length == 0) return;
         var label = GetComponent<TextLabel>();
-        if (label != null) label.text = World.Text.Get(key, World.Log);
+        if (label == null) return;
+        _authored ??= label.text;
+        label.text = World.Text.Get(key, World.Log, _authored);
     }
 }
