@@ -55,6 +55,7 @@ public class SettingsPanelTests
         { 1, "Panel/Fullscreen", "fullscreen on" },
         { 1, "Panel/AntiAliasing/On", "aa on" },
         { 1, "Panel/ResolutionScale/ThreeQuarters", "scale 0.75" },
+        { 1, "Panel/ResolutionScale/Half", "scale 0.5" }, // where the next-fruit icon sits: the panel must be on top
     };
 
     static string Describe(UserSettings s, string what) => what.Split(' ')[0] switch
