@@ -212,4 +212,24 @@ public class ShippedTextTests
         Assert.True(asked.Count > 40, $"only {asked.Count} keys found");
         Assert.Equal("", string.Join(", ", asked.Where(k => !en.ContainsKey(k))));
     }
+
+    [Fact]
+    public void A_keyed_label_is_authored_with_its_English_text_so_a_reworded_label_cannot_drift_from_the_table()
+    {
+        var en = Table("en");
+        var drift = new List<string>();
+        int seen = 0;
+        foreach (var file in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file),
+                         "\"class\": \"TextLabel\",\\s*\"text\": (\"(?:[^\"\\\\]|\\\\.)*\")[^{}]*\\},\\s*\\{\\s*\"class\": \"UiText\",\\s*\"key\": \"([^\"]+)\""))
+            {
+                seen++;
+                var text = System.Text.Json.JsonSerializer.Deserialize<string>(m.Groups[1].Value)!;
+                var key = m.Groups[2].Value;
+                if (en.TryGetValue(key, out var english) && english != text)
+                    drift.Add($"{Path.GetFileName(file)}: \"{key}\" is \"{english}\" in text/en.json but the label says \"{text}\"");
+            }
+        Assert.True(seen > 40, $"only {seen} keyed labels found");
+        Assert.Equal("", string.Join("\n", drift));
+    }
 }
