@@ -54,7 +54,7 @@ public sealed class DelayedCallScheduler
     internal void RunDue()
     {
         if (_pending.Count == 0) return;
-        double now = _world.Time.GameTimeExact + 1e-9;
+        double now = _world.Time.GameTimeExact + RoutineScheduler.TimeTolerance;
         for (int i = 0; i < _pending.Count; i++)
             if (_pending[i].Due <= now) _due.Add(_pending[i]);
         if (_due.Count == 0) return;

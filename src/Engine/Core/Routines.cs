@@ -43,6 +43,12 @@ public sealed class Routine
 
 public sealed class RoutineScheduler
 {
+    /// <summary>
+    /// Waits and frame times are single-precision, so five frames of 0.02 s add up to a hair under 0.1 s; a wait is
+    /// over once game time is within this of its end, else a 0.1 s wait would take a sixth frame.
+    /// </summary>
+    internal const double TimeTolerance = 1e-6;
+
     readonly World _world;
     readonly List<Routine> _running = new();
     Routine[] _snapshot = new Routine[16];
@@ -89,7 +95,7 @@ public sealed class RoutineScheduler
             _snapshot[i] = null!;
             if (r.IsDone) continue;
             if (r._waitingFor != null) { if (!r._waitingFor.IsDone) continue; r._waitingFor = null; }
-            else if (frame <= r._resumeAfterFrame || now + 1e-9 < r._resumeAt) continue;
+            else if (frame <= r._resumeAfterFrame || now + TimeTolerance < r._resumeAt) continue;
             Advance(r);
         }
     }

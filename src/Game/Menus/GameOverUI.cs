@@ -25,6 +25,8 @@ public class GameOverUI : Component
     public TextLabel? FrameText;
     public string WinTitle = "Level complete";
     public string LossTitle = "Game over";
+    public string WinTitleKey = "hud.levelComplete";
+    public string LossTitleKey = "hud.lostTitle";
     public Color WinFrameColor = new(0.30f, 0.69f, 0.31f, 0.85f);
     [RuntimeOnly] bool isGameOverEvent;
 
@@ -48,9 +50,9 @@ public class GameOverUI : Component
             }
             UIPhyFrame.SetActive(true);
         }
-        string title = Settled ? WinTitle : LossTitle;
-        if (FrameText.IsAlive()) FrameText.text = title;
-        if (TitleText.IsAlive()) TitleText.text = title;
+        bool won = Settled;
+        SetTitle(FrameText, won ? WinTitleKey : LossTitleKey, won ? WinTitle : LossTitle);
+        SetTitle(TitleText, won ? WinTitleKey : LossTitleKey, won ? WinTitle : LossTitle);
         CallLater("GameOver", 3f);
         isGameOverEvent = true;
     }
@@ -132,6 +134,20 @@ public class GameOverUI : Component
         var gm = qel_GameManager._instance;
         int coins = gm.IsAlive() ? gm.CoinsToCredit(AdBonus) : 0;
         GoldText.text = coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // A keyed label follows the language from now on under its new key; a plain one takes the text once.
+    void SetTitle(TextLabel? label, string key, string english)
+    {
+        if (!label.IsAlive()) return;
+        var keyed = label.GetComponent<UiText>();
+        if (keyed != null)
+        {
+            label.text = english;
+            keyed.key = key;
+            keyed.Refresh();
+        }
+        else label.text = World.Text.Get(key, World.Log, english);
     }
 
     // Only the settle control raises the win bonus, so a bonus above 1 means the player settled a won level.

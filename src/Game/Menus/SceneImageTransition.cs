@@ -1,3 +1,4 @@
+using System.Globalization;
 using FruitVolley.Engine;
 
 namespace FruitVolley.Game;
@@ -118,11 +119,19 @@ public class SceneImageTransition : Component
     void ShowLockNote(bool over)
     {
         bool locked = over && McanGoScene < qel_GameManager.LevelCount;
-        if (playLabel.IsAlive()) playLabel.text = locked ? lockedText : playText;
+        if (playLabel.IsAlive())
+        {
+            // The caption keeps its own key for the play text, so a change of language still relabels it.
+            var keyed = playLabel.GetComponent<UiText>();
+            if (locked) playLabel.text = World.Text.Get("menu.locked", World.Log, lockedText);
+            else if (keyed != null) keyed.Refresh();
+            else playLabel.text = playText;
+        }
         if (!lockNote.IsAlive()) return;
         lockNote.text = !over ? ""
-            : locked ? $"Level {McanGoScene + 1} is locked: win level {McanGoScene} to open it"
-            : "Every level is open";
+            : locked ? string.Format(CultureInfo.InvariantCulture,
+                World.Text.Get("menu.lockedHow", World.Log, "Level {0} is locked: win level {1} to open it"), McanGoScene + 1, McanGoScene)
+            : World.Text.Get("menu.allOpen", World.Log, "Every level is open");
     }
 
     public void ChangeImage(bool Over)
