@@ -45,7 +45,6 @@ public sealed class RoutineScheduler
 {
     readonly World _world;
     readonly List<Routine> _running = new();
-    Routine[] _snapshot = new Routine[16];
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -74,24 +73,31 @@ public sealed class RoutineScheduler
         foreach (var r in list.ToArray()) r.Stop();
     }
 
+    /// <summary>
+    /// Resumes every due routine in the order they started. Ended ones are dropped in the same pass; routines
+    /// started during it wait for the next frame.
+    /// </summary>
     internal void Resume()
     {
-        _running.RemoveAll(static r => r.IsDone);
         int n = _running.Count;
         if (n == 0) return;
-        if (_snapshot.Length < n) _snapshot = new Routine[n * 2];
-        _running.CopyTo(_snapshot);
         double now = _world.Time.GameTimeExact;
         long frame = _world.Time.FrameCount;
+        int kept = 0;
         for (int i = 0; i < n; i++)
         {
-            var r = _snapshot[i];
-            _snapshot[i] = null!;
-            if (r.IsDone) continue;
-            if (r._waitingFor != null) { if (!r._waitingFor.IsDone) continue; r._waitingFor = null; }
-            else if (frame <= r._resumeAfterFrame || now + 1e-9 < r._resumeAt) continue;
-            Advance(r);
+            var r = _running[i];
+            if (!r.IsDone)
+            {
+                if (r._waitingFor != null) { if (r._waitingFor.IsDone) { r._waitingFor = null; Advance(r); } }
+                else if (frame > r._resumeAfterFrame && now + 1e-9 >= r._resumeAt) Advance(r);
+            }
+            // Kept in place when still running; one that ended later in this pass goes next frame.
+            if (!r.IsDone) _running[kept++] = r;
         }
+        if (kept == n) return;
+        for (int i = n; i < _running.Count; i++) _running[kept++] = _running[i];
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     void Advance(Routine r)

@@ -266,6 +266,7 @@ public sealed partial class World : IDisposable
 
     void ProcessDestroyQueue()
     {
+        if (_destroyQueue.Count == 0) return; // nothing went: the lists need no compacting
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             switch (_destroyQueue[i])
