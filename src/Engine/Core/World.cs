@@ -20,6 +20,8 @@ public sealed partial class World : IDisposable
     /// <summary>What the phases walk: replaced, never changed, when a module is added, so a module made mid-phase joins from the next phase on.</summary>
     WorldModule[] _phaseModules = Array.Empty<WorldModule>();
     long _nextOrder;
+    /// <summary>Counts transform changes: each change is stamped with the next value.</summary>
+    internal long _transformStamp;
     float _stepAccumulator;
     bool _disposed;
 
