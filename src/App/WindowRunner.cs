@@ -56,6 +56,7 @@ public static class WindowRunner
 
         stats ??= new FrameStats();
         FrameStats.Reserve(world.Report);
+        world.Phases.Enabled = options.Report;
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         long frames = 0;
@@ -98,7 +99,7 @@ public static class WindowRunner
         Rl.CloseWindow();
         if (options.Report)
         {
-            stats.Fill(world.Report, world.Log);
+            stats.Fill(world.Report, world.Log, world.Phases);
             Console.Out.WriteLine(world.Report.Line());
         }
         return 0;

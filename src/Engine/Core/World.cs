@@ -339,6 +339,8 @@ public sealed partial class World : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Time.BeginFrame(frameSeconds);
+        var phases = Phases;
+        phases.BeginFrame();
 
         // 1. input and pointer events
         InputSource?.Poll(Input, this);
@@ -351,12 +353,15 @@ public sealed partial class World : IDisposable
         {
             _stepAccumulator -= GameClock.FixedStep;
             Time.InStep = true;
+            phases.Switch(FramePhase.GameUpdates);
             int n = _stepList.Count;
             for (int i = 0; i < n; i++) { var c = _stepList[i]; if (Runs(c)) try { c.OnStep(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnStep), e); } }
+            phases.Switch(FramePhase.PhysicsStep);
             foreach (var m in _phaseModules) m.Step(GameClock.FixedStep);
             Time.InStep = false;
         }
         if (_stepAccumulator < 0) _stepAccumulator = 0;
+        phases.Switch(FramePhase.GameUpdates);
         RunPendingStarts();
 
         // 3. per-frame updates
@@ -365,18 +370,26 @@ public sealed partial class World : IDisposable
             for (int i = 0; i < n; i++) { var c = _frameList[i]; if (Runs(c)) try { c.OnFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnFrame), e); } }
         }
         // 4. routines, 5. delayed calls
+        phases.Switch(FramePhase.Routines);
         Routines.Resume();
         DelayedCalls.RunDue();
         // 6. late updates, then late module work
+        phases.Switch(FramePhase.LateWork);
         {
             int n = _lateList.Count;
             for (int i = 0; i < n; i++) { var c = _lateList[i]; if (Runs(c)) try { c.OnLateFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnLateFrame), e); } }
         }
         foreach (var m in _phaseModules) m.LateFrame();
         // 7. render
-        render?.Invoke();
+        if (render != null)
+        {
+            phases.Switch(FramePhase.Render);
+            render();
+            phases.Switch(FramePhase.LateWork);
+        }
         // 8. deferred work
         EndOfFrame();
+        phases.EndFrame();
         Time.EndFrame();
     }
 

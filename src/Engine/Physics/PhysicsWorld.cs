@@ -551,8 +551,14 @@ public sealed partial class PhysicsWorld : WorldModule
             AfterSimulate();
         }
         finally { _inStep = false; }
-        BuildReports();
-        DeliverReports();
+        var phases = World.Phases;
+        var was = phases.Switch(FramePhase.ContactReports);
+        try
+        {
+            BuildReports();
+            DeliverReports();
+        }
+        finally { phases.Switch(was); }
         LayerAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - (EngineAllocatedBytes - engineBefore);
     }
 

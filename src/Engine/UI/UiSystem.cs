@@ -82,6 +82,13 @@ public sealed class UiSystem : WorldModule
 
     protected internal override void AfterInput()
     {
+        var was = World.Phases.Switch(FramePhase.Ui);
+        try { PointerAfterInput(); }
+        finally { World.Phases.Switch(was); }
+    }
+
+    void PointerAfterInput()
+    {
         var input = World.Input;
         // A still pointer finds what it found last frame: what is under it shows when it next moves.
         bool pointerNews = input.PointerWentDown || input.PointerWentUp || !_dispatchedOnce || input.PointerPosition != _dispatchedPosition;
@@ -97,7 +104,12 @@ public sealed class UiSystem : WorldModule
         DispatchPointer();
     }
 
-    protected internal override void LateFrame() => Layout();
+    protected internal override void LateFrame()
+    {
+        var was = World.Phases.Switch(FramePhase.Ui);
+        try { Layout(); }
+        finally { World.Phases.Switch(was); }
+    }
 
     protected internal override void ComponentDestroyed(Component component)
     {
