@@ -78,6 +78,7 @@ public sealed partial class World : IDisposable
             obj._inWorld = true;
             obj._order = _nextOrder++;
             _objects.Add(obj);
+            IndexObject(obj);
         }
         foreach (var obj in batch)
         {
@@ -112,51 +113,6 @@ public sealed partial class World : IDisposable
         return copy;
     }
 
-    /// <summary>First active object with that name, in creation order.</summary>
-    public SceneObject? Find(string name)
-    {
-        foreach (var obj in _objects)
-            if (!obj._destroyed && obj.Name == name && obj.ActiveInHierarchy) return obj;
-        return null;
-    }
-
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var obj in _objects)
-            if (!obj._destroyed && obj.Tag == tag && obj.ActiveInHierarchy) return obj;
-        return null;
-    }
-
-    public List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var obj in _objects)
-            if (!obj._destroyed && obj.Tag == tag && obj.ActiveInHierarchy) list.Add(obj);
-        return list;
-    }
-
-    /// <summary>Every live component of type T on active objects, in creation order.</summary>
-    public List<T> FindAll<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var obj in _objects)
-        {
-            if (obj._destroyed || !obj.ActiveInHierarchy) continue;
-            foreach (var c in obj._components) if (c is T t && !c._destroyed) list.Add(t);
-        }
-        return list;
-    }
-
-    public T? FindFirst<T>() where T : class
-    {
-        foreach (var obj in _objects)
-        {
-            if (obj._destroyed || !obj.ActiveInHierarchy) continue;
-            foreach (var c in obj._components) if (c is T t && !c._destroyed) return t;
-        }
-        return null;
-    }
-
     /// <summary>Marks an object (its root) to be kept, with its children, when a scene is replaced.</summary>
     public void KeepAcrossScenes(SceneObject obj)
     {
@@ -170,7 +126,9 @@ public sealed partial class World : IDisposable
     internal void OnComponentAdded(Component c)
     {
         var obj = c._object!;
-        if (!obj._inWorld || obj._destroyRequested) return;
+        if (!obj._inWorld) return;
+        IndexComponent(c);
+        if (obj._destroyRequested) return;
         if (obj.ActiveInHierarchy) Activate(c);
     }
 
@@ -288,6 +246,7 @@ public sealed partial class World : IDisposable
         foreach (var c in obj._components.ToArray()) DestroyNow(c);
         obj._destroyed = true;
         obj._destroyRequested = true;
+        UnindexObject(obj);
         if (detach) obj.Transform.DetachForDestroy();
     }
 
@@ -303,6 +262,7 @@ public sealed partial class World : IDisposable
         if (wasCreated)
             try { c.OnDestroyed(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDestroyed), e); }
         foreach (var m in _phaseModules) m.ComponentDestroyed(c);
+        if (c._object is { _inWorld: true }) UnindexComponent(c);
         c._object?.DetachComponent(c);
     }
 
