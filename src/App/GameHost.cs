@@ -34,6 +34,7 @@ public sealed partial class GameHost : IDisposable
         int seed = options.Seed ?? Random.Shared.Next();
         var world = new World(log, seed);
         world.Store = PersistentStore.Open(dir, log);
+        world.Settings = UserSettings.Load(dir, log);
         return new GameHost(options, log, world, dir, seed);
     }
 

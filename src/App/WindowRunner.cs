@@ -30,7 +30,11 @@ public static class WindowRunner
         }
 
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
+        var settings = world.Settings;
+        VerticalSync = settings.VerticalSync;
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow;
+        // Anti-aliasing is chosen when the window is made: a change shows at the next start.
+        if (settings.AntiAliasing != AntiAliasing.Off) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         if (VerticalSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(1280, 720, Title);
@@ -45,6 +49,9 @@ public static class WindowRunner
         // Esc belongs to the game (close a panel, back to the menu), not to the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
         SetIcon();
+        if (settings.Fullscreen) Rl.ToggleBorderlessWindowed();
+        Action applySettings = () => ApplyDisplay(settings);
+        settings.Changed.Subscribe(applySettings);
 
         world.Audio.OpenDevice(); // silent, with a warning, where there is no device
         // The autoplayer, when there is one, drives the pointer instead of the mouse.
@@ -80,7 +87,11 @@ public static class WindowRunner
             float dt = (float)(start - previous);
             previous = start;
 
-            if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
+            if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+            {
+                settings.Fullscreen = !settings.Fullscreen;
+                settings.Save(world.Log);
+            }
             world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
             stats.BeginFrame();
@@ -92,6 +103,7 @@ public static class WindowRunner
             SleepToTarget(clock, start, TargetFrameRate(world, VerticalSync ? RefreshRate() : 0));
         }
 
+        settings.Changed.Unsubscribe(applySettings);
         world.Audio.CloseDevice();
         (world.InputSource as IDisposable)?.Dispose();
         UiDrawing.ReleaseTextures();
@@ -117,6 +129,16 @@ public static class WindowRunner
         int asked = world.Time.TargetFrameRate;
         int cap = VerticalSync && refreshRate > 0 ? Math.Min(refreshRate, MaxFrameRate) : MaxFrameRate;
         return asked <= 0 ? Math.Min(DefaultFrameRate, cap) : Math.Min(asked, cap);
+    }
+
+    /// <summary>What can change while the window is open: full screen and vertical sync.</summary>
+    static void ApplyDisplay(UserSettings settings)
+    {
+        bool full = Rl.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (full != settings.Fullscreen) Rl.ToggleBorderlessWindowed();
+        VerticalSync = settings.VerticalSync;
+        if (settings.VerticalSync) Rl.SetWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+        else Rl.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
     }
 
     static int RefreshRate()

@@ -20,6 +20,8 @@ public sealed class AudioSource : Component
     /// <summary>Playback speed: 2 is an octave up and twice as fast.</summary>
     public float pitch = 1f;
     public bool mute;
+    /// <summary>Which of the player's volume levels this source follows.</summary>
+    public AudioGroup group = AudioGroup.Effects;
 
     [RuntimeOnly] Voice _main;
     [RuntimeOnly] Voice[]? _shots;
@@ -149,3 +151,6 @@ public sealed class AudioSource : Component
         return any;
     }
 }
+
+/// <summary>The player's volume levels: music (tunes and ambience loops) or effects (everything else).</summary>
+public enum AudioGroup { Effects, Music }

@@ -20,6 +20,9 @@ public sealed class AudioSystem : WorldModule
 
     /// <summary>Scales everything that is heard or recorded, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>The player's levels for each group of sources, under the master volume (0 to 1).</summary>
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
     public bool IsDeviceOpen => _device != null;
     /// <summary>Device health: buffers that had to be padded with silence, samples dropped to keep the delay short.</summary>
     public (int ShortBuffers, long DroppedSamples) DeviceUnderOverruns => _device == null ? default : (_device.ShortBuffers, _device.DroppedSamples);
@@ -110,12 +113,13 @@ public sealed class AudioSystem : WorldModule
             mix = _mix.AsSpan(0, frames);
             mix.Clear();
         }
-        float master = float.IsFinite(MasterVolume) ? Math.Clamp(MasterVolume, 0f, 1f) : 0f;
+        float master = Level(MasterVolume);
+        float music = master * Level(MusicVolume), effects = master * Level(EffectsVolume);
 
         for (int i = 0; i < _playing.Count; i++)
         {
             var s = _playing[i];
-            bool alive = !s.IsDestroyed && s.Run(frames, mix, master);
+            bool alive = !s.IsDestroyed && s.Run(frames, mix, s.group == AudioGroup.Music ? music : effects);
             if (!alive)
             {
                 s._listed = false;
@@ -126,7 +130,7 @@ public sealed class AudioSystem : WorldModule
         for (int i = 0; i < _shots.Length; i++)
         {
             ref var v = ref _shots[i];
-            if (v.Active) v.Run(frames, v.StepFor(v.Pitch), mix, v.Gain * master);
+            if (v.Active) v.Run(frames, v.StepFor(v.Pitch), mix, v.Gain * effects);
         }
 
         if (!render) { LastPeak = 0f; return; }
@@ -142,6 +146,8 @@ public sealed class AudioSystem : WorldModule
         _recorder?.Append(mix);
         _device?.Write(mix);
     }
+
+    static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 
     /// <summary>Leaves quiet and normal levels alone and bends loud sums smoothly under 1 instead of clipping.</summary>
     internal static float SoftClip(float x)

@@ -22,7 +22,7 @@ public sealed partial class PersistentStore
 
     /// <summary>The file, or null for a store that lives in memory only (tests, headless checks).</summary>
     public string? FilePath { get; }
-    public string? TempPath => FilePath == null ? null : FilePath + ".tmp";
+    public string? TempPath => FilePath == null ? null : AtomicFile.TempPathOf(FilePath);
 
     /// <summary>Called with the open temporary file before it is written; tests make it fail halfway to stand in for a crash.</summary>
     internal Action<FileStream>? BeforeTempWrite { get; set; }
@@ -233,37 +233,23 @@ public sealed partial class PersistentStore
     {
         if (FilePath == null) return true;
         var temp = TempPath!;
-        var dir = Path.GetDirectoryName(FilePath)!;
-        try
+        if (Directory.Exists(FilePath))
         {
-            if (Directory.Exists(FilePath))
-            {
-                SetProblem("a folder is in the way", $"saved progress could not be written: {FilePath} is a folder, not a file");
-                return false;
-            }
-            if (Directory.Exists(temp))
-            {
-                SetProblem("a folder is in the way", $"saved progress could not be written: {temp} is a folder, where the temporary file of each save goes");
-                return false;
-            }
-            Directory.CreateDirectory(dir);
-            var bytes = Serialize(_values);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                BeforeTempWrite?.Invoke(fs);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true); // rename(2): atomic on the same file system
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetProblem(Reason(e), $"saved progress could not be written to {FilePath}: {e.Message}");
-            TryDelete(temp);
+            SetProblem("a folder is in the way", $"saved progress could not be written: {FilePath} is a folder, not a file");
             return false;
         }
-        // The rename lives in the folder: without this a power cut could still bring the old file back.
-        if (!FolderSync.Sync(dir, out var syncError))
+        if (Directory.Exists(temp))
+        {
+            SetProblem("a folder is in the way", $"saved progress could not be written: {temp} is a folder, where the temporary file of each save goes");
+            return false;
+        }
+        var failure = AtomicFile.Write(FilePath, Serialize(_values), out var syncError, BeforeTempWrite);
+        if (failure != null)
+        {
+            SetProblem(Reason(failure), $"saved progress could not be written to {FilePath}: {failure.Message}");
+            return false;
+        }
+        if (syncError != null)
             _log.Warning($"saved progress {FilePath} is written but its folder could not be synced ({syncError})");
         if (Problem != null) _log.Info($"saved progress {FilePath} can be written again");
         Problem = null;

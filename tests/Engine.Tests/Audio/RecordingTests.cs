@@ -69,6 +69,24 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(AudioGroup.Music, 0.5f, 1f, 0.25f)]   // a music source follows the music level
+    [InlineData(AudioGroup.Music, 1f, 0f, 0.5f)]      // and not the effects level
+    [InlineData(AudioGroup.Effects, 0f, 0.5f, 0.25f)] // an effects source the other way round
+    [InlineData(AudioGroup.Effects, 1f, 0f, 0f)]
+    public void A_source_follows_the_players_level_for_its_group(AudioGroup group, float music, float effects, float heard)
+    {
+        var (world, source) = SourceInWorld(Constant(1f));
+        using var _ = world;
+        source.group = group;
+        world.Audio.MusicVolume = music;
+        world.Audio.EffectsVolume = effects;
+        world.Audio.StartRecording();
+        source.Play();
+        var wav = Record(world, 30);
+        Assert.Equal(heard, wav.Peak, 2);
+    }
+
+    [Theory]
     [InlineData(float.NaN, 1f)]
     [InlineData(1f, float.NaN)]
     [InlineData(float.PositiveInfinity, -3f)]
