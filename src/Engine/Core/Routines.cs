@@ -70,7 +70,9 @@ public sealed class RoutineScheduler
     {
         var list = owner._routines;
         if (list == null || list.Count == 0) return;
-        foreach (var r in list.ToArray()) r.Stop();
+        // Each stop takes the routine out of the list: from the end, nothing is skipped and nothing copied.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) list[i].Stop();
     }
 
     /// <summary>

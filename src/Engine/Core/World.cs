@@ -187,18 +187,37 @@ public sealed partial class World : IDisposable
     void ApplyActive(SceneObject obj, bool active)
     {
         if (active && !obj._activeSelf) return;
-        foreach (var c in obj._components.ToArray())
+        // Handlers may add or remove components and children: walk copies, in pooled arrays, so showing and
+        // hiding (an aim marker each shot) allocates nothing.
+        int n = obj._components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(n, 1));
+        obj._components.CopyTo(comps);
+        try
         {
-            if (active) Activate(c);
-            else
+            for (int i = 0; i < n; i++)
             {
-                Deactivate(c);
-                Routines.StopAll(c);
+                var c = comps[i];
+                if (active) Activate(c);
+                else
+                {
+                    Deactivate(c);
+                    Routines.StopAll(c);
+                }
+                foreach (var m in _phaseModules) m.ComponentActiveChanged(c, active);
             }
-            foreach (var m in _phaseModules) m.ComponentActiveChanged(c, active);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            if (child.Object._activeSelf) ApplyActive(child.Object, active);
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        var children = obj.Transform.Children;
+        int k = children.Count;
+        if (k == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(k);
+        for (int i = 0; i < k; i++) copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < k; i++)
+                if (copy[i].Object._activeSelf) ApplyActive(copy[i].Object, active);
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
     }
 
     internal void RequestDestroy(SceneObject obj)
