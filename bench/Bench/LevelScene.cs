@@ -31,6 +31,7 @@ public static class LevelScene
         var change = world.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
         change.sceneIndex = level;
         change.saveData = false;
+        change.ignoreLock = true; // the bench plays any level, unlocked or not
         change.SceneChange();
         // The level loads at the end of the first frame; a few more let its starts and layout run.
         for (int i = 0; i < 10; i++) world.Frame(FrameTime);
