@@ -48,6 +48,9 @@ internal static class Shaders
         }
         """;
 
+    // Compiled in variants (see LitVariant): the point-light loop only where the scene has point lights, the
+    // highlight only for materials that have one, and no lighting at all for unlit materials. On a software
+    // rasteriser every instruction of this shader is paid for each pixel.
     public const string LitFragment = """
         #version 330
         in vec3 vWorldPos;
@@ -63,7 +66,7 @@ internal static class Shaders
         uniform vec3 uSkyAmbient;
         uniform vec3 uGroundAmbient;
         uniform float uSoftness;
-        uniform int uUnlit;
+        uniform float uSpecular;
         uniform int uLightCount;
         uniform vec3 uLightPosition[8];
         uniform vec3 uLightColor[8];
@@ -75,13 +78,14 @@ internal static class Shaders
         {
             vec4 tex = texture(uTexture, vUv);
             vec4 base = vColor * tex;
-            if (uUnlit != 0) { fragColor = vec4(base.rgb + vEmission, base.a); return; }
-
+        #ifdef UNLIT
+            fragColor = vec4(base.rgb + vEmission, base.a);
+        #else
             vec3 n = normalize(vNormal);
             vec3 toSun = -normalize(uSunDirection);
             float wrap = max((dot(n, toSun) + uSoftness) / (1.0 + uSoftness), 0.0);
             vec3 light = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * wrap;
-
+        #ifdef POINT_LIGHTS
             for (int i = 0; i < uLightCount; i++) {
                 vec3 d = uLightPosition[i] - vWorldPos;
                 float dist = length(d);
@@ -89,14 +93,31 @@ internal static class Shaders
                 float lambert = max(dot(n, d / max(dist, 0.0001)), 0.0) * 0.75 + 0.25;
                 light += uLightColor[i] * fade * fade * lambert;
             }
-
+        #endif
+            vec3 color = base.rgb * light + vEmission;
+        #ifdef SPECULAR
             // A soft plastic highlight from the sun.
             vec3 v = normalize(uCameraPos - vWorldPos);
-            float spec = pow(max(dot(reflect(-toSun, n), v), 0.0), 24.0) * 0.22;
-            vec3 color = base.rgb * light + uSunColor * spec + vEmission;
+            float spec = pow(max(dot(reflect(-toSun, n), v), 0.0), 24.0) * uSpecular;
+            color += uSunColor * spec;
+        #endif
             fragColor = vec4(color, base.a);
+        #endif
         }
         """;
+
+    /// <summary>Bits of a lit shader variant.</summary>
+    public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VariantCount = 8;
+
+    /// <summary>The lit fragment shader with the features of <paramref name="variant"/> switched on.</summary>
+    public static string LitFragmentVariant(int variant)
+    {
+        var defines = new System.Text.StringBuilder();
+        if ((variant & UnlitBit) != 0) defines.Append("#define UNLIT\n");
+        if ((variant & PointLightsBit) != 0) defines.Append("#define POINT_LIGHTS\n");
+        if ((variant & SpecularBit) != 0) defines.Append("#define SPECULAR\n");
+        return LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+    }
 
     public const string UnlitVertex = """
         #version 330
@@ -128,7 +149,9 @@ internal static class Shaders
         }
         """;
 
-    // The sky: a sphere around the camera, coloured by direction, clouds from the texture turned about y.
+    // The sky: a sphere around the camera, coloured by direction, clouds from the texture turned about y. It sits
+    // just inside the far plane and is drawn after the opaque meshes with the depth test, so it shades only the
+    // pixels nothing covers.
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 aPosition;
@@ -138,7 +161,7 @@ internal static class Shaders
         {
             vDirection = aPosition;
             vec4 p = uViewRotationProjection * vec4(aPosition, 1.0);
-            gl_Position = p.xyww;
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
