@@ -25,8 +25,8 @@ internal static class Shaders
         out vec3 vWorldPos;
         out vec3 vNormal;
         out vec2 vUv;
-        out vec4 vColor;
-        out vec3 vEmission;
+        COLOR_QUALIFIER out vec4 vColor;
+        flat out vec3 vEmission;
 
         void main()
         {
@@ -40,9 +40,16 @@ internal static class Shaders
             }
             vec4 world = iModel * vec4(p, 1.0);
             vWorldPos = world.xyz;
-            vNormal = transpose(inverse(mat3(iModel))) * aNormal;
+            // The normal matrix of a turn and a scale (no shear) without inverting per vertex: the model's
+            // own 3 x 3 with the normal divided by each axis's squared scale.
+            mat3 m = mat3(iModel);
+            vNormal = m * (aNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12)));
             vUv = aUv * uTextureScale + iParams.xy;
+        #ifdef VERTEX_COLORS
             vColor = iColor * aColor;
+        #else
+            vColor = iColor;
+        #endif
             vEmission = iEmission.rgb;
             gl_Position = uViewProjection * world;
         }
@@ -56,8 +63,8 @@ internal static class Shaders
         in vec3 vWorldPos;
         in vec3 vNormal;
         in vec2 vUv;
-        in vec4 vColor;
-        in vec3 vEmission;
+        COLOR_QUALIFIER in vec4 vColor;
+        flat in vec3 vEmission;
 
         uniform sampler2D uTexture;
         uniform vec3 uCameraPos;
@@ -98,7 +105,10 @@ internal static class Shaders
         #ifdef SPECULAR
             // A soft plastic highlight from the sun.
             vec3 v = normalize(uCameraPos - vWorldPos);
-            float spec = pow(max(dot(reflect(-toSun, n), v), 0.0), 24.0) * uSpecular;
+            // x to the 24th by squaring: the same value as pow(x, 24.0), without a log and an exp per pixel.
+            float x = max(dot(reflect(-toSun, n), v), 0.0);
+            float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4;
+            float spec = x8 * x8 * x8 * uSpecular;
             color += uSunColor * spec;
         #endif
             fragColor = vec4(color, base.a);
@@ -107,16 +117,28 @@ internal static class Shaders
         """;
 
     /// <summary>Bits of a lit shader variant.</summary>
-    public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VariantCount = 8;
+    /// <summary>
+    /// A mesh without colours of its own gets its instance's colour flat, one value a triangle instead of
+    /// one to interpolate: a software rasteriser sets up every interpolated value of every triangle.
+    /// </summary>
+    public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VertexColorsBit = 8, VariantCount = 16;
 
     /// <summary>The lit fragment shader with the features of <paramref name="variant"/> switched on.</summary>
-    public static string LitFragmentVariant(int variant)
+    public static string LitFragmentVariant(int variant) => WithDefines(LitFragment, variant);
+
+    /// <summary>The lit vertex shader for <paramref name="variant"/> (only the colour bit matters to it).</summary>
+    public static string LitVertexVariant(int variant) => WithDefines(LitVertex, variant);
+
+    static string WithDefines(string source, int variant)
     {
         var defines = new System.Text.StringBuilder();
         if ((variant & UnlitBit) != 0) defines.Append("#define UNLIT\n");
         if ((variant & PointLightsBit) != 0) defines.Append("#define POINT_LIGHTS\n");
         if ((variant & SpecularBit) != 0) defines.Append("#define SPECULAR\n");
-        return LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+        bool colors = (variant & VertexColorsBit) != 0;
+        if (colors) defines.Append("#define VERTEX_COLORS\n");
+        return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal)
+            .Replace("COLOR_QUALIFIER ", colors ? "" : "flat ", StringComparison.Ordinal);
     }
 
     public const string UnlitVertex = """

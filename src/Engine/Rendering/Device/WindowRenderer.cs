@@ -40,6 +40,8 @@ public sealed unsafe class WindowRenderer : IDisposable
         /// <summary>The material's shader bits (specular, unlit), as of this frame.</summary>
         public int Variant = -1;
         public long Serial;
+        /// <summary>Distance along the view of the nearest instance this frame.</summary>
+        public float Nearest;
     }
 
     sealed class FlatBatch
@@ -54,7 +56,6 @@ public sealed unsafe class WindowRenderer : IDisposable
     /// <summary>The frame each variant last had its frame-wide values set.</summary>
     readonly int[] _preparedFrame = new int[Shaders.VariantCount];
     int _frame;
-    bool _resort;
     long _nextSerial;
     static readonly int SpecularId = ShaderProperty.Id("_Specular");
     /// <summary>The highlight of a lit material that does not give its own "_Specular".</summary>
@@ -72,8 +73,14 @@ public sealed unsafe class WindowRenderer : IDisposable
     readonly List<Texture> _uploadedTextures = new();
 
     Instance[] _instances = new Instance[256];
+    /// <summary>
+    /// Instance buffers taken in turn, one a frame: the one written this frame was last drawn from frames ago,
+    /// so writing it never waits for the device to finish a frame still in flight.
+    /// </summary>
+    readonly uint[] _instanceBuffers = new uint[3];
+    readonly int[] _instanceCapacities = new int[3];
+    int _instanceSlot;
     uint _instanceBuffer;
-    int _instanceCapacity;
 
     FlatVertex[] _flat = new FlatVertex[1024];
     int _flatCount;
@@ -89,8 +96,9 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     public WindowRenderer()
     {
-        _lit = new GpuProgram(Shaders.LitVertex, Shaders.LitFragmentVariant(Shaders.PointLightsBit | Shaders.SpecularBit));
-        _litVariants[Shaders.PointLightsBit | Shaders.SpecularBit] = _lit;
+        const int full = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
+        _lit = new GpuProgram(Shaders.LitVertexVariant(full), Shaders.LitFragmentVariant(full));
+        _litVariants[full] = _lit;
         _unlit = new GpuProgram(Shaders.UnlitVertex, Shaders.UnlitFragment);
         _sky = new GpuProgram(Shaders.SkyVertex, Shaders.SkyFragment);
     }
@@ -163,7 +171,7 @@ public sealed unsafe class WindowRenderer : IDisposable
                 group = new Group { Mesh = mesh, Material = material, Texture = texture, Serial = _nextSerial++ };
                 _groups[key] = group;
                 _groupList.Add(group);
-                _resort = true;
+               
             }
             if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
             ref var item = ref group.Items[group.Count++];
@@ -177,13 +185,17 @@ public sealed unsafe class WindowRenderer : IDisposable
             item.Params = new Vector4(offset.X, offset.Y, speed, (r.GetHashCode() & 1023) * 0.37f);
             drawn++;
         }
+        var eyeAt = camera.Transform.Position;
+        var ahead = camera.Transform.Forward;
         foreach (var g in _groupList)
         {
             if (g.Count == 0) continue;
-            int v = MaterialVariant(g.Material);
-            if (v != g.Variant) { g.Variant = v; _resort = true; }
+            int v = MaterialVariant(g.Material) | (g.Mesh.Colors != null ? Shaders.VertexColorsBit : 0);
+            g.Variant = v;
+            if (!g.Material.transparent) SortFrontToBack(g, eyeAt, ahead);
         }
-        if (_resort) SortGroups();
+        // By shader first; within one shader nearest first, so hidden pixels fail the depth test before they are shaded.
+        SortGroups();
 
         // One buffer for every instance of the frame: opaque groups first, then transparent.
         int total = 0;
@@ -221,6 +233,8 @@ public sealed unsafe class WindowRenderer : IDisposable
             {
                 if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
                 int variant = (g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit;
+                // A variant that fell back to the full shader needs the full shader's frame values.
+                if (Program(variant) == _lit) variant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
                 var program = Program(variant);
                 if (program != current)
                 {
@@ -257,8 +271,8 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     static float Specular(Material m) => m.HasProperty(SpecularId) ? m.GetFloat(SpecularId) : DefaultSpecular;
 
-    /// <summary>The shader bits a material needs: unlit alone, or specular where it has a highlight.</summary>
-    static int MaterialVariant(Material m)
+    /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight.</summary>
+    internal static int MaterialVariant(Material m)
     {
         if (m.unlit) return Shaders.UnlitBit;
         return Specular(m) > 0 ? Shaders.SpecularBit : 0;
@@ -268,25 +282,47 @@ public sealed unsafe class WindowRenderer : IDisposable
     {
         var p = _litVariants[variant];
         if (p != null) return p;
-        p = new GpuProgram(Shaders.LitVertex, Shaders.LitFragmentVariant(variant));
+        p = new GpuProgram(Shaders.LitVertexVariant(variant), Shaders.LitFragmentVariant(variant));
         // A variant that does not compile falls back to the full shader, which draws the same picture.
         if (!p.Valid) { p.Dispose(); p = _lit; }
         return _litVariants[variant] = p;
     }
 
-    /// <summary>Groups by shader variant, then material, then texture, so switches are as few as they can be.</summary>
+    /// <summary>
+    /// Groups by shader variant (the costliest switch), then nearest first, then material and texture.
+    /// </summary>
     void SortGroups()
     {
-        _resort = false;
         _groupList.Sort(static (a, b) =>
         {
             int c = a.Variant.CompareTo(b.Variant);
+            if (c != 0) return c;
+            c = a.Nearest.CompareTo(b.Nearest);
             if (c != 0) return c;
             c = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
             if (c != 0) return c;
             c = (a.Texture == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Texture)).CompareTo(b.Texture == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Texture));
             return c != 0 ? c : a.Serial.CompareTo(b.Serial);
         });
+    }
+
+    float[] _depthKeys = new float[64];
+
+    /// <summary>A group's instances nearest first (by the distance of their origins along the view).</summary>
+    void SortFrontToBack(Group g, Vector3 eye, Vector3 ahead)
+    {
+        int n = g.Count;
+        if (_depthKeys.Length < n) _depthKeys = new float[Math.Max(n, _depthKeys.Length * 2)];
+        float nearest = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref var m = ref g.Items[i].Model;
+            float d = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, ahead);
+            _depthKeys[i] = d;
+            if (d < nearest) nearest = d;
+        }
+        g.Nearest = nearest;
+        if (n > 1) Array.Sort(_depthKeys, g.Items, 0, n);
     }
 
     /// <summary>The six planes of the view, facing inwards, from the device's view-projection (row vectors).</summary>
@@ -386,13 +422,16 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     void UploadInstances(int count)
     {
+        _instanceSlot = (_instanceSlot + 1) % _instanceBuffers.Length;
+        int slot = _instanceSlot;
         int bytes = count * sizeof(Instance);
-        if (_instanceBuffer == 0 || _instanceCapacity < count)
+        if (_instanceBuffers[slot] == 0 || _instanceCapacities[slot] < count)
         {
-            if (_instanceBuffer != 0) Gl.UnloadVertexBuffer(_instanceBuffer);
-            _instanceCapacity = Math.Max(count, _instanceCapacity * 2);
-            _instanceBuffer = Gl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Instance), true);
+            if (_instanceBuffers[slot] != 0) Gl.UnloadVertexBuffer(_instanceBuffers[slot]);
+            _instanceCapacities[slot] = Math.Max(count, _instanceCapacities[slot] * 2);
+            _instanceBuffers[slot] = Gl.LoadVertexBuffer(null, _instanceCapacities[slot] * sizeof(Instance), true);
         }
+        _instanceBuffer = _instanceBuffers[slot];
         fixed (Instance* p = _instances) Gl.UpdateVertexBuffer(_instanceBuffer, p, bytes, 0);
     }
 
@@ -649,7 +688,8 @@ public sealed unsafe class WindowRenderer : IDisposable
         foreach (var m in _uploadedMeshes) if (m.GpuVao != 0) FreeMesh(m);
         if (_skyDome.GpuVao != 0) FreeMesh(_skyDome);
         foreach (var t in _uploadedTextures) { if (t.GpuId != 0) Gl.UnloadTexture(t.GpuId); t.GpuId = 0; t.GpuVersion = -1; }
-        if (_instanceBuffer != 0) Gl.UnloadVertexBuffer(_instanceBuffer);
+        foreach (var b in _instanceBuffers) if (b != 0) Gl.UnloadVertexBuffer(b);
+        Array.Clear(_instanceBuffers);
         if (_flatVao != 0) { Gl.UnloadVertexBuffer(_flatBuffer); Gl.UnloadVertexArray(_flatVao); }
         _instanceBuffer = _flatVao = _flatBuffer = 0;
         foreach (var p in _litVariants) if (p != null && p != _lit) p.Dispose();
