@@ -10,12 +10,14 @@ namespace FruitVolley.App;
 /// unlocked level and presses play; in a level it presses the aim pad, drags for a random aim and releases,
 /// about every 1.5 s; once the level is won it settles through the status display's ask window; on the
 /// game-over screen it waits for the sweep to end and leaves through the menu button, which pays the coins.
+/// In the menu's shop it buys the first aim line it can afford and puts it in use, else an item it can afford;
+/// in a level it opens the item bar, picks an item it holds, fires it once and goes back to fruits.
 /// In levels with targets of their own (<see cref="AimTargets"/>) half of the shots are aimed at one of them:
 /// it keeps dragging until the predicted flight lands on the target, as a player watching the path would.
 /// It also keeps the play figures of the --report line: fruits launched, merges, score, balance, saved coins,
-/// game-over events and the highest unlocked level.
+/// game-over events, the highest unlocked level, items bought and fired, and aim lines bought.
 /// </summary>
-public sealed class Autoplayer : IInputSource
+public sealed partial class Autoplayer : IInputSource
 {
     const string PlayButton = "PlayButton";
     const string ForwardArrow = "ArrowNext";
@@ -28,6 +30,9 @@ public sealed class Autoplayer : IInputSource
     const double ShotInterval = 1.5;
     const double HoldSeconds = 0.7;
     const double MenuPressInterval = 1.0;
+    const string ShopButton = "ShopButton";
+    const string ShopClose = "Close";
+    const string ItemBarToggle = "ItemBarToggle";
     /// <summary>Longest hold of an aimed shot before it is fired as it stands.</summary>
     const double AimedHoldSeconds = 2.0;
 
@@ -37,7 +42,10 @@ public sealed class Autoplayer : IInputSource
     /// </summary>
     static readonly Dictionary<int, string[]> AimTargets = new()
     {
-        // [2] = ["Cannon"],  one line a level: its build index and the name prefixes of what to aim at
+        // one line a level: its build index and the name prefixes of what to aim at
+        [2] = ["CannonL", "CannonR"],
+        [3] = ["RandomBox"],
+        [4] = ["FoxBody", "Carrot", "FeedSack", "FeedingTower", "BirdTable"],
     };
 
     readonly ScriptedInput _pointer = new();
@@ -60,6 +68,21 @@ public sealed class Autoplayer : IInputSource
     double _gameOverAt;
     bool _askOpened;
 
+    // The shop, once per visit of the menu: open, buy, close.
+    enum Shopping { Start, Open, Done }
+    Shopping _shopping;
+    int _skinToUse = -1;
+    // One item per level: open the bar, pick the item, fire it, pick it again to go back to fruits, close.
+    enum ItemStep { Start, Picked, Fired, Unpicked, Done }
+    ItemStep _itemStep;
+    int _itemPicked = -1, _itemCountAtPick;
+
+    // Item and skin figures, read off the game: quantities rise in the menu (bought) and fall in a level (fired).
+    int[] _lastQuantities = Array.Empty<int>();
+    int _lastOwnedSkins = -1;
+    long _itemsBought, _itemsFired, _skinsBought;
+    long _reportedItemsBought = -1, _reportedItemsFired = -1, _reportedSkinsBought = -1;
+
     public Autoplayer(int seed)
     {
         _random = new Random(seed);
@@ -74,11 +97,14 @@ public sealed class Autoplayer : IInputSource
         else if (world.ActiveSceneIndex > 0) Level(world, now);
         _pointer.Poll(state, world);
         Tally(world);
+        TallyAds(world);
     }
 
     void Menu(World world, double now)
     {
         _askOpened = false;
+        _itemStep = ItemStep.Start;
+        if (Shop(world, now)) return;
         var gm = qel_GameManager._instance;
         var selector = world.FindFirst<SceneImageTransition>();
         // Forward to the highest unlocked level first, then in.
@@ -98,13 +124,82 @@ public sealed class Autoplayer : IInputSource
         return true;
     }
 
+    /// <summary>Shops once per menu visit; true while it still has the pointer.</summary>
+    bool Shop(World world, double now)
+    {
+        var gm = qel_GameManager._instance;
+        if (_shopping == Shopping.Done || !gm.IsAlive()) return false;
+        bool open = world.Ui.FindElementOnScreen(ShopClose) != null;
+        if (_shopping == Shopping.Start)
+        {
+            if (open) _shopping = Shopping.Open;
+            else Tap(world, now, ShopButton);
+            return true;
+        }
+        if (!open) { _shopping = Shopping.Done; return false; }
+        // A skin bought is put in use with the next press on it.
+        if (_skinToUse >= 0)
+        {
+            var bought = SkinButton(world, _skinToUse);
+            if (bought == null || bought.isUseThisSkin) { _skinToUse = -1; return true; }
+            Tap(world, now, "Skin" + _skinToUse);
+            return true;
+        }
+        if (AffordableSkin(world, gm!) is SkinShopBotton skin)
+        {
+            if (Tap(world, now, "Skin" + skin._skinIndex)) _skinToUse = skin._skinIndex;
+            return true;
+        }
+        if (AffordableItem(world, gm!, SavingFor(world)) is string item && !_boughtThisVisit)
+        {
+            if (Tap(world, now, item)) _boughtThisVisit = true;
+            return true;
+        }
+        Tap(world, now, ShopClose);
+        return true;
+    }
+
+    bool _boughtThisVisit;
+
+    static SkinShopBotton? SkinButton(World world, int index) =>
+        world.FindAll<SkinShopBotton>().FirstOrDefault(b => b._skinIndex == index);
+
+    static SkinShopBotton? AffordableSkin(World world, qel_GameManager gm) =>
+        world.FindAll<SkinShopBotton>().Where(b => !b.isUnlockSkin && b.SkinPrice <= gm.globalCoins)
+            .OrderBy(b => b._skinIndex).FirstOrDefault();
+
+    /// <summary>The price of the cheapest aim line not owned yet, which items must not eat into once one item was bought.</summary>
+    int SavingFor(World world)
+    {
+        if (_itemsBought == 0) return 0;
+        var wanted = world.FindAll<SkinShopBotton>().Where(b => !b.isUnlockSkin).Select(b => b.SkinPrice);
+        return wanted.Any() ? wanted.Min() : 0;
+    }
+
+    /// <summary>The name of the cheapest item button whose price label the coins reach, keeping <paramref name="keep"/> coins.</summary>
+    static string? AffordableItem(World world, qel_GameManager gm, int keep)
+    {
+        string? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var display in world.FindAll<ItemDisplay>())
+        {
+            var label = display.Object.Transform.Find("Price")?.Object.GetComponent<TextLabel>();
+            if (label == null || !int.TryParse(label.text, out int price)) continue;
+            if (price <= gm.globalCoins - keep && price < bestPrice) { best = display.Name; bestPrice = price; }
+        }
+        return best;
+    }
+
     void Level(World world, double now)
     {
+        _shopping = Shopping.Start;
+        _boughtThisVisit = false;
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
         if (gm.gameState == GameState.GameOver)
         {
             if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }
+            if (TakeAdBonus(world, now)) return;
             if (now - _gameOverAt >= GameOverWait) Tap(world, now, LeaveButton);
             else if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; }
             return;
@@ -117,7 +212,48 @@ public sealed class Autoplayer : IInputSource
             else Tap(world, now, SettleButton);
             return;
         }
+        if (_phase != Phase.Aiming && Items(world, now, gm)) return;
         Shoot(world, now);
+    }
+
+    /// <summary>Fires one held item per level through the item bar; true while it has the pointer.</summary>
+    bool Items(World world, double now, qel_GameManager gm)
+    {
+        if (_itemStep == ItemStep.Done) return false;
+        var bar = world.FindFirst<InventoryUI>();
+        var launcher = world.FindFirst<qel_LineRender>();
+        // The level may still be coming in; a launcher without item templates has nothing to fire.
+        if (bar == null || launcher == null) return false;
+        if (launcher.Items.Length == 0) { _itemStep = ItemStep.Done; return false; }
+        switch (_itemStep)
+        {
+            case ItemStep.Start:
+                if (!bar.IsOpen) { Tap(world, now, ItemBarToggle); return true; }
+                int held = gm.NeeditemIDs.FirstOrDefault(id => gm.GetItemQuantity(id) > 0, -1);
+                if (held < 0 || world.Ui.FindElementOnScreen("ItemCell" + held) == null) { _itemStep = ItemStep.Unpicked; return true; }
+                if (Tap(world, now, "ItemCell" + held))
+                {
+                    _itemPicked = held;
+                    _itemCountAtPick = gm.GetItemQuantity(held);
+                    _itemStep = ItemStep.Picked;
+                }
+                return true;
+            case ItemStep.Picked:
+                if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return true; }
+                // Shoot until the launcher has fired the item.
+                if (gm.GetItemQuantity(_itemPicked) < _itemCountAtPick) _itemStep = ItemStep.Fired;
+                return false;
+            case ItemStep.Fired:
+                if (!launcher.useItems) { _itemStep = ItemStep.Unpicked; return true; }
+                Tap(world, now, "ItemCell" + _itemPicked);
+                return true;
+            case ItemStep.Unpicked:
+                if (bar.IsOpen) { Tap(world, now, ItemBarToggle); return true; }
+                if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return true; }
+                _itemStep = ItemStep.Done;
+                return false;
+        }
+        return false;
     }
 
     void Shoot(World world, double now)
@@ -152,6 +288,9 @@ public sealed class Autoplayer : IInputSource
                 break;
         }
     }
+
+    // Skin 0 comes with the game; only the others are bought.
+    static readonly string[] SkinKeys = { "Skin_1_Unlocked", "Skin_2_Unlocked", "Skin_3_Unlocked" };
 
     float Between(float a, float b) => a + (b - a) * (float)_random.NextDouble();
 
@@ -239,5 +378,30 @@ public sealed class Autoplayer : IInputSource
         if (gm.globalCoins != _lastGlobalCoins) report.Set("globalCoins", _lastGlobalCoins = gm.globalCoins);
         if (_gameOvers != _reportedGameOvers) report.Set("gameOvers", _reportedGameOvers = _gameOvers);
         if (gm.canGoScene != _reportedUnlocked) report.Set("unlocked", _reportedUnlocked = gm.canGoScene);
+
+        TallyGoods(world, gm);
+        if (_itemsBought != _reportedItemsBought) report.Set("itemsBought", _reportedItemsBought = _itemsBought);
+        if (_itemsFired != _reportedItemsFired) report.Set("itemsFired", _reportedItemsFired = _itemsFired);
+        if (_skinsBought != _reportedSkinsBought) report.Set("skinsBought", _reportedSkinsBought = _skinsBought);
+    }
+
+    void TallyGoods(World world, qel_GameManager gm)
+    {
+        var items = gm.items;
+        if (_lastQuantities.Length != items.Count) _lastQuantities = items.Select(e => e.IsAlive() ? e!.quantity : 0).ToArray();
+        for (int i = 0; i < items.Count; i++)
+        {
+            int q = items[i].IsAlive() ? items[i]!.quantity : 0;
+            int change = q - _lastQuantities[i];
+            // The menu sells items, levels use them.
+            if (change > 0 && world.ActiveSceneIndex == 0) _itemsBought += change;
+            else if (change < 0 && world.ActiveSceneIndex > 0) _itemsFired -= change;
+            _lastQuantities[i] = q;
+        }
+        int owned = 0;
+        var store = world.Store;
+        for (int i = 0; i < SkinKeys.Length; i++) if (store.GetInt(SkinKeys[i], 0) == 1) owned++;
+        if (_lastOwnedSkins >= 0 && owned > _lastOwnedSkins) _skinsBought += owned - _lastOwnedSkins;
+        _lastOwnedSkins = owned;
     }
 }

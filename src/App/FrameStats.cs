@@ -57,6 +57,12 @@ public sealed class FrameStats
         report.Set("bytes/frame", "0");
     }
 
+    /// <summary>Which scene the run ended in ("scene 3"), once there are scenes at all.</summary>
+    public static void NameScene(World world)
+    {
+        if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
+    }
+
     /// <summary>Fills the figures; the phase means come from <paramref name="phases"/> when it measured any frames.</summary>
     public void Fill(RunReport report, Logger log, FramePhases? phases = null)
     {

@@ -110,7 +110,10 @@ public sealed partial class GameHost : IDisposable
         return null;
     }
 
-    /// <summary>A scene asked for on the command line is entered as a menu button enters it (game state, HUD), without settling coins; it loads at the end of the first frame.</summary>
+    /// <summary>
+    /// A scene asked for on the command line is entered as a menu button enters it (game state, HUD), without settling
+    /// coins and whatever is unlocked; it loads at the end of the first frame.
+    /// </summary>
     void EnterLevel(int buildIndex)
     {
         var change = World.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();

@@ -43,6 +43,7 @@ public static class HeadlessRunner
 
         if (options.Report)
         {
+            FrameStats.NameScene(world);
             stats.Fill(world.Report, world.Log, world.Phases);
             Console.Out.WriteLine(world.Report.Line());
             Console.Out.Flush();

@@ -111,6 +111,7 @@ public static class WindowRunner
         Rl.CloseWindow();
         if (options.Report)
         {
+            FrameStats.NameScene(world);
             stats.Fill(world.Report, world.Log, world.Phases);
             Console.Out.WriteLine(world.Report.Line());
         }

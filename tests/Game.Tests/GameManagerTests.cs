@@ -98,6 +98,30 @@ public class GameManagerTests
         Assert.Contains("读取通关信息：3", log.Texts(LogLevel.Info));
     }
 
+    [Theory]
+    // stored unlocked level, level the game opens up to
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(9, 5)]
+    public void A_damaged_unlocked_level_still_opens_level_one_and_nothing_past_the_last(int stored, int opened)
+    {
+        var world = TestWorlds.New();
+        using var _ = world;
+        world.Store.SetInt("CanGoScene", stored);
+        world.SceneSource = new CodeScenes()
+            .Add(w => new[] { TestWorlds.ManagerObject(w) })
+            .Add(w => new[] { w.CreateDetached("Level") });
+        world.LoadSceneNow(0);
+        world.Frame(TestWorlds.Frame);
+        Assert.Equal(opened, qel_GameManager._instance!.canGoScene);
+
+        var play = world.CreateObject("PlayButton").AddComponent<qel_SceneManager>();
+        play.sceneIndex = 1;
+        play.SceneChange();
+        world.Frame(TestWorlds.Frame);
+        Assert.Equal(1, world.ActiveSceneIndex);
+    }
+
     [Fact]
     public void A_manager_that_comes_with_a_reload_of_the_menu_removes_itself_and_the_first_one_carries_on()
     {

@@ -32,5 +32,16 @@ class ShippedGame : IDisposable
         Frame();
     }
 
+    /// <summary>Goes into a level through a scene button of its own (unlocked for it, saving nothing), as a menu button does.</summary>
+    public void EnterLevel(int buildIndex)
+    {
+        if (Gm.canGoScene < buildIndex) Gm.canGoScene = buildIndex;
+        var door = World.CreateObject("Door").AddComponent<qel_SceneManager>();
+        door.sceneIndex = buildIndex;
+        door.saveData = false;
+        door.SceneChange();
+        Frame(2);
+    }
+
     public void Dispose() => World.Dispose();
 }

@@ -16,6 +16,7 @@ public enum Key
     Escape, F11, Space, Enter,
     Tab, Left, Right, Up, Down, W, A, S, D, Q, E,
     PadConfirm, PadBack, PadLeftShoulder, PadRightShoulder, PadUp, PadDown, PadLeft, PadRight,
+    F3,
 }
 
 /// <summary>

@@ -17,7 +17,7 @@ public sealed class WindowInput : IInputSource, IDisposable
         (Key.Enter, KeyboardKey.KpEnter), (Key.Tab, KeyboardKey.Tab),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E),
+        (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E), (Key.F3, KeyboardKey.F3),
     };
 
     static readonly (Key Key, GamepadButton Raylib)[] PadButtons =

@@ -98,9 +98,10 @@ public sealed class MaterialCatalog
         public StripesTexture? stripes;
         public NoiseTexture? noise;
         public GradientTexture? gradient;
+        public BandsTexture? bands;
 
-        const string Kinds = "checker, stripes, noise or gradient";
-        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient };
+        const string Kinds = "checker, stripes, noise, gradient or bands";
+        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands };
 
         public bool Check(ValueReader values, in Where at)
         {
@@ -149,6 +150,15 @@ public sealed class MaterialCatalog
     {
         public bool horizontal;
         public override Texture Make(string material) => Texture.Gradient(material + "/gradient", a, b, horizontal, size);
+    }
+
+    /// <summary>Equal bands of the listed colours in order (the wide rainbow aim line).</summary>
+    [Serializable, ContentEntry("a bands texture")]
+    sealed class BandsTexture : TextureKind
+    {
+        public Color[] colors = Array.Empty<Color>();
+        public bool horizontal;
+        public override Texture Make(string material) => Texture.Bands(material + "/bands", colors, horizontal, size);
     }
 #pragma warning restore CS0649
 

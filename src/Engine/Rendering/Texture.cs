@@ -109,6 +109,24 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>Equal bands of the colours in order, across u (or across v when <paramref name="horizontal"/>), with soft seams.</summary>
+    public static Texture Bands(string name, Color[] colors, bool horizontal = false, int size = 64)
+    {
+        if (colors.Length == 0) colors = new[] { Color.White };
+        int n = colors.Length;
+        var t = new Texture(name, horizontal ? 1 : size, horizontal ? size : 1);
+        for (int i = 0; i < size; i++)
+        {
+            float s = (i + 0.5f) / size * n;
+            int band = Math.Min(n - 1, (int)s);
+            float f = s - band;
+            // Blend into the next band over the last fifth of each one.
+            var c = band + 1 < n ? Color.Lerp(colors[band], colors[band + 1], Smooth(0.8f, 1f, f)) : colors[band];
+            if (horizontal) t.SetPixel(0, i, c); else t.SetPixel(i, 0, c);
+        }
+        return t;
+    }
+
     /// <summary>A soft round spot, for particles.</summary>
     public static Texture Spot(string name, int size = 32)
     {

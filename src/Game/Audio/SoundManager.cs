@@ -52,6 +52,12 @@ public class SoundManager : Component
     public List<ImpactSoundProfile> impactSoundProfiles = new();
 
     [RuntimeOnly] readonly Dictionary<string, AudioClip[]> _impactSounds = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Sounds draw from their own stream (seeded once from the world's), so a sound added or cut anywhere never
+    /// changes the fruits, spawns and aims of a seeded run.
+    /// </summary>
+    [RuntimeOnly] GameRandom? _soundRandom;
+    GameRandom SoundRandom => _soundRandom ??= new GameRandom(Random.Range(int.MinValue, int.MaxValue));
 
     public bool IsButtonGuarded => Buttonflag;
     public bool IsCallGuarded => Callflag;
@@ -65,6 +71,7 @@ public class SoundManager : Component
             return;
         }
         _live = this;
+        _ = SoundRandom;
         World.KeepAcrossScenes(Object);
         Listen(World.SceneLoaded, OnSceneLoaded);
         BuildImpactSoundMap();
@@ -84,7 +91,7 @@ public class SoundManager : Component
             musicSource.Stop();
             AudioClip? clip = null;
             if (i == 0) clip = scene0Music;
-            else if (i >= 1 && i <= 5 && sceneMusic.Length > 0) clip = sceneMusic[Random.Range(0, sceneMusic.Length)];
+            else if (i >= 1 && i <= 5 && sceneMusic.Length > 0) clip = sceneMusic[SoundRandom.Range(0, sceneMusic.Length)];
             if (clip != null)
             {
                 musicSource.clip = clip;
@@ -142,7 +149,7 @@ public class SoundManager : Component
     public void PlayImpactSound(string objectTag)
     {
         if (_impactSounds.TryGetValue(objectTag, out var clips) && clips.Length > 0)
-            PlayRandomizedSound(clips[Random.Range(0, clips.Length)]);
+            PlayRandomizedSound(clips[SoundRandom.Range(0, clips.Length)]);
     }
 
     public void PlayRandomizedSound(AudioClip? clip) => PlayOn(sfxSource, clip);
@@ -150,8 +157,8 @@ public class SoundManager : Component
     void PlayOn(AudioSource? source, AudioClip? clip)
     {
         if (clip == null || !source.IsAlive()) return;
-        source.pitch = Random.Range(pitchRange.X, pitchRange.Y);
-        source.volume = Random.Range(volumeRange.X, volumeRange.Y);
+        source.pitch = SoundRandom.Range(pitchRange.X, pitchRange.Y);
+        source.volume = SoundRandom.Range(volumeRange.X, volumeRange.Y);
         source.PlayOneShot(clip);
     }
 

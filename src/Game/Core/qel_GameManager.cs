@@ -21,6 +21,8 @@ public class qel_GameManager : Component
     public GameState gameState = GameState.Ready;
     public float gameScore = 0;
     public int canGoScene = 1;
+    /// <summary>Levels sit at build indices 1 to this.</summary>
+    public const int LevelCount = 5;
     public SliderControl? SliderControl;
     // Feed
     public FeedbackPlayer? GameCoinsADD;
@@ -167,7 +169,8 @@ public class qel_GameManager : Component
     {
         var store = World.Store;
         globalCoins = store.GetInt("Coins", 12);
-        canGoScene = store.GetInt("CanGoScene", 1);
+        // A damaged or hand-edited save still opens level 1 and opens nothing past the last level.
+        canGoScene = Math.Clamp(store.GetInt("CanGoScene", 1), 1, LevelCount);
         Log.Info("读取通关信息：" + canGoScene.ToString(CultureInfo.InvariantCulture));
         foreach (var e in items)
         {

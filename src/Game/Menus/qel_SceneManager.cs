@@ -12,7 +12,7 @@ public class qel_SceneManager : Component
     public int sceneIndex = 1;
     // 是否加金币
     public bool saveData = true;
-    /// <summary>Set by code (the random-input player) to enter a level that is still locked.</summary>
+    /// <summary>Set by code (the command line's --scene, the random-input player) to enter a level that is still locked: the lock is the menu's business.</summary>
     [RuntimeOnly] public bool ignoreLock;
 
     [RuntimeOnly] World? _world;

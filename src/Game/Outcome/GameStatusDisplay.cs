@@ -66,7 +66,7 @@ public class GameStatusDisplay : Component
         }
         if (rotateObject.IsAlive() && !rotateObject.ActiveSelf) rotateObject.SetActive(true);
 
-        UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, 5);
+        UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, qel_GameManager.LevelCount);
         var gm = qel_GameManager._instance;
         if (gm.IsAlive() && gm.canGoScene < UnlockLevel) gm.canGoScene = UnlockLevel;
     }

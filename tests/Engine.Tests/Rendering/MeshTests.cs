@@ -110,5 +110,11 @@ public class MeshTests
         var distinct = new HashSet<Color>();
         for (int x = 0; x < 16; x++) distinct.Add(noise.GetPixel(x, 5));
         Assert.True(distinct.Count > 4);
+        // Bands across v, in order from the bottom; each band's own colour at its middle.
+        Color[] rainbow = { Color.Red, Color.Green, Color.Blue };
+        var bands = Texture.Bands("b", rainbow, horizontal: true, size: 30);
+        Assert.Equal((1, 30), (bands.Width, bands.Height));
+        Assert.Equal(rainbow, new[] { 5, 15, 25 }.Select(y => bands.GetPixel(0, y)));
+        Assert.Equal(Color.White, Texture.Bands("none", Array.Empty<Color>(), size: 4).GetPixel(2, 0));
     }
 }

@@ -126,6 +126,26 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void Sounds_played_or_not_leave_the_games_own_random_draws_alike()
+    {
+        float[] Draws(bool withSounds)
+        {
+            using var world = StartGame(out _, seed: 7);
+            var pitches = new List<float>();
+            if (withSounds)
+                for (int i = 0; i < 5; i++)
+                {
+                    Sound.PlayMergeSound();
+                    Sound.PlayAdvancedSound(Sound.mergeClip);
+                    pitches.Add(Sound.sfxSource!.pitch);
+                }
+            Assert.True(pitches.Distinct().Count() > 1 || !withSounds); // the pitch still varies from sound to sound
+            return Enumerable.Range(0, 4).Select(_ => world.Random.Value).ToArray();
+        }
+        Assert.Equal(Draws(withSounds: false), Draws(withSounds: true));
+    }
+
+    [Fact]
     public void Reloading_the_menu_keeps_the_first_sound_manager()
     {
         using var world = StartGame(out _);

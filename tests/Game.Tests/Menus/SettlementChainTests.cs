@@ -6,16 +6,13 @@ namespace FruitVolley.Game.Tests;
 
 public sealed class SettlementChainTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "fruitvolley-settle-" + Guid.NewGuid().ToString("N"));
+    readonly StoreFolder _folder = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 
-    PersistentStore OpenStore() => PersistentStore.Open(_dir, new Logger());
+    PersistentStore OpenStore() => _folder.Open();
 
-    int CoinsInFile() => OpenStore().GetInt("Coins", -1);
+    int CoinsInFile() => _folder.InFile("Coins");
 
     static void LoseAfterScoring(World world, qel_GameManager gm, float score)
     {

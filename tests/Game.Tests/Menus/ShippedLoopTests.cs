@@ -106,6 +106,20 @@ public class ShippedLoopTests
         Assert.Equal(GameState.Runing, game.Gm.gameState);
     }
 
+    [Fact]
+    public void With_every_level_open_the_closing_page_has_its_own_picture()
+    {
+        using var game = new Shipped();
+        game.Gm.canGoScene = 5;
+        for (int i = 0; i < 5; i++)
+        {
+            game.Tap("ArrowNext");
+            game.Seconds(0.4f);
+        }
+        Assert.Same(game.Sprite("Level/AllOpen"), game.PlayPicture);
+        Assert.NotSame(game.Sprite("Level/Locked"), game.PlayPicture);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// Walks its object over the walkable surface under it towards <see cref="Destination"/>, in the physics steps:
+/// it accelerates up to <see cref="speed"/>, turns its object about the vertical towards where it goes, brakes to
+/// stop at <see cref="stoppingDistance"/> and never steps off the walkable cells. While it is on, a body on the same
+/// object is kinematic (the agent moves it, and it pushes what it meets); switched off, the body is left to physics
+/// with the agent's last velocity. Switched on again it snaps to the nearest walkable cell within
+/// <see cref="snapDistance"/>, or logs that there is none near and stays off the grid (<see cref="IsOnGrid"/> false).
+/// </summary>
+public sealed class NavAgent : Component
+{
+    public float speed = 3.5f;
+    /// <summary>Degrees per second.</summary>
+    public float angularSpeed = 120f;
+    public float acceleration = 8f;
+    public float stoppingDistance;
+    /// <summary>Slow down on the last stretch so as to stop at the destination rather than overshoot it.</summary>
+    public bool autoBraking = true;
+    public bool updateRotation = true;
+    /// <summary>Height of the object's origin above the ground it walks on.</summary>
+    public float baseOffset;
+    /// <summary>How far a placement, or a destination off the walkable cells, looks for walkable ground.</summary>
+    public float snapDistance = 3f;
+
+    [RuntimeOnly] NavPath? _path;
+    [RuntimeOnly] int _next;
+    [RuntimeOnly] Vector3 _velocity, _destination;
+    [RuntimeOnly] bool _hasPath, _placed, _onGrid;
+    [RuntimeOnly] NavSurface? _surface;
+
+    public NavPath Path => _path ??= new NavPath();
+    /// <summary>Index in <see cref="Path"/> of the corner the agent walks to now.</summary>
+    public int NextCorner => _next;
+    public bool HasPath => _hasPath;
+    public NavPathStatus PathStatus => _path?.Status ?? NavPathStatus.None;
+    public bool IsOnGrid { get { EnsurePlaced(); return _onGrid; } }
+    public Vector3 Velocity => _velocity;
+
+    /// <summary>Where the agent was last sent; setting it finds the way there at once.</summary>
+    public Vector3 Destination { get => _destination; set => SetDestination(value); }
+
+    /// <summary>Distance left along the path (0 without one).</summary>
+    public float RemainingDistance => _hasPath && _path != null ? _path.LengthFrom(Transform.Position, _next) : 0f;
+
+    /// <summary>Finds the way to <paramref name="target"/>; false when the agent is off the grid or no walkable ground is near the target.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        _destination = target;
+        if (!IsActiveAndEnabled || !IsOnGrid || _surface == null) return false;
+        var status = _surface.Grid.FindPath(Transform.Position, target, Path, snapDistance);
+        _hasPath = status is NavPathStatus.Complete or NavPathStatus.Partial;
+        _next = 1;
+        return _hasPath;
+    }
+
+    public void ResetPath() { _hasPath = false; _path?.Clear(); }
+
+    /// <summary>Puts the agent at the walkable point nearest to <paramref name="position"/>; false when none is near.</summary>
+    public bool Warp(Vector3 position)
+    {
+        ResetPath();
+        _velocity = Vector3.Zero;
+        _surface = World.Navigation.SurfaceFor(position);
+        _placed = true;
+        _onGrid = false;
+        if (_surface != null && _surface.Grid.NearestWalkable(position, snapDistance, out var point))
+        {
+            Transform.Position = point + new Vector3(0, baseOffset, 0);
+            _onGrid = true;
+        }
+        return _onGrid;
+    }
+
+    void EnsurePlaced()
+    {
+        if (_placed || !IsActiveAndEnabled) return;
+        var at = Transform.Position;
+        if (!Warp(at)) Log.Warning($"{Object.Path}: no walkable ground within {FloatText.Format(snapDistance)} of ({FloatText.Format(at.X)}, {FloatText.Format(at.Y)}, {FloatText.Format(at.Z)}); the agent stays off the grid");
+    }
+
+    protected internal override void OnEnabled()
+    {
+        World.Navigation.Add(this);
+        // Placed at the first step or question: the scene's ground may not exist yet while it is being created.
+        _placed = false;
+        _onGrid = false;
+        if (GetComponent<Body>() is { } body) body.isKinematic = true;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        World.FindModule<NavigationWorld>()?.Remove(this);
+        if (GetComponent<Body>() is { } body && !body.IsDestroyRequested)
+        {
+            body.isKinematic = false;
+            body.Velocity = _velocity;
+        }
+        _velocity = Vector3.Zero;
+        _hasPath = false;
+        _placed = false;
+    }
+
+    protected internal override void OnStep()
+    {
+        EnsurePlaced();
+        if (!_onGrid || _surface == null) return;
+        float dt = Time.DeltaTime;
+        var grid = _surface.Grid;
+        var position = Transform.Position;
+
+        var desired = Vector3.Zero;
+        if (_hasPath)
+        {
+            var path = _path!;
+            // Corners passed (or as good as) give way to the next.
+            while (_next < path.Count - 1 && NavPath.Flat(path[_next] - position) < 0.05f) _next++;
+            float remaining = path.LengthFrom(position, _next);
+            if (remaining <= MathF.Max(stoppingDistance, 0.01f)) _hasPath = false;
+            else
+            {
+                var to = path[_next] - position;
+                to.Y = 0;
+                float len = to.Length();
+                float want = speed;
+                if (autoBraking) want = MathF.Min(want, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * (remaining - stoppingDistance)));
+                // Never overshoot a corner within one step.
+                want = MathF.Min(want, len / dt);
+                if (len > 1e-5f) desired = to / len * want;
+            }
+        }
+
+        _velocity = MoveTowards(_velocity, desired, MathF.Max(acceleration, 0f) * dt);
+        var next = position + _velocity * dt;
+        if (!Walkable(grid, position, next))
+        {
+            // Slide along the edge, else stop.
+            var alongX = new Vector3(next.X, position.Y, position.Z);
+            var alongZ = new Vector3(position.X, position.Y, next.Z);
+            if (Walkable(grid, position, alongX)) { next = alongX; _velocity.Z = 0; }
+            else if (Walkable(grid, position, alongZ)) { next = alongZ; _velocity.X = 0; }
+            else { next = position; _velocity = Vector3.Zero; }
+        }
+        if (grid.TryCell(next, out int cx, out int cz)) next.Y = grid.HeightAt(cx, cz) + baseOffset;
+        if (next != position) Transform.Position = next;
+
+        if (updateRotation)
+        {
+            float flat = NavPath.Flat(_velocity);
+            if (flat > 0.05f)
+            {
+                float want = MathF.Atan2(_velocity.X, _velocity.Z) * 180f / MathF.PI;
+                float now = Transform.EulerAngles.Y;
+                float turn = DeltaAngle(now, want);
+                float max = angularSpeed * dt;
+                float yaw = now + Math.Clamp(turn, -max, max);
+                Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            }
+        }
+    }
+
+    static bool Walkable(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        if (!grid.TryCell(to, out int x, out int z) || !grid.IsWalkable(x, z)) return false;
+        if (!grid.TryCell(from, out int fx, out int fz)) return true;
+        return MathF.Abs(grid.HeightAt(x, z) - grid.HeightAt(fx, fz)) <= grid.Settings.StepHeight;
+    }
+
+    static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
+    {
+        var d = target - current;
+        float len = d.Length();
+        return len <= maxDelta || len < 1e-9f ? target : current + d / len * maxDelta;
+    }
+
+    static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+}

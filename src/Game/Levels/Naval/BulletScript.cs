@@ -1,0 +1,48 @@
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// A cannon's one shell: at its first contact with anything it explodes (effect, sound, an optional blast
+/// that pushes bodies away) and hides until its cannon launches it again.
+/// </summary>
+public class BulletScript : Component
+{
+    // 爆炸特效
+    public ParticleEffect? explosion;
+    // 是否炸飞物体
+    public bool isExplodeRigidbody = false;
+    // 爆炸范围
+    public float explosionRange = 5;
+    // 爆炸力度
+    public float explosionForce = 100;
+
+    [RuntimeOnly] readonly List<Collider> _overlaps = new();
+
+    protected override void OnContactEnter(Contact contact)
+    {
+        // Several contacts can arrive in the step the shell hides; only the first explodes it.
+        if (!Object.ActiveSelf) return;
+        var at = Transform.Position;
+        if (explosion.IsAlive())
+        {
+            explosion!.Transform.Position = at;
+            explosion.Play();
+        }
+        SoundManager.Instance?.PlayAdvancedSound(4);
+
+        if (isExplodeRigidbody)
+        {
+            World.Physics.OverlapSphere(at, explosionRange, _overlaps);
+            foreach (var collider in _overlaps)
+            {
+                // Only a body on the collider's own object is pushed, once per such collider.
+                var body = collider.Object.GetComponent<Body>();
+                if (body == null || !body.IsSimulated) continue;
+                body.AddExplosionForce(explosionForce, at, explosionRange, 1, ForceMode.Impulse);
+            }
+        }
+        Object.SetActive(false);
+    }
+}

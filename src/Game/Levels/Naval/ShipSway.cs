@@ -1,0 +1,67 @@
+using System.Collections;
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// Something afloat that rocks: the enemy ships, the main ship and the small boats share these fields and the
+/// endless rocking routine, each cycle with freshly drawn amplitudes.
+/// </summary>
+public abstract class SwayingShip : Component
+{
+    // 常态摇晃曲线
+    public Curve? swayCurve;
+    // X随机摇晃幅度
+    public Vector2 amplitudeX = new(-2, 2);
+    // Z随机摇晃幅度
+    public Vector2 amplitudeZ = new(-2, 2);
+    // 摇晃速度
+    public float swaySpeed = 1;
+    [RuntimeOnly] public Quaternion initialRotation = Quaternion.Identity;
+    [RuntimeOnly] public float curveDuration = 1;
+
+    /// <summary>Takes the rest rotation and the curve's length; the rocking tilts away from this pose.</summary>
+    protected void TakeRestPose()
+    {
+        initialRotation = Transform.LocalRotation;
+        curveDuration = ShipSway.Length(swayCurve);
+    }
+
+    /// <summary>
+    /// Cycle after cycle: fresh amplitudes, then the curve played at the sway speed. The rest pose set at a cycle's
+    /// end is replaced in the same frame by the next cycle's first pose.
+    /// </summary>
+    public IEnumerator SwayCoroutine()
+    {
+        while (true)
+        {
+            float ax = Random.Range(amplitudeX.X, amplitudeX.Y);
+            float az = Random.Range(amplitudeZ.X, amplitudeZ.Y);
+            yield return RockOnce(swayCurve, curveDuration, swaySpeed, ax, az);
+            Transform.LocalRotation = initialRotation;
+        }
+    }
+
+    /// <summary>One pass of a curve: each frame the rest rotation tilted by the curve's value times each amplitude.</summary>
+    protected IEnumerator RockOnce(Curve? curve, float length, float speed, float ax, float az)
+    {
+        float timer = 0f;
+        while (timer < length)
+        {
+            timer += Time.DeltaTime * speed;
+            float v = curve?.Evaluate(MathF.Min(timer, length)) ?? 0f;
+            Transform.LocalRotation = ShipSway.Tilt(initialRotation, v, ax, az);
+            yield return null;
+        }
+    }
+}
+
+public static class ShipSway
+{
+    /// <summary>Time of a curve's last key; 1 for a missing or empty curve.</summary>
+    public static float Length(Curve? curve) => curve == null || curve.Count == 0 ? 1f : curve.Length;
+
+    /// <summary>The rest rotation tilted in the object's own frame by the curve value times each amplitude.</summary>
+    public static Quaternion Tilt(Quaternion rest, float v, float ax, float az) => rest * Euler.ToQuaternion(v * ax, 0, v * az);
+}

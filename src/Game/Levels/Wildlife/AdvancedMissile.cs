@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// A diving bird: it waits on its perch, then flies a ballistic arc that comes down on its target after
+/// <see cref="flightDuration"/> seconds, turning to face where it flies, and bursts on the first thing it touches,
+/// pushing every body near it away.
+/// </summary>
+public class AdvancedMissile : Component
+{
+    // 基础设置
+    public SceneObject? startPosition;
+    public SceneObject? targetPosition;
+    // 初始冷却时间
+    public float cooldown = 3f;
+    // 飞行总时间
+    public float flightDuration = 3f;
+    // 爆炸参数
+    public SceneObject? explosionEffect;
+    public float explosionRadius = 5f;
+    public float explosionForce = 500f;
+    public int damage = 50;
+    // 运动控制
+    public float rotationSpeed = 5f;
+    public float pitchAngle = 30f;
+    public bool showGizmos = true;
+    [RuntimeOnly] Body? rb;
+    [RuntimeOnly] bool isActive;
+    [RuntimeOnly] readonly List<Collider> _overlaps = new();
+
+    public bool IsActive => isActive;
+
+    // The spawner sets the start and target markers after cloning, before this runs.
+    protected override void OnStarted()
+    {
+        rb = GetComponent<Body>();
+        InitializeMissile();
+        StartRoutine(LaunchSequence());
+        SoundManager.Instance?.PlayCallAudio(12);
+    }
+
+    public void InitializeMissile()
+    {
+        if (rb != null) rb.isKinematic = true;
+        if (startPosition.IsAlive()) Transform.Position = startPosition!.Transform.Position;
+    }
+
+    public IEnumerator LaunchSequence()
+    {
+        yield return Wait.Seconds(cooldown);
+        LaunchMissile();
+    }
+
+    public void LaunchMissile()
+    {
+        if (rb != null)
+        {
+            rb.isKinematic = false;
+            rb.Velocity = CalculateTrajectory();
+        }
+        isActive = true;
+        WildlifeFigures.BirdDived(World);
+    }
+
+    public Vector3 CalculateTrajectory()
+    {
+        if (!startPosition.IsAlive() || !targetPosition.IsAlive()) return Vector3.Zero;
+        var s = startPosition!.Transform.Position;
+        var e = targetPosition!.Transform.Position;
+        float t = flightDuration;
+        var h = new Vector3(e.X - s.X, 0, e.Z - s.Z);
+        float l = h.Length();
+        var d = l > 0.00001f ? h / l : Vector3.Zero;
+        float g = MathF.Abs(World.Physics.Gravity.Y);
+        return d * (l / t) + Vector3.UnitY * ((e.Y - s.Y) / t + 0.5f * g * t);
+    }
+
+    protected override void OnStep()
+    {
+        if (isActive) UpdateRotation();
+    }
+
+    public void UpdateRotation()
+    {
+        if (rb == null) return;
+        var v = rb.Velocity;
+        if (v.LengthSquared() < 0.1f) return;
+        var look = Rotations.LookRotation(Vector3.Normalize(v), Vector3.UnitY);
+        var aim = look * Rotations.AngleAxis(pitchAngle, Vector3.UnitX);
+        Transform.Rotation = Rotations.Slerp(Transform.Rotation, aim, rotationSpeed * Time.DeltaTime);
+    }
+
+    protected override void OnContactEnter(Contact contact)
+    {
+        Log.Info("Collision with " + contact.Other.Name);
+        Detonate();
+    }
+
+    public void Detonate()
+    {
+        if (IsDestroyRequested) return;
+        SoundManager.Instance?.PlayAdvancedSound(5);
+        if (explosionEffect != null) Clone(explosionEffect, Transform.Position, Quaternion.Identity);
+        ApplyExplosionEffects();
+        Destroy(Object);
+    }
+
+    public void ApplyExplosionEffects()
+    {
+        var centre = Transform.Position;
+        World.Physics.OverlapSphere(centre, explosionRadius, _overlaps);
+        foreach (var collider in _overlaps)
+            if (collider.Object.GetComponent<Body>() is { } body)
+                body.AddExplosionForce(explosionForce, centre, explosionRadius, 0f, ForceMode.Force);
+        _overlaps.Clear();
+    }
+}

@@ -1,0 +1,13 @@
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>Removes its object a while after it appears: bursts, puffs and debris that have had their moment.</summary>
+public class TimedRemoval : Component
+{
+    public float seconds = 3f;
+
+    protected override void OnStarted() => CallLater(nameof(Remove), seconds);
+
+    void Remove() => Destroy(Object);
+}

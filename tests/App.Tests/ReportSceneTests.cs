@@ -1,0 +1,23 @@
+namespace FruitVolley.App.Tests;
+
+/// <summary>The --report line says which scene the run ended in, so a run of one level can be told from a run that fell back to the menu.</summary>
+public class ReportSceneTests
+{
+    [Fact]
+    public void The_report_names_the_scene_the_run_ended_in()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fv-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = AppOptions.Parse(new[] { "--headless", "--scene", "3", "--frames", "60", "--report", "--store", dir, "--seed", "1" }, out _)!;
+            using var host = GameHost.Create(options);
+            Assert.Null(host.Start());
+            Assert.Equal(0, HeadlessRunner.Run(host.World, options));
+            Assert.Matches(@", scene 3, errors 0$", host.World.Report.Line());
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

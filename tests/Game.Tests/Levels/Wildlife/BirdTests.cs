@@ -1,0 +1,139 @@
+using System.Numerics;
+using FruitVolley.Engine;
+using FruitVolley.Game;
+using QEL;
+using static FruitVolley.Game.Tests.WildlifeFixtures;
+
+namespace FruitVolley.Game.Tests;
+
+public class BirdTests
+{
+    /// <summary>A floor, and a spawner with a trigger area over it, one perch up in the air and plain bird and fox templates.</summary>
+    static RandomRaycast Spawner(World world, float birdWeight, float foxWeight, float cooldown = 100f)
+    {
+        Floor(world);
+        var area = world.CreateObject("Area");
+        area.Transform.Position = new Vector3(0, 1, 0);
+        var box = area.AddComponent<BoxCollider>();
+        box.size = new Vector3(6, 2, 6);
+        box.isTrigger = true;
+        var perch = world.CreateObject("Perch");
+        perch.Transform.Position = new Vector3(0, 6, -6);
+
+        var bird = world.CreateDetached("Bird");
+        bird.AddComponent<SphereCollider>().radius = 0.3f;
+        bird.AddComponent<Body>();
+        var missile = bird.AddComponent<AdvancedMissile>();
+        missile.cooldown = cooldown;
+        missile.flightDuration = 1.5f;
+
+        var foxRoot = world.CreateDetached("FoxP");
+        var foxBody = world.CreateDetached("FoxBody");
+        foxBody.Transform.SetParent(foxRoot.Transform, false);
+        foxBody.AddComponent<FOX>();
+
+        var spawner = world.CreateDetached("Spawner");
+        var r = spawner.AddComponent<RandomRaycast>();
+        r.targetArea = box;
+        r.missileSpawn = new[] { perch };
+        r.BirdP = bird;
+        r.FoxP = foxRoot;
+        r.refreshInterval = new Vector2(0.5f, 0.5f);
+        r.animalRefreshRate = new Vector2(birdWeight, foxWeight);
+        world.Bring(spawner);
+        return r;
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 5, 0)]
+    [InlineData(0f, 1f, 0, 5)]
+    [InlineData(0f, 0f, 0, 0)]
+    public void The_weights_choose_between_bird_and_fox_and_zero_weights_spawn_nothing(float bird, float fox, int birds, int foxes)
+    {
+        using var world = new World(seed: 5);
+        var spawner = Spawner(world, bird, fox);
+
+        // Five waits of half a second.
+        Run(world, 2.7f);
+
+        Assert.Equal(birds, spawner.Object.GetComponentsInChildren<AdvancedMissile>().Count);
+        Assert.Equal(foxes, spawner.Object.GetComponentsInChildren<FOX>().Count);
+        // Every ray came down on the floor inside the area.
+        Assert.Equal(0f, spawner.hitPoint.Y, 3);
+        Assert.InRange(spawner.hitPoint.X, -3f, 3f);
+        Assert.InRange(spawner.hitPoint.Z, -3f, 3f);
+        // From the area's own plane (its centre, turned with it), raised by the height offset.
+        Assert.Equal(2f, spawner.rayOriginPoint.Y, 3);
+    }
+
+    [Theory]
+    // start, target, flight time, launch velocity
+    [InlineData(0f, 5f, 0f, 10f, 3f, 0f, 3f, 3.3333f, 14.0483f, 0f)]
+    [InlineData(2f, 5f, 2f, 2f, 0f, 2f, 3f, 0f, 13.0483f, 0f)]
+    [InlineData(0f, 2f, 0f, 3f, 2f, -4f, 1f, 3f, 4.905f, -4f)]
+    public void A_diving_bird_launches_with_the_velocity_that_lands_it_on_the_target_in_its_flight_time(
+        float sx, float sy, float sz, float ex, float ey, float ez, float t, float vx, float vy, float vz)
+    {
+        using var world = new World();
+        var bird = world.CreateObject("Bird").AddComponent<AdvancedMissile>();
+        bird.startPosition = world.CreateObject("Start");
+        bird.startPosition.Transform.Position = new Vector3(sx, sy, sz);
+        bird.targetPosition = world.CreateObject("Target");
+        bird.targetPosition.Transform.Position = new Vector3(ex, ey, ez);
+        bird.flightDuration = t;
+
+        var v = bird.CalculateTrajectory();
+
+        Assert.Equal(vx, v.X, 3);
+        Assert.Equal(vy, v.Y, 3);
+        Assert.Equal(vz, v.Z, 3);
+    }
+
+    [Fact]
+    public void A_bird_waits_on_its_perch_then_dives_onto_the_ground_point_and_pushes_the_bodies_there_away()
+    {
+        using var world = FruitFixtures.WithFruits(out _, out var fruits, gravity: true);
+        using var log = world.Log.Capture();
+        var spawner = Spawner(world, 1, 0, cooldown: 0.5f);
+        spawner.refreshInterval = new Vector2(1000, 1000);
+        spawner.hitPoint = new Vector3(1, 0, 1);
+        var fruit = FruitFixtures.Place(world, fruits[0], new Vector3(2.2f, 0.5f, 1));
+        Run(world, 0.3f);
+
+        spawner.SpawnBird();
+        Run(world, 0.3f);
+        var bird = spawner.Object.GetComponentInChildren<AdvancedMissile>()!;
+        Assert.Equal(new Vector3(0, 6, -6), bird.Transform.Position);
+        Assert.False(bird.IsActive);
+        Assert.Equal("0", world.Report.Get("birdDives") ?? "0");
+
+        Run(world, 0.4f);
+        Assert.True(bird.IsActive);
+        Assert.Equal("1", world.Report.Get("birdDives"));
+        // Half way it faces down its path.
+        Run(world, 0.7f);
+        var heading = Vector3.Normalize(bird.GetComponent<Body>()!.Velocity);
+        Assert.True(Vector3.Dot(bird.Transform.Forward, heading) > 0.5f, $"facing {bird.Transform.Forward}, flying {heading}");
+
+        Run(world, 1.2f);
+        Assert.False(bird.IsAlive());
+        Assert.Equal(1, log.Count("Collision with Floor"));
+        var push = fruit.GetComponent<Body>()!.Velocity;
+        Assert.True(push.X > 1f, $"the fruit moves at {push}");
+        Assert.NotNull(spawner.Transform.Find("Target"));
+        Assert.NotNull(spawner.Transform.Find("Start"));
+    }
+
+    [Fact]
+    public void A_bird_template_without_its_missile_is_reported_and_left_where_it_was_made()
+    {
+        using var world = new World();
+        var spawner = Spawner(world, 1, 0);
+        spawner.BirdP = world.CreateDetached("NotABird");
+
+        spawner.SpawnBird();
+
+        Assert.Equal(1, world.Log.ErrorCount);
+        Assert.Equal(new Vector3(0, 6, -6), spawner.Transform.Find("NotABird")!.Position);
+    }
+}
