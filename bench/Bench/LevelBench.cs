@@ -79,6 +79,7 @@ public static class LevelBench
         {
             if (i == half) totalBefore = GC.GetTotalAllocatedBytes(true);
             int objectsBefore = world.Objects.Count;
+            long routinesBefore = world.Routines.StartedCount;
             long aimingBefore = player?.AimingFrames ?? 0;
             long engineBefore = world.Physics.EngineAllocatedBytes;
             phases?.BeginFrame();
@@ -88,7 +89,8 @@ public static class LevelBench
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             phases?.EndFrame();
-            if (world.Objects.Count != objectsBefore) lastChange = i;
+            // Objects that came or went, or timed routines that started: a merge, a launch, an actor starting what it does next.
+            if (world.Objects.Count != objectsBefore || world.Routines.StartedCount != routinesBefore) lastChange = i;
             if (probe && i % 1145 == 0) Console.WriteLine($"t {world.Time.GameTimeExact - gameStart:F1} s: {LevelScene.CountFruits(world)} fruits");
             int grew = phases != null ? PoolsGrown(world) : 0;
             if (i < half) continue;

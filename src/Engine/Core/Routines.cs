@@ -49,11 +49,14 @@ public sealed class RoutineScheduler
     internal RoutineScheduler(World world) => _world = world;
 
     public int RunningCount => _running.Count;
+    /// <summary>Routines started so far (each one allocates its iterator and its record).</summary>
+    public long StartedCount { get; private set; }
 
     /// <summary>Runs the routine up to its first wait at once, then resumes it in the frame's routine phase.</summary>
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
+        StartedCount++;
         if (owner.IsDestroyed || owner._object is not { ActiveInHierarchy: true })
         {
             _world.Log.Warning($"{owner}: a routine cannot start while the object is hidden or destroyed");
