@@ -70,11 +70,31 @@ public static class WindowRunner
         bool last = false;
         int drawCalls = 0;
 
-        // One delegate for the whole run: the frame's render step.
+        // The 3D picture at a lower resolution when the player asks for one, drawn up to the window; the UI
+        // always at the window's own. Made again when the window or the scale changes.
+        Raylib_cs.RenderTexture2D scaled = default;
         Action render = () =>
         {
             Rl.BeginDrawing();
-            drawCalls = renderer.Draw(world, world.Time.GameTime).DrawCalls;
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            var (sw, sh) = ScaledSize(w, h, settings.ResolutionScale);
+            if (sw == w && sh == h) drawCalls = renderer.Draw(world, world.Time.GameTime).DrawCalls;
+            else
+            {
+                if (scaled.Id == 0 || scaled.Texture.Width != sw || scaled.Texture.Height != sh)
+                {
+                    if (scaled.Id != 0) Rl.UnloadRenderTexture(scaled);
+                    scaled = Rl.LoadRenderTexture(sw, sh);
+                    Rl.SetTextureFilter(scaled.Texture, Raylib_cs.TextureFilter.Bilinear);
+                }
+                Rl.BeginTextureMode(scaled);
+                drawCalls = renderer.Draw(world, world.Time.GameTime).DrawCalls;
+                Rl.EndTextureMode();
+                // Render textures are stored bottom row first: the source rectangle turns it upright.
+                Rl.DrawTexturePro(scaled.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h),
+                    System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+                drawCalls++;
+            }
             UiDrawing.Draw(world);
             last = IsLastFrame(world, options, frames + 1);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot, world.Log);
@@ -104,6 +124,7 @@ public static class WindowRunner
         }
 
         settings.Changed.Unsubscribe(applySettings);
+        if (scaled.Id != 0) Rl.UnloadRenderTexture(scaled);
         world.Audio.CloseDevice();
         (world.InputSource as IDisposable)?.Dispose();
         UiDrawing.ReleaseTextures();
@@ -116,6 +137,14 @@ public static class WindowRunner
             Console.Out.WriteLine(world.Report.Line());
         }
         return 0;
+    }
+
+    /// <summary>The size the 3D picture is drawn at for a window of that size and the player's resolution scale (0.5 to 1).</summary>
+    public static (int Width, int Height) ScaledSize(int width, int height, float scale)
+    {
+        float s = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 1f) : 1f;
+        if (s >= 0.999f) return (width, height);
+        return (Math.Max(1, (int)MathF.Round(width * s)), Math.Max(1, (int)MathF.Round(height * s)));
     }
 
     /// <summary>Multisampling: as the player set it; left to itself, off where the pixels are drawn on the CPU.</summary>
