@@ -5,7 +5,7 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    // Per vertex: position, normal, uv, colour. Per instance: the world matrix (4 columns), colour, emission,
+    // Per vertex: position, normal, uv, colour. Per instance: the world matrix (3 rows), colour, emission,
     // and (uv offset x, uv offset y, sway speed, sway phase).
     public const string LitVertex = """
         #version 330
@@ -13,10 +13,12 @@ internal static class Shaders
         layout(location = 1) in vec3 aNormal;
         layout(location = 2) in vec2 aUv;
         layout(location = 3) in vec4 aColor;
-        layout(location = 4) in mat4 iModel;
-        layout(location = 8) in vec4 iColor;
-        layout(location = 9) in vec4 iEmission;
-        layout(location = 10) in vec4 iParams;
+        layout(location = 4) in vec4 iRow0;
+        layout(location = 5) in vec4 iRow1;
+        layout(location = 6) in vec4 iRow2;
+        layout(location = 7) in vec4 iColor;
+        layout(location = 8) in vec4 iEmission;
+        layout(location = 9) in vec4 iParams;
 
         uniform mat4 uViewProjection;
         uniform vec2 uTextureScale;
@@ -38,11 +40,13 @@ internal static class Shaders
                 p.x += sin(t) * 0.06 * h * h;
                 p.z += cos(t * 0.8) * 0.03 * h * h;
             }
-            vec4 world = iModel * vec4(p, 1.0);
+            // The world matrix as its three rows (the fourth is always 0, 0, 0, 1): one value less to read per vertex.
+            vec4 p4 = vec4(p, 1.0);
+            vec4 world = vec4(dot(iRow0, p4), dot(iRow1, p4), dot(iRow2, p4), 1.0);
             vWorldPos = world.xyz;
             // The normal matrix of a turn and a scale (no shear) without inverting per vertex: the model's
             // own 3 x 3 with the normal divided by each axis's squared scale.
-            mat3 m = mat3(iModel);
+            mat3 m = transpose(mat3(iRow0.xyz, iRow1.xyz, iRow2.xyz));
             vNormal = m * (aNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12)));
             vUv = aUv * uTextureScale + iParams.xy;
         #ifdef VERTEX_COLORS

@@ -18,7 +18,8 @@ public sealed unsafe class WindowRenderer : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
     {
-        public Matrix4x4 Model;
+        /// <summary>The world matrix's rows as the device reads them: our row-vector matrix's first three columns.</summary>
+        public Vector4 Row0, Row1, Row2;
         public Vector4 Color, Emission, Params;
     }
 
@@ -175,7 +176,9 @@ public sealed unsafe class WindowRenderer : IDisposable
             }
             if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
             ref var item = ref group.Items[group.Count++];
-            item.Model = model;
+            item.Row0 = new Vector4(model.M11, model.M21, model.M31, model.M41);
+            item.Row1 = new Vector4(model.M12, model.M22, model.M32, model.M42);
+            item.Row2 = new Vector4(model.M13, model.M23, model.M33, model.M43);
             var color = o.TryGetColor(ShaderProperty.Color, out var c) ? c : material.color;
             var emission = o.TryGetColor(ShaderProperty.EmissionColor, out var e) ? e : material.emissionColor;
             var offset = o.TryGetTextureOffset(ShaderProperty.MainTex, out var off) ? off : material.mainTextureOffset;
@@ -316,8 +319,8 @@ public sealed unsafe class WindowRenderer : IDisposable
         float nearest = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
-            ref var m = ref g.Items[i].Model;
-            float d = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, ahead);
+            ref var item = ref g.Items[i];
+            float d = Vector3.Dot(new Vector3(item.Row0.W, item.Row1.W, item.Row2.W) - eye, ahead);
             _depthKeys[i] = d;
             if (d < nearest) nearest = d;
         }
@@ -439,7 +442,7 @@ public sealed unsafe class WindowRenderer : IDisposable
     {
         Gl.EnableVertexBuffer(_instanceBuffer);
         int stride = sizeof(Instance);
-        for (uint i = 0; i < 7; i++)
+        for (uint i = 0; i < 6; i++)
         {
             Gl.SetVertexAttribute(4 + i, 4, Gl.FLOAT, false, stride, start * stride + (int)i * 16);
             Gl.EnableVertexAttribute(4 + i);
