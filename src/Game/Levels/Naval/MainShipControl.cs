@@ -31,7 +31,7 @@ public class MainShipControl : SwayingShip
     protected override void OnStarted()
     {
         TakeRestPose();
-        hitSwayDuration = ShipSway.Length(hitSwayCurve);
+        hitSwayDuration = CurveLength(hitSwayCurve, nameof(hitSwayCurve));
         swayCoroutine = StartRoutine(SwayCoroutine());
     }
 

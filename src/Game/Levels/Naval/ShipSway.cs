@@ -25,7 +25,19 @@ public abstract class SwayingShip : Component
     protected void TakeRestPose()
     {
         initialRotation = Transform.LocalRotation;
-        curveDuration = ShipSway.Length(swayCurve);
+        curveDuration = CurveLength(swayCurve, nameof(swayCurve));
+    }
+
+    /// <summary>
+    /// A curve's length for a rocking routine. A curve ending at time 0 or earlier would never let the routine
+    /// wait and freeze the game, so it is reported and counts as one second long, like a curve without keys.
+    /// </summary>
+    protected float CurveLength(Curve? curve, string field)
+    {
+        float length = ShipSway.Length(curve);
+        if (length > 0) return length;
+        Log.Error($"{Object.Path} ({GetType().Name}).{field}: the curve must end after time 0; it counts as one second long");
+        return 1f;
     }
 
     /// <summary>

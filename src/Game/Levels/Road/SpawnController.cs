@@ -20,12 +20,12 @@ public class SpawnController : Component
         RoadFigures.Show(World);
         if (prefabToSpawn == null)
         {
-            Log.Error($"{Object.Path}: 未指定要生成的预制体！");
+            Log.Error("未指定要生成的预制体！");
             return;
         }
         if (spawnPoints == null || spawnPoints.Length == 0)
         {
-            Log.Error($"{Object.Path}: 没有设置生成点！");
+            Log.Error("没有设置生成点！");
             return;
         }
         foreach (var point in spawnPoints)

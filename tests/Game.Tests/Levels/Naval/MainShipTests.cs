@@ -11,14 +11,14 @@ public class MainShipTests
     static SoundManager Sound => SoundManager.Instance!;
 
     /// <summary>A main ship whose deck (a static 6 × 0.4 × 6 box at the origin) reports shell strikes.</summary>
-    static MainShipControl Ship(World world, Vector2 rollRange = default)
+    static MainShipControl Ship(World world, Vector2 rollRange = default, Curve? swayCurve = null, Curve? hitSwayCurve = null)
     {
         var o = world.CreateDetached("MainShip");
         var ship = o.AddComponent<MainShipControl>();
         ship.amplitudeX = Vector2.Zero;
         ship.amplitudeZ = rollRange;
-        ship.swayCurve = new Curve(new CurveKey(0, 0), new CurveKey(1, 1), new CurveKey(2, 0));
-        ship.hitSwayCurve = new Curve(new CurveKey(0, 0), new CurveKey(0.5f, 1), new CurveKey(1, 0));
+        ship.swayCurve = swayCurve ?? new Curve(new CurveKey(0, 0), new CurveKey(1, 1), new CurveKey(2, 0));
+        ship.hitSwayCurve = hitSwayCurve ?? new Curve(new CurveKey(0, 0), new CurveKey(0.5f, 1), new CurveKey(1, 0));
         var deck = Child(o, "Deck");
         deck.AddComponent<BoxCollider>().size = new Vector3(6, 0.4f, 6);
         deck.AddComponent<HitReactionScript>().shipSwayScript = ship;
@@ -73,6 +73,24 @@ public class MainShipTests
         Assert.True(RunUntil(world, () => !ship.isHit, 1f));
         Run(world, 0.5f);
         Assert.True(Roll(ship) > 0.2f, "normal rocking with its own amplitude again");
+    }
+
+    [Theory]
+    // the curve that ends at time 0
+    [InlineData("swayCurve")]
+    [InlineData("hitSwayCurve")]
+    public void A_rocking_curve_ending_at_time_zero_is_reported_and_neither_freezes_the_game_nor_keeps_the_ship_hit_for_good(string field)
+    {
+        using var world = Level(out _, out _);
+        var atZero = new Curve(new CurveKey(0, 1));
+        using var log = world.Log.Capture();
+
+        var ship = field == "swayCurve" ? Ship(world, new Vector2(1, 1), swayCurve: atZero) : Ship(world, new Vector2(1, 1), hitSwayCurve: atZero);
+
+        Assert.Contains(log.Texts(LogLevel.Error), l => l.Contains(field));
+        Assert.True(ship.curveDuration > 0 && ship.hitSwayDuration > 0);
+        ship.Hit(true);
+        Assert.True(RunUntil(world, () => !ship.isHit, 3f), "the hit reaction ends");
     }
 
     [Fact]

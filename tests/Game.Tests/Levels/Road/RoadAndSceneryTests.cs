@@ -126,7 +126,7 @@ public class RoadAndSceneryTests
         Spawner(world, template ? Crate(world) : null, points, 1);
         world.Frame(Frame);
 
-        Assert.Contains(log.Texts(LogLevel.Error), l => l.EndsWith(line));
+        Assert.Contains(log.Texts(LogLevel.Error), l => l == line);
         Assert.DoesNotContain(world.Objects, o => o.Name == "Crate");
     }
 }

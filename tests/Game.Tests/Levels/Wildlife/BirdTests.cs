@@ -44,6 +44,15 @@ public class BirdTests
         return r;
     }
 
+    /// <summary>A spawner that sends birds only when asked, at the ground point (1, 0, 1).</summary>
+    static RandomRaycast BirdsOnOrder(World world, float cooldown)
+    {
+        var spawner = Spawner(world, 1, 0, cooldown);
+        spawner.refreshInterval = new Vector2(1000, 1000);
+        spawner.hitPoint = new Vector3(1, 0, 1);
+        return spawner;
+    }
+
     [Theory]
     [InlineData(1f, 0f, 5, 0)]
     [InlineData(0f, 1f, 0, 5)]
@@ -94,9 +103,7 @@ public class BirdTests
     {
         using var world = FruitFixtures.WithFruits(out _, out var fruits, gravity: true);
         using var log = world.Log.Capture();
-        var spawner = Spawner(world, 1, 0, cooldown: 0.5f);
-        spawner.refreshInterval = new Vector2(1000, 1000);
-        spawner.hitPoint = new Vector3(1, 0, 1);
+        var spawner = BirdsOnOrder(world, cooldown: 0.5f);
         var fruit = FruitFixtures.Place(world, fruits[0], new Vector3(2.2f, 0.5f, 1));
         Run(world, 0.3f);
 
@@ -122,6 +129,25 @@ public class BirdTests
         Assert.True(push.X > 1f, $"the fruit moves at {push}");
         Assert.NotNull(spawner.Transform.Find("Target"));
         Assert.NotNull(spawner.Transform.Find("Start"));
+    }
+
+    [Fact]
+    public void A_fruit_falling_onto_a_perched_bird_sets_it_off_before_it_launches()
+    {
+        using var world = FruitFixtures.WithFruits(out _, out var fruits, gravity: true);
+        using var log = world.Log.Capture();
+        var spawner = BirdsOnOrder(world, cooldown: 100f);
+        spawner.SpawnBird();
+        Run(world, 0.3f);
+        var bird = spawner.Object.GetComponentInChildren<AdvancedMissile>()!;
+        Assert.False(bird.IsActive);
+
+        var fruit = FruitFixtures.Place(world, fruits[0], new Vector3(0, 7.5f, -6));
+        Run(world, 1f);
+
+        Assert.False(bird.IsAlive());
+        Assert.Equal(1, log.Count("Collision with " + fruit.Name));
+        Assert.Equal("0", world.Report.Get("birdDives") ?? "0");
     }
 
     [Fact]

@@ -1,0 +1,52 @@
+namespace FruitVolley.Engine;
+
+/// <summary>
+/// Shows that an element is held: while the pointer that went down on it stays down, its image takes
+/// <see cref="pressedColor"/> and draws at <see cref="pressedScale"/>; released, it looks as it did. For pads and
+/// other pressable elements that are not buttons (a button has its own looks).
+/// </summary>
+public sealed class PressedLook : Component
+{
+    public UiImage? targetImage;
+    public Color pressedColor = new(1f, 1f, 1f, 0.6f);
+    public float pressedScale = 0.96f;
+
+    [RuntimeOnly] Color _normal;
+    [RuntimeOnly] bool _shown;
+    [RuntimeOnly] UiElement? _element;
+
+    public bool IsShownPressed => _shown;
+
+    UiImage? Image => targetImage.IsAlive() ? targetImage : GetComponent<UiImage>();
+
+    protected internal override void OnStarted() => _element = GetComponent<UiElement>();
+
+    protected internal override void OnLateFrame()
+    {
+        var image = Image;
+        if (image == null || _element == null) return;
+        bool held = World.Ui.PressedElement == _element && World.Input.PointerHeld;
+        if (held == _shown) return;
+        _shown = held;
+        if (held)
+        {
+            _normal = image.color;
+            image.color = pressedColor;
+            Transform.LocalScale *= pressedScale;
+        }
+        else
+        {
+            image.color = _normal;
+            if (pressedScale != 0) Transform.LocalScale /= pressedScale;
+        }
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (!_shown) return;
+        _shown = false;
+        var image = Image;
+        if (image != null) image.color = _normal;
+        if (pressedScale != 0) Transform.LocalScale /= pressedScale;
+    }
+}
