@@ -43,9 +43,11 @@ public sealed partial class Autoplayer : IInputSource
     static readonly Dictionary<int, string[]> AimTargets = new()
     {
         // one line a level: its build index and the name prefixes of what to aim at
+        [1] = ["TntCrate", "Post", "LaunchPad"],
         [2] = ["CannonL", "CannonR"],
         [3] = ["RandomBox"],
         [4] = ["FoxBody", "Carrot", "FeedSack", "FeedingTower", "BirdTable"],
+        [5] = ["TntCrate", "Handcart", "GravityBomb"],
     };
 
     readonly ScriptedInput _pointer = new();

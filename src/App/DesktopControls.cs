@@ -114,7 +114,10 @@ public sealed class DesktopControls : IInputSource, IDisposable
         }
 
         var step = NavigationStep();
-        if (step != Vector2.Zero)
+        // A focused slider takes left and right as steps of a tenth, and no tap (that would jump it to the middle).
+        var slider = ui.Focus.Visible ? ui.Focus.Focused?.GetComponent<Slider>() : null;
+        if (slider != null && step.X != 0 && MathF.Abs(step.X) >= MathF.Abs(step.Y)) slider.Step(MathF.Sign(step.X) * 0.1f);
+        else if (step != Vector2.Zero)
         {
             ui.Focus.Move(step);
             ui.Focus.Visible = true;
@@ -122,7 +125,7 @@ public sealed class DesktopControls : IInputSource, IDisposable
         bool confirm = _raw.KeyPressed(Key.Enter) || _raw.KeyPressed(Key.PadConfirm)
             // In a screen without the aim pad, Space confirms as well.
             || (_raw.KeyPressed(Key.Space) && ui.FindElement(AimPad) == null);
-        if (confirm && !mouseBusy)
+        if (confirm && !mouseBusy && slider == null)
         {
             var focused = ui.Focus.Focused;
             if (focused == null) { ui.Focus.Move(Vector2.Zero); ui.Focus.Visible = true; return; }

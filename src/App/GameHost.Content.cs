@@ -13,6 +13,8 @@ public sealed partial class GameHost
         try
         {
             World.SceneSource = ContentLibrary.Load(root, World);
+            World.Text.CjkFontAvailable = FontFiles.FindCjk() != null;
+            World.Text.Apply(World.Settings.Language, Log);
         }
         catch (ContentException e)
         {

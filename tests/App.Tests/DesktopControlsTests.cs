@@ -130,6 +130,39 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void The_keyboard_reaches_a_volume_slider_steps_it_by_tenths_and_the_level_is_heard_and_saved()
+    {
+        using var desk = new Desk(0);
+        desk.Keys.Press(desk.World.Ui.FindElementOnScreen("Settings")!.Value);
+        desk.Frames(1);
+        desk.Keys.Release();
+        desk.Frames(40); // the panel has swung open
+        var focus = desk.World.Ui.Focus;
+        var panel = desk.World.FindFirst<SettingsPanel>()!;
+        var mute = desk.World.Find("Settings")!.Transform.Find("Panel/Music")!.Object.GetComponent<UiElement>();
+        Assert.True(focus.Set(mute));
+        Assert.Same(mute, focus.Focused);
+        focus.Visible = true;
+        desk.Keys.PressKey(Key.Right);
+        desk.Frames(1);
+        Assert.Same(panel.music!.GetComponent<UiElement>(), focus.Focused);
+
+        for (int i = 0; i < 3; i++)
+        {
+            desk.Keys.PressKey(Key.Left);
+            desk.Frames(1);
+        }
+        desk.Keys.PressKey(Key.Enter); // no tap on a slider: it would jump to the middle of the bar
+        desk.Frames(2);
+
+        Assert.Equal(0.7f, panel.music!.value, 3);
+        Assert.Equal(0.7f, desk.World.Audio.MusicVolume, 3);
+        Assert.Equal(1f, desk.World.Audio.MasterVolume);
+        Assert.Equal(0.7f, UserSettings.Load(desk.Host.DataDirectory, new Logger()).MusicVolume, 3);
+        Assert.Same(panel.music!.GetComponent<UiElement>(), focus.Focused);
+    }
+
+    [Fact]
     public void A_click_whose_press_and_release_fall_in_one_poll_still_presses_the_button()
     {
         using var desk = new Desk(0);

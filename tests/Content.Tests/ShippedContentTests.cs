@@ -183,3 +183,53 @@ public class ShippedContentTests
         finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
     }
 }
+
+/// <summary>The interface text tables against the labels that use them.</summary>
+public class ShippedTextTests
+{
+    static string Root => ContentPaths.FindContentRoot();
+
+    static Dictionary<string, string> Table(string language) =>
+        TextTable.Parse(File.ReadAllText(Path.Combine(Root, TextTable.Folder, language + ".json")));
+
+    [Fact]
+    public void Every_language_has_the_keys_of_English_and_no_others()
+    {
+        var en = Table("en").Keys.Order().ToArray();
+        Assert.NotEmpty(en);
+        Assert.Equal(en, Table("zh").Keys.Order().ToArray());
+    }
+
+    [Fact]
+    public void Every_key_a_label_or_the_settings_panel_asks_for_is_in_the_English_table()
+    {
+        var en = Table("en");
+        var asked = new List<string> { "settings.on", "settings.off", "settings.noFont" }; // set by the panel's code
+        foreach (var file in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(
+                         File.ReadAllText(file), "\"class\": \"UiText\",\\s*\"key\": \"([^\"]+)\""))
+                asked.Add(m.Groups[1].Value);
+        Assert.True(asked.Count > 40, $"only {asked.Count} keys found");
+        Assert.Equal("", string.Join(", ", asked.Where(k => !en.ContainsKey(k))));
+    }
+
+    [Fact]
+    public void A_keyed_label_is_authored_with_its_English_text_so_a_reworded_label_cannot_drift_from_the_table()
+    {
+        var en = Table("en");
+        var drift = new List<string>();
+        int seen = 0;
+        foreach (var file in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file),
+                         "\"class\": \"TextLabel\",\\s*\"text\": (\"(?:[^\"\\\\]|\\\\.)*\")[^{}]*\\},\\s*\\{\\s*\"class\": \"UiText\",\\s*\"key\": \"([^\"]+)\""))
+            {
+                seen++;
+                var text = System.Text.Json.JsonSerializer.Deserialize<string>(m.Groups[1].Value)!;
+                var key = m.Groups[2].Value;
+                if (en.TryGetValue(key, out var english) && english != text)
+                    drift.Add($"{Path.GetFileName(file)}: \"{key}\" is \"{english}\" in text/en.json but the label says \"{text}\"");
+            }
+        Assert.True(seen > 40, $"only {seen} keyed labels found");
+        Assert.Equal("", string.Join("\n", drift));
+    }
+}

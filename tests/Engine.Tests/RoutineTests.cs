@@ -42,6 +42,22 @@ public class RoutineTests
         return (world, runner);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.02f, 5)]     // five single-precision frames fall a hair short of 0.1 s
+    [InlineData(0.5f, 1 / 60f, 30)]
+    [InlineData(3f, 1 / 60f, 180)]
+    [InlineData(0.1f, 0.03f, 4)]     // a wait that ends between frames ends in the next one
+    public void A_wait_ends_in_the_frame_that_reaches_its_time(float seconds, float dt, int frame)
+    {
+        var (world, r) = Make();
+        using var _ = world;
+        world.Frame(dt);
+        r.StartRoutine(r.WaitThenNote(seconds));
+        long started = world.Time.FrameCount;
+        for (int i = 0; i < frame + 2; i++) world.Frame(dt);
+        Assert.Contains($"woke at frame {started + frame}", r.journal.Lines);
+    }
+
     [Fact]
     public void Hiding_ends_routines_and_showing_does_not_resume_them()
     {

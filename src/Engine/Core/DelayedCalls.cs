@@ -95,7 +95,7 @@ public sealed class DelayedCallScheduler
     internal void RunDue()
     {
         if (_pending.Count == 0) return;
-        double now = _world.Time.GameTimeExact + 1e-9;
+        double now = _world.Time.GameTimeExact + RoutineScheduler.TimeTolerance;
         // The due calls leave the list before any runs, so one that schedules or cancels meets the rest as they stand.
         int kept = 0;
         for (int i = 0; i < _pending.Count; i++)

@@ -43,6 +43,12 @@ public sealed class Routine
 
 public sealed class RoutineScheduler
 {
+    /// <summary>
+    /// Waits and frame times are single-precision, so five frames of 0.02 s add up to a hair under 0.1 s; a wait is
+    /// over once game time is within this of its end, else a 0.1 s wait would take a sixth frame.
+    /// </summary>
+    internal const double TimeTolerance = 1e-6;
+
     readonly World _world;
     readonly List<Routine> _running = new();
 
@@ -95,7 +101,7 @@ public sealed class RoutineScheduler
             if (!r.IsDone)
             {
                 if (r._waitingFor != null) { if (r._waitingFor.IsDone) { r._waitingFor = null; Advance(r); } }
-                else if (frame > r._resumeAfterFrame && now + 1e-9 >= r._resumeAt) Advance(r);
+                else if (frame > r._resumeAfterFrame && now + TimeTolerance >= r._resumeAt) Advance(r);
             }
             // Kept in place when still running; one that ended later in this pass goes next frame.
             if (!r.IsDone) _running[kept++] = r;

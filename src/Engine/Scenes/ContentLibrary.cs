@@ -38,6 +38,7 @@ public sealed class ContentLibrary : ISceneSource
         if (problems.Count > 0) throw new ContentException(problems);
         var library = new ContentLibrary(root, build, names, counts);
         world.SceneSource = library;
+        world.Text.Load(root, world.Log);
         return library;
     }
 

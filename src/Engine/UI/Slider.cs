@@ -9,7 +9,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// <see cref="fillRect"/> across its parent from the start side, and by placing <see cref="handleRect"/> at the
 /// value. With <see cref="interactable"/> the player can press and drag along it.
 /// </summary>
-public sealed class Slider : Component, IUiLayoutDriver, IPointerDownHandler, IDragHandler
+public sealed class Slider : Component, IUiLayoutDriver, IPointerDownHandler, IDragHandler, IPointerClickHandler
 {
     public float value;
     public SliderDirection direction = SliderDirection.LeftToRight;
@@ -43,6 +43,18 @@ public sealed class Slider : Component, IUiLayoutDriver, IPointerDownHandler, ID
 
     public void OnPointerDown(PointerEvent e) => SetFromPointer(e.Position);
     public void OnDrag(PointerEvent e) => SetFromPointer(e.Position);
+    // The press already set the value; taking clicks makes the slider a stop of the keyboard focus.
+    public void OnPointerClick(PointerEvent e) { }
+
+    /// <summary>Moves the value by <paramref name="delta"/> (the keyboard's and pad's steps), kept within 0..1.</summary>
+    public void Step(float delta)
+    {
+        if (!interactable) return;
+        float t = Math.Clamp(MathF.Round((NormalizedValue + delta) * 100f) / 100f, 0f, 1f);
+        if (t == value) return;
+        value = t;
+        onValueChanged.Invoke();
+    }
 
     void SetFromPointer(Vector2 screen)
     {

@@ -4,8 +4,8 @@ namespace FruitVolley.Engine;
 public enum TextAlign { TopLeft, Top, TopRight, Left, Middle, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>
-/// A line (or lines, split at '\n') of text the player reads, in the built-in font (ASCII; English only:
-/// Chinese log lines go to the log). <see cref="fontSize"/> is the letter height in reference pixels.
+/// A line (or lines, split at '\n') of text the player reads, in the UI face (Latin; in Chinese, the installed
+/// CJK face with the text table's characters). <see cref="fontSize"/> is the letter height in reference pixels.
 /// </summary>
 public sealed class TextLabel : Component, IColorTarget, IUiGraphic
 {
@@ -38,19 +38,20 @@ public sealed class TextLabel : Component, IColorTarget, IUiGraphic
     }
 
     /// <summary>The text as NUL-terminated bytes, characters outside the font shown as '?'.</summary>
+    /// <summary>The text (as last turned into bytes) has letters beyond ASCII.</summary>
+    internal bool NonAscii { get; private set; }
+
     internal byte[] TextBytes()
     {
         var t = text ?? "";
         if (_bytes != null && ReferenceEquals(_bytesFor, t)) return _bytes;
         if (_bytes == null || _bytesFor != t)
         {
-            var bytes = new byte[t.Length + 1];
-            for (int i = 0; i < t.Length; i++)
-            {
-                char ch = t[i];
-                bytes[i] = ch == '\n' || (ch >= 32 && ch < 127) ? (byte)ch : (byte)'?';
-            }
+            // UTF-8: the face draws what it has glyphs for (the Chinese face those of the text table) and '?' for the rest.
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(t) + 1];
+            System.Text.Encoding.UTF8.GetBytes(t, bytes);
             _bytes = bytes;
+            NonAscii = bytes.Length - 1 != t.Length;
         }
         _bytesFor = t;
         return _bytes;

@@ -17,6 +17,7 @@ public static unsafe class UiDrawing
 
     // Maps screen pixels (y up, world screen size) to raylib's drawing coordinates (y down, window size).
     static float _kx, _ky, _height;
+    static TextTable? _text;
 
     public static void Draw(World world)
     {
@@ -25,6 +26,7 @@ public static unsafe class UiDrawing
         if (ui == null || ui._items.Count == 0) return;
 
         var screen = world.ScreenSize;
+        _text = world.Text;
         _height = screen.Y;
         _kx = screen.X > 0 ? Raylib.GetScreenWidth() / screen.X : 1f;
         _ky = screen.Y > 0 ? Raylib.GetScreenHeight() / screen.Y : 1f;
@@ -250,10 +252,10 @@ public static unsafe class UiDrawing
         Axes(item, out var o, out var ax, out var ay);
         float unit = ay.Length();
         if (unit < 1e-4f) return;
-        var font = UiFont.Get();
+        var bytes = label.TextBytes();
+        var font = label.NonAscii ? UiFont.Get(_text!) : UiFont.Get();
         float size = label.fontSize * unit * _ky;
         float spacing = UiFont.Spacing(size, label.letterSpacing);
-        var bytes = label.TextBytes();
         fixed (byte* b = bytes)
         {
             var text = (sbyte*)b;

@@ -25,6 +25,8 @@ internal static unsafe class UiFont
 
     static Font _font;
     static bool _loaded, _custom;
+    static Font _cjk;
+    static bool _cjkLoaded, _cjkOk;
 
     public static Font Get()
     {
@@ -52,10 +54,43 @@ internal static unsafe class UiFont
     /// </summary>
     public static float Spacing(float size, float letterSpacing) => _custom ? size * MathF.Max(0f, letterSpacing - 0.1f) : size * letterSpacing;
 
+    /// <summary>
+    /// The face for labels with letters beyond ASCII: in Chinese, the installed CJK font (<see cref="FontFiles.FindCjk"/>)
+    /// with only the characters the table uses, rasterised once; the ordinary face otherwise, or when it cannot be read.
+    /// </summary>
+    public static Font Get(TextTable text)
+    {
+        if (text.Language != "zh") return Get();
+        if (!_cjkLoaded)
+        {
+            _cjkLoaded = true;
+            var path = FontFiles.FindCjk();
+            if (path != null)
+            {
+                var bytes = FontFiles.FirstFace(File.ReadAllBytes(path));
+                var codepoints = text.CodePoints("zh");
+                fixed (byte* data = bytes)
+                fixed (int* cps = codepoints)
+                {
+                    var ext = System.Text.Encoding.ASCII.GetBytes(".ttf\0");
+                    fixed (byte* e = ext)
+                        _cjk = Raylib.LoadFontFromMemory((sbyte*)e, data, bytes.Length, BaseSize, cps, codepoints.Length);
+                }
+                _cjkOk = _cjk.Texture.Id != 0 && _cjk.GlyphCount > 0;
+                if (_cjkOk) Raylib.SetTextureFilter(_cjk.Texture, TextureFilter.Bilinear);
+            }
+        }
+        if (!_cjkOk) return Get();
+        return _cjk;
+    }
+
     public static void Release()
     {
         if (_loaded && _custom) Raylib.UnloadFont(_font);
+        if (_cjkOk) Raylib.UnloadFont(_cjk);
         _loaded = false;
         _custom = false;
+        _cjkLoaded = false;
+        _cjkOk = false;
     }
 }

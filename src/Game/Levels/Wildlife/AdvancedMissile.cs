@@ -29,7 +29,6 @@ public class AdvancedMissile : Component
     public bool showGizmos = true;
     [RuntimeOnly] Body? rb;
     [RuntimeOnly] bool isActive;
-    [RuntimeOnly] readonly List<Collider> _overlaps = new();
 
     public bool IsActive => isActive;
 
@@ -108,13 +107,5 @@ public class AdvancedMissile : Component
         Destroy(Object);
     }
 
-    public void ApplyExplosionEffects()
-    {
-        var centre = Transform.Position;
-        World.Physics.OverlapSphere(centre, explosionRadius, _overlaps);
-        foreach (var collider in _overlaps)
-            if (collider.Object.GetComponent<Body>() is { } body)
-                body.AddExplosionForce(explosionForce, centre, explosionRadius, 0f, ForceMode.Force);
-        _overlaps.Clear();
-    }
+    public void ApplyExplosionEffects() => Blast.Push(World, Transform.Position, explosionRadius, explosionForce);
 }

@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Numerics;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game;
+
+/// <summary>
+/// A hand cart: every hard hit (at most one a second) spills <see cref="item"/>; the hit that wears it out sends it
+/// rolling off along its forward axis, faster at every push, and three seconds later it blows up.
+/// </summary>
+public class HandcartController : Component
+{
+    public float health = 10f;
+    public float speed = 2f;
+    public SceneObject? item;
+    public float collisionForce = 10f;
+    public ParticleEffect? forwardParticles;
+    public SceneObject? deathParticles;
+    [RuntimeOnly] bool cooldown;
+    [RuntimeOnly] WaitSeconds? _push, _rest;
+
+    public bool IsCoolingDown => cooldown;
+
+    protected override void OnStarted() => HazardFigures.Show(World);
+
+    protected override void OnContactEnter(Contact contact) => Struck(contact.RelativeVelocity.Length());
+
+    /// <summary>A strike at this relative speed.</summary>
+    internal void Struck(float relativeSpeed)
+    {
+        if (relativeSpeed < collisionForce || cooldown || IsDestroyRequested) return;
+        SoundManager.Instance?.PlayCallAudio(0);
+        cooldown = true;
+        StartRoutine(Cooldown());
+        health -= 1;
+        if (health <= 0)
+        {
+            StartRoutine(MoveForward());
+            if (forwardParticles.IsAlive()) forwardParticles!.Play();
+            CallLater("Die", 3f);
+            return;
+        }
+        if (item == null)
+        {
+            Log.Error($"{Object.Path} (HandcartController).item is not set");
+            return;
+        }
+        var spilled = Clone(item, Transform.Position, Transform.Rotation);
+        if (spilled.GetComponent<Body>() is { } body)
+        {
+            body.AddForce(Vector3.UnitY * 3f, ForceMode.VelocityChange);
+            body.AddTorque(10f * Random.InsideUnitSphere, ForceMode.Force);
+        }
+    }
+
+    public IEnumerator Cooldown()
+    {
+        yield return _rest ??= Wait.Seconds(1f);
+        cooldown = false;
+    }
+
+    public IEnumerator MoveForward()
+    {
+        var wait = _push ??= Wait.Seconds(0.1f);
+        var body = GetComponent<Body>();
+        while (true)
+        {
+            body?.AddForce(Transform.Forward * speed, ForceMode.VelocityChange);
+            yield return wait;
+        }
+    }
+
+    public void Die()
+    {
+        if (IsDestroyRequested) return;
+        if (deathParticles != null) Clone(deathParticles, Transform.Position, Transform.Rotation);
+        SoundManager.Instance?.PlayAdvancedSound(5);
+        HazardFigures.Exploded(World);
+        Destroy(Object);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using FruitVolley.Engine;
+using Xunit;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>The shipped settings panel, in the menu and in a level, played through the pointer over a settings file of its own.</summary>
+public class SettingsPanelTests
+{
+    sealed class Game : ShippedGame, IDisposable
+    {
+        public readonly string Dir = Path.Combine(Path.GetTempPath(), "fruitvolley-settings-" + Guid.NewGuid().ToString("N"));
+
+        public Game(int scene = 0) : base(seed: 3)
+        {
+            Directory.CreateDirectory(Dir);
+            World.Settings = UserSettings.Load(Dir, World.Log);
+            if (scene > 0) EnterLevel(scene);
+            Tap("Settings");
+            Frame();
+        }
+
+        public UserSettings Settings => World.Settings;
+        /// <summary>The settings as the file holds them now.</summary>
+        public UserSettings Saved => UserSettings.Load(Dir, new Logger());
+        public bool FileWritten => File.Exists(Path.Combine(Dir, UserSettings.FileName));
+
+        public Rect Rect(string path) =>
+            World.Find("Settings")!.Transform.Find(path)!.Object.GetComponent<UiElement>()!.ScreenRect;
+
+        public void TapAt(string path)
+        {
+            var r = Rect(path);
+            Pointer.Press(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+            Frame();
+            Pointer.Release();
+            Frame();
+        }
+
+        public string LabelText(string name) => World.Find(name)!.GetComponentInChildren<TextLabel>()!.text;
+
+        void IDisposable.Dispose()
+        {
+            base.Dispose();
+            if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
+        }
+    }
+
+    public static TheoryData<int, string, string> Controls => new()
+    {
+        { 0, "Panel/Fullscreen", "fullscreen on" },
+        { 0, "Panel/VerticalSync", "vsync off" },
+        { 0, "Panel/AntiAliasing/Off", "aa off" },
+        { 0, "Panel/ResolutionScale/Half", "scale 0.5" },
+        { 1, "Panel/Fullscreen", "fullscreen on" },
+        { 1, "Panel/AntiAliasing/On", "aa on" },
+        { 1, "Panel/ResolutionScale/ThreeQuarters", "scale 0.75" },
+        { 1, "Panel/ResolutionScale/Half", "scale 0.5" }, // where the next-fruit icon sits: the panel must be on top
+    };
+
+    static string Describe(UserSettings s, string what) => what.Split(' ')[0] switch
+    {
+        "fullscreen" => s.Fullscreen ? "fullscreen on" : "fullscreen off",
+        "vsync" => s.VerticalSync ? "vsync on" : "vsync off",
+        "aa" => "aa " + s.AntiAliasing.ToString().ToLowerInvariant(),
+        _ => "scale " + s.ResolutionScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    [Theory, MemberData(nameof(Controls))]
+    public void A_tap_on_a_control_changes_the_setting_saves_it_at_once_and_shows_it(int scene, string control, string expected)
+    {
+        using var game = new Game(scene);
+        Assert.NotEqual(expected, Describe(game.Settings, expected));
+        int changes = 0;
+        game.Settings.Changed.Subscribe(() => changes++);
+
+        game.TapAt(control);
+
+        Assert.Equal(expected, Describe(game.Settings, expected));
+        Assert.Equal(expected, Describe(game.Saved, expected));
+        Assert.Equal(1, changes); // the window applies what it can from this
+        var panel = game.World.FindFirst<SettingsPanel>()!;
+        if (control.Contains("/AntiAliasing/") || control.Contains("/ResolutionScale/"))
+            Assert.Equal(panel.chosenColor, game.World.Find("Settings")!.Transform.Find(control)!.Object.GetComponent<UiImage>()!.color);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Full_screen_taps_twice_come_back_and_the_switch_says_so()
+    {
+        using var game = new Game();
+        game.TapAt("Panel/Fullscreen");
+        Assert.Equal("ON", game.World.Find("Settings")!.Transform.Find("Panel/Fullscreen/Label")!.Object.GetComponent<TextLabel>()!.text);
+        game.TapAt("Panel/Fullscreen");
+        Assert.False(game.Saved.Fullscreen);
+        Assert.Equal("OFF", game.World.Find("Settings")!.Transform.Find("Panel/Fullscreen/Label")!.Object.GetComponent<TextLabel>()!.text);
+    }
+
+    [Theory]
+    [InlineData("Panel/MasterVolume", 0)]
+    [InlineData("Panel/MusicVolume", 1)]
+    [InlineData("Panel/EffectsVolume", 2)]
+    public void A_volume_slider_drag_reaches_the_mixer_as_it_moves_and_is_saved_when_let_go(string slider, int group)
+    {
+        using var game = new Game(scene: group == 1 ? 1 : 0);
+        var r = game.Rect(slider);
+        float y = r.y + r.height / 2;
+        float[] Mixer() => [game.World.Audio.MasterVolume, game.World.Audio.MusicVolume, game.World.Audio.EffectsVolume];
+        float[] Setting(UserSettings s) => [s.MasterVolume, s.MusicVolume, s.EffectsVolume];
+
+        game.Pointer.Press(new Vector2(r.x + r.width * 0.25f, y));
+        game.Frame();
+        game.Pointer.MoveTo(new Vector2(r.x + r.width * 0.4f, y));
+        game.Frame();
+        game.Pointer.MoveTo(new Vector2(r.x + r.width * 0.5f, y));
+        game.Frame();
+        Assert.InRange(Mixer()[group], 0.45f, 0.55f);
+        Assert.False(game.FileWritten); // not a file write per step of the drag
+
+        game.Pointer.Release();
+        game.Frame();
+        var saved = Setting(game.Saved);
+        Assert.InRange(saved[group], 0.45f, 0.55f);
+        Assert.InRange(Setting(game.Settings)[group], 0.45f, 0.55f);
+        Assert.InRange(Mixer()[group], 0.45f, 0.55f);
+        for (int other = 0; other < 3; other++)
+        {
+            if (other == group) continue;
+            Assert.Equal(1f, saved[other]);
+            Assert.Equal(1f, Mixer()[other]);
+        }
+    }
+
+    [Fact]
+    public void The_music_mute_silences_the_run_without_moving_the_music_slider_and_is_not_saved()
+    {
+        using var game = new Game();
+        game.TapAt("Panel/Music");
+        Assert.False(SoundManager.Instance!.musicOn);
+        Assert.Equal(1f, game.World.Audio.MusicVolume);
+        Assert.Equal(1f, game.World.FindFirst<SettingsPanel>()!.music!.value);
+        var fill = game.World.FindFirst<SettingsPanel>()!.music!.fillRect!.GetComponent<UiImage>()!;
+        Assert.Equal(game.World.FindFirst<SettingsPanel>()!.mutedFillColor, fill.color);
+        Assert.False(game.FileWritten);
+        game.TapAt("Panel/Music");
+        Assert.True(SoundManager.Instance!.musicOn);
+        Assert.Equal(game.World.FindFirst<SettingsPanel>()!.fillColor, fill.color);
+    }
+
+    [Fact]
+    public void Choosing_Chinese_relabels_the_interface_and_English_brings_it_back()
+    {
+        using var game = new Game();
+        game.World.Text.CjkFontAvailable = true;
+        Assert.Equal("PLAY", game.LabelText("PlayButton"));
+
+        game.TapAt("Panel/Language/Chinese");
+        Assert.Equal("zh", game.Saved.Language);
+        Assert.Equal("开始", game.LabelText("PlayButton"));
+        Assert.Equal("设置", game.World.Find("Settings")!.Transform.Find("Panel/Title")!.Object.GetComponent<TextLabel>()!.text);
+        Assert.Equal("", game.World.FindFirst<SettingsPanel>()!.languageNote!.text);
+
+        game.TapAt("Panel/Language/English");
+        Assert.Equal("en", game.Saved.Language);
+        Assert.Equal("PLAY", game.LabelText("PlayButton"));
+        Assert.Equal(0, game.World.Log.WarningCount);
+    }
+
+    [Fact]
+    public void A_level_entered_in_Chinese_shows_its_HUD_in_Chinese()
+    {
+        using var game = new Game();
+        game.World.Text.CjkFontAvailable = true;
+        game.TapAt("Panel/Language/Chinese");
+        game.EnterLevel(1);
+        Assert.Equal("得分", game.LabelText("CoinsCaption"));
+        game.Tap("Settings");
+        game.Frame();
+        Assert.Equal("设置", game.World.Find("Settings")!.Transform.Find("Panel/Title")!.Object.GetComponent<TextLabel>()!.text);
+    }
+
+    [Fact]
+    public void Without_a_Chinese_font_the_choice_is_kept_the_panel_says_why_and_the_game_stays_in_English_with_one_warning()
+    {
+        using var game = new Game();
+        game.World.Text.CjkFontAvailable = false;
+        using var log = game.World.Log.Capture();
+
+        game.TapAt("Panel/Language/Chinese");
+        game.TapAt("Panel/Language/English");
+        game.TapAt("Panel/Language/Chinese");
+
+        Assert.Equal("zh", game.Saved.Language); // shown once a font is installed
+        Assert.Equal("PLAY", game.LabelText("PlayButton"));
+        Assert.Equal("en", game.World.Text.Language);
+        Assert.Contains("font", game.World.FindFirst<SettingsPanel>()!.languageNote!.text);
+        Assert.Single(log.Texts(LogLevel.Warning), w => w.Contains("Chinese glyphs"));
+        Assert.Single(log.Texts(LogLevel.Warning));
+    }
+}
