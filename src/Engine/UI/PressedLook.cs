@@ -13,19 +13,16 @@ public sealed class PressedLook : Component
 
     [RuntimeOnly] Color _normal;
     [RuntimeOnly] bool _shown;
-    [RuntimeOnly] UiElement? _element;
 
     public bool IsShownPressed => _shown;
 
     UiImage? Image => targetImage.IsAlive() ? targetImage : GetComponent<UiImage>();
 
-    protected internal override void OnStarted() => _element = GetComponent<UiElement>();
-
     protected internal override void OnLateFrame()
     {
         var image = Image;
-        if (image == null || _element == null) return;
-        bool held = World.Ui.PressedElement == _element && World.Input.PointerHeld;
+        if (image == null) return;
+        bool held = World.Input.PointerHeld && PressedOnThis(World.Ui.PressedElement);
         if (held == _shown) return;
         _shown = held;
         if (held)
@@ -39,6 +36,14 @@ public sealed class PressedLook : Component
             image.color = _normal;
             if (pressedScale != 0) Transform.LocalScale /= pressedScale;
         }
+    }
+
+    // The press may have landed on a child (the pad's label): it is still this element's press.
+    bool PressedOnThis(UiElement? pressed)
+    {
+        for (var t = pressed?.Transform; t != null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
     }
 
     protected internal override void OnDisabled()

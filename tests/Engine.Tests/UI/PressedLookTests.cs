@@ -33,6 +33,19 @@ public class PressedLookTests
     }
 
     [Fact]
+    public void A_press_on_a_child_such_as_the_pads_label_counts_as_a_press_on_the_element()
+    {
+        using var ui = new UiFixture();
+        var pad = ui.Element("Pad", Vector2.Zero, new Vector2(200, 200));
+        ui.Element("Label", Vector2.Zero, new Vector2(100, 40), pad.Transform);
+        var look = pad.Object.AddComponent<PressedLook>();
+        ui.Frame();
+        ui.Input.Press(pad.ScreenRect.Center);
+        ui.Frame();
+        Assert.True(look.IsShownPressed);
+    }
+
+    [Fact]
     public void A_press_that_went_down_elsewhere_leaves_the_element_as_it_is()
     {
         using var ui = new UiFixture();
