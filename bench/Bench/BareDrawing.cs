@@ -7,11 +7,12 @@ using Rl = Raylib_cs.Raylib;
 namespace FruitVolley.Bench;
 
 /// <summary>
-/// The yardstick for our renderer: the same meshes drawn with the drawing library's own calls and nothing of
-/// ours in between. Every mesh goes to the device once; each frame the visible renderers are sorted into one
-/// instance list per mesh and material and each list is one instanced draw, with a basic sun-lit shader.
-/// The sky is the same dome, one flat colour. It reads the world's renderers the way ours does, so both draw
-/// the same things from the same poses.
+/// The yardstick for our renderer: the same picture drawn with the drawing library's own calls and nothing of
+/// ours in between. Every mesh and texture goes to the device once; each frame the renderers are sorted into
+/// one instance list per mesh, material and texture and each list is one instanced draw, with a textured,
+/// sun-lit shader. The sky is the same dome with the same sky shading, drawn first over the whole screen, as a
+/// plain program would. It reads the world's renderers the way ours does, so both draw the same things from the
+/// same poses.
 /// </summary>
 public sealed unsafe class BareDrawing : IDisposable
 {
@@ -19,12 +20,16 @@ public sealed unsafe class BareDrawing : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 viewProjection;
+        uniform vec2 textureScale;
         out vec3 normal;
+        out vec2 uv;
         void main()
         {
             normal = mat3(instanceTransform) * vertexNormal;
+            uv = vertexTexCoord * textureScale;
             gl_Position = viewProjection * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
@@ -32,13 +37,30 @@ public sealed unsafe class BareDrawing : IDisposable
     const string FragmentShader = """
         #version 330
         in vec3 normal;
+        in vec2 uv;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         out vec4 finalColor;
         void main()
         {
+            vec4 base = colDiffuse * texture(texture0, uv);
             float sun = max(dot(normalize(normal), -sunDirection), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (0.45 + 0.55 * sun), colDiffuse.a);
+            finalColor = vec4(base.rgb * (0.45 + 0.55 * sun), base.a);
+        }
+        """;
+
+    // The dome round the eye, with the game's sky shading (gradient, clouds from the texture).
+    const string SkyVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        out vec3 vDirection;
+        void main()
+        {
+            vDirection = vertexPosition;
+            gl_Position = viewProjection * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -46,16 +68,19 @@ public sealed unsafe class BareDrawing : IDisposable
     {
         public Raylib_cs.Mesh Mesh;
         public Raylib_cs.Material Material;
+        public Vector2 TextureScale;
         public bool Transparent;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
     }
 
-    readonly Shader _shader;
-    readonly int _viewProjection, _sun;
+    readonly Shader _shader, _skyShader;
+    readonly int _viewProjection, _sun, _textureScale, _skyViewProjection;
+    readonly int _zenith, _horizon, _ground, _rotation, _skyScale, _skyOffset;
     readonly Dictionary<FruitVolley.Engine.Mesh, Raylib_cs.Mesh> _meshes = new();
-    readonly Dictionary<FruitVolley.Engine.Material, Raylib_cs.Material> _materials = new();
-    readonly Dictionary<(FruitVolley.Engine.Mesh, FruitVolley.Engine.Material), Batch> _batches = new();
+    readonly Dictionary<(FruitVolley.Engine.Material, FruitVolley.Engine.Texture?), Raylib_cs.Material> _materials = new();
+    readonly Dictionary<FruitVolley.Engine.Texture, Texture2D> _textures = new();
+    readonly Dictionary<(FruitVolley.Engine.Mesh, FruitVolley.Engine.Material, FruitVolley.Engine.Texture?), Batch> _batches = new();
     readonly List<Batch> _batchList = new();
     readonly FruitVolley.Engine.Mesh _domeSource = Primitives.Sphere(24, 12);
     readonly Raylib_cs.Mesh _dome;
@@ -69,11 +94,23 @@ public sealed unsafe class BareDrawing : IDisposable
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
         _viewProjection = Rl.GetShaderLocation(_shader, "viewProjection");
         _sun = Rl.GetShaderLocation(_shader, "sunDirection");
+        _textureScale = Rl.GetShaderLocation(_shader, "textureScale");
+        _skyShader = Rl.LoadShaderFromMemory(SkyVertexShader, Shaders.SkyFragment);
+        _skyShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_skyShader, "instanceTransform");
+        _skyViewProjection = Rl.GetShaderLocation(_skyShader, "viewProjection");
+        _zenith = Rl.GetShaderLocation(_skyShader, "uZenith");
+        _horizon = Rl.GetShaderLocation(_skyShader, "uHorizon");
+        _ground = Rl.GetShaderLocation(_skyShader, "uGround");
+        _rotation = Rl.GetShaderLocation(_skyShader, "uRotation");
+        _skyScale = Rl.GetShaderLocation(_skyShader, "uTextureScale");
+        _skyOffset = Rl.GetShaderLocation(_skyShader, "uTextureOffset");
         _dome = Upload(_domeSource);
-        _domeMaterial = MakeMaterial(new FruitVolley.Engine.Color(0.55f, 0.75f, 0.95f));
+        _domeMaterial = Rl.LoadMaterialDefault();
+        _domeMaterial.Shader = _skyShader;
     }
 
-    public bool Ready => Rl.IsShaderValid(_shader) && _shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+    public bool Ready => Rl.IsShaderValid(_shader) && _shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0
+        && Rl.IsShaderValid(_skyShader) && _skyShader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
 
     /// <summary>Clears and draws the world as its active camera sees it. Returns the draw calls issued.</summary>
     public int Draw(World world)
@@ -89,12 +126,13 @@ public sealed unsafe class BareDrawing : IDisposable
             var mesh = r.mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             var material = r.material ?? _fallback;
-            if (!_batches.TryGetValue((mesh, material), out var batch))
+            var texture = r.Overrides.TryGetTexture(ShaderProperty.MainTex, out var t) ? t : material.mainTexture;
+            if (!_batches.TryGetValue((mesh, material, texture), out var batch))
             {
                 if (!_meshes.TryGetValue(mesh, out var uploaded)) _meshes[mesh] = uploaded = Upload(mesh);
-                if (!_materials.TryGetValue(material, out var made)) _materials[material] = made = MakeMaterial(material.color);
-                batch = new Batch { Mesh = uploaded, Material = made, Transparent = material.transparent };
-                _batches[(mesh, material)] = batch;
+                if (!_materials.TryGetValue((material, texture), out var made)) _materials[(material, texture)] = made = MakeMaterial(material.color, texture);
+                batch = new Batch { Mesh = uploaded, Material = made, Transparent = material.transparent, TextureScale = material.mainTextureScale };
+                _batches[(mesh, material, texture)] = batch;
                 _batchList.Add(batch);
             }
             if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
@@ -109,12 +147,23 @@ public sealed unsafe class BareDrawing : IDisposable
         Rl.SetShaderValue(_shader, _sun, sunDirection, ShaderUniformDataType.Vec3);
         int calls = 0;
 
-        // The dome round the eye, behind everything.
-        Gl.DisableDepthTest();
-        Gl.DisableBackfaceCulling();
-        _domeTransform[0] = Matrix4x4.Transpose(Matrix4x4.CreateScale(400) * Matrix4x4.CreateTranslation(camera.Transform.Position));
-        Rl.DrawMeshInstanced(_dome, _domeMaterial, _domeTransform, 1);
-        calls++;
+        // The dome round the eye, first and behind everything.
+        if (world.Rendering.SkyMaterial is { } sky)
+        {
+            Gl.DisableDepthTest();
+            Gl.DisableBackfaceCulling();
+            Rl.SetShaderValueMatrix(_skyShader, _skyViewProjection, Matrix4x4.Transpose(view * projection));
+            Rl.SetShaderValue(_skyShader, _zenith, Rgb(sky.color), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(_skyShader, _horizon, Rgb(sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : FruitVolley.Engine.Color.Lerp(sky.color, FruitVolley.Engine.Color.White, 0.6f)), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(_skyShader, _ground, Rgb(sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : sky.color * 0.6f), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(_skyShader, _rotation, sky.GetFloat(ShaderProperty.Rotation), ShaderUniformDataType.Float);
+            Rl.SetShaderValue(_skyShader, _skyScale, sky.mainTextureScale, ShaderUniformDataType.Vec2);
+            Rl.SetShaderValue(_skyShader, _skyOffset, sky.mainTextureOffset, ShaderUniformDataType.Vec2);
+            _domeMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = sky.mainTexture != null ? TextureOf(sky.mainTexture) : TextureOf(_clear);
+            _domeTransform[0] = Matrix4x4.Transpose(Matrix4x4.CreateScale(400) * Matrix4x4.CreateTranslation(camera.Transform.Position));
+            Rl.DrawMeshInstanced(_dome, _domeMaterial, _domeTransform, 1);
+            calls++;
+        }
 
         Gl.EnableDepthTest();
         Gl.EnableBackfaceCulling();
@@ -126,6 +175,7 @@ public sealed unsafe class BareDrawing : IDisposable
             foreach (var b in _batchList)
             {
                 if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
+                Rl.SetShaderValue(_shader, _textureScale, b.TextureScale, ShaderUniformDataType.Vec2);
                 Rl.DrawMeshInstanced(b.Mesh, b.Material, b.Transforms, b.Count);
                 calls++;
             }
@@ -136,10 +186,28 @@ public sealed unsafe class BareDrawing : IDisposable
         return calls;
     }
 
-    Raylib_cs.Material MakeMaterial(FruitVolley.Engine.Color color)
+    readonly FruitVolley.Engine.Texture _clear = FruitVolley.Engine.Texture.Solid("Clear", FruitVolley.Engine.Color.Clear);
+
+    static Vector3 Rgb(FruitVolley.Engine.Color c) => new(c.r, c.g, c.b);
+
+    /// <summary>The texture on the device, uploaded once, wrapping and filtered as the game's are.</summary>
+    Texture2D TextureOf(FruitVolley.Engine.Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var made)) return made;
+        uint id;
+        fixed (byte* px = texture.Pixels) id = Gl.LoadTexture(px, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        made = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rl.SetTextureFilter(made, texture.Crisp ? TextureFilter.Point : TextureFilter.Bilinear);
+        Rl.SetTextureWrap(made, TextureWrap.Repeat);
+        _textures[texture] = made;
+        return made;
+    }
+
+    Raylib_cs.Material MakeMaterial(FruitVolley.Engine.Color color, FruitVolley.Engine.Texture? texture)
     {
         var m = Rl.LoadMaterialDefault();
         m.Shader = _shader;
+        if (texture != null) m.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(texture);
         m.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
             (byte)Math.Clamp((int)(color.r * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(color.g * 255 + 0.5f), 0, 255),
             (byte)Math.Clamp((int)(color.b * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(color.a * 255 + 0.5f), 0, 255));
@@ -172,6 +240,8 @@ public sealed unsafe class BareDrawing : IDisposable
     {
         foreach (var m in _meshes.Values) Rl.UnloadMesh(m);
         Rl.UnloadMesh(_dome);
+        foreach (var t in _textures.Values) Rl.UnloadTexture(t);
         Rl.UnloadShader(_shader);
+        Rl.UnloadShader(_skyShader);
     }
 }

@@ -5,11 +5,13 @@ using FruitVolley.Engine;
 namespace FruitVolley.Bench;
 
 /// <summary>
-/// Level 1 headless with 200 fruits dropped on the table, run at the game's own frame time (1/1145 s) for a
-/// fixed span of game time while the heap settles and merges. Reports wall time against game time, the mean
-/// and 99th-percentile frame cost, and what the main thread allocates per frame in the second half, split
-/// into steady frames and frames near a merge or a fruit leaving.
-/// A short run in a throw-away world goes first, so the timed one does not pay for compiling the code.
+/// A level headless (<c>--scene N</c>, level 1 by default) with its actors and 200 fruits dropped on its play
+/// area, run at the game's own frame time (1/1145 s) for a fixed span of game time while the heap settles and
+/// merges and a scripted player aims and launches. Reports wall time against game time, the mean and
+/// 99th-percentile frame cost, and what the main thread allocates per frame in the second half, split into
+/// steady frames (aiming included) and frames near a merge, a launch or a fruit leaving.
+/// A run in a throw-away world goes first, for some seconds of wall time, so the runtime has compiled the code
+/// at its highest tier before the timed run starts.
 /// </summary>
 public static class LevelBench
 {
@@ -37,31 +39,37 @@ public static class LevelBench
 
     public static int Run(string[] args)
     {
-        double seconds = 10;
-        bool probe = false, open = false;
+        double seconds = 10, warmup = 6;
+        int level = 1;
+        bool probe = false, open = false, still = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--scene" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--probe") probe = true;
             else if (args[i] == "--open") open = true;
+            else if (args[i] == "--no-player") still = true;
+            else { Console.Error.WriteLine($"level: unknown option {args[i]}"); return 2; }
         }
-        int frames = (int)Math.Round(seconds / OrchardScene.FrameTime);
+        int frames = (int)Math.Round(seconds / LevelScene.FrameTime);
 
-        using (var warm = OrchardScene.Open())
+        // Tiered compilation promotes a method after it has run a while, on a background thread: warm up for
+        // some seconds of wall time, then give the compiler a moment to finish its queue.
+        using (var warm = Prepare(level, open, still, out _))
         {
-            if (!open) OrchardScene.BuildPen(warm);
-            OrchardScene.DropFruits(warm);
-            for (int i = 0; i < 2290; i++) warm.Frame(OrchardScene.FrameTime);
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < 2290 || clock.Elapsed.TotalSeconds < warmup; i++) warm.Frame(LevelScene.FrameTime);
         }
+        Thread.Sleep(500);
 
-        using var world = OrchardScene.Open();
-        if (!open) OrchardScene.BuildPen(world);
-        OrchardScene.DropFruits(world);
+        using var world = Prepare(level, open, still, out var player);
         world.Frame(0); // the fruits' creation and start, outside the timed span
 
         // Probing costs a little time, so it is only there when asked for.
         var phases = probe ? AllocationProbe.Attach(world) : null;
         var ms = new double[frames];
+        long steadyAiming = 0;
         long secondHalfBytes = 0, steadyBytes = 0, steadyEngineBytes = 0, steadyFrames = 0, eventFrames = 0, engineBytes = 0;
         int half = frames / 2, lastChange = int.MinValue / 2;
         long totalBefore = 0;
@@ -71,16 +79,19 @@ public static class LevelBench
         {
             if (i == half) totalBefore = GC.GetTotalAllocatedBytes(true);
             int objectsBefore = world.Objects.Count;
+            long routinesBefore = world.Routines.StartedCount;
+            long aimingBefore = player?.AimingFrames ?? 0;
             long engineBefore = world.Physics.EngineAllocatedBytes;
             phases?.BeginFrame();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            world.Frame(OrchardScene.FrameTime);
+            world.Frame(LevelScene.FrameTime);
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             phases?.EndFrame();
-            if (world.Objects.Count != objectsBefore) lastChange = i;
-            if (probe && i % 1145 == 0) Console.WriteLine($"t {world.Time.GameTimeExact - gameStart:F1} s: {OrchardScene.CountFruits(world)} fruits");
+            // Objects that came or went, or timed routines that started: a merge, a launch, an actor starting what it does next.
+            if (world.Objects.Count != objectsBefore || world.Routines.StartedCount != routinesBefore) lastChange = i;
+            if (probe && i % 1145 == 0) Console.WriteLine($"t {world.Time.GameTimeExact - gameStart:F1} s: {LevelScene.CountFruits(world)} fruits");
             int grew = phases != null ? PoolsGrown(world) : 0;
             if (i < half) continue;
 
@@ -90,7 +101,8 @@ public static class LevelBench
             // Frames in which objects came or went (a merge, a fruit off the table), and the steps just after, are
             // play; the rest is the heap settling, and should allocate nothing.
             bool steady = i - lastChange > Aftermath;
-            if (steady) { steadyBytes += bytes; steadyEngineBytes += engine; steadyFrames++; }
+            bool aiming = player != null && player.AimingFrames != aimingBefore;
+            if (steady) { steadyBytes += bytes; steadyEngineBytes += engine; steadyFrames++; if (aiming) steadyAiming++; }
             else eventFrames++;
             if (phases == null) continue;
             phases.AddFrameTo(steady ? phases.Quiet : phases.Busy);
@@ -106,17 +118,29 @@ public static class LevelBench
         double mean = ms.Average(), p99 = sorted[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)];
         int secondHalf = frames - half;
 
-        Console.WriteLine($"fruits on the table at the end: {OrchardScene.CountFruits(world)} of {OrchardScene.Fruits} dropped ({(open ? "open table: the rest merged or rolled off" : "penned: the rest merged")})");
+        string name = LevelScene.Name(world);
+        Console.WriteLine($"{name}: fruits in play at the end: {LevelScene.CountFruits(world)} of {LevelScene.Fruits} dropped and {player?.Shots ?? 0} launched ({(open ? "open: the rest merged or rolled off" : "penned: the rest merged")})");
         Console.WriteLine($"frames {frames}: p50 {sorted[frames / 2]:F4} ms, max {sorted[^1]:F3} ms");
         Console.WriteLine($"second half: {secondHalfBytes} bytes on the main thread, {engineBytes} of them inside the physics engine's own step; {allThreads} on all threads");
-        Console.WriteLine($"second half: {steadyFrames} steady frames allocate {steadyBytes} bytes ({steadyEngineBytes} inside the physics engine's own step), " +
+        Console.WriteLine($"second half: {steadyFrames} steady frames ({steadyAiming} of them aiming) allocate {steadyBytes} bytes ({steadyEngineBytes} inside the physics engine's own step), " +
                           $"{(double)(steadyBytes - steadyEngineBytes) / Math.Max(1, steadyFrames):F2} bytes/frame of ours; " +
                           $"{eventFrames} frames at or just after a merge or removal allocate {secondHalfBytes - steadyBytes} bytes");
         if (phases != null)
             for (int k = 0; k < AllocationProbe.Segments.Length; k++)
                 Console.WriteLine($"second half, {AllocationProbe.Segments[k]}: steady frames {phases.Quiet[k]} bytes, event frames {phases.Busy[k]} bytes");
         if (probe) MergeAnatomy.Print(world);
-        Console.WriteLine($"level: {OrchardScene.Fruits} fruits, wall {w:F2} s for game {game:F2} s (ratio {w / game:F3}), mean {mean:F4} ms, p99 {p99:F4} ms, {secondHalfBytes / secondHalf} bytes/frame");
+        Console.WriteLine($"level: {name}, {LevelScene.Fruits} fruits, {player?.Shots ?? 0} shots, wall {w:F2} s for game {game:F2} s (ratio {w / game:F3}), mean {mean:F4} ms, p99 {p99:F4} ms, {secondHalfBytes / secondHalf} bytes/frame");
         return 0;
+    }
+
+    /// <summary>The level with its pen (unless open), its heap of fruits and, unless asked not to, the scripted player.</summary>
+    static World Prepare(int level, bool open, bool still, out ScriptedPlayer? player)
+    {
+        var world = LevelScene.Open(level);
+        if (!open) LevelScene.BuildPen(world);
+        LevelScene.DropFruits(world);
+        player = still ? null : new ScriptedPlayer();
+        if (player != null) world.InputSource = player;
+        return world;
     }
 }

@@ -32,7 +32,7 @@ public static class MergeAnatomy
         long withCall = Frames(world, 1);
         Report("running it when due (the frame it runs in, less the next)", withCall - Frames(world, 1));
         gm.isCooling = true; // the call just ran ends the cool-down
-        Report("destroying a fruit (the frame it goes in, less a quiet frame)", Bytes(world, () => { fruit!.Destroy(); world.Frame(OrchardScene.FrameTime); }) - Frames(world, 1));
+        Report("destroying a fruit (the frame it goes in, less a quiet frame)", Bytes(world, () => { fruit!.Destroy(); world.Frame(LevelScene.FrameTime); }) - Frames(world, 1));
         Report("a whole merge through the game manager (two fruits of kind two meeting)", Bytes(world, () => gm.CombineNewFruit(FruitType.two, new Vector3(1, 7.5f, 1))));
     }
 
@@ -46,5 +46,5 @@ public static class MergeAnatomy
         return GC.GetAllocatedBytesForCurrentThread() - before - (world.Physics.EngineAllocatedBytes - engine);
     }
 
-    static long Frames(World world, int n) => Bytes(world, () => { for (int i = 0; i < n; i++) world.Frame(OrchardScene.FrameTime); });
+    static long Frames(World world, int n) => Bytes(world, () => { for (int i = 0; i < n; i++) world.Frame(LevelScene.FrameTime); });
 }

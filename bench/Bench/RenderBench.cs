@@ -42,12 +42,12 @@ public static class RenderBench
         }
         string device = GlRenderer();
 
-        using var world = OrchardScene.Open();
+        using var world = LevelScene.Open(1);
         world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        OrchardScene.BuildPen(world);
-        OrchardScene.DropFruits(world);
+        LevelScene.BuildPen(world);
+        LevelScene.DropFruits(world);
         // Let the heap land first, so both ways draw a settled table of fruit.
-        for (int i = 0; i < 2 * 1145; i++) world.Frame(OrchardScene.FrameTime);
+        for (int i = 0; i < 2 * 1145; i++) world.Frame(LevelScene.FrameTime);
 
         var ours = new WindowRenderer();
         var bare = new BareDrawing();
@@ -93,9 +93,9 @@ public static class RenderBench
         {
             Directory.CreateDirectory(pictures);
             picture = Path.GetFullPath(Path.Combine(pictures, "render-ours.png"));
-            world.Frame(OrchardScene.FrameTime, drawOurs);
+            world.Frame(LevelScene.FrameTime, drawOurs);
             picture = Path.GetFullPath(Path.Combine(pictures, "render-bare.png"));
-            world.Frame(OrchardScene.FrameTime, drawBare);
+            world.Frame(LevelScene.FrameTime, drawBare);
             picture = null;
         }
 
@@ -127,7 +127,7 @@ public static class RenderBench
         double fo = oursFrames / oursSeconds, fb = bareFrames / bareSeconds;
         var stats = world.Rendering.LastFrame;
         Console.WriteLine($"graphics device: {device}; 1280 x 720, {(msaa ? "4x MSAA asked for" : "no MSAA")}; blocks of {block} frames, {rounds} rounds");
-        Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes, {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {OrchardScene.CountFruits(world)} fruits on the table");
+        Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes, {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {LevelScene.CountFruits(world)} fruits on the table");
         Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
         Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
         Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}" +
@@ -168,7 +168,7 @@ public static class RenderBench
     static double RunBlock(World world, Action draw, int frames)
     {
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) world.Frame(OrchardScene.FrameTime, draw);
+        for (int i = 0; i < frames; i++) world.Frame(LevelScene.FrameTime, draw);
         return Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 

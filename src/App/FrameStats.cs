@@ -46,12 +46,13 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank - 1, 0, Count - 1)];
     }
 
-    /// <summary>Puts frames, mean and p99 first in the world's report and the logged errors last; the parts' figures sit between.</summary>
+    /// <summary>Puts frames, mean, p99 and the mean of each phase of a frame first in the world's report and the logged errors last; the parts' figures sit between.</summary>
     public static void Reserve(RunReport report)
     {
         report.Set("frames", "0");
         report.Set("mean", "0 ms");
         report.Set("p99", "0 ms");
+        foreach (var name in FramePhases.Names) report.Set(name, Ms(0));
         report.Set("draw calls/frame", "0");
         report.Set("bytes/frame", "0");
     }
@@ -62,13 +63,17 @@ public sealed class FrameStats
         if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
     }
 
-    public void Fill(RunReport report, Logger log)
+    /// <summary>Fills the figures; the phase means come from <paramref name="phases"/> when it measured any frames.</summary>
+    public void Fill(RunReport report, Logger log, FramePhases? phases = null)
     {
         report.Set("frames", Count);
         report.Set("mean", Ms(MeanMs()));
         report.Set("p99", Ms(PercentileMs(99)));
         report.Set("draw calls/frame", Count == 0 ? "0" : (_drawCalls / (double)Count).ToString("0.#", CultureInfo.InvariantCulture));
         report.Set("bytes/frame", Count == 0 ? 0 : _allocated / Count);
+        if (phases != null)
+            for (int i = 0; i < FramePhases.Names.Length; i++)
+                report.Set(FramePhases.Names[i], Ms(phases.MeanMs((FramePhase)i)));
         report.Remove("errors");
         report.Set("errors", log.ErrorCount);
     }

@@ -15,6 +15,7 @@ public static class HeadlessRunner
 
         var stats = new FrameStats();
         FrameStats.Reserve(world.Report);
+        world.Phases.Enabled = options.Report;
         using var interrupt = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupt.Cancel(); };
         Console.CancelKeyPress += onCancel;
@@ -43,7 +44,7 @@ public static class HeadlessRunner
         if (options.Report)
         {
             FrameStats.NameScene(world);
-            stats.Fill(world.Report, world.Log);
+            stats.Fill(world.Report, world.Log, world.Phases);
             Console.Out.WriteLine(world.Report.Line());
             Console.Out.Flush();
         }

@@ -34,7 +34,7 @@ public static class WindowRunner
         VerticalSync = settings.VerticalSync;
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         // Anti-aliasing is chosen when the window is made: a change shows at the next start.
-        if (settings.AntiAliasing != AntiAliasing.Off) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (UseMultisampling(settings.AntiAliasing, SoftwareRendererLikely())) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         if (VerticalSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(1280, 720, Title);
@@ -63,17 +63,38 @@ public static class WindowRunner
 
         stats ??= new FrameStats();
         FrameStats.Reserve(world.Report);
+        world.Phases.Enabled = options.Report;
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         long frames = 0;
         bool last = false;
         int drawCalls = 0;
 
-        // One delegate for the whole run: the frame's render step.
+        // The 3D picture at a lower resolution when the player asks for one, drawn up to the window; the UI
+        // always at the window's own. Made again when the window or the scale changes.
+        Raylib_cs.RenderTexture2D scaled = default;
         Action render = () =>
         {
             Rl.BeginDrawing();
-            drawCalls = renderer.Draw(world, world.Time.GameTime).DrawCalls;
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            var (sw, sh) = ScaledSize(w, h, settings.ResolutionScale);
+            if (sw == w && sh == h) drawCalls = renderer.Draw(world, world.Time.GameTime).DrawCalls;
+            else
+            {
+                if (scaled.Id == 0 || scaled.Texture.Width != sw || scaled.Texture.Height != sh)
+                {
+                    if (scaled.Id != 0) Rl.UnloadRenderTexture(scaled);
+                    scaled = Rl.LoadRenderTexture(sw, sh);
+                    Rl.SetTextureFilter(scaled.Texture, Raylib_cs.TextureFilter.Bilinear);
+                }
+                Rl.BeginTextureMode(scaled);
+                drawCalls = renderer.Draw(world, world.Time.GameTime).DrawCalls;
+                Rl.EndTextureMode();
+                // Render textures are stored bottom row first: the source rectangle turns it upright.
+                Rl.DrawTexturePro(scaled.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h),
+                    System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+                drawCalls++;
+            }
             UiDrawing.Draw(world);
             last = IsLastFrame(world, options, frames + 1);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot, world.Log);
@@ -105,6 +126,7 @@ public static class WindowRunner
         // Closing the window is leaving: the level pays its coins as its menu button would.
         if (!last) world.Quit();
         settings.Changed.Unsubscribe(applySettings);
+        if (scaled.Id != 0) Rl.UnloadRenderTexture(scaled);
         world.Audio.CloseDevice();
         (world.InputSource as IDisposable)?.Dispose();
         UiDrawing.ReleaseTextures();
@@ -113,10 +135,41 @@ public static class WindowRunner
         if (options.Report)
         {
             FrameStats.NameScene(world);
-            stats.Fill(world.Report, world.Log);
+            stats.Fill(world.Report, world.Log, world.Phases);
             Console.Out.WriteLine(world.Report.Line());
         }
         return 0;
+    }
+
+    /// <summary>The size the 3D picture is drawn at for a window of that size and the player's resolution scale (0.5 to 1).</summary>
+    public static (int Width, int Height) ScaledSize(int width, int height, float scale)
+    {
+        float s = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 1f) : 1f;
+        if (s >= 0.999f) return (width, height);
+        return (Math.Max(1, (int)MathF.Round(width * s)), Math.Max(1, (int)MathF.Round(height * s)));
+    }
+
+    /// <summary>Multisampling: as the player set it; left to itself, off where the pixels are drawn on the CPU.</summary>
+    public static bool UseMultisampling(AntiAliasing setting, bool softwareRenderer) => setting switch
+    {
+        AntiAliasing.On => true,
+        AntiAliasing.Off => false,
+        _ => !softwareRenderer,
+    };
+
+    /// <summary>
+    /// Whether the window's pictures will be drawn on the CPU, judged before the window exists (the choice of
+    /// multisampling has to be made then): software drawing asked for by the environment, or, on Linux, no
+    /// graphics device node to draw with.
+    /// </summary>
+    public static bool SoftwareRendererLikely()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Whether frames wait for the screen's refresh.</summary>

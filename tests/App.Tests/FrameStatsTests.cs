@@ -16,7 +16,7 @@ public class FrameStatsTests
         var log = new Logger();
         log.Error("one thing went wrong");
         stats.Fill(report, log);
-        Assert.Matches(@"^report: frames 100, mean \d+\.\d{3} ms, p99 \d+\.\d{3} ms, draw calls/frame 3, bytes/frame \d+, ticks 7, errors 1$", report.Line());
+        Assert.Matches(@"^report: frames 100, mean \d+\.\d{3} ms, p99 \d+\.\d{3} ms, input \d+\.\d{3} ms, physics step \d+\.\d{3} ms, contact reports \d+\.\d{3} ms, game updates \d+\.\d{3} ms, routines \d+\.\d{3} ms, late work \d+\.\d{3} ms, ui \d+\.\d{3} ms, render \d+\.\d{3} ms, draw calls/frame 3, bytes/frame \d+, ticks 7, errors 1$", report.Line());
         Assert.True(stats.PercentileMs(99) >= stats.PercentileMs(50));
     }
 }

@@ -42,7 +42,7 @@ public class HeadlessRunTests
         world.Log.Error("one thing went wrong");
         HeadlessRunner.Run(world, options);
         var line = world.Report.Line();
-        Assert.Matches(@"^report: frames 5, mean \d+\.\d{3} ms, p99 \d+\.\d{3} ms, draw calls/frame 0, bytes/frame \d+, ticks 5, errors 1$", line);
+        Assert.Matches(@"^report: frames 5, mean \d+\.\d{3} ms, p99 \d+\.\d{3} ms, input \d+\.\d{3} ms, physics step \d+\.\d{3} ms, contact reports \d+\.\d{3} ms, game updates \d+\.\d{3} ms, routines \d+\.\d{3} ms, late work \d+\.\d{3} ms, ui \d+\.\d{3} ms, render \d+\.\d{3} ms, draw calls/frame 0, bytes/frame \d+, ticks 5, errors 1$", line);
     }
 
     [Fact]

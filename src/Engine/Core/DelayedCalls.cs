@@ -6,16 +6,18 @@ namespace FruitVolley.Engine;
 /// <summary>One of a component's own parameterless operations, called by name once after a delay of game time.</summary>
 public sealed class DelayedCallScheduler
 {
-    sealed class Pending
+    struct Pending
     {
-        public required Component Owner;
-        public required string Name;
-        public required MethodInfo Method;
+        public Component Owner;
+        public string Name;
+        public Action<Component> Call;
         public double Due;
         public long Order;
     }
 
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    // Each operation is found once per class and name and compiled to a delegate, so a call costs no
+    // reflection and scheduling one allocates nothing once the lists have grown.
+    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Calls = new();
     readonly World _world;
     readonly List<Pending> _pending = new();
     readonly List<Pending> _due = new();
@@ -27,44 +29,90 @@ public sealed class DelayedCallScheduler
 
     public void Schedule(Component owner, string name, float delaySeconds)
     {
-        var method = Resolve(owner.GetType(), name);
-        if (method == null)
+        var call = Calls.GetOrAdd((owner.GetType(), name), static key => Compile(key.Item1, key.Item2));
+        if (call == null)
         {
             _world.Log.Error($"{owner}: no parameterless operation \"{name}\" to call later");
             return;
         }
-        _pending.Add(new Pending { Owner = owner, Name = name, Method = method, Due = _world.Time.GameTimeExact + Math.Max(0, delaySeconds), Order = _order++ });
+        _pending.Add(new Pending { Owner = owner, Name = name, Call = call, Due = _world.Time.GameTimeExact + Math.Max(0, delaySeconds), Order = _order++ });
     }
 
     /// <summary>The component's own instance methods (its class and the game classes it derives from, not the engine's).</summary>
-    static MethodInfo? Resolve(Type type, string name) => Methods.GetOrAdd((type, name), static key =>
+    static MethodInfo? Resolve(Type type, string name)
     {
-        for (var t = key.Item1; t != null && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m != null) return m;
         }
         return null;
-    });
+    }
 
-    public void Cancel(Component owner, string name) => _pending.RemoveAll(p => p.Owner == owner && p.Name == name);
-    public void CancelAll(Component owner) => _pending.RemoveAll(p => p.Owner == owner);
-    public bool IsPending(Component owner, string name) => _pending.Exists(p => p.Owner == owner && p.Name == name);
+    /// <summary>component => ((Class)component).Operation(), its result dropped; null when there is no such operation.</summary>
+    static Action<Component>? Compile(Type type, string name)
+    {
+        var method = Resolve(type, name);
+        if (method == null) return null;
+        var comp = System.Linq.Expressions.Expression.Parameter(typeof(Component), "component");
+        System.Linq.Expressions.Expression body = System.Linq.Expressions.Expression.Call(
+            System.Linq.Expressions.Expression.Convert(comp, method.DeclaringType!), method);
+        if (method.ReturnType != typeof(void)) body = System.Linq.Expressions.Expression.Block(typeof(void), body);
+        return System.Linq.Expressions.Expression.Lambda<Action<Component>>(body, comp).Compile();
+    }
+
+    public void Cancel(Component owner, string name)
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Owner == owner && p.Name == name) continue;
+            _pending[kept++] = p;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
+
+    public void CancelAll(Component owner)
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Owner == owner) continue;
+            _pending[kept++] = p;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
+
+    public bool IsPending(Component owner, string name)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].Owner == owner && _pending[i].Name == name) return true;
+        return false;
+    }
 
     internal void RunDue()
     {
         if (_pending.Count == 0) return;
         double now = _world.Time.GameTimeExact + RoutineScheduler.TimeTolerance;
+        // The due calls leave the list before any runs, so one that schedules or cancels meets the rest as they stand.
+        int kept = 0;
         for (int i = 0; i < _pending.Count; i++)
-            if (_pending[i].Due <= now) _due.Add(_pending[i]);
-        if (_due.Count == 0) return;
-        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-        foreach (var p in _due) _pending.Remove(p);
-        foreach (var p in _due)
         {
+            var p = _pending[i];
+            if (p.Due <= now) _due.Add(p);
+            else _pending[kept++] = p;
+        }
+        if (_due.Count == 0) return;
+        _pending.RemoveRange(kept, _pending.Count - kept);
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var p = _due[i];
             if (p.Owner.IsDestroyed) continue;
-            try { p.Method.Invoke(p.Owner, null); }
-            catch (TargetInvocationException e) { _world.Log.Error($"{p.Owner}: delayed call \"{p.Name}\" failed: {e.InnerException}"); }
+            try { p.Call(p.Owner); }
+            catch (Exception e) { _world.Log.Error($"{p.Owner}: delayed call \"{p.Name}\" failed: {e}"); }
         }
         _due.Clear();
     }

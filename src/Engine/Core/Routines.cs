@@ -51,16 +51,18 @@ public sealed class RoutineScheduler
 
     readonly World _world;
     readonly List<Routine> _running = new();
-    Routine[] _snapshot = new Routine[16];
 
     internal RoutineScheduler(World world) => _world = world;
 
     public int RunningCount => _running.Count;
+    /// <summary>Routines started so far (each one allocates its iterator and its record).</summary>
+    public long StartedCount { get; private set; }
 
     /// <summary>Runs the routine up to its first wait at once, then resumes it in the frame's routine phase.</summary>
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
+        StartedCount++;
         if (owner.IsDestroyed || owner._object is not { ActiveInHierarchy: true })
         {
             _world.Log.Warning($"{owner}: a routine cannot start while the object is hidden or destroyed");
@@ -77,27 +79,36 @@ public sealed class RoutineScheduler
     {
         var list = owner._routines;
         if (list == null || list.Count == 0) return;
-        foreach (var r in list.ToArray()) r.Stop();
+        // Each stop takes the routine out of the list: from the end, nothing is skipped and nothing copied.
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) list[i].Stop();
     }
 
+    /// <summary>
+    /// Resumes every due routine in the order they started. Ended ones are dropped in the same pass; routines
+    /// started during it wait for the next frame.
+    /// </summary>
     internal void Resume()
     {
-        _running.RemoveAll(static r => r.IsDone);
         int n = _running.Count;
         if (n == 0) return;
-        if (_snapshot.Length < n) _snapshot = new Routine[n * 2];
-        _running.CopyTo(_snapshot);
         double now = _world.Time.GameTimeExact;
         long frame = _world.Time.FrameCount;
+        int kept = 0;
         for (int i = 0; i < n; i++)
         {
-            var r = _snapshot[i];
-            _snapshot[i] = null!;
-            if (r.IsDone) continue;
-            if (r._waitingFor != null) { if (!r._waitingFor.IsDone) continue; r._waitingFor = null; }
-            else if (frame <= r._resumeAfterFrame || now + TimeTolerance < r._resumeAt) continue;
-            Advance(r);
+            var r = _running[i];
+            if (!r.IsDone)
+            {
+                if (r._waitingFor != null) { if (r._waitingFor.IsDone) { r._waitingFor = null; Advance(r); } }
+                else if (frame > r._resumeAfterFrame && now + TimeTolerance >= r._resumeAt) Advance(r);
+            }
+            // Kept in place when still running; one that ended later in this pass goes next frame.
+            if (!r.IsDone) _running[kept++] = r;
         }
+        if (kept == n) return;
+        for (int i = n; i < _running.Count; i++) _running[kept++] = _running[i];
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     void Advance(Routine r)

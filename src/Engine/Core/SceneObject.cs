@@ -18,8 +18,19 @@ public sealed class SceneObject
     /// <summary>Bumped by every component added or removed, so what is cached about the components can tell it is stale.</summary>
     internal int _componentVersion;
 
-    public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    string _name, _tag = "Untagged";
+
+    public string Name
+    {
+        get => _name;
+        set { if (_name == value) return; var was = _name; _name = value; if (_inWorld && !_destroyed) World.Renamed(this, was, isTag: false); }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set { if (_tag == value) return; var was = _tag; _tag = value; if (_inWorld && !_destroyed) World.Renamed(this, was, isTag: true); }
+    }
     public int Layer { get; set; }
     public Transform Transform { get; }
     public World World { get; }
@@ -27,7 +38,7 @@ public sealed class SceneObject
     internal SceneObject(World world, string name)
     {
         World = world;
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
     }
 

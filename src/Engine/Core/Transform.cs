@@ -15,8 +15,42 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    /// <summary>Bumped on every change of this transform or of any parent; lets physics see code-driven moves.</summary>
-    public int Version { get; private set; }
+    // When this transform last changed, and when its scale or parent last did, from the world's change counter:
+    // a change is O(1), and a child's version is the latest stamp along its chain of parents.
+    long _stamp, _scaleStamp;
+
+    /// <summary>Changes on every change of this transform or of any parent; lets physics see code-driven moves.</summary>
+    public int Version
+    {
+        get
+        {
+            long v = _stamp;
+            for (var p = Parent; p != null; p = p.Parent) if (p._stamp > v) v = p._stamp;
+            return unchecked((int)v);
+        }
+    }
+
+    /// <summary>
+    /// Changes on every change of this transform or of a parent below <paramref name="top"/> (not counting
+    /// <paramref name="top"/> and what is above it): whether the pose relative to <paramref name="top"/> may have moved.
+    /// </summary>
+    internal long VersionBelow(Transform? top)
+    {
+        long v = 0;
+        for (var t = this; t != null && t != top; t = t.Parent) if (t._stamp > v) v = t._stamp;
+        return v;
+    }
+
+    /// <summary>Changes when the scale of this transform or of any parent changes, or any of them is re-parented.</summary>
+    internal long ScaleVersion
+    {
+        get
+        {
+            long v = _scaleStamp;
+            for (var p = Parent; p != null; p = p.Parent) if (p._scaleStamp > v) v = p._scaleStamp;
+            return v;
+        }
+    }
 
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
@@ -36,15 +70,13 @@ public sealed class Transform
         }
     }
 
-    void Touch()
-    {
-        Version++;
-        foreach (var c in _children) c.Touch();
-    }
+    void Touch() => _stamp = ++Object.World._transformStamp;
+
+    void TouchScale() => _scaleStamp = _stamp = ++Object.World._transformStamp;
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; TouchScale(); } }
 
     public Vector3 Position
     {
@@ -139,7 +171,7 @@ public sealed class Transform
             _localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
             _localScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
         }
-        Touch();
+        TouchScale();
         Object.World.OnReparented(Object, wasActive);
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace FruitVolley.Engine;
@@ -15,24 +16,37 @@ public sealed class WiredCall
     /// <summary>A constant argument (number, bool, string), or null for a parameterless operation.</summary>
     public object? argument;
 
+    // The binding: the component found, the compiled operation and the converted argument, kept while the
+    // target's component list is unchanged, so a call held down every frame finds and converts nothing.
+    [NonSerialized] internal Component? _bound;
+    [NonSerialized] internal Action<Component, object?>? _invoker;
+    [NonSerialized] internal object? _boundArgument;
+    [NonSerialized] internal SceneObject? _boundTarget;
+    [NonSerialized] internal int _boundVersion;
+
     public override string ToString() => $"{target?.Path ?? "<none>"}.{component}.{operation}";
 }
 
 /// <summary>
 /// A designer-wired list of component operations, set in the scene, fired in order with one call
 /// (a button's click, the aim pad's press and release). Missing targets are skipped.
+/// Each call binds its component and operation at its first use, to a compiled delegate shared by every
+/// component of that class, and binds again only when the target's components change.
 /// </summary>
 public sealed class WiredEvent : ICloneData
 {
     static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Methods = new();
+    static readonly ConcurrentDictionary<MethodInfo, Action<Component, object?>> Invokers = new();
 
     public List<WiredCall> calls = new();
     /// <summary>Listeners added by code, called after the wired ones.</summary>
     [RuntimeOnly] readonly List<Action> _codeListeners = new();
+    /// <summary>What <see cref="Invoke"/> walks: made again only when the listeners change, so a listener may add or remove listeners.</summary>
+    [RuntimeOnly] Action[]? _listenerSnapshot;
 
     public int Count => calls.Count + _codeListeners.Count;
-    public void AddListener(Action listener) => _codeListeners.Add(listener);
-    public void RemoveListener(Action listener) => _codeListeners.Remove(listener);
+    public void AddListener(Action listener) { _codeListeners.Add(listener); _listenerSnapshot = null; }
+    public void RemoveListener(Action listener) { if (_codeListeners.Remove(listener)) _listenerSnapshot = null; }
 
     public void Add(SceneObject target, string componentClass, string operation, object? argument = null) =>
         calls.Add(new WiredCall { target = target, component = componentClass, operation = operation, argument = argument });
@@ -42,25 +56,72 @@ public sealed class WiredEvent : ICloneData
         for (int i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if (!call.target.IsAlive()) continue;
-            var comp = FindComponent(call.target, call.component);
-            if (comp == null || comp.IsDestroyed) continue;
-            var method = Resolve(comp.GetType(), call.operation, call.argument == null ? 0 : 1);
-            if (method == null) { comp.Log.Error($"wired call {call}: no such operation"); continue; }
-            try
+            var target = call.target;
+            if (!target.IsAlive()) continue;
+            var comp = call._bound;
+            if (comp == null || comp._destroyed || call._boundTarget != target || call._boundVersion != target._componentVersion)
             {
-                method.Invoke(comp, call.argument == null ? null : new[] { ConvertArgument(call.argument, method.GetParameters()[0].ParameterType) });
+                comp = Bind(call, target);
+                if (comp == null) continue;
             }
-            catch (TargetInvocationException e) { comp.Log.Error($"wired call {call} failed: {e.InnerException}"); }
+            try { call._invoker!(comp, call._boundArgument); }
+            catch (Exception e) { comp.Log.Error($"wired call {call} failed: {e}"); }
         }
         if (_codeListeners.Count > 0)
-            foreach (var l in _codeListeners.ToArray()) l();
+        {
+            var listeners = _listenerSnapshot ??= _codeListeners.ToArray();
+            foreach (var l in listeners) l();
+        }
+    }
+
+    /// <summary>Finds the call's component and operation; null (and nothing bound) when either is missing.</summary>
+    static Component? Bind(WiredCall call, SceneObject target)
+    {
+        call._bound = null;
+        var comp = FindComponent(target, call.component);
+        if (comp == null) return null;
+        var method = Resolve(comp.GetType(), call.operation, call.argument == null ? 0 : 1);
+        if (method == null) { comp.Log.Error($"wired call {call}: no such operation"); return null; }
+        object? argument = null;
+        if (call.argument != null)
+        {
+            try { argument = ConvertArgument(call.argument, method.GetParameters()[0].ParameterType); }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                comp.Log.Error($"wired call {call} failed: its argument {call.argument} does not fit: {e.Message}");
+                return null;
+            }
+        }
+        call._invoker = Invokers.GetOrAdd(method, Compile);
+        call._boundArgument = argument;
+        call._bound = comp;
+        call._boundTarget = target;
+        call._boundVersion = target._componentVersion;
+        return comp;
+    }
+
+    /// <summary>(component, argument) => ((Class)component).Operation((Parameter)argument), its result dropped.</summary>
+    static Action<Component, object?> Compile(MethodInfo method)
+    {
+        var comp = Expression.Parameter(typeof(Component), "component");
+        var arg = Expression.Parameter(typeof(object), "argument");
+        var parameters = method.GetParameters();
+        var args = parameters.Length == 0
+            ? Array.Empty<Expression>()
+            : new Expression[] { Expression.Convert(arg, parameters[0].ParameterType) };
+        Expression body = Expression.Call(Expression.Convert(comp, method.DeclaringType!), method, args);
+        if (method.ReturnType != typeof(void)) body = Expression.Block(typeof(void), body);
+        return Expression.Lambda<Action<Component, object?>>(body, comp, arg).Compile();
     }
 
     public static Component? FindComponent(SceneObject target, string className)
     {
-        foreach (var c in target.Components)
+        var list = target._components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.GetType().Name == className && !c.IsDestroyed) return c;
+        }
         return null;
     }
 

@@ -20,6 +20,8 @@ public sealed partial class World : IDisposable
     /// <summary>What the phases walk: replaced, never changed, when a module is added, so a module made mid-phase joins from the next phase on.</summary>
     WorldModule[] _phaseModules = Array.Empty<WorldModule>();
     long _nextOrder;
+    /// <summary>Counts transform changes: each change is stamped with the next value.</summary>
+    internal long _transformStamp;
     float _stepAccumulator;
     bool _disposed;
 
@@ -76,6 +78,7 @@ public sealed partial class World : IDisposable
             obj._inWorld = true;
             obj._order = _nextOrder++;
             _objects.Add(obj);
+            IndexObject(obj);
         }
         foreach (var obj in batch)
         {
@@ -110,51 +113,6 @@ public sealed partial class World : IDisposable
         return copy;
     }
 
-    /// <summary>First active object with that name, in creation order.</summary>
-    public SceneObject? Find(string name)
-    {
-        foreach (var obj in _objects)
-            if (!obj._destroyed && obj.Name == name && obj.ActiveInHierarchy) return obj;
-        return null;
-    }
-
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var obj in _objects)
-            if (!obj._destroyed && obj.Tag == tag && obj.ActiveInHierarchy) return obj;
-        return null;
-    }
-
-    public List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var obj in _objects)
-            if (!obj._destroyed && obj.Tag == tag && obj.ActiveInHierarchy) list.Add(obj);
-        return list;
-    }
-
-    /// <summary>Every live component of type T on active objects, in creation order.</summary>
-    public List<T> FindAll<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var obj in _objects)
-        {
-            if (obj._destroyed || !obj.ActiveInHierarchy) continue;
-            foreach (var c in obj._components) if (c is T t && !c._destroyed) list.Add(t);
-        }
-        return list;
-    }
-
-    public T? FindFirst<T>() where T : class
-    {
-        foreach (var obj in _objects)
-        {
-            if (obj._destroyed || !obj.ActiveInHierarchy) continue;
-            foreach (var c in obj._components) if (c is T t && !c._destroyed) return t;
-        }
-        return null;
-    }
-
     /// <summary>Marks an object (its root) to be kept, with its children, when a scene is replaced.</summary>
     public void KeepAcrossScenes(SceneObject obj)
     {
@@ -168,7 +126,9 @@ public sealed partial class World : IDisposable
     internal void OnComponentAdded(Component c)
     {
         var obj = c._object!;
-        if (!obj._inWorld || obj._destroyRequested) return;
+        if (!obj._inWorld) return;
+        IndexComponent(c);
+        if (obj._destroyRequested) return;
         if (obj.ActiveInHierarchy) Activate(c);
     }
 
@@ -227,18 +187,37 @@ public sealed partial class World : IDisposable
     void ApplyActive(SceneObject obj, bool active)
     {
         if (active && !obj._activeSelf) return;
-        foreach (var c in obj._components.ToArray())
+        // Handlers may add or remove components and children: walk copies, in pooled arrays, so showing and
+        // hiding (an aim marker each shot) allocates nothing.
+        int n = obj._components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(n, 1));
+        obj._components.CopyTo(comps);
+        try
         {
-            if (active) Activate(c);
-            else
+            for (int i = 0; i < n; i++)
             {
-                Deactivate(c);
-                Routines.StopAll(c);
+                var c = comps[i];
+                if (active) Activate(c);
+                else
+                {
+                    Deactivate(c);
+                    Routines.StopAll(c);
+                }
+                foreach (var m in _phaseModules) m.ComponentActiveChanged(c, active);
             }
-            foreach (var m in _phaseModules) m.ComponentActiveChanged(c, active);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            if (child.Object._activeSelf) ApplyActive(child.Object, active);
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        var children = obj.Transform.Children;
+        int k = children.Count;
+        if (k == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(k);
+        for (int i = 0; i < k; i++) copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < k; i++)
+                if (copy[i].Object._activeSelf) ApplyActive(copy[i].Object, active);
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
     }
 
     internal void RequestDestroy(SceneObject obj)
@@ -266,6 +245,7 @@ public sealed partial class World : IDisposable
 
     void ProcessDestroyQueue()
     {
+        if (_destroyQueue.Count == 0) return; // nothing went: the lists need no compacting
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             switch (_destroyQueue[i])
@@ -285,6 +265,7 @@ public sealed partial class World : IDisposable
         foreach (var c in obj._components.ToArray()) DestroyNow(c);
         obj._destroyed = true;
         obj._destroyRequested = true;
+        UnindexObject(obj);
         if (detach) obj.Transform.DetachForDestroy();
     }
 
@@ -300,6 +281,7 @@ public sealed partial class World : IDisposable
         if (wasCreated)
             try { c.OnDestroyed(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDestroyed), e); }
         foreach (var m in _phaseModules) m.ComponentDestroyed(c);
+        if (c._object is { _inWorld: true }) UnindexComponent(c);
         c._object?.DetachComponent(c);
     }
 
@@ -336,6 +318,8 @@ public sealed partial class World : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Time.BeginFrame(frameSeconds);
+        var phases = Phases;
+        phases.BeginFrame();
 
         // 1. input and pointer events
         InputSource?.Poll(Input, this);
@@ -348,12 +332,15 @@ public sealed partial class World : IDisposable
         {
             _stepAccumulator -= GameClock.FixedStep;
             Time.InStep = true;
+            phases.Switch(FramePhase.GameUpdates);
             int n = _stepList.Count;
             for (int i = 0; i < n; i++) { var c = _stepList[i]; if (Runs(c)) try { c.OnStep(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnStep), e); } }
+            phases.Switch(FramePhase.PhysicsStep);
             foreach (var m in _phaseModules) m.Step(GameClock.FixedStep);
             Time.InStep = false;
         }
         if (_stepAccumulator < 0) _stepAccumulator = 0;
+        phases.Switch(FramePhase.GameUpdates);
         RunPendingStarts();
 
         // 3. per-frame updates
@@ -362,18 +349,26 @@ public sealed partial class World : IDisposable
             for (int i = 0; i < n; i++) { var c = _frameList[i]; if (Runs(c)) try { c.OnFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnFrame), e); } }
         }
         // 4. routines, 5. delayed calls
+        phases.Switch(FramePhase.Routines);
         Routines.Resume();
         DelayedCalls.RunDue();
         // 6. late updates, then late module work
+        phases.Switch(FramePhase.LateWork);
         {
             int n = _lateList.Count;
             for (int i = 0; i < n; i++) { var c = _lateList[i]; if (Runs(c)) try { c.OnLateFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnLateFrame), e); } }
         }
         foreach (var m in _phaseModules) m.LateFrame();
         // 7. render
-        render?.Invoke();
+        if (render != null)
+        {
+            phases.Switch(FramePhase.Render);
+            render();
+            phases.Switch(FramePhase.LateWork);
+        }
         // 8. deferred work
         EndOfFrame();
+        phases.EndFrame();
         Time.EndFrame();
     }
 

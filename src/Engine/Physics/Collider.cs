@@ -22,7 +22,7 @@ public abstract partial class Collider : Component
     [RuntimeOnly] internal Body? _owner;
     [RuntimeOnly] internal Jitter2.Dynamics.RigidBody? _staticRb;
     [RuntimeOnly] internal readonly List<RigidBodyShape> _shapes = new();
-    [RuntimeOnly] internal int _version = int.MinValue;
+    [RuntimeOnly] internal long _version = long.MinValue;
     [RuntimeOnly] internal Vector3 _relPosition, _relScale;
     [RuntimeOnly] internal Quaternion _relRotation;
     [RuntimeOnly] internal int _pairCount;

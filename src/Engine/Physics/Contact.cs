@@ -6,6 +6,37 @@ namespace FruitVolley.Engine;
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, Collider ThisCollider, Collider OtherCollider);
 
 /// <summary>
+/// The points of a contact: a list to index or walk with foreach, whose enumerator is a value, so walking it
+/// in a contact handler allocates nothing.
+/// </summary>
+public readonly struct ContactPoints : IReadOnlyList<ContactPoint>
+{
+    readonly IReadOnlyList<ContactPoint>? _items;
+
+    public ContactPoints(IReadOnlyList<ContactPoint> items) => _items = items;
+
+    IReadOnlyList<ContactPoint> Items => _items ?? Array.Empty<ContactPoint>();
+    public int Count => _items?.Count ?? 0;
+    public ContactPoint this[int index] => Items[index];
+
+    public Enumerator GetEnumerator() => new(Items);
+    IEnumerator<ContactPoint> IEnumerable<ContactPoint>.GetEnumerator() => Items.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => Items.GetEnumerator();
+
+    public static implicit operator ContactPoints(ContactPoint[] points) => new(points);
+    public static implicit operator ContactPoints(List<ContactPoint> points) => new(points);
+
+    public struct Enumerator
+    {
+        readonly IReadOnlyList<ContactPoint> _items;
+        int _index;
+        internal Enumerator(IReadOnlyList<ContactPoint> items) { _items = items; _index = -1; }
+        public bool MoveNext() => ++_index < _items.Count;
+        public readonly ContactPoint Current => _items[_index];
+    }
+}
+
+/// <summary>
 /// A contact report for one side of a touching pair of colliders. The engine reuses these objects: read it
 /// during the call, do not keep it.
 /// </summary>
@@ -32,7 +63,7 @@ public sealed class Contact
     /// <summary>Velocity of the other body relative to this one, taken before the contact was solved.</summary>
     public Vector3 RelativeVelocity { get => _relativeVelocity; init => _relativeVelocity = value; }
     /// <summary>The touching points of this step (empty on exit).</summary>
-    public IReadOnlyList<ContactPoint> Points { get => _points; init => _points = value; }
+    public ContactPoints Points { get => new(_points); init => _points = value.Count == 0 ? Array.Empty<ContactPoint>() : value; }
 
     internal void Fill(SceneObject other, Collider collider, Collider otherCollider, Body? body, Body? otherBody, Vector3 relativeVelocity)
     {

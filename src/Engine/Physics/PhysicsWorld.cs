@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld : WorldModule
         {
             m._owner = null;
             m._shapes.Clear();
-            m._version = int.MinValue;
+            m._version = long.MinValue;
             m._reformedStep = UpcomingStep;
         }
         b._members.Clear();
@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld : WorldModule
         c._module = this;
         if (c._id == 0) c._id = _nextColliderId++;
         c._owner = null;
-        c._version = int.MinValue;
+        c._version = long.MinValue;
         c._reformedStep = UpcomingStep;
         _colliders.Add(c);
         _ownershipDirty = true;
@@ -171,8 +171,9 @@ public sealed partial class PhysicsWorld : WorldModule
             var c = _colliders[i];
             var t = c.Transform;
             bool fields = c.ShapeFieldsChanged();
-            if (t.Version == c._version && !fields) continue;
-            c._version = t.Version;
+            long version = ShapeVersion(c);
+            if (version == c._version && !fields) continue;
+            c._version = version;
             var owner = FindOwner(c);
             if (owner != c._owner) { Reown(c, owner); continue; }
             if (owner == null)
@@ -217,6 +218,18 @@ public sealed partial class PhysicsWorld : WorldModule
             if (_colliders[i].IsDestroyRequested) RemoveCollider(_colliders[i]);
         for (int i = _bodies.Count - 1; i >= 0; i--)
             if (_bodies[i].IsDestroyRequested) RemoveBody(_bodies[i]);
+    }
+
+    /// <summary>
+    /// What changes when a collider's shape in the simulation may have to change: for a body's member, a move
+    /// of its own or of a parent below the body, or a scale anywhere above it (moving the body itself only
+    /// moves the body); for a collider of its own, any move.
+    /// </summary>
+    static long ShapeVersion(Collider c)
+    {
+        var t = c.Transform;
+        if (c._owner == null) return t.VersionBelow(null);
+        return Math.Max(t.VersionBelow(c._owner.Transform), t.ScaleVersion);
     }
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
@@ -299,7 +312,7 @@ public sealed partial class PhysicsWorld : WorldModule
         c._relPosition = Vector3.Zero;
         c._relRotation = Quaternion.Identity;
         c.RememberShapeFields();
-        c._version = t.Version;
+        c._version = ShapeVersion(c);
         c._reformedStep = UpcomingStep;
     }
 
@@ -347,7 +360,7 @@ public sealed partial class PhysicsWorld : WorldModule
             m._shapes.Clear();
             RelativePose(b, m, out m._relPosition, out m._relRotation, out m._relScale);
             m.RememberShapeFields();
-            m._version = m.Transform.Version;
+            m._version = ShapeVersion(m);
             m._reformedStep = step;
             if (!m.IsConvex) continue;
             _shapeScratch.Clear();
@@ -538,8 +551,14 @@ public sealed partial class PhysicsWorld : WorldModule
             AfterSimulate();
         }
         finally { _inStep = false; }
-        BuildReports();
-        DeliverReports();
+        var phases = World.Phases;
+        var was = phases.Switch(FramePhase.ContactReports);
+        try
+        {
+            BuildReports();
+            DeliverReports();
+        }
+        finally { phases.Switch(was); }
         LayerAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - (EngineAllocatedBytes - engineBefore);
     }
 
@@ -592,10 +611,12 @@ public sealed partial class PhysicsWorld : WorldModule
 
     void AfterSimulate()
     {
+        // Parents come before children, so a body's version taken after its own write already holds its parents' writes.
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var rb = b._rb!;
+            var t = b.Transform;
             if (b.isKinematic)
             {
                 // Driven towards its transform: the transform already holds the pose (MovePosition's target excepted).
@@ -605,22 +626,15 @@ public sealed partial class PhysicsWorld : WorldModule
                     rb.Velocity = JVector.Zero;
                     rb.AngularVelocity = JVector.Zero;
                 }
-                if (!b._writeBack) continue;
+                if (!b._writeBack) { b._version = t.Version; continue; }
             }
             // A sleeping body is written only when a parent body's write just moved it.
-            else if (!rb.IsActive && !b._writeBack && b.Transform.Version == b._version) continue;
+            else if (!rb.IsActive && !b._writeBack && t.Version == b._version) continue;
             b._writeBack = false;
             var q = PhysicsConvert.ToQ(rb.Orientation);
             var p = PhysicsConvert.ToV(rb.Position) - Vector3.Transform(b._comLocal, q);
-            b.Transform.SetPositionAndRotation(p, q);
-        }
-        // Versions after every write: a parent's write moves its children's versions too.
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            b._version = b.Transform.Version;
-            var members = b._members;
-            for (int k = 0; k < members.Count; k++) members[k]._version = members[k].Transform.Version;
+            t.SetPositionAndRotation(p, q);
+            b._version = t.Version;
         }
     }
 

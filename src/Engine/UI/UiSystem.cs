@@ -18,7 +18,9 @@ internal struct UiDrawItem
 /// turns the pointer into events on the topmost element under it. Each frame, right after input is read
 /// (before any update): layout, then Esc raises <see cref="BackRequested"/>, then pointer events in the order
 /// down → enter/exit and drag → up → click, so a press and release given before one frame arrive in that frame
-/// as down, up, click. Layout runs again after the late updates, before drawing.
+/// as down, up, click. Layout runs after the late updates, before drawing; the layout after input runs only
+/// when the pointer has something to hit-test (it went down or up, or it moved), so a frame with a still
+/// pointer lays out once and hit-tests nothing.
 /// </summary>
 public sealed class UiSystem : WorldModule
 {
@@ -33,6 +35,11 @@ public sealed class UiSystem : WorldModule
     Vector2 _pressPosition, _lastPosition;
     bool _dragging, _clickEligible;
     bool _layingOut;
+    Vector2 _dispatchedPosition;
+    bool _dispatchedOnce;
+
+    /// <summary>Full layouts run so far (for tests of the frame's cost).</summary>
+    internal long LayoutCount { get; private set; }
 
     /// <summary>Raised when the player presses Esc: the game closes its open panel or leaves the level through it.</summary>
     public ClassEvent BackRequested { get; } = new();
@@ -75,16 +82,34 @@ public sealed class UiSystem : WorldModule
 
     protected internal override void AfterInput()
     {
-        Layout();
-        if (World.Input.KeyPressed(Key.Escape))
+        var was = World.Phases.Switch(FramePhase.Ui);
+        try { PointerAfterInput(); }
+        finally { World.Phases.Switch(was); }
+    }
+
+    void PointerAfterInput()
+    {
+        var input = World.Input;
+        // A still pointer finds what it found last frame: what is under it shows when it next moves.
+        bool pointerNews = input.PointerWentDown || input.PointerWentUp || !_dispatchedOnce || input.PointerPosition != _dispatchedPosition;
+        if (pointerNews) Layout();
+        if (input.KeyPressed(Key.Escape))
         {
             try { BackRequested.Raise(); }
             catch (Exception e) { World.Log.Error($"back request failed: {e}"); }
         }
+        if (!pointerNews) return;
+        _dispatchedOnce = true;
+        _dispatchedPosition = input.PointerPosition;
         DispatchPointer();
     }
 
-    protected internal override void LateFrame() => Layout();
+    protected internal override void LateFrame()
+    {
+        var was = World.Phases.Switch(FramePhase.Ui);
+        try { Layout(); }
+        finally { World.Phases.Switch(was); }
+    }
 
     protected internal override void ComponentDestroyed(Component component)
     {
@@ -101,6 +126,7 @@ public sealed class UiSystem : WorldModule
         // A list's cell filler may ask for positions while the layout runs: it gets the layout as it stands.
         if (_layingOut) return;
         _layingOut = true;
+        LayoutCount++;
         try { LayoutAll(); }
         finally { _layingOut = false; }
     }

@@ -5,7 +5,7 @@ internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    // Per vertex: position, normal, uv, colour. Per instance: the world matrix (4 columns), colour, emission,
+    // Per vertex: position, normal, uv, colour. Per instance: the world matrix (3 rows), colour, emission,
     // and (uv offset x, uv offset y, sway speed, sway phase).
     public const string LitVertex = """
         #version 330
@@ -13,10 +13,12 @@ internal static class Shaders
         layout(location = 1) in vec3 aNormal;
         layout(location = 2) in vec2 aUv;
         layout(location = 3) in vec4 aColor;
-        layout(location = 4) in mat4 iModel;
-        layout(location = 8) in vec4 iColor;
-        layout(location = 9) in vec4 iEmission;
-        layout(location = 10) in vec4 iParams;
+        layout(location = 4) in vec4 iRow0;
+        layout(location = 5) in vec4 iRow1;
+        layout(location = 6) in vec4 iRow2;
+        layout(location = 7) in vec4 iColor;
+        layout(location = 8) in vec4 iEmission;
+        layout(location = 9) in vec4 iParams;
 
         uniform mat4 uViewProjection;
         uniform vec2 uTextureScale;
@@ -25,8 +27,8 @@ internal static class Shaders
         out vec3 vWorldPos;
         out vec3 vNormal;
         out vec2 vUv;
-        out vec4 vColor;
-        out vec3 vEmission;
+        COLOR_QUALIFIER out vec4 vColor;
+        flat out vec3 vEmission;
 
         void main()
         {
@@ -38,23 +40,35 @@ internal static class Shaders
                 p.x += sin(t) * 0.06 * h * h;
                 p.z += cos(t * 0.8) * 0.03 * h * h;
             }
-            vec4 world = iModel * vec4(p, 1.0);
+            // The world matrix as its three rows (the fourth is always 0, 0, 0, 1): one value less to read per vertex.
+            vec4 p4 = vec4(p, 1.0);
+            vec4 world = vec4(dot(iRow0, p4), dot(iRow1, p4), dot(iRow2, p4), 1.0);
             vWorldPos = world.xyz;
-            vNormal = transpose(inverse(mat3(iModel))) * aNormal;
+            // The normal matrix of a turn and a scale (no shear) without inverting per vertex: the model's
+            // own 3 x 3 with the normal divided by each axis's squared scale.
+            mat3 m = transpose(mat3(iRow0.xyz, iRow1.xyz, iRow2.xyz));
+            vNormal = m * (aNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12)));
             vUv = aUv * uTextureScale + iParams.xy;
+        #ifdef VERTEX_COLORS
             vColor = iColor * aColor;
+        #else
+            vColor = iColor;
+        #endif
             vEmission = iEmission.rgb;
             gl_Position = uViewProjection * world;
         }
         """;
 
+    // Compiled in variants (see LitVariant): the point-light loop only where the scene has point lights, the
+    // highlight only for materials that have one, and no lighting at all for unlit materials. On a software
+    // rasteriser every instruction of this shader is paid for each pixel.
     public const string LitFragment = """
         #version 330
         in vec3 vWorldPos;
         in vec3 vNormal;
         in vec2 vUv;
-        in vec4 vColor;
-        in vec3 vEmission;
+        COLOR_QUALIFIER in vec4 vColor;
+        flat in vec3 vEmission;
 
         uniform sampler2D uTexture;
         uniform vec3 uCameraPos;
@@ -63,7 +77,7 @@ internal static class Shaders
         uniform vec3 uSkyAmbient;
         uniform vec3 uGroundAmbient;
         uniform float uSoftness;
-        uniform int uUnlit;
+        uniform float uSpecular;
         uniform int uLightCount;
         uniform vec3 uLightPosition[8];
         uniform vec3 uLightColor[8];
@@ -75,13 +89,14 @@ internal static class Shaders
         {
             vec4 tex = texture(uTexture, vUv);
             vec4 base = vColor * tex;
-            if (uUnlit != 0) { fragColor = vec4(base.rgb + vEmission, base.a); return; }
-
+        #ifdef UNLIT
+            fragColor = vec4(base.rgb + vEmission, base.a);
+        #else
             vec3 n = normalize(vNormal);
             vec3 toSun = -normalize(uSunDirection);
             float wrap = max((dot(n, toSun) + uSoftness) / (1.0 + uSoftness), 0.0);
             vec3 light = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5) + uSunColor * wrap;
-
+        #ifdef POINT_LIGHTS
             for (int i = 0; i < uLightCount; i++) {
                 vec3 d = uLightPosition[i] - vWorldPos;
                 float dist = length(d);
@@ -89,14 +104,46 @@ internal static class Shaders
                 float lambert = max(dot(n, d / max(dist, 0.0001)), 0.0) * 0.75 + 0.25;
                 light += uLightColor[i] * fade * fade * lambert;
             }
-
+        #endif
+            vec3 color = base.rgb * light + vEmission;
+        #ifdef SPECULAR
             // A soft plastic highlight from the sun.
             vec3 v = normalize(uCameraPos - vWorldPos);
-            float spec = pow(max(dot(reflect(-toSun, n), v), 0.0), 24.0) * 0.22;
-            vec3 color = base.rgb * light + uSunColor * spec + vEmission;
+            // x to the 24th by squaring: the same value as pow(x, 24.0), without a log and an exp per pixel.
+            float x = max(dot(reflect(-toSun, n), v), 0.0);
+            float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4;
+            float spec = x8 * x8 * x8 * uSpecular;
+            color += uSunColor * spec;
+        #endif
             fragColor = vec4(color, base.a);
+        #endif
         }
         """;
+
+    /// <summary>Bits of a lit shader variant.</summary>
+    /// <summary>
+    /// A mesh without colours of its own gets its instance's colour flat, one value a triangle instead of
+    /// one to interpolate: a software rasteriser sets up every interpolated value of every triangle.
+    /// </summary>
+    public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VertexColorsBit = 8, VariantCount = 16;
+
+    /// <summary>The lit fragment shader with the features of <paramref name="variant"/> switched on.</summary>
+    public static string LitFragmentVariant(int variant) => WithDefines(LitFragment, variant);
+
+    /// <summary>The lit vertex shader for <paramref name="variant"/> (only the colour bit matters to it).</summary>
+    public static string LitVertexVariant(int variant) => WithDefines(LitVertex, variant);
+
+    static string WithDefines(string source, int variant)
+    {
+        var defines = new System.Text.StringBuilder();
+        if ((variant & UnlitBit) != 0) defines.Append("#define UNLIT\n");
+        if ((variant & PointLightsBit) != 0) defines.Append("#define POINT_LIGHTS\n");
+        if ((variant & SpecularBit) != 0) defines.Append("#define SPECULAR\n");
+        bool colors = (variant & VertexColorsBit) != 0;
+        if (colors) defines.Append("#define VERTEX_COLORS\n");
+        return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal)
+            .Replace("COLOR_QUALIFIER ", colors ? "" : "flat ", StringComparison.Ordinal);
+    }
 
     public const string UnlitVertex = """
         #version 330
@@ -128,7 +175,9 @@ internal static class Shaders
         }
         """;
 
-    // The sky: a sphere around the camera, coloured by direction, clouds from the texture turned about y.
+    // The sky: a sphere around the camera, coloured by direction, clouds from the texture turned about y. It sits
+    // just inside the far plane and is drawn after the opaque meshes with the depth test, so it shades only the
+    // pixels nothing covers.
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 aPosition;
@@ -138,7 +187,7 @@ internal static class Shaders
         {
             vDirection = aPosition;
             vec4 p = uViewRotationProjection * vec4(aPosition, 1.0);
-            gl_Position = p.xyww;
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 

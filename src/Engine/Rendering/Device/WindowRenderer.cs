@@ -7,15 +7,19 @@ namespace FruitVolley.Engine;
 
 /// <summary>
 /// Draws a world's cameras, meshes, lines, particles and sky through the graphics device of an open window.
-/// Meshes are drawn instanced: one draw call per mesh, material and texture, opaque groups first. Meshes and
-/// textures go to the device on first use. Everything it keeps is reused, so a steady frame allocates nothing.
+/// Meshes are drawn instanced: one draw call per mesh, material and texture, opaque groups first, sorted by
+/// shader variant and material so the device switches programs and textures as little as it can; meshes
+/// wholly outside the camera's view are left out. The sky comes after the opaque meshes, at the far plane with
+/// the depth test, so it shades only what they leave uncovered. Meshes and textures go to the device on first
+/// use. Everything it keeps is reused, so a steady frame allocates nothing.
 /// </summary>
 public sealed unsafe class WindowRenderer : IDisposable
 {
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
     {
-        public Matrix4x4 Model;
+        /// <summary>The world matrix's rows as the device reads them: our row-vector matrix's first three columns.</summary>
+        public Vector4 Row0, Row1, Row2;
         public Vector4 Color, Emission, Params;
     }
 
@@ -34,6 +38,11 @@ public sealed unsafe class WindowRenderer : IDisposable
         public Texture? Texture;
         public Instance[] Items = new Instance[16];
         public int Count, Start, IdleFrames;
+        /// <summary>The material's shader bits (specular, unlit), as of this frame.</summary>
+        public int Variant = -1;
+        public long Serial;
+        /// <summary>Distance along the view of the nearest instance this frame.</summary>
+        public float Nearest;
     }
 
     sealed class FlatBatch
@@ -43,6 +52,17 @@ public sealed unsafe class WindowRenderer : IDisposable
     }
 
     readonly GpuProgram _lit, _unlit, _sky;
+    /// <summary>The lit shader by variant bits, compiled on first use; <see cref="_lit"/> is the one with every feature.</summary>
+    readonly GpuProgram?[] _litVariants = new GpuProgram?[Shaders.VariantCount];
+    /// <summary>The frame each variant last had its frame-wide values set.</summary>
+    readonly int[] _preparedFrame = new int[Shaders.VariantCount];
+    int _frame;
+    long _nextSerial;
+    static readonly int SpecularId = ShaderProperty.Id("_Specular");
+    /// <summary>The highlight of a lit material that does not give its own "_Specular".</summary>
+    public const float DefaultSpecular = 0.22f;
+    readonly Plane[] _frustum = new Plane[6];
+    int _culled;
     readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
     readonly List<Group> _groupList = new();
     readonly List<(Mesh, Material, Texture?)> _staleKeys = new();
@@ -54,8 +74,14 @@ public sealed unsafe class WindowRenderer : IDisposable
     readonly List<Texture> _uploadedTextures = new();
 
     Instance[] _instances = new Instance[256];
+    /// <summary>
+    /// Instance buffers taken in turn, one a frame: the one written this frame was last drawn from frames ago,
+    /// so writing it never waits for the device to finish a frame still in flight.
+    /// </summary>
+    readonly uint[] _instanceBuffers = new uint[3];
+    readonly int[] _instanceCapacities = new int[3];
+    int _instanceSlot;
     uint _instanceBuffer;
-    int _instanceCapacity;
 
     FlatVertex[] _flat = new FlatVertex[1024];
     int _flatCount;
@@ -71,7 +97,9 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     public WindowRenderer()
     {
-        _lit = new GpuProgram(Shaders.LitVertex, Shaders.LitFragment);
+        const int full = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
+        _lit = new GpuProgram(Shaders.LitVertexVariant(full), Shaders.LitFragmentVariant(full));
+        _litVariants[full] = _lit;
         _unlit = new GpuProgram(Shaders.UnlitVertex, Shaders.UnlitFragment);
         _sky = new GpuProgram(Shaders.SkyVertex, Shaders.SkyFragment);
     }
@@ -96,15 +124,14 @@ public sealed unsafe class WindowRenderer : IDisposable
         var view = camera.DeviceViewMatrix();
         var projection = camera.DeviceProjectionMatrix();
         var viewProjection = view * projection;
-
-        if (rendering.SkyMaterial is { } sky) DrawSky(sky, view, projection);
+        _frame++;
 
         Gl.EnableDepthTest();
         Gl.EnableDepthMask();
         Gl.EnableBackfaceCulling();
         // Our world is left-handed and the view flips z, which turns every triangle's winding round.
         Gl.SetCullFace(0);
-        int meshes = DrawMeshes(world, rendering, camera, viewProjection, time);
+        int meshes = DrawMeshes(world, rendering, camera, view, projection, time);
 
         Gl.DisableBackfaceCulling();
         Gl.DisableDepthMask();
@@ -123,27 +150,35 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     // ---------------------------------------------------------------- meshes
 
-    int DrawMeshes(World world, RenderWorld rendering, Camera camera, Matrix4x4 viewProjection, float time)
+    int DrawMeshes(World world, RenderWorld rendering, Camera camera, Matrix4x4 view, Matrix4x4 projection, float time)
     {
+        var viewProjection = view * projection;
         foreach (var g in _groupList) g.Count = 0;
+        SetFrustum(viewProjection);
         int drawn = 0;
+        _culled = 0;
         foreach (var r in rendering.Renderers)
         {
             var mesh = r.mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
+            var model = r.WorldMatrix;
+            if (!InView(mesh.LocalBounds, model)) { _culled++; continue; }
             var material = r.material ?? _defaultMaterial;
             var o = r.Overrides;
             var texture = o.TryGetTexture(ShaderProperty.MainTex, out var t) ? t : material.mainTexture;
             var key = (mesh, material, texture);
             if (!_groups.TryGetValue(key, out var group))
             {
-                group = new Group { Mesh = mesh, Material = material, Texture = texture };
+                group = new Group { Mesh = mesh, Material = material, Texture = texture, Serial = _nextSerial++ };
                 _groups[key] = group;
                 _groupList.Add(group);
+               
             }
             if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
             ref var item = ref group.Items[group.Count++];
-            item.Model = r.WorldMatrix;
+            item.Row0 = new Vector4(model.M11, model.M21, model.M31, model.M41);
+            item.Row1 = new Vector4(model.M12, model.M22, model.M32, model.M42);
+            item.Row2 = new Vector4(model.M13, model.M23, model.M33, model.M43);
             var color = o.TryGetColor(ShaderProperty.Color, out var c) ? c : material.color;
             var emission = o.TryGetColor(ShaderProperty.EmissionColor, out var e) ? e : material.emissionColor;
             var offset = o.TryGetTextureOffset(ShaderProperty.MainTex, out var off) ? off : material.mainTextureOffset;
@@ -153,6 +188,17 @@ public sealed unsafe class WindowRenderer : IDisposable
             item.Params = new Vector4(offset.X, offset.Y, speed, (r.GetHashCode() & 1023) * 0.37f);
             drawn++;
         }
+        var eyeAt = camera.Transform.Position;
+        var ahead = camera.Transform.Forward;
+        foreach (var g in _groupList)
+        {
+            if (g.Count == 0) continue;
+            int v = MaterialVariant(g.Material) | (g.Mesh.Colors != null ? Shaders.VertexColorsBit : 0);
+            g.Variant = v;
+            if (!g.Material.transparent) SortFrontToBack(g, eyeAt, ahead);
+        }
+        // By shader first; within one shader nearest first, so hidden pixels fail the depth test before they are shaded.
+        SortGroups();
 
         // One buffer for every instance of the frame: opaque groups first, then transparent.
         int total = 0;
@@ -166,27 +212,52 @@ public sealed unsafe class WindowRenderer : IDisposable
                 total += g.Count;
             }
         ForgetIdleGroups();
-        if (total == 0) return 0;
+        var sky = rendering.SkyMaterial;
+        if (total == 0)
+        {
+            if (sky != null) DrawSky(sky, view, projection);
+            return 0;
+        }
         UploadInstances(total);
-
-        _lit.Use();
-        _lit.Set("uViewProjection", viewProjection);
-        _lit.Set("uTime", time);
-        _lit.Set("uCameraPos", camera.Transform.Position);
-        SetLighting(rendering);
-        _lit.SetInt("uTexture", 0);
+        CollectLighting(rendering);
+        int lightsBit = _lightCount > 0 ? Shaders.PointLightsBit : 0;
+        var eye = camera.Transform.Position;
 
         for (int pass = 0; pass < 2; pass++)
         {
-            if (pass == 1) Gl.DisableDepthMask();
+            GpuProgram? current = null;
+            if (pass == 1)
+            {
+                // The sky after what is solid, before what shows it through.
+                if (sky != null) DrawSky(sky, view, projection);
+                Gl.DisableDepthMask();
+            }
             foreach (var g in _groupList)
             {
                 if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
+                int variant = (g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit;
+                // A variant that fell back to the full shader needs the full shader's frame values.
+                if (Program(variant) == _lit) variant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
+                var program = Program(variant);
+                if (program != current)
+                {
+                    program.Use();
+                    current = program;
+                    if (_preparedFrame[variant] != _frame)
+                    {
+                        _preparedFrame[variant] = _frame;
+                        program.Set("uViewProjection", viewProjection);
+                        program.Set("uTime", time);
+                        program.Set("uCameraPos", eye);
+                        program.SetInt("uTexture", 0);
+                        ApplyLighting(program, variant);
+                    }
+                }
                 var mesh = g.Mesh;
                 EnsureUploaded(mesh);
                 BindTexture(g.Texture);
-                _lit.Set("uTextureScale", g.Material.mainTextureScale);
-                _lit.SetInt("uUnlit", g.Material.unlit ? 1 : 0);
+                program.Set("uTextureScale", g.Material.mainTextureScale);
+                if ((variant & Shaders.SpecularBit) != 0) program.Set("uSpecular", Specular(g.Material));
                 Gl.EnableVertexArray(mesh.GpuVao);
                 BindInstanceAttributes(g.Start);
                 Gl.DrawVertexArrayElementsInstanced(0, mesh.GpuIndexCount, null, g.Count);
@@ -196,6 +267,95 @@ public sealed unsafe class WindowRenderer : IDisposable
         }
         Gl.DisableVertexArray();
         return drawn;
+    }
+
+    /// <summary>Renderers left out last frame because they were wholly outside the view.</summary>
+    public int CulledLastFrame => _culled;
+
+    static float Specular(Material m) => m.HasProperty(SpecularId) ? m.GetFloat(SpecularId) : DefaultSpecular;
+
+    /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight.</summary>
+    internal static int MaterialVariant(Material m)
+    {
+        if (m.unlit) return Shaders.UnlitBit;
+        return Specular(m) > 0 ? Shaders.SpecularBit : 0;
+    }
+
+    GpuProgram Program(int variant)
+    {
+        var p = _litVariants[variant];
+        if (p != null) return p;
+        p = new GpuProgram(Shaders.LitVertexVariant(variant), Shaders.LitFragmentVariant(variant));
+        // A variant that does not compile falls back to the full shader, which draws the same picture.
+        if (!p.Valid) { p.Dispose(); p = _lit; }
+        return _litVariants[variant] = p;
+    }
+
+    /// <summary>
+    /// Groups by shader variant (the costliest switch), then nearest first, then material and texture.
+    /// </summary>
+    void SortGroups()
+    {
+        _groupList.Sort(static (a, b) =>
+        {
+            int c = a.Variant.CompareTo(b.Variant);
+            if (c != 0) return c;
+            c = a.Nearest.CompareTo(b.Nearest);
+            if (c != 0) return c;
+            c = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
+            if (c != 0) return c;
+            c = (a.Texture == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Texture)).CompareTo(b.Texture == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Texture));
+            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+        });
+    }
+
+    float[] _depthKeys = new float[64];
+
+    /// <summary>A group's instances nearest first (by the distance of their origins along the view).</summary>
+    void SortFrontToBack(Group g, Vector3 eye, Vector3 ahead)
+    {
+        int n = g.Count;
+        if (_depthKeys.Length < n) _depthKeys = new float[Math.Max(n, _depthKeys.Length * 2)];
+        float nearest = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref var item = ref g.Items[i];
+            float d = Vector3.Dot(new Vector3(item.Row0.W, item.Row1.W, item.Row2.W) - eye, ahead);
+            _depthKeys[i] = d;
+            if (d < nearest) nearest = d;
+        }
+        g.Nearest = nearest;
+        if (n > 1) Array.Sort(_depthKeys, g.Items, 0, n);
+    }
+
+    /// <summary>The six planes of the view, facing inwards, from the device's view-projection (row vectors).</summary>
+    void SetFrustum(in Matrix4x4 m)
+    {
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = Plane(w + x); _frustum[1] = Plane(w - x);
+        _frustum[2] = Plane(w + y); _frustum[3] = Plane(w - y);
+        _frustum[4] = Plane(w + z); _frustum[5] = Plane(w - z);
+    }
+
+    static Plane Plane(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    /// <summary>False only when the mesh's box is wholly behind one plane of the view. The box is padded for the vertex sway.</summary>
+    bool InView(in Bounds local, in Matrix4x4 model)
+    {
+        var box = local.Transformed(model);
+        var centre = box.Center;
+        var extent = box.Size * 0.5f + new Vector3(0.1f + 0.1f * MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z)));
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            float distance = Vector3.Dot(p.Normal, centre) + p.D;
+            float reach = MathF.Abs(p.Normal.X) * extent.X + MathF.Abs(p.Normal.Y) * extent.Y + MathF.Abs(p.Normal.Z) * extent.Z;
+            if (distance + reach < 0) return false;
+        }
+        return true;
     }
 
     void ForgetIdleGroups()
@@ -214,19 +374,23 @@ public sealed unsafe class WindowRenderer : IDisposable
         }
     }
 
-    void SetLighting(RenderWorld rendering)
+    Vector3 _sunDirection, _sunColor, _skyAmbient, _groundAmbient;
+    float _softness;
+    int _lightCount;
+
+    void CollectLighting(RenderWorld rendering)
     {
         var l = rendering.Lighting;
         var sunDir = l?.sunDirection ?? new Vector3(0.35f, -0.8f, 0.45f);
         if (sunDir.LengthSquared() < 1e-8f) sunDir = -Vector3.UnitY;
         var sun = (l?.sunColor ?? new Color(1f, 0.96f, 0.88f)) * (l?.sunIntensity ?? 1f);
-        _lit.Set("uSunDirection", Vector3.Normalize(sunDir));
-        _lit.Set("uSunColor", new Vector3(sun.r, sun.g, sun.b));
+        _sunDirection = Vector3.Normalize(sunDir);
+        _sunColor = new Vector3(sun.r, sun.g, sun.b);
         var sky = l?.skyAmbient ?? new Color(0.55f, 0.62f, 0.72f);
         var ground = l?.groundAmbient ?? new Color(0.38f, 0.34f, 0.3f);
-        _lit.Set("uSkyAmbient", new Vector3(sky.r, sky.g, sky.b));
-        _lit.Set("uGroundAmbient", new Vector3(ground.r, ground.g, ground.b));
-        _lit.Set("uSoftness", l?.softness ?? 0.5f);
+        _skyAmbient = new Vector3(sky.r, sky.g, sky.b);
+        _groundAmbient = new Vector3(ground.r, ground.g, ground.b);
+        _softness = l?.softness ?? 0.5f;
 
         int n = 0;
         foreach (var light in rendering.Lights)
@@ -238,24 +402,39 @@ public sealed unsafe class WindowRenderer : IDisposable
             _lightRange[n] = light.range;
             n++;
         }
-        _lit.SetInt("uLightCount", n);
-        if (n > 0)
+        _lightCount = n;
+    }
+
+    void ApplyLighting(GpuProgram program, int variant)
+    {
+        if ((variant & Shaders.UnlitBit) != 0) return;
+        program.Set("uSunDirection", _sunDirection);
+        program.Set("uSunColor", _sunColor);
+        program.Set("uSkyAmbient", _skyAmbient);
+        program.Set("uGroundAmbient", _groundAmbient);
+        program.Set("uSoftness", _softness);
+        if ((variant & Shaders.PointLightsBit) == 0) return;
+        program.SetInt("uLightCount", _lightCount);
+        if (_lightCount > 0)
         {
-            _lit.Set("uLightPosition", _lightPos, n);
-            _lit.Set("uLightColor", _lightColor, n);
-            _lit.Set("uLightRange", _lightRange, n);
+            program.Set("uLightPosition", _lightPos, _lightCount);
+            program.Set("uLightColor", _lightColor, _lightCount);
+            program.Set("uLightRange", _lightRange, _lightCount);
         }
     }
 
     void UploadInstances(int count)
     {
+        _instanceSlot = (_instanceSlot + 1) % _instanceBuffers.Length;
+        int slot = _instanceSlot;
         int bytes = count * sizeof(Instance);
-        if (_instanceBuffer == 0 || _instanceCapacity < count)
+        if (_instanceBuffers[slot] == 0 || _instanceCapacities[slot] < count)
         {
-            if (_instanceBuffer != 0) Gl.UnloadVertexBuffer(_instanceBuffer);
-            _instanceCapacity = Math.Max(count, _instanceCapacity * 2);
-            _instanceBuffer = Gl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Instance), true);
+            if (_instanceBuffers[slot] != 0) Gl.UnloadVertexBuffer(_instanceBuffers[slot]);
+            _instanceCapacities[slot] = Math.Max(count, _instanceCapacities[slot] * 2);
+            _instanceBuffers[slot] = Gl.LoadVertexBuffer(null, _instanceCapacities[slot] * sizeof(Instance), true);
         }
+        _instanceBuffer = _instanceBuffers[slot];
         fixed (Instance* p = _instances) Gl.UpdateVertexBuffer(_instanceBuffer, p, bytes, 0);
     }
 
@@ -263,7 +442,7 @@ public sealed unsafe class WindowRenderer : IDisposable
     {
         Gl.EnableVertexBuffer(_instanceBuffer);
         int stride = sizeof(Instance);
-        for (uint i = 0; i < 7; i++)
+        for (uint i = 0; i < 6; i++)
         {
             Gl.SetVertexAttribute(4 + i, 4, Gl.FLOAT, false, stride, start * stride + (int)i * 16);
             Gl.EnableVertexAttribute(4 + i);
@@ -342,7 +521,9 @@ public sealed unsafe class WindowRenderer : IDisposable
     {
         EnsureUploaded(_skyDome);
         var rotationOnly = view with { M41 = 0, M42 = 0, M43 = 0 };
-        Gl.DisableDepthTest();
+        // Tested against what is drawn, never written: it lies just inside the far plane.
+        Gl.EnableDepthTest();
+        Gl.DisableDepthMask();
         Gl.DisableBackfaceCulling();
         _sky.Use();
         _sky.Set("uViewRotationProjection", rotationOnly * projection);
@@ -359,6 +540,9 @@ public sealed unsafe class WindowRenderer : IDisposable
         Gl.DrawVertexArrayElements(0, _skyDome.GpuIndexCount, null);
         _drawCalls++;
         Gl.DisableVertexArray();
+        Gl.EnableDepthMask();
+        Gl.EnableBackfaceCulling();
+        Gl.SetCullFace(0);
     }
 
     readonly Texture _clearTexture = Texture.Solid("Clear", Color.Clear);
@@ -507,9 +691,11 @@ public sealed unsafe class WindowRenderer : IDisposable
         foreach (var m in _uploadedMeshes) if (m.GpuVao != 0) FreeMesh(m);
         if (_skyDome.GpuVao != 0) FreeMesh(_skyDome);
         foreach (var t in _uploadedTextures) { if (t.GpuId != 0) Gl.UnloadTexture(t.GpuId); t.GpuId = 0; t.GpuVersion = -1; }
-        if (_instanceBuffer != 0) Gl.UnloadVertexBuffer(_instanceBuffer);
+        foreach (var b in _instanceBuffers) if (b != 0) Gl.UnloadVertexBuffer(b);
+        Array.Clear(_instanceBuffers);
         if (_flatVao != 0) { Gl.UnloadVertexBuffer(_flatBuffer); Gl.UnloadVertexArray(_flatVao); }
         _instanceBuffer = _flatVao = _flatBuffer = 0;
+        foreach (var p in _litVariants) if (p != null && p != _lit) p.Dispose();
         _lit.Dispose(); _unlit.Dispose(); _sky.Dispose();
     }
 }

@@ -8,7 +8,8 @@ public class MPBFlower : Component
     [RuntimeOnly] PropertyOverrides? _propertyBlock;
     public Texture?[] myTexture = Array.Empty<Texture?>();
 
-    protected override void OnEnabled()
+    // Once: a flower shown again keeps the speed and petals it was given.
+    protected override void OnStarted()
     {
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null)

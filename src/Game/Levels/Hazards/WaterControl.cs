@@ -21,7 +21,8 @@ public class WaterControl : Component
     /// <summary>The height the splash plays at, the water's surface.</summary>
     public const float SplashHeight = -0.4f;
 
-    protected override void OnEnabled()
+    // Once: the water shown again after being hidden (its routines ended) draws nothing until something enters.
+    protected override void OnStarted()
     {
         if (splash != null && direction == null) Log.Error($"{Object.Path} (WaterControl).direction is not set: the water splashes but carries nothing");
         StartRoutine(UpdateDirection());

@@ -7,7 +7,8 @@ public class WoodenStake : Component
 {
     public ParticleEffect? Damage;
 
-    protected override void OnEnabled()
+    // Once: a stake shown again after being hidden does not splinter a second time.
+    protected override void OnStarted()
     {
         if (Damage.IsAlive()) Damage!.Play();
     }

@@ -84,6 +84,8 @@ public class MechanismTests
         world.Bring(o);
         var made = new Body[balls];
         for (int i = 0; i < balls; i++) made[i] = Ball(world, new Vector3(-3 + 2 * i, 30, z));
+        // Started, as a level's water is before anything can fall in.
+        Frames(world, 1);
         return (water, made);
     }
 
@@ -138,6 +140,29 @@ public class MechanismTests
         water.Left(a);
         Run(world, 0.5f);
         Assert.Equal(idle, world.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void Water_shown_again_after_being_hidden_draws_nothing_until_something_enters()
+    {
+        using var world = InLevel();
+        var (water, balls) = River(world, 1);
+        var ball = balls[0].GetComponent<Collider>()!;
+        water.Entered(ball);
+        Frames(world, 1);
+        Assert.True(balls[0].Velocity.X > 0.1f);
+
+        // Hiding ends its routines; the body stays listed.
+        water.Object.SetActive(false);
+        water.Object.SetActive(true);
+        Assert.Contains(ball, water.collidersInWater);
+        float x = balls[0].Velocity.X;
+        Run(world, 1f);
+        Assert.Equal(x, balls[0].Velocity.X, 3);
+
+        water.Entered(ball);
+        Run(world, 1f);
+        Assert.True(balls[0].Velocity.X - x > 0.5f);
     }
 
     static RandomFallScript Tree(World world)
@@ -200,7 +225,7 @@ public class MechanismTests
     }
 
     [Fact]
-    public void A_flower_gets_its_own_sway_speed_and_one_of_its_textures()
+    public void A_flower_gets_its_own_sway_speed_and_one_of_its_textures_and_keeps_them_when_shown_again()
     {
         using var world = InLevel();
         var textures = new[] { Texture.Solid("A", Color.Red), Texture.Solid("B", Color.Blue) };
@@ -211,11 +236,18 @@ public class MechanismTests
             var look = o.AddComponent<MeshRenderer>();
             o.AddComponent<MPBFlower>().myTexture = textures;
             world.Bring(o);
+            Frames(world, 1);
             Assert.True(look.Overrides.TryGetFloat("_PlaySpeed", out var speed));
             Assert.InRange(speed, 1f, 2f);
             speeds.Add(speed);
             Assert.True(look.Overrides.TryGetTexture("_MainTex", out var tex));
             Assert.Contains(tex, textures);
+
+            o.SetActive(false);
+            o.SetActive(true);
+            Frames(world, 1);
+            look.Overrides.TryGetFloat("_PlaySpeed", out var again);
+            Assert.Equal(speed, again);
         }
         Assert.True(speeds.Count > 1);
     }

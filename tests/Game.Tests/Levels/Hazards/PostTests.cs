@@ -91,14 +91,20 @@ public class PostTests
     }
 
     [Fact]
-    public void A_stake_plays_its_damage_when_it_appears()
+    public void A_stake_plays_its_damage_when_it_appears_and_not_again_when_shown_again()
     {
         using var world = InLevel();
         var o = world.CreateDetached("Stake");
         var stake = o.AddComponent<WoodenStake>();
         stake.Damage = Effect(world, o, "Splinters");
         world.Bring(o);
+        Frames(world, 1);
         Assert.True(stake.Damage.IsPlaying);
+
+        o.SetActive(false);
+        o.SetActive(true);
+        Frames(world, 1);
+        Assert.False(stake.Damage.IsPlaying);
         stake.DestroyB();
         Frames(world, 1);
         Assert.False(stake.Damage.IsAlive());

@@ -4,21 +4,23 @@ using FruitVolley.Engine;
 namespace FruitVolley.Bench;
 
 /// <summary>
-/// The busiest level as a player meets it: the main menu, then level 1 entered as a menu button enters it,
-/// then a heap of fruits of mixed kinds dropped onto the table from the fruit templates.
+/// A level as a player meets it: the main menu, then the level entered as a menu button enters it, then a heap
+/// of fruits of mixed kinds dropped onto the level's play area (whatever stands at the middle of the level:
+/// the orchard's table, a ship's deck) from the fruit templates.
 /// </summary>
-public static class OrchardScene
+public static class LevelScene
 {
-    public const int Level = 1;
     public const int Fruits = 200;
     /// <summary>The game's own frame time: it asks for 1145 frames per second.</summary>
     public const float FrameTime = 1f / 1145f;
+    /// <summary>Half the width of the square the fruits are dropped over.</summary>
+    const float Half = 4f;
 
     static readonly string[] Kinds = { "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "eleven" };
     static bool _registered;
 
-    /// <summary>A world with level 1 loaded and running, before any fruit is dropped.</summary>
-    public static World Open(int seed = 1)
+    /// <summary>A world with the level of that build index loaded and running, before any fruit is dropped.</summary>
+    public static World Open(int level, int seed = 1)
     {
         if (!_registered) { ComponentTypes.Register(FruitVolley.Game.GameAssembly.Assembly); _registered = true; }
         var world = new World(new Logger(), seed);
@@ -27,12 +29,13 @@ public static class OrchardScene
         world.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), world);
         world.LoadSceneNow(0);
         var change = world.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
-        change.sceneIndex = Level;
+        change.sceneIndex = level;
         change.saveData = false;
+        change.ignoreLock = true; // the bench plays any level, unlocked or not
         change.SceneChange();
         // The level loads at the end of the first frame; a few more let its starts and layout run.
         for (int i = 0; i < 10; i++) world.Frame(FrameTime);
-        if (world.Find("Table") == null) throw new InvalidOperationException($"level {Level} did not load");
+        if (world.ActiveSceneIndex != level) throw new InvalidOperationException($"level {level} did not load");
         // Fruits that roll off the open sides cost balance; enough of them end the game and the sweep clears the
         // table. The heap is the load being measured, so the balance bar gets a floor out of reach.
         var bar = world.FindFirst<FruitVolley.Game.SliderControl>();
@@ -40,36 +43,50 @@ public static class OrchardScene
         return world;
     }
 
+    /// <summary>The level's name as its scene file gives it ("1-Orchard").</summary>
+    public static string Name(World world) => world.SceneSource?.SceneName(world.ActiveSceneIndex) ?? $"level {world.ActiveSceneIndex}";
+
+    /// <summary>Height of what stands at the middle of the level (a ray from high above), or null when nothing does.</summary>
+    public static float? Surface(World world)
+    {
+        world.Physics.SyncTransforms();
+        return world.Physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out var hit) ? hit.Point.Y : null;
+    }
+
     /// <summary>
-    /// Drops <see cref="Fruits"/> fruits in layers of 6 x 6 over the 8 x 8 table top, mostly the small kinds
+    /// Drops <see cref="Fruits"/> fruits in layers of 6 x 6 over the middle of the level, mostly the small kinds
     /// (as a player fires them) with every ninth one bigger, so same kinds touch and merge as the heap settles.
     /// </summary>
     public static void DropFruits(World world)
     {
         const float spacing = 1.25f;
+        float floor = Surface(world) ?? 0f;
         for (int i = 0; i < Fruits; i++)
         {
             int x = i % 6, z = (i / 6) % 6, layer = i / 36;
             int kind = i % 9 == 8 ? 5 + (i / 9) % 2 : (i * 7 + layer) % 5;
             var template = world.Templates.Get("Fruit_" + Kinds[kind])
                 ?? throw new InvalidOperationException($"no template Fruit_{Kinds[kind]}");
-            var position = new Vector3((x - 2.5f) * spacing, 0.9f + layer * spacing, (z - 2.5f) * spacing);
+            var position = new Vector3((x - 2.5f) * spacing, floor + 0.4f + layer * spacing, (z - 2.5f) * spacing);
             world.Clone(template, position, template.Transform.Rotation);
         }
     }
 
     /// <summary>
-    /// Four unseen walls, 4 high, round the table top, so the heap stays on the table instead of rolling off its
-    /// open sides: the load stays near 200 fruits (less only by merges) for the whole run.
+    /// Four unseen walls, 4 high, round the middle of the level (and a floor where nothing stands there), so the
+    /// heap stays in play instead of rolling off: the load stays near 200 fruits (less only by merges).
     /// </summary>
     public static void BuildPen(World world)
     {
+        var found = Surface(world);
+        float floor = found ?? 0f;
         var pen = world.CreateObject("BenchPen");
-        (Vector3 Position, Vector3 Size)[] walls =
+        var walls = new List<(Vector3 Position, Vector3 Size)>
         {
-            (new(0, 2, 4.4f), new(9.2f, 4, 0.4f)), (new(0, 2, -4.4f), new(9.2f, 4, 0.4f)),
-            (new(4.4f, 2, 0), new(0.4f, 4, 9.2f)), (new(-4.4f, 2, 0), new(0.4f, 4, 9.2f)),
+            (new(0, floor + 2, Half + 0.4f), new(2 * Half + 1.2f, 4, 0.4f)), (new(0, floor + 2, -Half - 0.4f), new(2 * Half + 1.2f, 4, 0.4f)),
+            (new(Half + 0.4f, floor + 2, 0), new(0.4f, 4, 2 * Half + 1.2f)), (new(-Half - 0.4f, floor + 2, 0), new(0.4f, 4, 2 * Half + 1.2f)),
         };
+        if (found == null) walls.Add((new(0, -0.2f, 0), new(2 * Half + 1.2f, 0.4f, 2 * Half + 1.2f)));
         foreach (var (position, size) in walls)
         {
             var wall = world.CreateObject("Wall", pen.Transform);

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace FruitVolley.Engine.Tests.UI;
+
+public class StillPointerTests
+{
+    [Fact]
+    public void AStillPointerLaysOutOnceAFrameAndAMovingOneTwiceStillReachingWhatItMeets()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var a = f.Element("A", Vector2.Zero, new Vector2(200, 200));
+        a.Object.AddComponent<EventRecorder>().log = log;
+        f.Input.MoveTo(new Vector2(100, 100));
+        f.Frame();
+        f.Frame();
+
+        var ui = f.World.Ui;
+        long before = ui.LayoutCount;
+        f.Frame();
+        f.Input.Press();  // held still over nothing: aiming with a still finger
+        f.Frame();
+        long pressed = ui.LayoutCount;
+        f.Frame();
+        f.Frame();
+        Assert.Equal(2, ui.LayoutCount - pressed);   // the held frames: drawing layout only
+        Assert.Equal(3, pressed - before);           // still, then the press (hit-tested)
+
+        f.Input.MoveTo(new Vector2(640, 360));       // held, onto A
+        f.Frame();
+        Assert.Equal(pressed + 4, ui.LayoutCount);
+        Assert.Equal(new[] { "A:enter" }, log);
+    }
+}
