@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace FruitVolley.Engine;
 
 /// <summary>
@@ -18,19 +16,19 @@ internal static class NativeOutputCapture
         {
             Console.Out.Flush();
             Console.Error.Flush();
-            int file = open(path, O_WRONLY | O_CREAT | O_TRUNC, 0x180 /* 0600 */);
+            int file = LibC.Open(path, O_WRONLY | O_CREAT | O_TRUNC, 0x180 /* 0600 */);
             if (file < 0) { call(); return ""; }
-            savedOut = dup(1);
-            savedErr = dup(2);
-            dup2(file, 1);
-            dup2(file, 2);
-            close(file);
+            savedOut = LibC.Dup(1);
+            savedErr = LibC.Dup(2);
+            LibC.Dup2(file, 1);
+            LibC.Dup2(file, 2);
+            LibC.Close(file);
             try { call(); }
             finally
             {
-                fflush(IntPtr.Zero);
-                if (savedOut >= 0) { dup2(savedOut, 1); close(savedOut); }
-                if (savedErr >= 0) { dup2(savedErr, 2); close(savedErr); }
+                LibC.Fflush(IntPtr.Zero);
+                if (savedOut >= 0) { LibC.Dup2(savedOut, 1); LibC.Close(savedOut); }
+                if (savedErr >= 0) { LibC.Dup2(savedErr, 2); LibC.Close(savedErr); }
             }
             return File.Exists(path) ? File.ReadAllText(path) : "";
         }
@@ -60,10 +58,4 @@ internal static class NativeOutputCapture
     static int O_WRONLY => 1;
     static int O_CREAT => OperatingSystem.IsMacOS() ? 0x200 : 0x40;
     static int O_TRUNC => OperatingSystem.IsMacOS() ? 0x400 : 0x200;
-
-    [DllImport("libc", SetLastError = true)] static extern int open(string path, int flags, int mode);
-    [DllImport("libc")] static extern int dup(int fd);
-    [DllImport("libc")] static extern int dup2(int from, int to);
-    [DllImport("libc")] static extern int close(int fd);
-    [DllImport("libc")] static extern int fflush(IntPtr stream);
 }

@@ -11,21 +11,12 @@ internal static class FolderSync
     const int O_RDONLY = 0;
     const int EINVAL = 22;
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    static extern int Fsync(int fd);
-
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    static extern int Close(int fd);
-
     /// <summary>False, with the C library's reason, when the folder could not be synced.</summary>
     public static bool Sync(string directory, out string? error)
     {
         error = null;
         if (!OperatingSystem.IsLinux()) return true;
-        int fd = Open(directory, O_RDONLY);
+        int fd = LibC.Open(directory, O_RDONLY);
         if (fd < 0)
         {
             error = $"open: {Marshal.GetLastPInvokeErrorMessage()}";
@@ -33,13 +24,13 @@ internal static class FolderSync
         }
         try
         {
-            if (Fsync(fd) == 0) return true;
+            if (LibC.Fsync(fd) == 0) return true;
             int errno = Marshal.GetLastPInvokeError();
             // Some file systems cannot sync a folder and say so; there is nothing more to make durable there.
             if (errno == EINVAL) return true;
             error = $"fsync: {Marshal.GetPInvokeErrorMessage(errno)}";
             return false;
         }
-        finally { Close(fd); }
+        finally { LibC.Close(fd); }
     }
 }
