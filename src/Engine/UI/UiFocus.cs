@@ -100,17 +100,8 @@ public sealed class UiFocus
     /// <summary>The element whose object takes clicks for this one (itself or its nearest clickable parent).</summary>
     static UiElement? ClickTarget(UiElement element)
     {
-        for (var t = element.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.Object.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not IPointerClickHandler || !comps[i].IsActiveAndEnabled) continue;
-                if (comps[i] is Button { interactable: false }) return null;
-                return t.Object.GetComponent<UiElement>();
-            }
-        }
-        return null;
+        var target = UiSystem.HandlerObject<IPointerClickHandler>(element);
+        return target != null && UiSystem.Interactable(target) ? target.GetComponent<UiElement>() : null;
     }
 
     bool IsReachable(UiElement element)

@@ -304,7 +304,7 @@ public sealed class UiSystem : WorldModule
             var target = HandlerObject<IPointerClickHandler>(e) ?? HandlerObject<IPointerDownHandler>(e);
             if (target == null || _liveSeen.Contains(target)) continue;
             _liveSeen.Add(target);
-            if (target.GetComponent<Button>() is { } b && !b.interactable) continue;
+            if (!Interactable(target)) continue;
             // A control whose own object has no element is tapped on its drawn child.
             var rectOf = target.GetComponent<UiElement>() ?? e;
             var centre = rectOf.ScreenRectNoLayout().Center;
@@ -411,8 +411,11 @@ public sealed class UiSystem : WorldModule
         }
     }
 
+    /// <summary>False for an object whose button is switched off.</summary>
+    internal static bool Interactable(SceneObject target) => target.GetComponent<Button>() is not { interactable: false };
+
     /// <summary>The element's object or the nearest parent with an active handler of that kind.</summary>
-    static SceneObject? HandlerObject<T>(UiElement? from) where T : class
+    internal static SceneObject? HandlerObject<T>(UiElement? from) where T : class
     {
         if (from == null) return null;
         for (var t = from.Transform; t != null; t = t.Parent)
