@@ -53,6 +53,7 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     readonly GpuProgram _lit, _unlit, _sky;
     /// <summary>The lit shader by variant bits, compiled on first use; <see cref="_lit"/> is the one with every feature.</summary>
+    const int FullVariant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
     readonly GpuProgram?[] _litVariants = new GpuProgram?[Shaders.VariantCount];
     /// <summary>The frame each variant last had its frame-wide values set.</summary>
     readonly int[] _preparedFrame = new int[Shaders.VariantCount];
@@ -97,9 +98,8 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     public WindowRenderer()
     {
-        const int full = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
-        _lit = new GpuProgram(Shaders.LitVertexVariant(full), Shaders.LitFragmentVariant(full));
-        _litVariants[full] = _lit;
+        _lit = new GpuProgram(Shaders.LitVertexVariant(FullVariant), Shaders.LitFragmentVariant(FullVariant));
+        _litVariants[FullVariant] = _lit;
         _unlit = new GpuProgram(Shaders.UnlitVertex, Shaders.UnlitFragment);
         _sky = new GpuProgram(Shaders.SkyVertex, Shaders.SkyFragment);
     }
@@ -131,7 +131,7 @@ public sealed unsafe class WindowRenderer : IDisposable
         Gl.EnableBackfaceCulling();
         // Our world is left-handed and the view flips z, which turns every triangle's winding round.
         Gl.SetCullFace(0);
-        int meshes = DrawMeshes(world, rendering, camera, view, projection, time);
+        int meshes = DrawMeshes(rendering, camera, view, projection, viewProjection, time);
 
         Gl.DisableBackfaceCulling();
         Gl.DisableDepthMask();
@@ -150,9 +150,8 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     // ---------------------------------------------------------------- meshes
 
-    int DrawMeshes(World world, RenderWorld rendering, Camera camera, Matrix4x4 view, Matrix4x4 projection, float time)
+    int DrawMeshes(RenderWorld rendering, Camera camera, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 viewProjection, float time)
     {
-        var viewProjection = view * projection;
         foreach (var g in _groupList) g.Count = 0;
         SetFrustum(viewProjection);
         int drawn = 0;
@@ -172,7 +171,6 @@ public sealed unsafe class WindowRenderer : IDisposable
                 group = new Group { Mesh = mesh, Material = material, Texture = texture, Serial = _nextSerial++ };
                 _groups[key] = group;
                 _groupList.Add(group);
-               
             }
             if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Items.Length * 2);
             ref var item = ref group.Items[group.Count++];
@@ -188,14 +186,14 @@ public sealed unsafe class WindowRenderer : IDisposable
             item.Params = new Vector4(offset.X, offset.Y, speed, (r.GetHashCode() & 1023) * 0.37f);
             drawn++;
         }
-        var eyeAt = camera.Transform.Position;
+        var eye = camera.Transform.Position;
         var ahead = camera.Transform.Forward;
         foreach (var g in _groupList)
         {
             if (g.Count == 0) continue;
             int v = MaterialVariant(g.Material) | (g.Mesh.Colors != null ? Shaders.VertexColorsBit : 0);
             g.Variant = v;
-            if (!g.Material.transparent) SortFrontToBack(g, eyeAt, ahead);
+            if (!g.Material.transparent) SortFrontToBack(g, eye, ahead);
         }
         // By shader first; within one shader nearest first, so hidden pixels fail the depth test before they are shaded.
         SortGroups();
@@ -221,7 +219,6 @@ public sealed unsafe class WindowRenderer : IDisposable
         UploadInstances(total);
         CollectLighting(rendering);
         int lightsBit = _lightCount > 0 ? Shaders.PointLightsBit : 0;
-        var eye = camera.Transform.Position;
 
         for (int pass = 0; pass < 2; pass++)
         {
@@ -236,9 +233,9 @@ public sealed unsafe class WindowRenderer : IDisposable
             {
                 if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
                 int variant = (g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit;
-                // A variant that fell back to the full shader needs the full shader's frame values.
-                if (Program(variant) == _lit) variant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
                 var program = Program(variant);
+                // A variant that fell back to the full shader needs the full shader's frame values.
+                if (program == _lit) variant = FullVariant;
                 if (program != current)
                 {
                     program.Use();
