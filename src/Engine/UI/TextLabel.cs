@@ -37,10 +37,10 @@ public sealed class TextLabel : Component, IColorTarget, IUiGraphic
         }
     }
 
-    /// <summary>The text as NUL-terminated bytes, characters outside the font shown as '?'.</summary>
     /// <summary>The text (as last turned into bytes) has letters beyond ASCII.</summary>
     internal bool NonAscii { get; private set; }
 
+    /// <summary>The text as NUL-terminated UTF-8, characters outside the face shown as '?'.</summary>
     internal byte[] TextBytes()
     {
         var t = text ?? "";

@@ -301,7 +301,7 @@ public sealed class UiSystem : WorldModule
         {
             var e = _items[i].Element;
             if (e.IsDestroyed || !e.Object.ActiveInHierarchy) continue;
-            var target = HandlerObject<IPointerClickHandler>(e) ?? HandlerObject<IPointerDownHandler>(e);
+            var target = ControlObject(e);
             if (target == null || _liveSeen.Contains(target)) continue;
             _liveSeen.Add(target);
             if (!Interactable(target)) continue;
@@ -309,9 +309,12 @@ public sealed class UiSystem : WorldModule
             var rectOf = target.GetComponent<UiElement>() ?? e;
             var centre = rectOf.ScreenRectNoLayout().Center;
             var hit = Raycast(centre);
-            if (hit != null && (HandlerObject<IPointerClickHandler>(hit) ?? HandlerObject<IPointerDownHandler>(hit)) == target) into.Add(centre);
+            if (hit != null && ControlObject(hit) == target) into.Add(centre);
         }
     }
+
+    /// <summary>The object that takes a tap on the element: its clicks first, else its presses.</summary>
+    static SceneObject? ControlObject(UiElement e) => HandlerObject<IPointerClickHandler>(e) ?? HandlerObject<IPointerDownHandler>(e);
 
     readonly List<SceneObject> _liveSeen = new();
 
