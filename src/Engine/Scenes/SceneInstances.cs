@@ -227,30 +227,13 @@ internal static partial class SceneReader
         public void AddComponents(SceneObject obj, List<PendingFields> made)
         {
             if (!_json.TryGetProperty("components", out var list) || _skip.Contains("components")) return;
-            if (list.ValueKind != JsonValueKind.Array)
-            {
-                _scope.Problem(new Where(ScopePath, null, "components"), $"expected an array, got {ValueReader.Got(list)}");
-                return;
-            }
-            int i = obj.Components.Count;
-            foreach (var c in list.EnumerateArray())
-                if (CreateComponent(c, obj, ScopePath, i++, _scope) is { } pending) made.Add(pending);
+            CreateComponents(list, obj, ScopePath, obj.Components.Count, _scope, made);
         }
 
         public void AddChildren(SceneObject obj)
         {
             if (!_json.TryGetProperty("children", out var kids) || _skip.Contains("children")) return;
-            if (kids.ValueKind != JsonValueKind.Array)
-            {
-                _scope.Problem(new Where(ScopePath, null, "children"), $"expected an array, got {ValueReader.Got(kids)}");
-                return;
-            }
-            int i = obj.Transform.ChildCount;
-            foreach (var child in kids.EnumerateArray())
-            {
-                var childRel = _scopeExp == null ? null : ChildRel(_scopeRel, child, _scope);
-                CreateObject(child, obj.Transform, ScopePath, i++, _scope, defaultName: null, childRel == null ? null : _scopeExp, childRel ?? "");
-            }
+            CreateChildren(kids, obj, ScopePath, obj.Transform.ChildCount, _scope, _scopeExp, _scopeRel);
         }
     }
 }

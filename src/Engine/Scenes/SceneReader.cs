@@ -230,38 +230,46 @@ internal static partial class SceneReader
             foreach (var entry in overrides) entry.SetObjectKeys(obj);
 
         var made = new List<PendingFields>();
-        if (components is JsonElement list)
-        {
-            if (list.ValueKind != JsonValueKind.Array) ctx.Problem(new Where(path, null, "components"), $"expected an array, got {ValueReader.Got(list)}");
-            else
-            {
-                int i = 0;
-                foreach (var c in list.EnumerateArray())
-                    if (CreateComponent(c, obj, path, i++, ctx) is { } pending) made.Add(pending);
-            }
-        }
+        if (components is JsonElement list) CreateComponents(list, obj, path, 0, ctx, made);
         if (overrides != null)
             foreach (var entry in overrides)
             {
                 entry.OverrideComponents(made);
                 entry.AddComponents(obj, made);
             }
-        if (children is JsonElement kids)
-        {
-            if (kids.ValueKind != JsonValueKind.Array) ctx.Problem(new Where(path, null, "children"), $"expected an array, got {ValueReader.Got(kids)}");
-            else
-            {
-                int i = 0;
-                foreach (var child in kids.EnumerateArray())
-                {
-                    var childRel = exp == null ? null : ChildRel(rel, child, ctx);
-                    CreateObject(child, obj.Transform, path, i++, ctx, defaultName: null, childRel == null ? null : exp, childRel ?? "");
-                }
-            }
-        }
+        if (children is JsonElement kids) CreateChildren(kids, obj, path, 0, ctx, exp, rel);
         if (overrides != null)
             foreach (var entry in overrides) entry.AddChildren(obj);
         return obj;
+    }
+
+    /// <summary>An object's "components" array, numbered on from <paramref name="first"/>; each one made joins <paramref name="made"/>.</summary>
+    static void CreateComponents(JsonElement list, SceneObject obj, string path, int first, ReadContext ctx, List<PendingFields> made)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Problem(new Where(path, null, "components"), $"expected an array, got {ValueReader.Got(list)}");
+            return;
+        }
+        int i = first;
+        foreach (var c in list.EnumerateArray())
+            if (CreateComponent(c, obj, path, i++, ctx) is { } pending) made.Add(pending);
+    }
+
+    /// <summary>An object's "children" array, numbered on from <paramref name="first"/>, inside the instance <paramref name="exp"/> if any.</summary>
+    static void CreateChildren(JsonElement kids, SceneObject obj, string path, int first, ReadContext ctx, Expansion? exp, string rel)
+    {
+        if (kids.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Problem(new Where(path, null, "children"), $"expected an array, got {ValueReader.Got(kids)}");
+            return;
+        }
+        int i = first;
+        foreach (var child in kids.EnumerateArray())
+        {
+            var childRel = exp == null ? null : ChildRel(rel, child, ctx);
+            CreateObject(child, obj.Transform, path, i++, ctx, defaultName: null, childRel == null ? null : exp, childRel ?? "");
+        }
     }
 
     /// <summary>A child's path from the instance root, or null when it has no usable name (then no override can reach it).</summary>
