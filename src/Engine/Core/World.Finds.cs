@@ -10,8 +10,6 @@ public sealed partial class World
     readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal), _byTag = new(StringComparer.Ordinal);
     /// <summary>For each type asked for: the world's components of that type (including subclasses and implementers), in object creation order, then component order.</summary>
     readonly Dictionary<Type, List<Component>> _byType = new();
-    /// <summary>The keys of <see cref="_byType"/>, walked when a component comes or goes.</summary>
-    readonly List<(Type Type, List<Component> List)> _typeLists = new();
 
     /// <summary>First active object with that name, in creation order.</summary>
     public SceneObject? Find(string name) => FirstActive(_byName, name);
@@ -33,8 +31,7 @@ public sealed partial class World
         if (!_byTag.TryGetValue(tag, out var list)) return;
         for (int i = 0; i < list.Count; i++)
         {
-            var obj = list[i];
-            if (!obj._destroyed && obj.ActiveInHierarchy) into.Add(obj);
+            if (Shown(list[i])) into.Add(list[i]);
         }
     }
 
@@ -53,8 +50,7 @@ public sealed partial class World
         var list = TypeList(typeof(T));
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if (!c._destroyed && c._object is { _destroyed: false } obj && obj.ActiveInHierarchy) into.Add((T)(object)c);
+            if (Live(list[i])) into.Add((T)(object)list[i]);
         }
     }
 
@@ -63,19 +59,21 @@ public sealed partial class World
         var list = TypeList(typeof(T));
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if (!c._destroyed && c._object is { _destroyed: false } obj && obj.ActiveInHierarchy) return (T)(object)c;
+            if (Live(list[i])) return (T)(object)list[i];
         }
         return null;
     }
+
+    static bool Shown(SceneObject obj) => !obj._destroyed && obj.ActiveInHierarchy;
+
+    static bool Live(Component c) => !c._destroyed && c._object is { } obj && Shown(obj);
 
     static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> index, string key)
     {
         if (!index.TryGetValue(key, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
         {
-            var obj = list[i];
-            if (!obj._destroyed && obj.ActiveInHierarchy) return obj;
+            if (Shown(list[i])) return list[i];
         }
         return null;
     }
@@ -91,7 +89,6 @@ public sealed partial class World
             foreach (var c in obj._components) if (type.IsInstanceOfType(c)) list.Add(c);
         }
         _byType.Add(type, list);
-        _typeLists.Add((type, list));
         return list;
     }
 
@@ -132,10 +129,8 @@ public sealed partial class World
 
     void IndexComponent(Component c)
     {
-        var list = _typeLists;
-        for (int k = 0; k < list.Count; k++)
+        foreach (var (type, items) in _byType)
         {
-            var (type, items) = list[k];
             if (!type.IsInstanceOfType(c)) continue;
             // Usually the newest object's: the end. A component added later to an older object goes after that object's others.
             long order = c._object!._order;
@@ -147,8 +142,7 @@ public sealed partial class World
 
     void UnindexComponent(Component c)
     {
-        var list = _typeLists;
-        for (int k = 0; k < list.Count; k++)
-            if (list[k].Type.IsInstanceOfType(c)) list[k].List.Remove(c);
+        foreach (var (type, items) in _byType)
+            if (type.IsInstanceOfType(c)) items.Remove(c);
     }
 }
