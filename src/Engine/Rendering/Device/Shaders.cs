@@ -120,10 +120,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Bits of a lit shader variant.</summary>
     /// <summary>
-    /// A mesh without colours of its own gets its instance's colour flat, one value a triangle instead of
-    /// one to interpolate: a software rasteriser sets up every interpolated value of every triangle.
+    /// Bits of a lit shader variant. A mesh without colours of its own (no <see cref="VertexColorsBit"/>) gets its
+    /// instance's colour flat, one value a triangle instead of one to interpolate: a software rasteriser sets up
+    /// every interpolated value of every triangle.
     /// </summary>
     public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VertexColorsBit = 8, VariantCount = 16;
 
