@@ -61,25 +61,18 @@ public sealed class DelayedCallScheduler
         return System.Linq.Expressions.Expression.Lambda<Action<Component>>(body, comp).Compile();
     }
 
-    public void Cancel(Component owner, string name)
-    {
-        int kept = 0;
-        for (int i = 0; i < _pending.Count; i++)
-        {
-            var p = _pending[i];
-            if (p.Owner == owner && p.Name == name) continue;
-            _pending[kept++] = p;
-        }
-        _pending.RemoveRange(kept, _pending.Count - kept);
-    }
+    public void Cancel(Component owner, string name) => Remove(owner, name);
 
-    public void CancelAll(Component owner)
+    public void CancelAll(Component owner) => Remove(owner, null);
+
+    /// <summary>Drops the owner's calls of that name (any name when null), keeping the rest in order.</summary>
+    void Remove(Component owner, string? name)
     {
         int kept = 0;
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            if (p.Owner == owner) continue;
+            if (p.Owner == owner && (name == null || p.Name == name)) continue;
             _pending[kept++] = p;
         }
         _pending.RemoveRange(kept, _pending.Count - kept);
