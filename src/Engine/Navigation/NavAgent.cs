@@ -132,7 +132,7 @@ public sealed class NavAgent : Component
             }
         }
 
-        _velocity = MoveTowards(_velocity, desired, MathF.Max(acceleration, 0f) * dt);
+        _velocity = Mathx.MoveTowards(_velocity, desired, MathF.Max(acceleration, 0f) * dt);
         var next = position + _velocity * dt;
         if (!Walkable(grid, position, next))
         {
@@ -153,7 +153,7 @@ public sealed class NavAgent : Component
             {
                 float want = MathF.Atan2(_velocity.X, _velocity.Z) * 180f / MathF.PI;
                 float now = Transform.EulerAngles.Y;
-                float turn = DeltaAngle(now, want);
+                float turn = Mathx.DeltaAngle(now, want);
                 float max = angularSpeed * dt;
                 float yaw = now + Math.Clamp(turn, -max, max);
                 Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
@@ -166,20 +166,5 @@ public sealed class NavAgent : Component
         if (!grid.TryCell(to, out int x, out int z) || !grid.IsWalkable(x, z)) return false;
         if (!grid.TryCell(from, out int fx, out int fz)) return true;
         return MathF.Abs(grid.HeightAt(x, z) - grid.HeightAt(fx, fz)) <= grid.Settings.StepHeight;
-    }
-
-    static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var d = target - current;
-        float len = d.Length();
-        return len <= maxDelta || len < 1e-9f ? target : current + d / len * maxDelta;
-    }
-
-    static float DeltaAngle(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
     }
 }
