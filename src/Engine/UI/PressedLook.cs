@@ -22,7 +22,8 @@ public sealed class PressedLook : Component
     {
         var image = Image;
         if (image == null) return;
-        bool held = World.Input.PointerHeld && PressedOnThis(World.Ui.PressedElement);
+        // The press may have landed on a child (the pad's label): it is still this element's press.
+        bool held = World.Input.PointerHeld && World.Ui.PressedElement is { } pressed && pressed.Transform.IsChildOf(Transform);
         if (held == _shown) return;
         _shown = held;
         if (held)
@@ -36,14 +37,6 @@ public sealed class PressedLook : Component
             image.color = _normal;
             if (pressedScale != 0) Transform.LocalScale /= pressedScale;
         }
-    }
-
-    // The press may have landed on a child (the pad's label): it is still this element's press.
-    bool PressedOnThis(UiElement? pressed)
-    {
-        for (var t = pressed?.Transform; t != null; t = t.Parent)
-            if (t == Transform) return true;
-        return false;
     }
 
     protected internal override void OnDisabled()
