@@ -10,14 +10,14 @@ public sealed class DelayedCallScheduler
     {
         public Component Owner;
         public string Name;
-        public Action<Component> Call;
+        public Action<Component, object?> Call;
         public double Due;
         public long Order;
     }
 
     // Each operation is found once per class and name and compiled to a delegate, so a call costs no
     // reflection and scheduling one allocates nothing once the lists have grown.
-    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Calls = new();
+    static readonly ConcurrentDictionary<(Type, string), Action<Component, object?>?> Calls = new();
     readonly World _world;
     readonly List<Pending> _pending = new();
     readonly List<Pending> _due = new();
@@ -49,17 +49,8 @@ public sealed class DelayedCallScheduler
         return null;
     }
 
-    /// <summary>component => ((Class)component).Operation(), its result dropped; null when there is no such operation.</summary>
-    static Action<Component>? Compile(Type type, string name)
-    {
-        var method = Resolve(type, name);
-        if (method == null) return null;
-        var comp = System.Linq.Expressions.Expression.Parameter(typeof(Component), "component");
-        System.Linq.Expressions.Expression body = System.Linq.Expressions.Expression.Call(
-            System.Linq.Expressions.Expression.Convert(comp, method.DeclaringType!), method);
-        if (method.ReturnType != typeof(void)) body = System.Linq.Expressions.Expression.Block(typeof(void), body);
-        return System.Linq.Expressions.Expression.Lambda<Action<Component>>(body, comp).Compile();
-    }
+    /// <summary>The operation compiled as the wired calls compile theirs; null when there is no such operation.</summary>
+    static Action<Component, object?>? Compile(Type type, string name) => Resolve(type, name) is { } method ? WiredEvent.Invoker(method) : null;
 
     public void Cancel(Component owner, string name) => Remove(owner, name);
 
@@ -104,7 +95,7 @@ public sealed class DelayedCallScheduler
         {
             var p = _due[i];
             if (p.Owner.IsDestroyed) continue;
-            try { p.Call(p.Owner); }
+            try { p.Call(p.Owner, null); }
             catch (Exception e) { _world.Log.Error($"{p.Owner}: delayed call \"{p.Name}\" failed: {e}"); }
         }
         _due.Clear();

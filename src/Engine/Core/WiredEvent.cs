@@ -92,13 +92,16 @@ public sealed class WiredEvent : ICloneData
                 return null;
             }
         }
-        call._invoker = Invokers.GetOrAdd(method, Compile);
+        call._invoker = Invoker(method);
         call._boundArgument = argument;
         call._bound = comp;
         call._boundTarget = target;
         call._boundVersion = target._componentVersion;
         return comp;
     }
+
+    /// <summary>The operation compiled once and shared: the argument is ignored by an operation without a parameter.</summary>
+    internal static Action<Component, object?> Invoker(MethodInfo method) => Invokers.GetOrAdd(method, Compile);
 
     /// <summary>(component, argument) => ((Class)component).Operation((Parameter)argument), its result dropped.</summary>
     static Action<Component, object?> Compile(MethodInfo method)
