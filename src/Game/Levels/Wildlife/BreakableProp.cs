@@ -3,7 +3,7 @@ using FruitVolley.Engine;
 
 namespace FruitVolley.Game;
 
-/// <summary>What the breakable props share (the feed props, the tower, the posts): the hard-hit test and the debris kick.</summary>
+/// <summary>What the breakable props share (the feed props, the tower, the posts, a cart's load): the hard-hit test and the debris kick.</summary>
 static class BreakableProp
 {
     /// <summary>A hit counts when the relative speed is at least the threshold.</summary>
