@@ -129,4 +129,11 @@ public static class Mathx
         float lengthSq = v.LengthSquared();
         return lengthSq > maxLength * maxLength ? v * (maxLength / MathF.Sqrt(lengthSq)) : v;
     }
+
+    /// <summary>The unit vector along <paramref name="v"/>; zero for a vector too short to have a direction.</summary>
+    public static Vector3 DirectionOrZero(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 0.00001f ? v / length : Vector3.Zero;
+    }
 }

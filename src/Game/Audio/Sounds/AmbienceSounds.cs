@@ -68,7 +68,6 @@ sealed class AmbienceSounds : ISoundGroup
     };
 
     const float AmbienceLoop = 8f, AmbienceFade = 0.8f;
-    static readonly Envelope Steady = new(0f, 0f, 1f, 0f);
 
     /// <summary>A quiet low wash of air: the floor every ambience is built on.</summary>
     static ClipSynth Bed(int seed, float cutoff, float gain) =>

@@ -17,10 +17,9 @@ sealed class LoopSounds : ISoundGroup
     static AudioClip EngineLoop(string name)
     {
         const float loop = 2f;
-        var flat = new Envelope(0f, 0f, 1f, 0f);
         var s = new ClipSynth(loop + 0.1f, seed: 30)
-            .Tone(Wave.Saw, 55f, 55f, 0f, loop, 0.6f, flat, brightness: 0.12f)
-            .Tone(Wave.Square, 110f, 110f, 0f, loop, 0.25f, flat, brightness: 0.08f);
+            .Tone(Wave.Saw, 55f, 55f, 0f, loop, 0.6f, Steady, brightness: 0.12f)
+            .Tone(Wave.Square, 110f, 110f, 0f, loop, 0.25f, Steady, brightness: 0.08f);
         for (int i = 0; i < 50; i++) // 25 firings a second
             s.Noise(i * 0.04f, 0f, 0.5f, Envelope.Hit(0.035f), NoiseFilter.LowPass, 320f, 200f, 0.8f);
         return s.WrapTails(loop).ToClip(name, LoopPeak);
@@ -29,8 +28,8 @@ sealed class LoopSounds : ISoundGroup
     static AudioClip WindLoop(string name)
     {
         const float loop = 6f, fade = 0.6f;
-        var s = new ClipSynth(loop + fade, 22050, seed: 31)
-            .Noise(0f, loop + fade, 0.35f, new Envelope(0f, 0f, 1f, 0f), NoiseFilter.LowPass, 260f, 260f, 0.6f);
+        var s = new ClipSynth(loop + fade, LongRate, seed: 31)
+            .Noise(0f, loop + fade, 0.35f, Steady, NoiseFilter.LowPass, 260f, 260f, 0.6f);
         float[] gusts = [0.7f, 2.2f, 3.5f, 4.9f];
         for (int i = 0; i < gusts.Length; i++)
         {
@@ -43,9 +42,9 @@ sealed class LoopSounds : ISoundGroup
     static AudioClip WaterLoop(string name)
     {
         const float loop = 4f, fade = 0.4f;
-        var s = new ClipSynth(loop + fade, 22050, seed: 32)
-            .Noise(0f, loop + fade, 0.5f, new Envelope(0f, 0f, 1f, 0f), NoiseFilter.LowPass, 700f, 700f, 0.7f)
-            .Noise(0f, loop + fade, 0.12f, new Envelope(0f, 0f, 1f, 0f), NoiseFilter.HighPass, 3500f, 3500f, 0.7f);
+        var s = new ClipSynth(loop + fade, LongRate, seed: 32)
+            .Noise(0f, loop + fade, 0.5f, Steady, NoiseFilter.LowPass, 700f, 700f, 0.7f)
+            .Noise(0f, loop + fade, 0.12f, Steady, NoiseFilter.HighPass, 3500f, 3500f, 0.7f);
         Bubbles(s, new Random(32), fade, loop, 14, 0.3f);
         return s.Seamless(fade).ToClip(name, LoopPeak);
     }

@@ -45,12 +45,7 @@ public class HandcartController : Component
             Log.Error($"{Object.Path} (HandcartController).item is not set");
             return;
         }
-        var spilled = Clone(item, Transform.Position, Transform.Rotation);
-        if (spilled.GetComponent<Body>() is { } body)
-        {
-            body.AddForce(Vector3.UnitY * 3f, ForceMode.VelocityChange);
-            body.AddTorque(10f * Random.InsideUnitSphere, ForceMode.Force);
-        }
+        BreakableProp.Kick(this, item, 0f, 3f);
     }
 
     public IEnumerator Cooldown()

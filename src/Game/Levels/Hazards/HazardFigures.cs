@@ -14,11 +14,7 @@ public class HazardFigures : Component
     protected override void OnCreated() => Show(World);
 
     /// <summary>Puts the figures on the report at 0 unless they are there already (a level entered again keeps counting).</summary>
-    public static void Show(World world)
-    {
-        foreach (var name in (ReadOnlySpan<string>)[Explosions, PostsBroken, PadLaunches])
-            if (world.Report.Get(name) == null) world.Report.Set(name, 0);
-    }
+    public static void Show(World world) => ReportFigures.ShowAtZero(world, Explosions, PostsBroken, PadLaunches);
 
     public static void Exploded(World world) => world.Report.Add(Explosions);
     public static void PostBroken(World world) => world.Report.Add(PostsBroken);

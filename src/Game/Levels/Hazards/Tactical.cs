@@ -58,19 +58,10 @@ public class Tactical : Component
     {
         if (IsDestroyRequested) return;
         var at = ImpactPoint;
-        var rotation = Transform.Rotation;
-        if (Wood != null)
-        {
-            var wood = Clone(Wood, at + Vector3.UnitY * 0.5f, rotation);
-            if (wood.GetComponent<Body>() is { } body)
-            {
-                body.AddForce(Vector3.UnitY * 10f, ForceMode.VelocityChange);
-                body.AddTorque(Random.InsideUnitSphere * 10f, ForceMode.Force);
-            }
-        }
+        if (Wood != null) BreakableProp.Kick(this, Wood, at, 0.5f, 10f);
         if (WoodenStake != null)
         {
-            var stake = Clone(WoodenStake, at, rotation);
+            var stake = Clone(WoodenStake, at, Transform.Rotation);
             // Without a renderer of its own the post has no size to give: the stake keeps its template's scale.
             if (GetComponent<MeshRenderer>() is { } look) stake.Transform.LocalScale = look.Bounds.Size * 0.5f;
             else Log.Error($"{Object.Path} (Tactical): no MeshRenderer on the post to size the stake by");

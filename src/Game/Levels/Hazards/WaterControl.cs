@@ -53,9 +53,7 @@ public class WaterControl : Component
             foreach (var collider in collidersInWater)
             {
                 if (collider.Object.GetComponent<Body>() is not { } body || !direction.IsAlive()) continue;
-                var to = direction!.Transform.Position - collider.Transform.Position;
-                float length = to.Length();
-                var unit = length > 0.00001f ? to / length : Vector3.Zero;
+                var unit = Mathx.DirectionOrZero(direction!.Transform.Position - collider.Transform.Position);
                 body.AddForce(unit * flowForce * Time.DeltaTime, ForceMode.Force);
             }
             if (_wait == null || _wait.Seconds != updateTime) _wait = Wait.Seconds(updateTime);

@@ -10,11 +10,7 @@ public static class NavalFigures
     public const string ShellsFired = "shellsFired";
 
     /// <summary>Shows every figure from the level's start, at 0 until something happens; a second visit keeps counting.</summary>
-    public static void Show(World world)
-    {
-        foreach (var name in new[] { ShipsSent, ShipsSunk, ShellsFired })
-            if (world.Report.Get(name) == null) world.Report.Set(name, 0);
-    }
+    public static void Show(World world) => ReportFigures.ShowAtZero(world, ShipsSent, ShipsSunk, ShellsFired);
 
     public static void Count(World world, string name) => world.Report.Add(name);
 }

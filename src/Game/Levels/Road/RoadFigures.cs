@@ -13,9 +13,5 @@ static class RoadFigures
     /// Shows the figures from the level's start. A figure already counting keeps its count, so a run that
     /// comes back to the level (after a game over) adds to what it had.
     /// </summary>
-    public static void Show(World world)
-    {
-        foreach (var name in new[] { Jolts, ThrownByJolt, BoxesBurst })
-            if (world.Report.Get(name) == null) world.Report.Set(name, 0);
-    }
+    public static void Show(World world) => ReportFigures.ShowAtZero(world, Jolts, ThrownByJolt, BoxesBurst);
 }

@@ -82,8 +82,7 @@ public class TruckMoveControl : Component
         while (elapsed <= shakeDuration)
         {
             if (!body.IsAlive()) yield break;
-            float v = truckAnim.Evaluate(shakeDuration > 0 ? elapsed / shakeDuration : 1f);
-            body.LocalRotation = origin * Euler.ToQuaternion(v * targetDirection.X, v * targetDirection.Y, v * targetDirection.Z);
+            body.LocalRotation = TruckRock.Pose(origin, truckAnim, elapsed, shakeDuration, targetDirection);
             elapsed += Time.DeltaTime;
             yield return null;
         }

@@ -136,8 +136,7 @@ public class TruckShakeControl : Component
         while (elapsed <= shakeDuration)
         {
             if (!obj.IsAlive()) yield break;
-            float v = shakeCurve.Evaluate(shakeDuration > 0 ? elapsed / shakeDuration : 1f);
-            obj.Transform.LocalRotation = origin * Euler.ToQuaternion(v * angles.X, v * angles.Y, v * angles.Z);
+            obj.Transform.LocalRotation = TruckRock.Pose(origin, shakeCurve, elapsed, shakeDuration, angles);
             elapsed += Time.DeltaTime;
             yield return null;
         }
@@ -158,5 +157,16 @@ public class TruckShakeControl : Component
         float y = Random.Range(-power.Y, power.Y);
         float z = Random.Range(-power.Z, power.Z);
         currentPower = new Vector3(x, y, z);
+    }
+}
+
+/// <summary>The rocking the truck's jolts and turns share.</summary>
+static class TruckRock
+{
+    /// <summary>The rest rotation turned by the curve's value at <paramref name="elapsed"/> of <paramref name="duration"/> (as time 0 to 1) times each of <paramref name="angles"/>.</summary>
+    public static Quaternion Pose(Quaternion origin, Curve curve, float elapsed, float duration, Vector3 angles)
+    {
+        float v = curve.Evaluate(duration > 0 ? elapsed / duration : 1f);
+        return origin * Euler.ToQuaternion(v * angles.X, v * angles.Y, v * angles.Z);
     }
 }

@@ -3,16 +3,20 @@ using FruitVolley.Engine;
 
 namespace FruitVolley.Game;
 
-/// <summary>What the breakable props share: the hard-hit test and the debris kick.</summary>
+/// <summary>What the breakable props share (the feed props, the tower, the posts, a cart's load): the hard-hit test and the debris kick.</summary>
 static class BreakableProp
 {
     /// <summary>A hit counts when the relative speed is at least the threshold.</summary>
     public static bool IsHard(Contact contact, float threshold) => contact.RelativeVelocity.Length() >= threshold;
 
-    /// <summary>Clones the debris <paramref name="up"/> units above the prop, throws it upward at once (mass ignored) and sets it spinning.</summary>
-    public static void Kick(Component prop, SceneObject debris, float lift, float upSpeed)
+    /// <summary>Clones the debris <paramref name="lift"/> units above the prop, throws it upward at once (mass ignored) and sets it spinning.</summary>
+    public static void Kick(Component prop, SceneObject debris, float lift, float upSpeed) =>
+        Kick(prop, debris, prop.Transform.Position, lift, upSpeed);
+
+    /// <summary>The same kick from <paramref name="lift"/> units above another point of the prop (where it was hit).</summary>
+    public static void Kick(Component prop, SceneObject debris, Vector3 from, float lift, float upSpeed)
     {
-        var clone = prop.Clone(debris, prop.Transform.Position + Vector3.UnitY * lift, prop.Transform.Rotation);
+        var clone = prop.Clone(debris, from + Vector3.UnitY * lift, prop.Transform.Rotation);
         if (clone.GetComponent<Body>() is { } body)
         {
             body.AddForce(Vector3.UnitY * upSpeed, ForceMode.VelocityChange);

@@ -27,15 +27,9 @@ public class FeedCollisionEffect : Component
             }
             var place = PiecePos[i].Transform;
             var piece = Clone(Pieces[i], place.Position, place.Rotation);
-            var direction = Unit(Unit(contact.RelativeVelocity) + 0.5f * Random.InsideUnitSphere);
+            var direction = Mathx.DirectionOrZero(Mathx.DirectionOrZero(contact.RelativeVelocity) + 0.5f * Random.InsideUnitSphere);
             if (piece.GetComponent<Body>() is { } body) body.Velocity = direction * PieceFlySpeed;
         }
         Destroy(Object);
-    }
-
-    static Vector3 Unit(Vector3 v)
-    {
-        float len = v.Length();
-        return len > 0.00001f ? v / len : Vector3.Zero;
     }
 }

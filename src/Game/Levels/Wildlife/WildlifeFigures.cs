@@ -11,11 +11,7 @@ public class WildlifeFigures : Component
 {
     public const string Eaten = "eatenByFoxes", Dives = "birdDives";
 
-    protected override void OnCreated()
-    {
-        if (World.Report.Get(Eaten) == null) World.Report.Set(Eaten, 0);
-        if (World.Report.Get(Dives) == null) World.Report.Set(Dives, 0);
-    }
+    protected override void OnCreated() => ReportFigures.ShowAtZero(World, Eaten, Dives);
 
     public static void FruitEaten(World world) => world.Report.Add(Eaten);
     public static void BirdDived(World world) => world.Report.Add(Dives);
