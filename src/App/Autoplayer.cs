@@ -117,12 +117,21 @@ public sealed partial class Autoplayer : IInputSource
     /// <summary>A click on the named element: down this frame, up the next; at most one per <see cref="MenuPressInterval"/>.</summary>
     bool Tap(World world, double now, string element)
     {
-        if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return false; }
+        if (FinishTap()) return false;
         if (_phase != Phase.Idle || now < _nextAction || world.IsSceneLoadPending) return false;
         if (world.Ui.FindElementOnScreen(element) is not Vector2 at) return false;
         _pointer.Press(at);
         _phase = Phase.Releasing;
         _nextAction = now + MenuPressInterval;
+        return true;
+    }
+
+    /// <summary>Lets go of a tap or a shot pressed last frame; true when there was one.</summary>
+    bool FinishTap()
+    {
+        if (_phase != Phase.Releasing) return false;
+        _pointer.Release();
+        _phase = Phase.Idle;
         return true;
     }
 
@@ -215,7 +224,7 @@ public sealed partial class Autoplayer : IInputSource
             if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }
             if (TakeAdBonus(world, now)) return;
             if (now - _gameOverAt >= GameOverWait) Tap(world, now, LeaveButton);
-            else if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; }
+            else FinishTap();
             return;
         }
         // A won level: settle with the win bonus from the ask window (it opens by itself; a tap reopens it).
@@ -253,7 +262,7 @@ public sealed partial class Autoplayer : IInputSource
                 }
                 return true;
             case ItemStep.Picked:
-                if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return true; }
+                if (FinishTap()) return true;
                 // Shoot until the launcher has fired the item.
                 if (gm.GetItemQuantity(_itemPicked) < _itemCountAtPick) _itemStep = ItemStep.Fired;
                 return false;
@@ -263,7 +272,7 @@ public sealed partial class Autoplayer : IInputSource
                 return true;
             case ItemStep.Unpicked:
                 if (bar.IsOpen) { Tap(world, now, ItemBarToggle); return true; }
-                if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return true; }
+                if (FinishTap()) return true;
                 _itemStep = ItemStep.Done;
                 return false;
         }
@@ -314,8 +323,7 @@ public sealed partial class Autoplayer : IInputSource
                 if (u >= 1) _phase = Phase.Releasing;
                 break;
             case Phase.Releasing:
-                _pointer.Release();
-                _phase = Phase.Idle;
+                FinishTap();
                 break;
         }
     }
