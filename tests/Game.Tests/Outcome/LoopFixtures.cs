@@ -28,7 +28,7 @@ sealed class LevelHud
 
 static class LoopFixtures
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestWorlds.Frame;
     public static readonly Sprite[] Thumbs = { Pic("thumb0"), Pic("thumb1"), Pic("thumb2") };
     public static readonly Sprite[] Bigs = { Pic("big0"), Pic("big1"), Pic("big2") };
 
