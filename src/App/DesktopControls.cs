@@ -67,7 +67,7 @@ public sealed class DesktopControls : IInputSource, IDisposable
             }
         }
 
-        Keys(world);
+        Keys();
         bool virtualActive = _mode != Mode.None || _virtualDown || _virtualUp;
         if (virtualActive)
         {
@@ -187,7 +187,7 @@ public sealed class DesktopControls : IInputSource, IDisposable
         return step;
     }
 
-    void Keys(World world)
+    void Keys()
     {
         _pressed.Clear();
         _held.Clear();

@@ -100,6 +100,8 @@ public static class WindowRunner
             Rl.EndDrawing();
         };
 
+        // Asked of the monitor once, and again when full screen may have moved the window to another.
+        int refreshRate = RefreshRate();
         while (!Rl.WindowShouldClose())
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -110,6 +112,7 @@ public static class WindowRunner
             {
                 settings.Fullscreen = !settings.Fullscreen;
                 settings.Save(world.Log);
+                refreshRate = RefreshRate();
             }
             world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
@@ -119,7 +122,7 @@ public static class WindowRunner
             frames++;
             if (last) break;
 
-            SleepToTarget(clock, start, TargetFrameRate(world, VerticalSync ? RefreshRate() : 0));
+            SleepToTarget(clock, start, TargetFrameRate(world, VerticalSync ? refreshRate : 0));
         }
 
         // Closing the window is leaving: the level pays its coins as its menu button would.
