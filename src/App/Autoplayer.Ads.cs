@@ -24,7 +24,7 @@ public sealed partial class Autoplayer
     bool TakeAdBonus(World world, double now)
     {
         if (_adBonusFor != _gameOverAt) { _adBonusFor = _gameOverAt; _adPressed = _adSeen = false; }
-        if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return true; }
+        if (FinishTap()) return true;
         if (world.Ads.Overlay is { } video)
         {
             // The whole video, then its close button.

@@ -117,12 +117,21 @@ public sealed partial class Autoplayer : IInputSource
     /// <summary>A click on the named element: down this frame, up the next; at most one per <see cref="MenuPressInterval"/>.</summary>
     bool Tap(World world, double now, string element)
     {
-        if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return false; }
+        if (FinishTap()) return false;
         if (_phase != Phase.Idle || now < _nextAction || world.IsSceneLoadPending) return false;
         if (world.Ui.FindElementOnScreen(element) is not Vector2 at) return false;
         _pointer.Press(at);
         _phase = Phase.Releasing;
         _nextAction = now + MenuPressInterval;
+        return true;
+    }
+
+    /// <summary>Lets go of a tap or a shot pressed last frame; true when there was one.</summary>
+    bool FinishTap()
+    {
+        if (_phase != Phase.Releasing) return false;
+        _pointer.Release();
+        _phase = Phase.Idle;
         return true;
     }
 
@@ -139,20 +148,21 @@ public sealed partial class Autoplayer : IInputSource
             return true;
         }
         if (!open) { _shopping = Shopping.Done; return false; }
+        world.FindAll(_skins);
         // A skin bought is put in use with the next press on it.
         if (_skinToUse >= 0)
         {
-            var bought = SkinButton(world, _skinToUse);
+            var bought = SkinButton(_skinToUse);
             if (bought == null || bought.isUseThisSkin) { _skinToUse = -1; return true; }
-            Tap(world, now, "Skin" + _skinToUse);
+            Tap(world, now, SkinCell(_skinToUse));
             return true;
         }
-        if (AffordableSkin(world, gm!) is SkinShopBotton skin)
+        if (AffordableSkin(gm!) is SkinShopBotton skin)
         {
-            if (Tap(world, now, "Skin" + skin._skinIndex)) _skinToUse = skin._skinIndex;
+            if (Tap(world, now, SkinCell(skin._skinIndex))) _skinToUse = skin._skinIndex;
             return true;
         }
-        if (AffordableItem(world, gm!, SavingFor(world)) is string item && !_boughtThisVisit)
+        if (AffordableItem(world, gm!, SavingFor()) is string item && !_boughtThisVisit)
         {
             if (Tap(world, now, item)) _boughtThisVisit = true;
             return true;
@@ -162,20 +172,31 @@ public sealed partial class Autoplayer : IInputSource
     }
 
     bool _boughtThisVisit;
+    // The shop's skin buttons, found afresh each shopping frame into one list.
+    readonly List<SkinShopBotton> _skins = new();
 
-    static SkinShopBotton? SkinButton(World world, int index) =>
-        world.FindAll<SkinShopBotton>().FirstOrDefault(b => b._skinIndex == index);
+    SkinShopBotton? SkinButton(int index)
+    {
+        foreach (var b in _skins) if (b._skinIndex == index) return b;
+        return null;
+    }
 
-    static SkinShopBotton? AffordableSkin(World world, qel_GameManager gm) =>
-        world.FindAll<SkinShopBotton>().Where(b => !b.isUnlockSkin && b.SkinPrice <= gm.globalCoins)
-            .OrderBy(b => b._skinIndex).FirstOrDefault();
+    /// <summary>The affordable aim line not owned yet with the lowest index.</summary>
+    SkinShopBotton? AffordableSkin(qel_GameManager gm)
+    {
+        SkinShopBotton? best = null;
+        foreach (var b in _skins)
+            if (!b.isUnlockSkin && b.SkinPrice <= gm.globalCoins && (best == null || b._skinIndex < best._skinIndex)) best = b;
+        return best;
+    }
 
     /// <summary>The price of the cheapest aim line not owned yet, which items must not eat into once one item was bought.</summary>
-    int SavingFor(World world)
+    int SavingFor()
     {
         if (_itemsBought == 0) return 0;
-        var wanted = world.FindAll<SkinShopBotton>().Where(b => !b.isUnlockSkin).Select(b => b.SkinPrice);
-        return wanted.Any() ? wanted.Min() : 0;
+        int cheapest = int.MaxValue;
+        foreach (var b in _skins) if (!b.isUnlockSkin) cheapest = Math.Min(cheapest, b.SkinPrice);
+        return cheapest == int.MaxValue ? 0 : cheapest;
     }
 
     /// <summary>The name of the cheapest item button whose price label the coins reach, keeping <paramref name="keep"/> coins.</summary>
@@ -203,7 +224,7 @@ public sealed partial class Autoplayer : IInputSource
             if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }
             if (TakeAdBonus(world, now)) return;
             if (now - _gameOverAt >= GameOverWait) Tap(world, now, LeaveButton);
-            else if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; }
+            else FinishTap();
             return;
         }
         // A won level: settle with the win bonus from the ask window (it opens by itself; a tap reopens it).
@@ -231,9 +252,9 @@ public sealed partial class Autoplayer : IInputSource
         {
             case ItemStep.Start:
                 if (!bar.IsOpen) { Tap(world, now, ItemBarToggle); return true; }
-                int held = gm.NeeditemIDs.FirstOrDefault(id => gm.GetItemQuantity(id) > 0, -1);
-                if (held < 0 || world.Ui.FindElementOnScreen("ItemCell" + held) == null) { _itemStep = ItemStep.Unpicked; return true; }
-                if (Tap(world, now, "ItemCell" + held))
+                int held = HeldItem(gm);
+                if (held < 0 || world.Ui.FindElementOnScreen(ItemCell(held)) == null) { _itemStep = ItemStep.Unpicked; return true; }
+                if (Tap(world, now, ItemCell(held)))
                 {
                     _itemPicked = held;
                     _itemCountAtPick = gm.GetItemQuantity(held);
@@ -241,21 +262,38 @@ public sealed partial class Autoplayer : IInputSource
                 }
                 return true;
             case ItemStep.Picked:
-                if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return true; }
+                if (FinishTap()) return true;
                 // Shoot until the launcher has fired the item.
                 if (gm.GetItemQuantity(_itemPicked) < _itemCountAtPick) _itemStep = ItemStep.Fired;
                 return false;
             case ItemStep.Fired:
                 if (!launcher.useItems) { _itemStep = ItemStep.Unpicked; return true; }
-                Tap(world, now, "ItemCell" + _itemPicked);
+                Tap(world, now, ItemCell(_itemPicked));
                 return true;
             case ItemStep.Unpicked:
                 if (bar.IsOpen) { Tap(world, now, ItemBarToggle); return true; }
-                if (_phase == Phase.Releasing) { _pointer.Release(); _phase = Phase.Idle; return true; }
+                if (FinishTap()) return true;
                 _itemStep = ItemStep.Done;
                 return false;
         }
         return false;
+    }
+
+    static int HeldItem(qel_GameManager gm)
+    {
+        foreach (int id in gm.NeeditemIDs) if (gm.GetItemQuantity(id) > 0) return id;
+        return -1;
+    }
+
+    string ItemCell(int id) => Numbered("ItemCell", id);
+    string SkinCell(int index) => Numbered("Skin", index);
+
+    // Element names with a number ("ItemCell2", "Skin1"), made once each rather than every frame a tap waits.
+    readonly Dictionary<(string, int), string> _numbered = new();
+    string Numbered(string prefix, int n)
+    {
+        if (!_numbered.TryGetValue((prefix, n), out var name)) _numbered[(prefix, n)] = name = prefix + n;
+        return name;
     }
 
     void Shoot(World world, double now)
@@ -285,8 +323,7 @@ public sealed partial class Autoplayer : IInputSource
                 if (u >= 1) _phase = Phase.Releasing;
                 break;
             case Phase.Releasing:
-                _pointer.Release();
-                _phase = Phase.Idle;
+                FinishTap();
                 break;
         }
     }

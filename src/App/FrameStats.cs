@@ -57,10 +57,20 @@ public sealed class FrameStats
         report.Set("bytes/frame", "0");
     }
 
-    /// <summary>Which scene the run ended in ("scene 3"), once there are scenes at all.</summary>
-    public static void NameScene(World world)
+    /// <summary>Before a run's first frame: the figures reserved and, with --report, the phases of a frame timed.</summary>
+    public static void Begin(World world, bool report)
+    {
+        Reserve(world.Report);
+        world.Phases.Enabled = report;
+    }
+
+    /// <summary>After the run: the scene it ended in ("scene 3", once there are scenes at all), the figures, and the report line printed.</summary>
+    public void Print(World world)
     {
         if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
+        Fill(world.Report, world.Log, world.Phases);
+        Console.Out.WriteLine(world.Report.Line());
+        Console.Out.Flush();
     }
 
     /// <summary>Fills the figures; the phase means come from <paramref name="phases"/> when it measured any frames.</summary>

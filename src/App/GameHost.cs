@@ -114,12 +114,15 @@ public sealed partial class GameHost : IDisposable
     /// A scene asked for on the command line is entered as a menu button enters it (game state, HUD), without settling
     /// coins and whatever is unlocked; it loads at the end of the first frame.
     /// </summary>
-    void EnterLevel(int buildIndex)
+    // Asked for by name on the command line: a level still locked in this store opens all the same.
+    void EnterLevel(int buildIndex) => ChangeScene(World, "StartScene", buildIndex, saveData: false);
+
+    /// <summary>A scene change the way a scene button makes it (game state, HUD), locked levels included.</summary>
+    internal static void ChangeScene(World world, string name, int buildIndex, bool saveData)
     {
-        var change = World.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
+        var change = world.CreateObject(name).AddComponent<FruitVolley.Game.qel_SceneManager>();
         change.sceneIndex = buildIndex;
-        change.saveData = false;
-        // Asked for by name on the command line: a level still locked in this store opens all the same.
+        change.saveData = saveData;
         change.ignoreLock = true;
         change.SceneChange();
     }

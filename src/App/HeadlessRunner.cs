@@ -14,8 +14,7 @@ public static class HeadlessRunner
         if (options.Screenshot != null) world.Log.Warning($"--screenshot {options.Screenshot}: headless runs draw nothing, so no picture is saved");
 
         var stats = new FrameStats();
-        FrameStats.Reserve(world.Report);
-        world.Phases.Enabled = options.Report;
+        FrameStats.Begin(world, options.Report);
         using var interrupt = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupt.Cancel(); };
         Console.CancelKeyPress += onCancel;
@@ -41,13 +40,7 @@ public static class HeadlessRunner
             Console.CancelKeyPress -= onCancel;
         }
 
-        if (options.Report)
-        {
-            FrameStats.NameScene(world);
-            stats.Fill(world.Report, world.Log, world.Phases);
-            Console.Out.WriteLine(world.Report.Line());
-            Console.Out.Flush();
-        }
+        if (options.Report) stats.Print(world);
         return exitCode;
     }
 

@@ -135,12 +135,9 @@ public sealed class Monkey : IInputSource
     {
         int count = world.SceneSource?.SceneCount ?? 0;
         if (count == 0 || world.IsSceneLoadPending) return;
-        var change = world.CreateObject("MonkeySceneChange").AddComponent<qel_SceneManager>();
-        change.sceneIndex = _random.Next(count);
-        change.saveData = _random.Next(2) == 0;
-        change.ignoreLock = true;
-        change.SceneChange();
-        world.Log.Info($"monkey: to scene {change.sceneIndex}");
+        int scene = _random.Next(count);
+        GameHost.ChangeScene(world, "MonkeySceneChange", scene, saveData: _random.Next(2) == 0);
+        world.Log.Info($"monkey: to scene {scene}");
     }
 
     float Between(double a, double b) => (float)(a + (b - a) * _random.NextDouble());

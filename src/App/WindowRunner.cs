@@ -62,8 +62,7 @@ public static class WindowRunner
         if (!renderer.Ready) world.Log.Error("the lit shader did not compile on this graphics device");
 
         stats ??= new FrameStats();
-        FrameStats.Reserve(world.Report);
-        world.Phases.Enabled = options.Report;
+        FrameStats.Begin(world, options.Report);
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         long frames = 0;
@@ -135,12 +134,7 @@ public static class WindowRunner
         UiDrawing.ReleaseTextures();
         renderer.Dispose();
         Rl.CloseWindow();
-        if (options.Report)
-        {
-            FrameStats.NameScene(world);
-            stats.Fill(world.Report, world.Log, world.Phases);
-            Console.Out.WriteLine(world.Report.Line());
-        }
+        if (options.Report) stats.Print(world);
         return 0;
     }
 

@@ -32,10 +32,14 @@ class ShippedGame : IDisposable
         Frame();
     }
 
-    /// <summary>Goes into a level through a scene button of its own (unlocked for it, saving nothing), as a menu button does.</summary>
-    public void EnterLevel(int buildIndex)
+    /// <summary>
+    /// Goes into a level through a scene button of its own (saving nothing), as a menu button does, with the levels
+    /// up to it (or up to <paramref name="unlockTo"/>, when further) unlocked.
+    /// </summary>
+    public void EnterLevel(int buildIndex, int unlockTo = 0)
     {
-        if (Gm.canGoScene < buildIndex) Gm.canGoScene = buildIndex;
+        int unlocked = Math.Max(buildIndex, unlockTo);
+        if (Gm.canGoScene < unlocked) Gm.canGoScene = unlocked;
         var door = World.CreateObject("Door").AddComponent<qel_SceneManager>();
         door.sceneIndex = buildIndex;
         door.saveData = false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using FruitVolley.Engine;
 using FruitVolley.Game;
 
@@ -36,6 +37,15 @@ static class TestWorlds
         if (fruits != null) gm.fruits = fruits;
         for (int i = 0; i < itemCount; i++) gm.items.Add(ItemEntry(root, i));
         return root;
+    }
+
+    /// <summary>A new object under <paramref name="parent"/>, at that local position.</summary>
+    public static SceneObject Child(SceneObject parent, string name, Vector3 localPosition = default)
+    {
+        var o = parent.World.CreateDetached(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
     }
 
     public static ItemSystem ItemEntry(SceneObject manager, int id)

@@ -27,21 +27,21 @@ public sealed class SkinShopTests : IDisposable
             var root = world.CreateDetached("Shop");
             var skins = root.AddComponent<SkinManager>();
             skins.totalSkins = totalSkins;
-            var gold = Child(root, "Gold").AddComponent<GoldDisplay>();
+            var gold = TestWorlds.Child(root, "Gold").AddComponent<GoldDisplay>();
             gold.textLabel = gold.Object.AddComponent<TextLabel>();
-            var items = Child(root, "ItemShop").AddComponent<ShopSystem>();
+            var items = TestWorlds.Child(root, "ItemShop").AddComponent<ShopSystem>();
             items.goldDisplay = gold;
             var buttons = new SkinShopBotton[prices.Length];
             for (int i = 0; i < prices.Length; i++)
             {
-                var b = Child(root, "Skin" + i).AddComponent<SkinShopBotton>();
+                var b = TestWorlds.Child(root, "Skin" + i).AddComponent<SkinShopBotton>();
                 b._skinIndex = i;
                 b.SkinPrice = prices[i];
                 b._skinManager = skins;
                 b.goldDisplay = gold;
-                b.PriceText = Child(b.Object, "Price").AddComponent<TextLabel>();
-                b.SuccessIcon = Child(b.Object, "Owned").AddComponent<UiImage>();
-                b.UseThisSkinIcon = Child(b.Object, "InUse").AddComponent<UiElement>();
+                b.PriceText = TestWorlds.Child(b.Object, "Price").AddComponent<TextLabel>();
+                b.SuccessIcon = TestWorlds.Child(b.Object, "Owned").AddComponent<UiImage>();
+                b.UseThisSkinIcon = TestWorlds.Child(b.Object, "InUse").AddComponent<UiElement>();
                 buttons[i] = b;
             }
             world.Bring(root);
@@ -49,12 +49,6 @@ public sealed class SkinShopTests : IDisposable
             return new Shop { Skins = skins, Buttons = buttons, Gold = gold, Items = items };
         }
 
-        static SceneObject Child(SceneObject parent, string name)
-        {
-            var c = parent.World.CreateDetached(name);
-            c.Transform.SetParent(parent.Transform, false);
-            return c;
-        }
     }
 
     static (bool price, bool owned, float inUse) Marks(SkinShopBotton b) =>

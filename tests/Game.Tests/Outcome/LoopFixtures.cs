@@ -28,7 +28,7 @@ sealed class LevelHud
 
 static class LoopFixtures
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestWorlds.Frame;
     public static readonly Sprite[] Thumbs = { Pic("thumb0"), Pic("thumb1"), Pic("thumb2") };
     public static readonly Sprite[] Bigs = { Pic("big0"), Pic("big1"), Pic("big2") };
 
@@ -100,41 +100,35 @@ static class LoopFixtures
         return root;
     }
 
-    static SceneObject Child(World w, SceneObject parent, string name)
-    {
-        var o = w.CreateDetached(name);
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
-    }
 
     public static IReadOnlyList<SceneObject> Level(World w, int maxScore, int failScore, int index)
     {
         var hud = w.CreateDetached("HUD");
-        Child(w, hud, "gameCoinsTXT (1)").AddComponent<TextLabel>();
-        Child(w, hud, "gameCoinsCOLOR").AddComponent<TextLabel>();
-        Child(w, hud, "GameCoinsADD").AddComponent<FeedbackPlayer>();
+        TestWorlds.Child(hud, "gameCoinsTXT (1)").AddComponent<TextLabel>();
+        TestWorlds.Child(hud, "gameCoinsCOLOR").AddComponent<TextLabel>();
+        TestWorlds.Child(hud, "GameCoinsADD").AddComponent<FeedbackPlayer>();
 
-        var barObj = Child(w, hud, "HorizontalBar");
+        var barObj = TestWorlds.Child(hud, "HorizontalBar");
         var bar = barObj.AddComponent<SliderControl>();
         bar.maxScore = maxScore;
         bar.failScore = failScore;
-        bar.Upslider = Child(w, barObj, "Up").AddComponent<Slider>();
-        bar.Downslider = Child(w, barObj, "Down").AddComponent<Slider>();
-        bar.scoreADDzz = Child(w, barObj, "AddFeed").AddComponent<FeedbackPlayer>();
-        bar.scoreSUB = Child(w, barObj, "SubFeed").AddComponent<FeedbackPlayer>();
+        bar.Upslider = TestWorlds.Child(barObj, "Up").AddComponent<Slider>();
+        bar.Downslider = TestWorlds.Child(barObj, "Down").AddComponent<Slider>();
+        bar.scoreADDzz = TestWorlds.Child(barObj, "AddFeed").AddComponent<FeedbackPlayer>();
+        bar.scoreSUB = TestWorlds.Child(barObj, "SubFeed").AddComponent<FeedbackPlayer>();
 
-        var displayObj = Child(w, barObj, "Status");
+        var displayObj = TestWorlds.Child(barObj, "Status");
         displayObj.AddComponent<UiImage>();
         var display = displayObj.AddComponent<GameStatusDisplay>();
-        display.ExpandedView = Child(w, displayObj, "Expanded");
+        display.ExpandedView = TestWorlds.Child(displayObj, "Expanded");
         display.ExpandedView.AddComponent<UiImage>();
         display.spritesThumb = Thumbs;
         display.spritesFull = Bigs;
-        display.scoreFeed = Child(w, displayObj, "ScoreFeed").AddComponent<FeedbackPlayer>();
-        display.clickFeed = Child(w, displayObj, "ClickFeed").AddComponent<FeedbackPlayer>();
-        display.expandFeed = Child(w, displayObj, "ExpandFeed").AddComponent<FeedbackPlayer>();
-        display.collapseFeed = Child(w, displayObj, "CollapseFeed").AddComponent<FeedbackPlayer>();
-        var emblem = Child(w, displayObj, "Emblem");
+        display.scoreFeed = TestWorlds.Child(displayObj, "ScoreFeed").AddComponent<FeedbackPlayer>();
+        display.clickFeed = TestWorlds.Child(displayObj, "ClickFeed").AddComponent<FeedbackPlayer>();
+        display.expandFeed = TestWorlds.Child(displayObj, "ExpandFeed").AddComponent<FeedbackPlayer>();
+        display.collapseFeed = TestWorlds.Child(displayObj, "CollapseFeed").AddComponent<FeedbackPlayer>();
+        var emblem = TestWorlds.Child(displayObj, "Emblem");
         emblem.SetActive(false);
         display.rotateObject = emblem;
         display.pianoCurve = new Curve();
@@ -142,24 +136,24 @@ static class LoopFixtures
         display.pianoCurve.AddKey(1, 2);
         bar.gameStatusDisplay = display;
 
-        var screenObj = Child(w, hud, "GameOver");
+        var screenObj = TestWorlds.Child(hud, "GameOver");
         var screen = screenObj.AddComponent<GameOverUI>();
-        screen.UIPhyFrame = Child(w, screenObj, "PhyFrame");
+        screen.UIPhyFrame = TestWorlds.Child(screenObj, "PhyFrame");
         screen.UIPhyFrame.SetActive(false);
-        var backdrop = Child(w, screenObj, "Backdrop");
+        var backdrop = TestWorlds.Child(screenObj, "Backdrop");
         backdrop.AddComponent<UiImage>();
         backdrop.SetActive(false);
         screen.OverBackdrop = backdrop;
-        screen.OverCanvas = Child(w, backdrop, "Panel");
+        screen.OverCanvas = TestWorlds.Child(backdrop, "Panel");
         screen.OverCanvas.AddComponent<UiElement>();
         screen.Anim_OverCanvas = new Curve();
         screen.Anim_OverCanvas.AddKey(0, 0);
         screen.Anim_OverCanvas.AddKey(1, 10);
-        screen.ScoreText = Child(w, screen.OverCanvas, "Score").AddComponent<TextLabel>();
-        screen.GoldText = Child(w, screen.OverCanvas, "Gold").AddComponent<TextLabel>();
+        screen.ScoreText = TestWorlds.Child(screen.OverCanvas, "Score").AddComponent<TextLabel>();
+        screen.GoldText = TestWorlds.Child(screen.OverCanvas, "Gold").AddComponent<TextLabel>();
         qel_SceneManager Button(string name, int target, bool save)
         {
-            var b = Child(w, screen.OverCanvas!, name).AddComponent<qel_SceneManager>();
+            var b = TestWorlds.Child(screen.OverCanvas!, name).AddComponent<qel_SceneManager>();
             b.sceneIndex = target;
             b.saveData = save;
             return b;
@@ -167,7 +161,7 @@ static class LoopFixtures
         Button("ToMenu", 0, true);
         Button("Retry", index, true);
         Button("Next", Math.Min(index + 1, 5), true);
-        Child(w, screen.OverCanvas, "Settle").AddComponent<ScoreSettlement>();
+        TestWorlds.Child(screen.OverCanvas, "Settle").AddComponent<ScoreSettlement>();
         return new[] { hud };
     }
 

@@ -9,15 +9,7 @@ public class HazardPlayTests
 {
     sealed class Game() : ShippedGame(seed: 4)
     {
-        public void Enter(int level)
-        {
-            Gm.canGoScene = 5;
-            var change = World.CreateObject("Enter").AddComponent<qel_SceneManager>();
-            change.sceneIndex = level;
-            change.saveData = false;
-            change.SceneChange();
-            Frame(2);
-        }
+        public void Enter(int level) => EnterLevel(level, unlockTo: 5);
 
         public SceneObject Spawn(string template, Vector3 at, Vector3 velocity = default)
         {

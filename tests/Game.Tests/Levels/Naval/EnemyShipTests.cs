@@ -26,7 +26,7 @@ public class EnemyShipTests
         using var world = Level(out _, out _);
         var ship = EnemyShip(world, "Ship", Fight);
         var shell = Shell(world);
-        var gun = Child(ship.Object, "Gun", new Vector3(3, 0, 0));
+        var gun = TestWorlds.Child(ship.Object, "Gun", new Vector3(3, 0, 0));
         var cannon = gun.AddComponent<EnemyCannonScript>();
         cannon.bullet = shell;
         ship.L_Cannon = new EnemyCannonScript?[] { cannon };
@@ -138,7 +138,7 @@ public class EnemyShipTests
         ship.smoothTime = 0.6f;
         ship.fallDuration = 1.2f;
         var shell = Shell(world);
-        var cannon = Child(ship.Object, "Gun", new Vector3(3, 0, 0)).AddComponent<EnemyCannonScript>();
+        var cannon = TestWorlds.Child(ship.Object, "Gun", new Vector3(3, 0, 0)).AddComponent<EnemyCannonScript>();
         cannon.bullet = shell;
         ship.L_Cannon = new EnemyCannonScript?[] { cannon };
         world.Frame(Frame);

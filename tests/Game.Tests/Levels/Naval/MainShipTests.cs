@@ -19,7 +19,7 @@ public class MainShipTests
         ship.amplitudeZ = rollRange;
         ship.swayCurve = swayCurve ?? new Curve(new CurveKey(0, 0), new CurveKey(1, 1), new CurveKey(2, 0));
         ship.hitSwayCurve = hitSwayCurve ?? new Curve(new CurveKey(0, 0), new CurveKey(0.5f, 1), new CurveKey(1, 0));
-        var deck = Child(o, "Deck");
+        var deck = TestWorlds.Child(o, "Deck");
         deck.AddComponent<BoxCollider>().size = new Vector3(6, 0.4f, 6);
         deck.AddComponent<HitReactionScript>().shipSwayScript = ship;
         world.Bring(o);
@@ -103,7 +103,7 @@ public class MainShipTests
         trigger.isTrigger = true;
         trigger.size = new Vector3(40, 1, 40);
         var effect = sea.AddComponent<WaterTriggerEffect>();
-        effect.splash = Child(sea, "Splash").AddComponent<ParticleEffect>();
+        effect.splash = TestWorlds.Child(sea, "Splash").AddComponent<ParticleEffect>();
         world.Bring(sea);
         world.Frame(Frame);
         Run(world, 0.2f);

@@ -17,14 +17,6 @@ static class NavalFixtures
         return world;
     }
 
-    public static SceneObject Child(SceneObject parent, string name, Vector3 localPosition = default)
-    {
-        var o = parent.World.CreateDetached(name);
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.LocalPosition = localPosition;
-        return o;
-    }
-
     /// <summary>A weightless shell with its own explosion effect.</summary>
     public static SceneObject Shell(World world, string name = "Shell", string tag = "Bullet")
     {
@@ -48,7 +40,7 @@ static class NavalFixtures
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().isTrigger = true;
         var cannon = o.AddComponent<CannonScript>();
-        var muzzle = Child(o, "Muzzle", new Vector3(1.5f, 0, 0));
+        var muzzle = TestWorlds.Child(o, "Muzzle", new Vector3(1.5f, 0, 0));
         muzzle.AddComponent<ParticleEffect>();
         cannon.particle = muzzle;
         cannon.Bullet = shell;
@@ -100,7 +92,7 @@ static class NavalFixtures
 
     static SceneObject Fire(SceneObject ship, string name)
     {
-        var fire = Child(ship, name);
+        var fire = TestWorlds.Child(ship, name);
         fire.AddComponent<ParticleEffect>();
         fire.SetActive(false);
         return fire;

@@ -10,15 +10,7 @@ public class HighwayPlayTests
 {
     sealed class Game() : ShippedGame(seed: 4)
     {
-        public void EnterHighway()
-        {
-            Gm.canGoScene = 3;
-            var door = World.CreateObject("Door").AddComponent<qel_SceneManager>();
-            door.sceneIndex = 3;
-            door.saveData = false;
-            door.SceneChange();
-            Frame(2);
-        }
+        public void EnterHighway() => EnterLevel(3);
     }
 
     [Fact]

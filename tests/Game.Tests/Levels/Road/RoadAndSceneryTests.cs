@@ -40,9 +40,9 @@ public class RoadAndSceneryTests
     {
         var parent = world.CreateDetached("Scenery");
         parent.Transform.Rotation = Euler.ToQuaternion(0, 90, 0);
-        TruckRig.Child(world, parent, "End", new Vector3(10, 0, 0));
-        TruckRig.Child(world, parent, "Start", new Vector3(-10, 0, 0));
-        var piece = TruckRig.Child(world, parent, "Tree", pieceAt);
+        TestWorlds.Child(parent, "End", new Vector3(10, 0, 0));
+        TestWorlds.Child(parent, "Start", new Vector3(-10, 0, 0));
+        var piece = TestWorlds.Child(parent, "Tree", pieceAt);
         var scroll = parent.AddComponent<SceneRetreat>();
         scroll.obj1 = new Transform?[] { piece.Transform, null };
         scroll.commonTarget = parent.Transform.Find("End");
@@ -81,7 +81,7 @@ public class RoadAndSceneryTests
         var list = new List<Transform?>();
         for (int i = 0; i < points; i++)
         {
-            list.Add(TruckRig.Child(world, root, "Point" + i, new Vector3(i * 3, 1, 0)).Transform);
+            list.Add(TestWorlds.Child(root, "Point" + i, new Vector3(i * 3, 1, 0)).Transform);
             if (i == 0) list.Add(null); // a missing entry is passed over
         }
         spawn.spawnPoints = list.ToArray();

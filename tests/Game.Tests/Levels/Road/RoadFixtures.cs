@@ -16,11 +16,11 @@ sealed class TruckRig
     public TruckRig(World world, float throwForce = 5)
     {
         Root = world.CreateDetached("Truck");
-        Body = Child(world, Root, "Body", Vector3.Zero);
-        Head = Child(world, Body, "Head", new Vector3(0, 0, 3));
-        Tail = Child(world, Body, "Tail", new Vector3(0, 0, -2));
-        var bed = Child(world, Tail, "Bed", new Vector3(0, 1, 0));
-        var floor = Child(world, bed, "Floor", new Vector3(0, -0.1f, 0));
+        Body = TestWorlds.Child(Root, "Body", Vector3.Zero);
+        Head = TestWorlds.Child(Body, "Head", new Vector3(0, 0, 3));
+        Tail = TestWorlds.Child(Body, "Tail", new Vector3(0, 0, -2));
+        var bed = TestWorlds.Child(Tail, "Bed", new Vector3(0, 1, 0));
+        var floor = TestWorlds.Child(bed, "Floor", new Vector3(0, -0.1f, 0));
         floor.AddComponent<BoxCollider>().size = new Vector3(4, 0.2f, 4);
         var volume = bed.AddComponent<BoxCollider>();
         volume.isTrigger = true;
@@ -39,7 +39,7 @@ sealed class TruckRig
         Shake.Tires = new SceneObject?[4];
         for (int i = 0; i < 4; i++)
         {
-            var tire = Child(world, Root, "Tire" + i, new Vector3(i % 2 == 0 ? -2 : 2, -1, i < 2 ? 3 : -2));
+            var tire = TestWorlds.Child(Root, "Tire" + i, new Vector3(i % 2 == 0 ? -2 : 2, -1, i < 2 ? 3 : -2));
             var feedback = tire.AddComponent<FeedbackPlayer>();
             feedback.effects.Add(new FeedbackEffect { kind = FeedbackKind.PositionShake, duration = 0.4f, amount = new Vector3(0, 0.2f, 0) });
             Tires[i] = tire.AddComponent<TireShakeControl>();
@@ -47,14 +47,6 @@ sealed class TruckRig
             Shake.Tires[i] = tire;
         }
         world.Bring(Root);
-    }
-
-    public static SceneObject Child(World world, SceneObject parent, string name, Vector3 at)
-    {
-        var o = world.CreateDetached(name);
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.LocalPosition = at;
-        return o;
     }
 
     /// <summary>A ball with a body, weightless so that it waits where it is put.</summary>

@@ -119,7 +119,7 @@ public class TruckBedTests
         var rig = new TruckRig(world);
         var crate = world.CreateDetached("Crate");
         crate.AddComponent<Body>().useGravity = false;
-        var side = TruckRig.Child(world, crate, "Side", new Vector3(0.2f, 0, 0));
+        var side = TestWorlds.Child(crate, "Side", new Vector3(0.2f, 0, 0));
         side.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
         crate.Transform.Position = rig.Bed.Transform.Position + new Vector3(0, 0.6f, 0);
         world.Bring(crate);

@@ -12,7 +12,7 @@ public class TruckMoveTests
     {
         var root = world.CreateDetached("Truck");
         root.Transform.SetPositionAndRotation(at, turn);
-        body = TruckRig.Child(world, root, "Body", Vector3.Zero);
+        body = TestWorlds.Child(root, "Body", Vector3.Zero);
         var move = root.AddComponent<TruckMoveControl>();
         move.truck = body;
         move.MoveInterval = new Vector2(0.5f, 0.5f);

@@ -65,13 +65,13 @@ public class FeedingPropTests
         var pieces = new SceneObject[4][];
         for (int f = 0; f < 4; f++)
         {
-            parents[f] = Child(world, tower.Object, "Storey" + f);
+            parents[f] = TestWorlds.Child(tower.Object, "Storey" + f);
             parents[f].Transform.LocalPosition = new Vector3(0, 0.5f + f, 0);
             parents[f].AddComponent<ParentCollisionOptimization>();
             pieces[f] = new SceneObject[2];
             for (int p = 0; p < 2; p++)
             {
-                var piece = Child(world, parents[f], "Piece" + p);
+                var piece = TestWorlds.Child(parents[f], "Piece" + p);
                 piece.Transform.LocalPosition = new Vector3(0, 0, p == 0 ? -0.26f : 0.26f);
                 piece.AddComponent<BoxCollider>().size = new Vector3(1, 1, 0.5f);
                 var sub = piece.AddComponent<SubCollisionOptimization>();

@@ -10,15 +10,7 @@ public class MeadowPlayTests
 {
     sealed class Game() : ShippedGame(seed: 4)
     {
-        public void EnterMeadow()
-        {
-            Gm.canGoScene = 5;
-            var change = World.CreateObject("EnterMeadow").AddComponent<qel_SceneManager>();
-            change.sceneIndex = 4;
-            change.saveData = false;
-            change.SceneChange();
-            Frame(2);
-        }
+        public void EnterMeadow() => EnterLevel(4, unlockTo: 5);
     }
 
     [Fact]

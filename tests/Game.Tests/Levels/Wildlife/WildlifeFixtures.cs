@@ -29,7 +29,7 @@ static class WildlifeFixtures
     {
         var root = world.CreateDetached("Fox");
         root.Transform.Position = at;
-        var obj = Child(world, root, "FoxBody");
+        var obj = TestWorlds.Child(root, "FoxBody");
         obj.Tag = "Animal";
         var fox = obj.AddComponent<FOX>();
         if (body)
@@ -46,11 +46,11 @@ static class WildlifeFixtures
             nav.speed = 2;
             fox.navMA = nav;
         }
-        var sphere = Child(world, obj, "DetectSphere").AddComponent<SphereCollider>();
+        var sphere = TestWorlds.Child(obj, "DetectSphere").AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = 2.5f;
         fox.DetectSphere = sphere;
-        var mouth = Child(world, obj, "Mouth");
+        var mouth = TestWorlds.Child(obj, "Mouth");
         mouth.Transform.LocalPosition = new Vector3(0, 0.45f, 0.6f);
         fox.Mouth = mouth;
         fox.init_speed = 2;
@@ -60,13 +60,6 @@ static class WildlifeFixtures
         setup?.Invoke(fox);
         world.Bring(root);
         return fox;
-    }
-
-    public static SceneObject Child(World world, SceneObject parent, string name)
-    {
-        var o = world.CreateDetached(name);
-        o.Transform.SetParent(parent.Transform, false);
-        return o;
     }
 
     /// <summary>A weightless ball flying at <paramref name="velocity"/>.</summary>
