@@ -37,16 +37,39 @@ public static class LevelBench
         return n;
     }
 
+    static readonly List<ParticleEffect> Effects = new();
+    static HashSet<ParticleEffect> _playing = new(), _playingNow = new();
+
+    /// <summary>
+    /// Whether a particle effect began to play since the last call. An effect makes its particle buffer at its
+    /// first play, so that frame creates what it shows, like a merge.
+    /// </summary>
+    static bool EffectsStarted(World world)
+    {
+        world.FindAll(Effects);
+        bool started = false;
+        _playingNow.Clear();
+        foreach (var e in Effects)
+        {
+            if (!e.IsPlaying) continue;
+            _playingNow.Add(e);
+            if (!_playing.Contains(e)) started = true;
+        }
+        (_playing, _playingNow) = (_playingNow, _playing);
+        return started;
+    }
+
     public static int Run(string[] args)
     {
         double seconds = 10, warmup = 6;
-        int level = 1;
+        int level = 1, seed = 1;
         bool probe = false, open = false, still = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--scene" && i + 1 < args.Length) level = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--probe") probe = true;
             else if (args[i] == "--open") open = true;
             else if (args[i] == "--no-player") still = true;
@@ -56,14 +79,14 @@ public static class LevelBench
 
         // Tiered compilation promotes a method after it has run a while, on a background thread: warm up for
         // some seconds of wall time, then give the compiler a moment to finish its queue.
-        using (var warm = Prepare(level, open, still, out _))
+        using (var warm = Prepare(level, seed, open, still, out _))
         {
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < 2290 || clock.Elapsed.TotalSeconds < warmup; i++) warm.Frame(LevelScene.FrameTime);
         }
         Thread.Sleep(500);
 
-        using var world = Prepare(level, open, still, out var player);
+        using var world = Prepare(level, seed, open, still, out var player);
         world.Frame(0); // the fruits' creation and start, outside the timed span
 
         // Probing costs a little time, so it is only there when asked for.
@@ -79,6 +102,7 @@ public static class LevelBench
         {
             if (i == half) totalBefore = GC.GetTotalAllocatedBytes(true);
             int objectsBefore = world.Objects.Count;
+            long madeBefore = world.ObjectsMade;
             long routinesBefore = world.Routines.StartedCount;
             long aimingBefore = player?.AimingFrames ?? 0;
             long engineBefore = world.Physics.EngineAllocatedBytes;
@@ -89,8 +113,11 @@ public static class LevelBench
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             phases?.EndFrame();
-            // Objects that came or went, or timed routines that started: a merge, a launch, an actor starting what it does next.
-            if (world.Objects.Count != objectsBefore || world.Routines.StartedCount != routinesBefore) lastChange = i;
+            // Objects that came or went (counted both ways: a merge makes one fruit and an effect as two go), timed
+            // routines that started, effects that began to play: a merge, a launch, an actor starting what it does
+            // next, a shell bursting, a ship's fire or explosion.
+            if (world.Objects.Count != objectsBefore || world.ObjectsMade != madeBefore
+                || world.Routines.StartedCount != routinesBefore || EffectsStarted(world)) lastChange = i;
             if (probe && i % 1145 == 0) Console.WriteLine($"t {world.Time.GameTimeExact - gameStart:F1} s: {LevelScene.CountFruits(world)} fruits");
             int grew = phases != null ? PoolsGrown(world) : 0;
             if (i < half) continue;
@@ -134,9 +161,9 @@ public static class LevelBench
     }
 
     /// <summary>The level with its pen (unless open), its heap of fruits and, unless asked not to, the scripted player.</summary>
-    static World Prepare(int level, bool open, bool still, out ScriptedPlayer? player)
+    static World Prepare(int level, int seed, bool open, bool still, out ScriptedPlayer? player)
     {
-        var world = LevelScene.Open(level);
+        var world = LevelScene.Open(level, seed);
         if (!open) LevelScene.BuildPen(world);
         LevelScene.DropFruits(world);
         player = still ? null : new ScriptedPlayer();

@@ -2,17 +2,57 @@ using System.Collections;
 
 namespace FruitVolley.Engine;
 
-/// <summary>What a timed routine may yield: null (next frame), <see cref="Wait.Seconds"/>, another <see cref="Routine"/>, or a nested iterator.</summary>
+/// <summary>
+/// What a timed routine may yield: null (next frame), <see cref="Wait.Seconds"/> or a <see cref="ReusableWait"/>,
+/// another <see cref="Routine"/>, or a nested iterator.
+/// </summary>
 public static class Wait
 {
-    /// <summary>Resumes once this many seconds of game time have passed.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    // Direct-mapped by the length's bits. Waits never change, so a cached one is as good as a new one, and a slot
+    // taken over by another length only costs that length a new object next time. Threads may race on a slot:
+    // each reads one reference and checks its length, so at worst a wait is made twice.
+    static readonly WaitSeconds?[] Recent = new WaitSeconds?[64];
+
+    /// <summary>
+    /// Resumes once this many seconds of game time have passed. The scheduler reads the length when the wait is
+    /// yielded and a wait never changes, so one may be kept and yielded again. Lengths asked for again come from a
+    /// small cache: a routine yielding the same length every time makes no garbage. For a length drawn anew each
+    /// time, yield a <see cref="ReusableWait"/> instead.
+    /// </summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        int bits = BitConverter.SingleToInt32Bits(seconds);
+        int slot = (int)(unchecked((uint)bits * 2654435769u) >> 26);
+        var wait = Recent[slot];
+        if (wait != null && BitConverter.SingleToInt32Bits(wait.Seconds) == bits) return wait;
+        wait = new WaitSeconds(seconds);
+        Recent[slot] = wait;
+        return wait;
+    }
 }
 
 public sealed class WaitSeconds
 {
     public float Seconds { get; }
     public WaitSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>
+/// A wait whose owner gives it its length in the yield itself: <c>yield return _wait.For(Random.Range(a, b))</c>.
+/// For routines that wait a different time every round (random pauses), without a new object each time. The
+/// scheduler reads the length when it is yielded, so setting it again later moves no routine already waiting,
+/// and several routines may yield the same one, each with its own length.
+/// </summary>
+public sealed class ReusableWait
+{
+    public float Seconds { get; private set; }
+
+    /// <summary>Sets the length and returns this wait, to be yielded at once.</summary>
+    public ReusableWait For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>A running timed routine: a C# iterator owned by a component.</summary>
@@ -132,7 +172,9 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null: return;
+                // The length is read now: a kept wait yielded again, or a reusable one set anew, moves no one waiting.
                 case WaitSeconds w: r._resumeAt = _world.Time.GameTimeExact + w.Seconds; return;
+                case ReusableWait w: r._resumeAt = _world.Time.GameTimeExact + w.Seconds; return;
                 case Routine other:
                     if (other.IsDone) continue;
                     r._waitingFor = other;

@@ -113,9 +113,17 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c._destroyed) list.Add(t);
+        GetComponents(list);
         return list;
+    }
+
+    /// <summary>As <see cref="GetComponents{T}()"/>, into a list the caller keeps (cleared first); returns the count.</summary>
+    public int GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) results.Add(t);
+        return results.Count;
     }
 
     /// <summary>First matching component on this object or below it, depth first; hidden children only when asked.</summary>
@@ -124,9 +132,11 @@ public sealed class SceneObject
         if (!includeHidden && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every object searched.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeHidden);
+            var found = children[i].Object.GetComponentInChildren<T>(includeHidden);
             if (found != null) return found;
         }
         return null;
@@ -144,7 +154,8 @@ public sealed class SceneObject
         if (!includeHidden && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c._destroyed) list.Add(t);
-        foreach (var child in Transform.Children) child.Object.CollectInChildren(list, includeHidden);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Object.CollectInChildren(list, includeHidden);
     }
 
     public T? GetComponentInParent<T>() where T : class

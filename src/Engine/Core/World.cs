@@ -26,6 +26,8 @@ public sealed partial class World : IDisposable
     bool _disposed;
 
     public GameClock Time { get; } = new();
+    /// <summary>Objects brought into the world so far (created, cloned, loaded): shows a frame that made some even when as many went.</summary>
+    public long ObjectsMade => _nextOrder;
     public Logger Log { get; }
     public InputState Input { get; } = new();
     public GameRandom Random { get; }

@@ -76,18 +76,26 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
     protected internal override void OnDisabled() => Stop();
 
     // Sound effects may play on the mixer: make it now rather than during a module's phase of a frame.
-    protected internal override void OnCreated() => _ = World.Audio;
+    // The runs are made now too, so the first play in the middle of a game makes no garbage.
+    protected internal override void OnCreated()
+    {
+        _ = World.Audio;
+        EnsureRuns(effects.Count);
+    }
+
+    void EnsureRuns(int count)
+    {
+        if (_runs.Length >= count) return;
+        var grown = new Run[count];
+        Array.Copy(_runs, grown, _runs.Length);
+        for (int i = _runs.Length; i < grown.Length; i++) grown[i] = new Run();
+        _runs = grown;
+    }
 
     void Prepare()
     {
         _runCount = effects.Count;
-        if (_runs.Length < _runCount)
-        {
-            var grown = new Run[_runCount];
-            Array.Copy(_runs, grown, _runs.Length);
-            for (int i = _runs.Length; i < grown.Length; i++) grown[i] = new Run();
-            _runs = grown;
-        }
+        EnsureRuns(_runCount);
         float cursor = 0f;
         _total = 0f;
         for (int i = 0; i < _runCount; i++)
@@ -282,20 +290,25 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
             return new Vector3(MathF.Sin(w), MathF.Sin(w * 1.31f + 1.7f), MathF.Sin(w * 0.83f + 3.1f));
         }
 
+        // By index: a foreach over the read-only lists would box their enumerators at every play.
         static void Collect(SceneObject obj, List<IColorTarget> into)
         {
-            foreach (var c in obj.Components)
-                if (c is IColorTarget target && !c.IsDestroyed) into.Add(target);
-            foreach (var child in obj.Transform.Children)
-                if (child.Object.ActiveInHierarchy) Collect(child.Object, into);
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IColorTarget target && !components[i].IsDestroyed) into.Add(target);
+            var children = obj.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].Object.ActiveInHierarchy) Collect(children[i].Object, into);
         }
 
         void CollectPlayables(SceneObject obj)
         {
-            foreach (var c in obj.Components)
-                if (c is IPlayableEffect p and not FeedbackPlayer && !c.IsDestroyed) _playables.Add(p);
-            foreach (var child in obj.Transform.Children)
-                if (child.Object.ActiveInHierarchy) CollectPlayables(child.Object);
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPlayableEffect p and not FeedbackPlayer && !components[i].IsDestroyed) _playables.Add(p);
+            var children = obj.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].Object.ActiveInHierarchy) CollectPlayables(children[i].Object);
         }
     }
 }

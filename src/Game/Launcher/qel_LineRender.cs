@@ -43,6 +43,12 @@ public class qel_LineRender : Component
         }
         _Points = new Vector3[Math.Max(0, pointCount)];
         _path = new Vector3[_Points.Length];
+        // The line gets room for the longest path now, not in steps while the player aims.
+        if (lineRenderer.IsAlive())
+        {
+            lineRenderer.positionCount = _path.Length;
+            lineRenderer.positionCount = 0;
+        }
         index = NextFruit();
     }
 

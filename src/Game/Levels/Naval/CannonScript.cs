@@ -32,6 +32,7 @@ public class CannonScript : Component
     public SceneObject? loadedFruit;
     [RuntimeOnly] public SceneObject? bulletSpawn;
     [RuntimeOnly] public Body? bulletRigidbody;
+    [RuntimeOnly] readonly List<Collider> _fruitColliders = new();
 
     protected override void OnStarted()
     {
@@ -56,7 +57,9 @@ public class CannonScript : Component
         isLoaded = true;
         // The fruit leaves the simulation and rests in the cannon's mouth until it is fired.
         Destroy(obj.GetComponent<Body>());
-        foreach (var collider in obj.GetComponents<Collider>()) Destroy(collider);
+        obj.GetComponents(_fruitColliders);
+        foreach (var collider in _fruitColliders) Destroy(collider);
+        _fruitColliders.Clear();
         obj.Transform.SetParent(Transform);
         obj.Transform.LocalPosition = Vector3.Zero;
         loadedFruit = obj;

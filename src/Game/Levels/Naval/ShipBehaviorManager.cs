@@ -29,6 +29,8 @@ public class ShipBehaviorManager : Component
     public float mainShipShootInterval;
     [RuntimeOnly] public MainShipControl? mainShipControl;
     [RuntimeOnly] public EnemyShipControl? LEShip_B_Control, LEShip_S_Control, REShip_B_Control, REShip_S_Control;
+    // The pause before the next ship is drawn anew each round: one wait object serves them all.
+    [RuntimeOnly] readonly ReusableWait _refreshWait = new();
 
     protected override void OnCreated() => NavalFigures.Show(World);
 
@@ -54,7 +56,7 @@ public class ShipBehaviorManager : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(Random.Range(enemyRefreshTime.X, enemyRefreshTime.Y));
+            yield return _refreshWait.For(Random.Range(enemyRefreshTime.X, enemyRefreshTime.Y));
             float r1 = Random.Value;
             float r2 = Random.Value;
             bool big = r2 < enemyRefreshProbability.X;

@@ -42,7 +42,8 @@ public abstract class SwayingShip : Component
 
     /// <summary>
     /// Cycle after cycle: fresh amplitudes, then the curve played at the sway speed. The rest pose set at a cycle's
-    /// end is replaced in the same frame by the next cycle's first pose.
+    /// end is replaced in the same frame by the next cycle's first pose. The pass is written out here rather than
+    /// yielded as a <see cref="RockOnce"/>, which would make a new iterator every cycle of an endless routine.
     /// </summary>
     public IEnumerator SwayCoroutine()
     {
@@ -50,7 +51,14 @@ public abstract class SwayingShip : Component
         {
             float ax = Random.Range(amplitudeX.X, amplitudeX.Y);
             float az = Random.Range(amplitudeZ.X, amplitudeZ.Y);
-            yield return RockOnce(swayCurve, curveDuration, swaySpeed, ax, az);
+            var curve = swayCurve;
+            float length = curveDuration, speed = swaySpeed;
+            float timer = 0f;
+            while (timer < length)
+            {
+                RockStep(ref timer, curve, length, speed, ax, az);
+                yield return null;
+            }
             Transform.LocalRotation = initialRotation;
         }
     }
@@ -61,11 +69,16 @@ public abstract class SwayingShip : Component
         float timer = 0f;
         while (timer < length)
         {
-            timer += Time.DeltaTime * speed;
-            float v = curve?.Evaluate(MathF.Min(timer, length)) ?? 0f;
-            Transform.LocalRotation = ShipSway.Tilt(initialRotation, v, ax, az);
+            RockStep(ref timer, curve, length, speed, ax, az);
             yield return null;
         }
+    }
+
+    void RockStep(ref float timer, Curve? curve, float length, float speed, float ax, float az)
+    {
+        timer += Time.DeltaTime * speed;
+        float v = curve?.Evaluate(MathF.Min(timer, length)) ?? 0f;
+        Transform.LocalRotation = ShipSway.Tilt(initialRotation, v, ax, az);
     }
 }
 

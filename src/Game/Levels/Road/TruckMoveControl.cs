@@ -28,6 +28,8 @@ public class TruckMoveControl : Component
     [RuntimeOnly] public Vector3 LeftWorldPos;
     [RuntimeOnly] public Vector3 RightWorldPos;
     [RuntimeOnly] public Vector3 targetRotation;
+    // The pause before the next move is drawn anew each time: one wait object serves them all.
+    [RuntimeOnly] readonly ReusableWait _moveWait = new();
     [RuntimeOnly] public bool isMoving;
 
     [RuntimeOnly] Vector3 _moveVelocity;
@@ -44,7 +46,7 @@ public class TruckMoveControl : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(Random.Range(MoveInterval.X, MoveInterval.Y));
+            yield return _moveWait.For(Random.Range(MoveInterval.X, MoveInterval.Y));
             if (isMoving) continue;
 
             isMoving = true;

@@ -43,6 +43,8 @@ public class TruckShakeControl : Component
     [RuntimeOnly] public Vector3 currentPower;
     [RuntimeOnly] public SceneObject? stuckObj_Two;
     [RuntimeOnly] public SceneObject? stuckObj_Three;
+    // The pause before the next jolt is drawn anew each time: one wait object serves them all.
+    [RuntimeOnly] readonly ReusableWait _joltWait = new();
 
     protected override void OnStarted()
     {
@@ -67,7 +69,7 @@ public class TruckShakeControl : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(Random.Range(interval.X, interval.Y));
+            yield return _joltWait.For(Random.Range(interval.X, interval.Y));
             DrawShakeLevel(Random.Value);
             ShakeControl();
         }

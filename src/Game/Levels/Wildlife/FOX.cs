@@ -53,6 +53,7 @@ public class FOX : Component
     [RuntimeOnly] public List<SceneObject> detect = new();
     [RuntimeOnly] public Routine? fruitDetectionCoroutine;
     [RuntimeOnly] WaitSeconds? _tick;
+    [RuntimeOnly] readonly List<Collider> _fruitColliders = new();
 
     public SceneObject? Target => target;
     public SceneObject? FoodTarget => food_target;
@@ -236,7 +237,9 @@ public class FOX : Component
     void PickUp(SceneObject fruit)
     {
         if (fruit.GetComponent<Body>() is { } body) { body.Enabled = false; Destroy(body); }
-        foreach (var collider in fruit.GetComponents<Collider>()) { collider.Enabled = false; Destroy(collider); }
+        fruit.GetComponents(_fruitColliders);
+        foreach (var collider in _fruitColliders) { collider.Enabled = false; Destroy(collider); }
+        _fruitColliders.Clear();
         if (Mouth.IsAlive())
         {
             fruit.Transform.SetParent(Mouth!.Transform, keepWorldPose: true);

@@ -33,6 +33,9 @@ public class RandomRaycast : Component
     /// <summary>The layer rays look through.</summary>
     public const int IgnoreRaycastLayer = 2;
 
+    // The pause between spawn tries is drawn anew each round: one wait object serves them all.
+    [RuntimeOnly] readonly ReusableWait _refreshWait = new();
+
     protected override void OnStarted() => StartRoutine(StartRefresh());
 
     protected override void OnDestroyed() => StopAllRoutines();
@@ -41,7 +44,7 @@ public class RandomRaycast : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(Random.Range(refreshInterval.X, refreshInterval.Y));
+            yield return _refreshWait.For(Random.Range(refreshInterval.X, refreshInterval.Y));
             if (CalculateRaycast())
             {
                 float r = Random.Range(0f, animalRefreshRate.X + animalRefreshRate.Y);
