@@ -52,4 +52,26 @@ public class LoggerTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Lines_written_to_the_file_again_and_again_allocate_nothing_and_keep_their_form()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fv-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "fruitvolley.log");
+        try
+        {
+            using (var log = new Logger())
+            {
+                log.OpenFile(path);
+                log.Info("角色正在移动"); // the writer's buffers are made with the first line
+                long bytes = Allocations.Of(() => { for (int i = 0; i < 10; i++) { log.Info("角色正在移动"); log.Warning("主船开炮"); } });
+                Assert.Equal(0, bytes);
+            }
+            var lines = File.ReadAllLines(path, Encoding.UTF8);
+            Assert.True(lines.Length >= 21);
+            Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}.\d{2}.\d{2}\.\d{3} \[info\] 角色正在移动$", lines[0]);
+            Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}.\d{2}.\d{2}\.\d{3} \[warning\] 主船开炮$", lines[2]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

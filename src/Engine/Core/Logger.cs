@@ -39,9 +39,30 @@ public sealed class Logger : IDisposable
         if (level == LogLevel.Warning) WarningCount++;
         var line = new LogLine(level, text);
         foreach (var c in _captures) c.Add(line);
-        if (WriteToStandardError) Console.Error.WriteLine(line.ToString());
-        try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+        if (WriteToStandardError) Console.Error.WriteLine(Compose(level, text, stamped: false));
+        if (_file == null) return;
+        try { _file.WriteLine(Compose(level, text, stamped: true)); }
         catch (IOException) { /* a full disk must not stop the game */ }
+    }
+
+    static readonly string[] Prefixes = { "[info] ", "[warning] ", "[error] " };
+    char[] _line = new char[256];
+
+    /// <summary>
+    /// "[info] text", after the local time when stamped, in a buffer the logger keeps: lines written every second
+    /// by the game's actors make no garbage.
+    /// </summary>
+    ReadOnlySpan<char> Compose(LogLevel level, string text, bool stamped)
+    {
+        string prefix = (uint)level < (uint)Prefixes.Length ? Prefixes[(int)level] : $"[{level.ToString().ToLowerInvariant()}] ";
+        int need = 32 + prefix.Length + text.Length;
+        if (_line.Length < need) _line = new char[Math.Max(need, _line.Length * 2)];
+        int n = 0;
+        if (stamped && DateTime.Now.TryFormat(_line, out n, "yyyy-MM-dd HH:mm:ss.fff")) _line[n++] = ' ';
+        prefix.CopyTo(_line.AsSpan(n));
+        n += prefix.Length;
+        text.CopyTo(_line.AsSpan(n));
+        return _line.AsSpan(0, n + text.Length);
     }
 
     /// <summary>Collects every line written from now on into the returned list, until disposed.</summary>
