@@ -127,7 +127,8 @@ public static class RenderBench
         double fo = oursFrames / oursSeconds, fb = bareFrames / bareSeconds;
         var stats = world.Rendering.LastFrame;
         Console.WriteLine($"graphics device: {device}; 1280 x 720, {(msaa ? "4x MSAA asked for" : "no MSAA")}; blocks of {block} frames, {rounds} rounds");
-        Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes, {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {LevelScene.CountFruits(world)} fruits on the table");
+        var (vertices, triangles) = Geometry(world);
+        Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes ({vertices} vertices, {triangles} triangles in all), {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {LevelScene.CountFruits(world)} fruits on the table");
         Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
         Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
         Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}" +
@@ -152,6 +153,15 @@ public static class RenderBench
             _glFinish = (delegate* unmanaged<void>)address;
         }
         _glFinish();
+    }
+
+    /// <summary>Vertices and triangles of every mesh renderer of the world, before culling.</summary>
+    static (long Vertices, long Triangles) Geometry(World world)
+    {
+        long v = 0, t = 0;
+        foreach (var r in world.Rendering.Renderers)
+            if (r.mesh is { } m) { v += m.VertexCount; t += m.Indices.Length / 3; }
+        return (v, t);
     }
 
     static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);

@@ -43,6 +43,10 @@ public sealed unsafe class WindowRenderer : IDisposable
         public long Serial;
         /// <summary>Distance along the view of the nearest instance this frame.</summary>
         public float Nearest;
+        /// <summary>Whether any instance glows this frame.</summary>
+        public bool Emits;
+        /// <summary>The mesh's colour bits (none, greys, full colours) as of <see cref="ColorBitsVersion"/>.</summary>
+        public int ColorBits, ColorBitsVersion = -1;
     }
 
     sealed class FlatBatch
@@ -53,7 +57,7 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     readonly GpuProgram _lit, _unlit, _sky;
     /// <summary>The lit shader by variant bits, compiled on first use; <see cref="_lit"/> is the one with every feature.</summary>
-    const int FullVariant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
+    const int FullVariant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit | Shaders.TexturedBit | Shaders.EmissionBit;
     readonly GpuProgram?[] _litVariants = new GpuProgram?[Shaders.VariantCount];
     /// <summary>The frame each variant last had its frame-wide values set.</summary>
     readonly int[] _preparedFrame = new int[Shaders.VariantCount];
@@ -152,7 +156,7 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     int DrawMeshes(RenderWorld rendering, Camera camera, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 viewProjection, float time)
     {
-        foreach (var g in _groupList) g.Count = 0;
+        foreach (var g in _groupList) { g.Count = 0; g.Emits = false; }
         SetFrustum(viewProjection);
         int drawn = 0;
         _culled = 0;
@@ -183,6 +187,7 @@ public sealed unsafe class WindowRenderer : IDisposable
             float speed = o.TryGetFloat(ShaderProperty.PlaySpeed, out var s) ? s : material.GetFloat(ShaderProperty.PlaySpeed);
             item.Color = color.ToVector4();
             item.Emission = emission.ToVector4();
+            if (emission.r != 0 || emission.g != 0 || emission.b != 0) group.Emits = true;
             item.Params = new Vector4(offset.X, offset.Y, speed, (r.GetHashCode() & 1023) * 0.37f);
             drawn++;
         }
@@ -191,7 +196,8 @@ public sealed unsafe class WindowRenderer : IDisposable
         foreach (var g in _groupList)
         {
             if (g.Count == 0) continue;
-            int v = MaterialVariant(g.Material) | (g.Mesh.Colors != null ? Shaders.VertexColorsBit : 0);
+            int v = MaterialVariant(g.Material) | MeshColorBits(g)
+                | (g.Texture != null ? Shaders.TexturedBit : 0) | (g.Emits ? Shaders.EmissionBit : 0);
             g.Variant = v;
             if (!g.Material.transparent) SortFrontToBack(g, eye, ahead);
         }
@@ -276,6 +282,27 @@ public sealed unsafe class WindowRenderer : IDisposable
     {
         if (m.unlit) return Shaders.UnlitBit;
         return Specular(m) > 0 ? Shaders.SpecularBit : 0;
+    }
+
+    /// <summary>How the group's mesh colours its vertices, worked out again only when the mesh changes.</summary>
+    static int MeshColorBits(Group g)
+    {
+        var mesh = g.Mesh;
+        if (g.ColorBitsVersion != mesh.Version)
+        {
+            g.ColorBits = ColorBits(mesh.Colors);
+            g.ColorBitsVersion = mesh.Version;
+        }
+        return g.ColorBits;
+    }
+
+    /// <summary>No bit without colours; <see cref="Shaders.GreyShadeBit"/> when every colour is an opaque grey; else full colours.</summary>
+    internal static int ColorBits(Color[]? colors)
+    {
+        if (colors == null) return 0;
+        foreach (var c in colors)
+            if (c.r != c.g || c.g != c.b || c.a != 1f) return Shaders.VertexColorsBit;
+        return Shaders.GreyShadeBit;
     }
 
     GpuProgram Program(int variant)
