@@ -23,7 +23,9 @@ public static class RenderBench
             else if (args[i] == "--block") block = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--pictures") pictures = args[++i];
         }
-        bool msaa = !args.Contains("--no-msaa");
+        // As the game's window chooses when left to itself (off where the pixels are drawn on the CPU), unless told.
+        var antiAliasing = args.Contains("--msaa") ? AntiAliasing.On : args.Contains("--no-msaa") ? AntiAliasing.Off : AntiAliasing.Auto;
+        bool msaa = Multisampling.Use(antiAliasing, Multisampling.SoftwareRendererLikely());
         bool finish = args.Contains("--finish");
         if (!DisplayAvailable())
         {
@@ -32,7 +34,6 @@ public static class RenderBench
         }
 
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        // As the game's window asks, unless told otherwise (multisampling is most of a software rasteriser's work).
         if (msaa) Rl.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
         Rl.InitWindow(1280, 720, "Fruit Volley bench");
         if (!Rl.IsWindowReady())
@@ -49,7 +50,7 @@ public static class RenderBench
         // Let the heap land first, so both ways draw a settled table of fruit.
         for (int i = 0; i < 2 * 1145; i++) world.Frame(LevelScene.FrameTime);
 
-        var ours = new WindowRenderer();
+        var ours = new WindowRenderer { OcclusionCulling = !args.Contains("--no-occlusion") };
         var bare = new BareDrawing();
         if (!ours.Ready || !bare.Ready)
         {
@@ -126,9 +127,10 @@ public static class RenderBench
 
         double fo = oursFrames / oursSeconds, fb = bareFrames / bareSeconds;
         var stats = world.Rendering.LastFrame;
-        Console.WriteLine($"graphics device: {device}; 1280 x 720, {(msaa ? "4x MSAA asked for" : "no MSAA")}; blocks of {block} frames, {rounds} rounds");
+        Console.WriteLine($"graphics device: {device}; 1280 x 720, {(msaa ? "4x MSAA asked for" : "no MSAA")}{(antiAliasing == AntiAliasing.Auto ? " (as the game's window chooses here)" : "")}; blocks of {block} frames, {rounds} rounds");
         var (vertices, triangles) = Geometry(world);
         Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes ({vertices} vertices, {triangles} triangles in all), {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {LevelScene.CountFruits(world)} fruits on the table");
+        Console.WriteLine($"ours left out {ours.OccludedLastFrame} meshes ({ours.OccludedTrianglesLastFrame} triangles) hidden behind others and {ours.CulledLastFrame} outside the view (bare draws them all)");
         Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
         Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
         Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}" +
