@@ -343,14 +343,19 @@ public sealed unsafe class WindowRenderer : IDisposable
     Candidate[] _candidates = new Candidate[256];
     int _candidateCount, _occluded;
 
-    /// <summary>Drawn opaque: a mesh that can stand for what it hides (a see-through colour would let things behind show).</summary>
+    /// <summary>
+    /// Drawn opaque: a mesh that can stand for what it hides. A see-through colour or texture would let what
+    /// was drawn behind it before show through.
+    /// </summary>
     static bool IsOpaque(MeshRenderer r)
     {
         var material = r.material;
         if (material == null) return true;
         if (material.transparent) return false;
-        var color = r.Overrides.TryGetColor(ShaderProperty.Color, out var c) ? c : material.color;
-        return color.a >= 1f;
+        var o = r.Overrides;
+        var color = o.TryGetColor(ShaderProperty.Color, out var c) ? c : material.color;
+        var texture = o.TryGetTexture(ShaderProperty.MainTex, out var t) ? t : material.mainTexture;
+        return color.a >= 1f && (texture == null || texture.IsOpaque);
     }
 
     /// <summary>The vertex sway's speed ("_PlaySpeed"); 0 for a mesh that keeps its shape.</summary>
