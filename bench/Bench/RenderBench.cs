@@ -6,7 +6,7 @@ using Rl = Raylib_cs.Raylib;
 namespace FruitVolley.Bench;
 
 /// <summary>
-/// Level 1 with 200 fruits in a 1280 x 720 window: our renderer against <see cref="BareDrawing"/>, the same
+/// A level (1 unless <c>--scene N</c>) with 200 fruits in a 1280 x 720 window: our renderer against <see cref="BareDrawing"/>, the same
 /// meshes drawn with the drawing library's own calls, in the same run. The world keeps running at the game's
 /// frame time; blocks of frames alternate between the two ways of drawing, so a slow spell of the machine hits
 /// both. A frame here is the whole frame (game, drawing, buffer swap), with no sleep and no frame cap.
@@ -15,13 +15,14 @@ public static class RenderBench
 {
     public static int Run(string[] args)
     {
-        int rounds = 8, block = 60;
+        int rounds = 8, block = 60, level = 1;
         string? pictures = null;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--rounds") rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--block") block = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--pictures") pictures = args[++i];
+            else if (args[i] == "--scene") level = int.Parse(args[++i], CultureInfo.InvariantCulture);
         }
         // As the game's window chooses when left to itself (off where the pixels are drawn on the CPU), unless told.
         var antiAliasing = args.Contains("--msaa") ? AntiAliasing.On : args.Contains("--no-msaa") ? AntiAliasing.Off : AntiAliasing.Auto;
@@ -43,7 +44,7 @@ public static class RenderBench
         }
         string device = GlRenderer();
 
-        using var world = LevelScene.Open(1);
+        using var world = LevelScene.Open(level);
         world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         LevelScene.BuildPen(world);
         LevelScene.DropFruits(world);
