@@ -8,11 +8,13 @@ namespace FruitVolley.Bench;
 
 /// <summary>
 /// The yardstick for our renderer: the same picture drawn with the drawing library's own calls and nothing of
-/// ours in between. Every mesh and texture goes to the device once; each frame the renderers are sorted into
-/// one instance list per mesh, material and texture and each list is one instanced draw, with a textured,
-/// sun-lit shader. The sky is the same dome with the same sky shading, drawn first over the whole screen, as a
-/// plain program would. It reads the world's renderers the way ours does, so both draw the same things from the
-/// same poses.
+/// ours in between. Every mesh (with its vertex colours) and texture goes to the device once; each frame the
+/// renderers are sorted into one instance list per mesh, material and texture and each list is one instanced
+/// draw, with a textured shader lit as the game lights (hemisphere ambient, a wrapped sun, the sun's highlight
+/// where a material has one, emission). The sky is the same dome with the same sky shading, drawn first over
+/// the whole screen, as a plain program would; particles are camera-facing quads through the library's own
+/// batch. It reads the world's renderers the way ours does, so both draw the same things from the same poses.
+/// Level 1 has no point lights and no lines, so neither is drawn here.
 /// </summary>
 public sealed unsafe class BareDrawing : IDisposable
 {
@@ -21,32 +23,59 @@ public sealed unsafe class BareDrawing : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 viewProjection;
         uniform vec2 textureScale;
+        uniform vec2 textureOffset;
+        out vec3 worldPos;
         out vec3 normal;
         out vec2 uv;
+        out vec4 color;
         void main()
         {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPos = world.xyz;
             normal = mat3(instanceTransform) * vertexNormal;
-            uv = vertexTexCoord * textureScale;
-            gl_Position = viewProjection * instanceTransform * vec4(vertexPosition, 1.0);
+            uv = vertexTexCoord * textureScale + textureOffset;
+            color = vertexColor;
+            gl_Position = viewProjection * world;
         }
         """;
 
     const string FragmentShader = """
         #version 330
+        in vec3 worldPos;
         in vec3 normal;
         in vec2 uv;
+        in vec4 color;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform float softness;
+        uniform vec3 cameraPosition;
+        uniform float specular;
+        uniform float unlit;
+        uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * texture(texture0, uv);
-            float sun = max(dot(normalize(normal), -sunDirection), 0.0);
-            finalColor = vec4(base.rgb * (0.45 + 0.55 * sun), base.a);
+            vec4 base = colDiffuse * color * texture(texture0, uv);
+            if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            vec3 n = normalize(normal);
+            vec3 toSun = -sunDirection;
+            float wrap = max((dot(n, toSun) + softness) / (1.0 + softness), 0.0);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * wrap;
+            vec3 c = base.rgb * light + emission;
+            if (specular > 0.0)
+            {
+                vec3 v = normalize(cameraPosition - worldPos);
+                c += sunColor * pow(max(dot(reflect(-toSun, n), v), 0.0), 24.0) * specular;
+            }
+            finalColor = vec4(c, base.a);
         }
         """;
 
@@ -68,7 +97,9 @@ public sealed unsafe class BareDrawing : IDisposable
     {
         public Raylib_cs.Mesh Mesh;
         public Raylib_cs.Material Material;
-        public Vector2 TextureScale;
+        public Vector2 TextureScale, TextureOffset;
+        public Vector3 Emission;
+        public float Specular, Unlit;
         public bool Transparent;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
@@ -76,6 +107,7 @@ public sealed unsafe class BareDrawing : IDisposable
 
     readonly Shader _shader, _skyShader;
     readonly int _viewProjection, _sun, _textureScale, _skyViewProjection;
+    readonly int _sunColor, _skyAmbient, _groundAmbient, _softness, _cameraPosition, _textureOffset, _specular, _unlit, _emission;
     readonly int _zenith, _horizon, _ground, _rotation, _skyScale, _skyOffset;
     readonly Dictionary<FruitVolley.Engine.Mesh, Raylib_cs.Mesh> _meshes = new();
     readonly Dictionary<(FruitVolley.Engine.Material, FruitVolley.Engine.Texture?), Raylib_cs.Material> _materials = new();
@@ -95,6 +127,15 @@ public sealed unsafe class BareDrawing : IDisposable
         _viewProjection = Rl.GetShaderLocation(_shader, "viewProjection");
         _sun = Rl.GetShaderLocation(_shader, "sunDirection");
         _textureScale = Rl.GetShaderLocation(_shader, "textureScale");
+        _textureOffset = Rl.GetShaderLocation(_shader, "textureOffset");
+        _sunColor = Rl.GetShaderLocation(_shader, "sunColor");
+        _skyAmbient = Rl.GetShaderLocation(_shader, "skyAmbient");
+        _groundAmbient = Rl.GetShaderLocation(_shader, "groundAmbient");
+        _softness = Rl.GetShaderLocation(_shader, "softness");
+        _cameraPosition = Rl.GetShaderLocation(_shader, "cameraPosition");
+        _specular = Rl.GetShaderLocation(_shader, "specular");
+        _unlit = Rl.GetShaderLocation(_shader, "unlit");
+        _emission = Rl.GetShaderLocation(_shader, "emission");
         _skyShader = Rl.LoadShaderFromMemory(SkyVertexShader, Shaders.SkyFragment);
         _skyShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_skyShader, "instanceTransform");
         _skyViewProjection = Rl.GetShaderLocation(_skyShader, "viewProjection");
@@ -131,7 +172,13 @@ public sealed unsafe class BareDrawing : IDisposable
             {
                 if (!_meshes.TryGetValue(mesh, out var uploaded)) _meshes[mesh] = uploaded = Upload(mesh);
                 if (!_materials.TryGetValue((material, texture), out var made)) _materials[(material, texture)] = made = MakeMaterial(material.color, texture);
-                batch = new Batch { Mesh = uploaded, Material = made, Transparent = material.transparent, TextureScale = material.mainTextureScale };
+                batch = new Batch
+                {
+                    Mesh = uploaded, Material = made, Transparent = material.transparent,
+                    TextureScale = material.mainTextureScale, TextureOffset = material.mainTextureOffset,
+                    Emission = Rgb(material.emissionColor), Unlit = material.unlit ? 1 : 0,
+                    Specular = material.unlit ? 0 : material.HasProperty("_Specular") ? material.GetFloat("_Specular") : WindowRenderer.DefaultSpecular,
+                };
                 _batches[(mesh, material, texture)] = batch;
                 _batchList.Add(batch);
             }
@@ -143,8 +190,15 @@ public sealed unsafe class BareDrawing : IDisposable
         var view = camera.DeviceViewMatrix();
         var projection = camera.DeviceProjectionMatrix();
         Rl.SetShaderValueMatrix(_shader, _viewProjection, Matrix4x4.Transpose(view * projection));
-        var sunDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+        var lighting = world.Rendering.Lighting;
+        var sunDirection = Vector3.Normalize(lighting?.sunDirection ?? new Vector3(0.35f, -0.8f, 0.45f));
+        var sunColor = (lighting?.sunColor ?? new FruitVolley.Engine.Color(1f, 0.96f, 0.88f)) * (lighting?.sunIntensity ?? 1f);
         Rl.SetShaderValue(_shader, _sun, sunDirection, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _sunColor, Rgb(sunColor), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _skyAmbient, Rgb(lighting?.skyAmbient ?? new FruitVolley.Engine.Color(0.55f, 0.62f, 0.72f)), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _groundAmbient, Rgb(lighting?.groundAmbient ?? new FruitVolley.Engine.Color(0.38f, 0.34f, 0.3f)), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _softness, lighting?.softness ?? 0.5f, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_shader, _cameraPosition, camera.Transform.Position, ShaderUniformDataType.Vec3);
         int calls = 0;
 
         // The dome round the eye, first and behind everything.
@@ -176,19 +230,80 @@ public sealed unsafe class BareDrawing : IDisposable
             {
                 if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
                 Rl.SetShaderValue(_shader, _textureScale, b.TextureScale, ShaderUniformDataType.Vec2);
+                Rl.SetShaderValue(_shader, _textureOffset, b.TextureOffset, ShaderUniformDataType.Vec2);
+                Rl.SetShaderValue(_shader, _specular, b.Specular, ShaderUniformDataType.Float);
+                Rl.SetShaderValue(_shader, _unlit, b.Unlit, ShaderUniformDataType.Float);
+                Rl.SetShaderValue(_shader, _emission, b.Emission, ShaderUniformDataType.Vec3);
                 Rl.DrawMeshInstanced(b.Mesh, b.Material, b.Transforms, b.Count);
                 calls++;
             }
             Gl.EnableDepthMask();
         }
         Gl.SetCullFace(1);
+        calls += DrawParticles(world, camera, view, projection);
         Gl.DisableDepthTest();
         return calls;
     }
 
+    /// <summary>Every live particle as a camera-facing quad in the library's own batch, depth-tested, not depth-written.</summary>
+    int DrawParticles(World world, FruitVolley.Engine.Camera camera, Matrix4x4 view, Matrix4x4 projection)
+    {
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        bool any = false;
+        var savedProjection = Gl.GetMatrixProjection();
+        var savedModelView = Gl.GetMatrixModelview();
+        foreach (var fx in world.Rendering.Effects)
+        {
+            if (fx.ParticleCount == 0) continue;
+            if (!any)
+            {
+                Gl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+                Gl.SetMatrixModelView(Matrix4x4.Transpose(view));
+                Gl.DisableBackfaceCulling();
+                Gl.DisableDepthMask();
+                any = true;
+            }
+            var texture = fx.material?.mainTexture ?? _particleTexture;
+            Gl.SetTexture(TextureOf(texture).Id);
+            Gl.Begin((int)DrawMode.Quads);
+            foreach (ref readonly var p in fx.Particles)
+            {
+                var (color, size) = fx.Look(p);
+                var centre = fx.WorldPosition(p);
+                var rx = right * (size * 0.5f);
+                var uy = up * (size * 0.5f);
+                Gl.Color4f(color.r, color.g, color.b, color.a);
+                Corner(centre - rx - uy, 0, 0);
+                Corner(centre + rx - uy, 1, 0);
+                Corner(centre + rx + uy, 1, 1);
+                Corner(centre - rx + uy, 0, 1);
+            }
+            Gl.End();
+        }
+        if (!any) return 0;
+        Gl.DrawRenderBatchActive();
+        Gl.SetTexture(0);
+        Gl.SetMatrixProjection(savedProjection);
+        Gl.SetMatrixModelView(savedModelView);
+        Gl.EnableDepthMask();
+        Gl.EnableBackfaceCulling();
+        return 1;
+    }
+
+    static void Corner(Vector3 p, float u, float v)
+    {
+        Gl.TexCoord2f(u, v);
+        Gl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    readonly FruitVolley.Engine.Texture _particleTexture = MaterialCatalog.BuiltIn("Particle")!.mainTexture!;
+
     readonly FruitVolley.Engine.Texture _clear = FruitVolley.Engine.Texture.Solid("Clear", FruitVolley.Engine.Color.Clear);
 
     static Vector3 Rgb(FruitVolley.Engine.Color c) => new(c.r, c.g, c.b);
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
 
     /// <summary>The texture on the device, uploaded once, wrapping and filtered as the game's are.</summary>
     Texture2D TextureOf(FruitVolley.Engine.Texture texture)
@@ -221,6 +336,7 @@ public sealed unsafe class BareDrawing : IDisposable
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
+        if (source.Colors != null) mesh.AllocColors();
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
@@ -229,6 +345,12 @@ public sealed unsafe class BareDrawing : IDisposable
             vertices[i] = source.Vertices[i];
             normals[i] = source.Normals[i];
             uvs[i] = source.Uvs[i];
+        }
+        if (source.Colors is { } colors)
+        {
+            var rgba = mesh.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < source.VertexCount; i++)
+                rgba[i] = new Raylib_cs.Color(Byte(colors[i].r), Byte(colors[i].g), Byte(colors[i].b), Byte(colors[i].a));
         }
         var indices = mesh.IndicesAs<ushort>();
         for (int i = 0; i < source.Indices.Length; i++) indices[i] = (ushort)source.Indices[i];

@@ -7,7 +7,7 @@ public static class Program
     {
         ["physics"] = ("our physics layer against a bare Jitter2 world, 200 spheres settling in a bowl", PhysicsBench.Run),
         ["level"] = ("a level (--scene N) headless with 200 fruits and a player aiming and launching: wall time, frame cost, bytes per frame", LevelBench.Run),
-        ["render"] = ("level 1 with 200 fruits in a 1280 x 720 window: our renderer against bare drawing calls, frames per second", RenderBench.Run),
+        ["render"] = ("level 1 (or --scene N) with 200 fruits in a 1280 x 720 window: our renderer against bare drawing calls, frames per second", RenderBench.Run),
     };
 
     public static int Main(string[] args)

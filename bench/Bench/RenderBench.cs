@@ -6,7 +6,7 @@ using Rl = Raylib_cs.Raylib;
 namespace FruitVolley.Bench;
 
 /// <summary>
-/// Level 1 with 200 fruits in a 1280 x 720 window: our renderer against <see cref="BareDrawing"/>, the same
+/// A level (1 unless <c>--scene N</c>) with 200 fruits in a 1280 x 720 window: our renderer against <see cref="BareDrawing"/>, the same
 /// meshes drawn with the drawing library's own calls, in the same run. The world keeps running at the game's
 /// frame time; blocks of frames alternate between the two ways of drawing, so a slow spell of the machine hits
 /// both. A frame here is the whole frame (game, drawing, buffer swap), with no sleep and no frame cap.
@@ -15,15 +15,18 @@ public static class RenderBench
 {
     public static int Run(string[] args)
     {
-        int rounds = 8, block = 60;
+        int rounds = 8, block = 60, level = 1;
         string? pictures = null;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--rounds") rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--block") block = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--pictures") pictures = args[++i];
+            else if (args[i] == "--scene") level = int.Parse(args[++i], CultureInfo.InvariantCulture);
         }
-        bool msaa = !args.Contains("--no-msaa");
+        // As the game's window chooses when left to itself (off where the pixels are drawn on the CPU), unless told.
+        var antiAliasing = args.Contains("--msaa") ? AntiAliasing.On : args.Contains("--no-msaa") ? AntiAliasing.Off : AntiAliasing.Auto;
+        bool msaa = Multisampling.Use(antiAliasing, Multisampling.SoftwareRendererLikely());
         bool finish = args.Contains("--finish");
         if (!DisplayAvailable())
         {
@@ -32,7 +35,6 @@ public static class RenderBench
         }
 
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        // As the game's window asks, unless told otherwise (multisampling is most of a software rasteriser's work).
         if (msaa) Rl.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
         Rl.InitWindow(1280, 720, "Fruit Volley bench");
         if (!Rl.IsWindowReady())
@@ -42,14 +44,14 @@ public static class RenderBench
         }
         string device = GlRenderer();
 
-        using var world = LevelScene.Open(1);
+        using var world = LevelScene.Open(level);
         world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         LevelScene.BuildPen(world);
         LevelScene.DropFruits(world);
         // Let the heap land first, so both ways draw a settled table of fruit.
         for (int i = 0; i < 2 * 1145; i++) world.Frame(LevelScene.FrameTime);
 
-        var ours = new WindowRenderer();
+        var ours = new WindowRenderer { OcclusionCulling = !args.Contains("--no-occlusion") };
         var bare = new BareDrawing();
         if (!ours.Ready || !bare.Ready)
         {
@@ -126,8 +128,10 @@ public static class RenderBench
 
         double fo = oursFrames / oursSeconds, fb = bareFrames / bareSeconds;
         var stats = world.Rendering.LastFrame;
-        Console.WriteLine($"graphics device: {device}; 1280 x 720, {(msaa ? "4x MSAA asked for" : "no MSAA")}; blocks of {block} frames, {rounds} rounds");
-        Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes, {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {LevelScene.CountFruits(world)} fruits on the table");
+        Console.WriteLine($"graphics device: {device}; 1280 x 720, {(msaa ? "4x MSAA asked for" : "no MSAA")}{(antiAliasing == AntiAliasing.Auto ? " (as the game's window chooses here)" : "")}; blocks of {block} frames, {rounds} rounds");
+        var (vertices, triangles) = Geometry(world);
+        Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes ({vertices} vertices, {triangles} triangles in all), {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {LevelScene.CountFruits(world)} fruits on the table");
+        Console.WriteLine($"ours left out {ours.OccludedLastFrame} meshes ({ours.OccludedTrianglesLastFrame} triangles) hidden behind others and {ours.CulledLastFrame} outside the view (bare draws them all)");
         Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
         Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
         Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}" +
@@ -152,6 +156,15 @@ public static class RenderBench
             _glFinish = (delegate* unmanaged<void>)address;
         }
         _glFinish();
+    }
+
+    /// <summary>Vertices and triangles of every mesh renderer of the world, before culling.</summary>
+    static (long Vertices, long Triangles) Geometry(World world)
+    {
+        long v = 0, t = 0;
+        foreach (var r in world.Rendering.Renderers)
+            if (r.mesh is { } m) { v += m.VertexCount; t += m.Indices.Length / 3; }
+        return (v, t);
     }
 
     static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);

@@ -34,7 +34,7 @@ public static class WindowRunner
         VerticalSync = settings.VerticalSync;
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         // Anti-aliasing is chosen when the window is made: a change shows at the next start.
-        if (UseMultisampling(settings.AntiAliasing, SoftwareRendererLikely())) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (Multisampling.Use(settings.AntiAliasing, Multisampling.SoftwareRendererLikely())) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         if (VerticalSync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(1280, 720, Title);
@@ -144,29 +144,6 @@ public static class WindowRunner
         float s = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 1f) : 1f;
         if (s >= 0.999f) return (width, height);
         return (Math.Max(1, (int)MathF.Round(width * s)), Math.Max(1, (int)MathF.Round(height * s)));
-    }
-
-    /// <summary>Multisampling: as the player set it; left to itself, off where the pixels are drawn on the CPU.</summary>
-    public static bool UseMultisampling(AntiAliasing setting, bool softwareRenderer) => setting switch
-    {
-        AntiAliasing.On => true,
-        AntiAliasing.Off => false,
-        _ => !softwareRenderer,
-    };
-
-    /// <summary>
-    /// Whether the window's pictures will be drawn on the CPU, judged before the window exists (the choice of
-    /// multisampling has to be made then): software drawing asked for by the environment, or, on Linux, no
-    /// graphics device node to draw with.
-    /// </summary>
-    public static bool SoftwareRendererLikely()
-    {
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
-        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swr") return true;
-        if (!OperatingSystem.IsLinux()) return false;
-        try { return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0; }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Whether frames wait for the screen's refresh.</summary>

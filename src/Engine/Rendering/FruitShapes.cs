@@ -56,7 +56,12 @@ public static class FruitShapes
                 b.Set(i, j, shape(v, u), new Color(s, s, s, 1f), new Vector2(j / (float)Segments, i / (float)Rings));
             }
         }
-        return b.Build(name);
+        var mesh = b.Build(name);
+        // Long and lopsided fruits have their fattest part off the middle: the ball that hides most sits there.
+        Span<Vector3> centres = stackalloc Vector3[13];
+        for (int k = 0; k < centres.Length; k++) centres[k] = new Vector3(0, -0.3f + 0.05f * k, 0);
+        mesh.SetInnerCentre(centres);
+        return mesh;
     }
 
     static Mesh Cherry()
@@ -66,7 +71,10 @@ public static class FruitShapes
         var all = new List<Mesh>();
         foreach (var (centre, r) in grids)
             all.Add(Surface("part", (v, u) => centre + Dir(v, u) * r * (1f - 0.12f * Pole(v)), (v, u) => 1f - 0.15f * Pole(v)));
-        return MeshGrid.Join("Fruit/Cherry", all);
+        var cherry = MeshGrid.Join("Fruit/Cherry", all);
+        // The bigger cherry is the ball that hides what is behind the pair.
+        cherry.SetInnerCentre(grids[0].Item1);
+        return cherry;
     }
 
     // 1 at the top pole, falling off quickly: dimples where a stem sits.

@@ -60,7 +60,91 @@ public sealed class Mesh : ITriangleSource
         if (normals is { Length: > 0 }) _normals = normals;
         else { _normals = new Vector3[vertices.Length]; RecalculateNormals(); }
         RecalculateBounds();
+        InnerBall = default;
         Version++;
+    }
+
+    /// <summary>
+    /// A ball the closed surface wholly contains, in the mesh's frame (radius 0 when none is known). The
+    /// renderer takes it as a sure stand-in for what the mesh hides behind it.
+    /// </summary>
+    public (Vector3 Centre, float Radius) InnerBall { get; private set; }
+
+    /// <summary>
+    /// Declares a point inside the closed surface; the inner ball is centred there and reaches the nearest
+    /// triangle. A point that three rays find outside the surface (an even number of crossings) gives no ball.
+    /// </summary>
+    public void SetInnerCentre(Vector3 centre) => InnerBall = InnerBallAt(centre);
+
+    /// <summary>Of several points inside the surface, the one with the largest inner ball.</summary>
+    public void SetInnerCentre(ReadOnlySpan<Vector3> candidates)
+    {
+        InnerBall = default;
+        foreach (var c in candidates)
+        {
+            var ball = InnerBallAt(c);
+            if (ball.Radius > InnerBall.Radius) InnerBall = ball;
+        }
+    }
+
+    (Vector3 Centre, float Radius) InnerBallAt(Vector3 centre)
+    {
+        if (_indices.Length == 0) return default;
+        Span<Vector3> rays = stackalloc Vector3[]
+        {
+            Vector3.Normalize(new Vector3(0.577f, 0.311f, 0.713f)),
+            Vector3.Normalize(new Vector3(-0.419f, 0.803f, -0.271f)),
+            Vector3.Normalize(new Vector3(0.233f, -0.649f, -0.577f)),
+        };
+        foreach (var ray in rays)
+        {
+            int crossings = 0;
+            for (int t = 0; t < _indices.Length; t += 3)
+                if (RayHits(centre, ray, _vertices[_indices[t]], _vertices[_indices[t + 1]], _vertices[_indices[t + 2]])) crossings++;
+            if (crossings % 2 == 0) return default;
+        }
+        float nearest = float.MaxValue;
+        for (int t = 0; t < _indices.Length; t += 3)
+            nearest = MathF.Min(nearest, Vector3.Distance(centre, ClosestOnTriangle(centre, _vertices[_indices[t]], _vertices[_indices[t + 1]], _vertices[_indices[t + 2]])));
+        return nearest > 1e-6f ? (centre, nearest) : default;
+    }
+
+    static bool RayHits(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a; var e2 = c - a;
+        var p = Vector3.Cross(direction, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(direction, q) * inv;
+        if (v < 0 || u + v > 1) return false;
+        return Vector3.Dot(e2, q) * inv > 0;
+    }
+
+    /// <summary>The point of triangle abc nearest to p (by the triangle's regions).</summary>
+    internal static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a; var ac = c - a; var ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6)));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
     /// <summary>Smooth normals from the triangles (area weighted).</summary>
@@ -80,11 +164,18 @@ public sealed class Mesh : ITriangleSource
 
     public void RecalculateBounds()
     {
-        if (_vertices.Length == 0) { LocalBounds = default; return; }
+        if (_vertices.Length == 0) { LocalBounds = default; OuterRadius = 0; return; }
         Vector3 min = _vertices[0], max = _vertices[0];
         foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         LocalBounds = Bounds.FromMinMax(min, max);
+        float far = 0;
+        var centre = LocalBounds.Center;
+        foreach (var v in _vertices) far = MathF.Max(far, Vector3.DistanceSquared(v, centre));
+        OuterRadius = MathF.Sqrt(far);
     }
+
+    /// <summary>How far the farthest vertex lies from the centre of <see cref="LocalBounds"/>: the ball round the whole mesh.</summary>
+    public float OuterRadius { get; private set; }
 
     public override string ToString() => $"Mesh \"{Name}\" ({VertexCount} vertices, {TriangleCount} triangles)";
 }

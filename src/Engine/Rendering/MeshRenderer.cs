@@ -55,6 +55,26 @@ public sealed class MeshRenderer : Component, IColorTarget
 
     public Matrix4x4 WorldMatrix => _matrix.Get(Transform);
 
+    [RuntimeOnly] float _swayPhase = -1;
+
+    /// <summary>
+    /// Where in its sway this renderer starts: drawn from where it stood when first drawn, so neighbours sway
+    /// out of step and a seeded run draws the same picture each time.
+    /// </summary>
+    internal float SwayPhase
+    {
+        get
+        {
+            if (_swayPhase < 0)
+            {
+                var p = Transform.Position;
+                float h = MathF.Sin(p.X * 12.9898f + p.Y * 78.233f + p.Z * 37.719f) * 43758.547f;
+                _swayPhase = (h - MathF.Floor(h)) * 378f;
+            }
+            return _swayPhase;
+        }
+    }
+
     /// <summary>The box around the drawn mesh in world space; a zero box at the object's position without a mesh.</summary>
     public Bounds Bounds => mesh == null ? new Bounds(Transform.Position, Vector3.Zero) : mesh.LocalBounds.Transformed(WorldMatrix);
 }

@@ -24,6 +24,13 @@ public static class Primitives
         _ => name.StartsWith(FruitShapes.Prefix, StringComparison.Ordinal) ? FruitShapes.Make(name) : null,
     };
 
+    /// <summary>A closed shape round its origin: it gets the inner ball the renderer hides things behind.</summary>
+    static Mesh Closed(Mesh mesh)
+    {
+        mesh.SetInnerCentre(Vector3.Zero);
+        return mesh;
+    }
+
     public static Mesh Box()
     {
         var b = new Builder();
@@ -39,7 +46,7 @@ public static class Primitives
             b.Add(n * 0.5f - u * 0.5f + v * 0.5f, n, new(0, 1));
             b.Quad(s, s + 1, s + 2, s + 3);
         }
-        return b.Build("Box");
+        return Closed(b.Build("Box"));
     }
 
     public static Mesh Sphere(int segments = 32, int rings = 16)
@@ -56,7 +63,7 @@ public static class Primitives
             }
         }
         b.Grid(rings, segments);
-        return b.Build("Sphere");
+        return Closed(b.Build("Sphere"));
     }
 
     public static Mesh Capsule(int segments = 32, int halfRings = 8)
@@ -77,7 +84,7 @@ public static class Primitives
                 }
             }
         b.Grid(rows - 1, segments);
-        return b.Build("Capsule");
+        return Closed(b.Build("Capsule"));
     }
 
     public static Mesh Cylinder(int segments = 32)
@@ -94,7 +101,7 @@ public static class Primitives
         b.Grid(1, segments);
         b.Disc(segments, r, h, up: true);
         b.Disc(segments, r, -h, up: false);
-        return b.Build("Cylinder");
+        return Closed(b.Build("Cylinder"));
     }
 
     public static Mesh Cone(int segments = 32)

@@ -43,6 +43,25 @@ public sealed class Texture
     /// <summary>Call after changing <see cref="Pixels"/> so the window uploads them again.</summary>
     public void MarkChanged() => Version++;
 
+    bool _opaque;
+    int _opaqueVersion = -1;
+
+    /// <summary>Whether every pixel is fully opaque (worked out again only after a change).</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion != Version)
+            {
+                _opaque = true;
+                for (int i = 3; i < Pixels.Length; i += 4)
+                    if (Pixels[i] != 255) { _opaque = false; break; }
+                _opaqueVersion = Version;
+            }
+            return _opaque;
+        }
+    }
+
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // ---------------------------------------------------------------- procedural makers

@@ -117,4 +117,39 @@ public class MeshTests
         Assert.Equal(rainbow, new[] { 5, 15, 25 }.Select(y => bands.GetPixel(0, y)));
         Assert.Equal(Color.White, Texture.Bands("none", Array.Empty<Color>(), size: 4).GetPixel(2, 0));
     }
+
+    public static TheoryData<string, float, float> InnerBalls => new()
+    {
+        // The flat facets of the sphere lie a little inside its round surface.
+        { "Sphere", 0.49f, 0.5f },
+        { "Box", 0.5f, 0.5f },
+        { "Cylinder", 0.49f, 0.5f },
+        // A single face or a point outside holds no ball.
+        { "Quad", 0f, 0f },
+        { "Sphere outside", 0f, 0f },
+    };
+
+    [Theory, MemberData(nameof(InnerBalls))]
+    public void A_closed_shape_holds_an_inner_ball_that_reaches_its_nearest_face(string what, float min, float max)
+    {
+        var mesh = what == "Sphere outside" ? Primitives.Sphere() : Primitives.Make(what)!;
+        if (what == "Sphere outside") mesh.SetInnerCentre(new Vector3(2, 0, 0));
+        if (what == "Quad") mesh.SetInnerCentre(Vector3.Zero);
+        Assert.InRange(mesh.InnerBall.Radius, min, max);
+    }
+
+    [Fact]
+    public void Every_fruit_holds_a_ball_inside_its_skin_and_replacing_the_mesh_forgets_it()
+    {
+        foreach (var name in FruitShapes.Names)
+        {
+            var mesh = FruitShapes.Make(name)!;
+            var (centre, radius) = mesh.InnerBall;
+            Assert.True(radius > 0.15f, name);
+            foreach (var v in mesh.Vertices) Assert.True(Vector3.Distance(v, centre) >= radius - 1e-4f, name);
+            Assert.True(mesh.OuterRadius >= radius, name);
+            mesh.Set(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
+            Assert.Equal(0f, mesh.InnerBall.Radius);
+        }
+    }
 }

@@ -27,17 +27,77 @@ public class ShaderVariantTests
             var vertex = Shaders.LitVertexVariant(v);
             var fragment = Shaders.LitFragmentVariant(v);
             foreach (var text in new[] { vertex, fragment })
-            {
                 Assert.StartsWith("#version 330\n", text);
-                Assert.DoesNotContain("COLOR_QUALIFIER", text);
-            }
             Assert.Equal((v & Shaders.PointLightsBit) != 0, fragment.Contains("#define POINT_LIGHTS"));
             Assert.Equal((v & Shaders.SpecularBit) != 0, fragment.Contains("#define SPECULAR"));
             Assert.Equal((v & Shaders.UnlitBit) != 0, fragment.Contains("#define UNLIT"));
-            // Both stages agree on how the colour is interpolated, or the program does not link.
-            bool flat = (v & Shaders.VertexColorsBit) == 0;
-            Assert.Equal(flat, vertex.Contains("flat out vec4 vColor"));
-            Assert.Equal(flat, fragment.Contains("flat in vec4 vColor"));
+            Assert.Equal((v & Shaders.TexturedBit) != 0, fragment.Contains("#define TEXTURED"));
+            Assert.Equal((v & Shaders.EmissionBit) != 0, fragment.Contains("#define EMISSION"));
+            Assert.Equal((v & Shaders.VertexColorsBit) != 0, fragment.Contains("#define VERTEX_COLORS"));
+            // Full colours win over greys: a mesh has one or the other.
+            Assert.Equal((v & (Shaders.VertexColorsBit | Shaders.GreyShadeBit)) == Shaders.GreyShadeBit, fragment.Contains("#define GREY_SHADE"));
         }
+    }
+
+    [Fact]
+    public void In_every_variant_the_pixels_read_exactly_what_the_vertices_pass_them()
+    {
+        // Two stages that disagree on a passed value (its name, type or interpolation) do not link on the device.
+        for (int v = 0; v < Shaders.VariantCount; v++)
+        {
+            var outs = Declared(Active(Shaders.LitVertexVariant(v)), "out");
+            var ins = Declared(Active(Shaders.LitFragmentVariant(v)), "in");
+            ins.Remove("layout");
+            Assert.Equal(outs.OrderBy(x => x.Key).ToList(), ins.OrderBy(x => x.Key).ToList());
+            // What the pixels need for their features is there.
+            Assert.Equal((v & (Shaders.SpecularBit | Shaders.PointLightsBit)) != 0, ins.ContainsKey("vWorldPos"));
+            Assert.Equal((v & Shaders.TexturedBit) != 0, ins.ContainsKey("vUv"));
+            Assert.Equal((v & Shaders.VertexColorsBit) != 0 ? "vec4" : "flat vec4", ins["vColor"]);
+        }
+    }
+
+    /// <summary>The lines a GLSL preprocessor keeps, for the #ifdef, #if defined(..) || defined(..), #else and #endif used here.</summary>
+    static List<string> Active(string source)
+    {
+        var defined = new HashSet<string>();
+        var stack = new Stack<(bool Parent, bool Taken)>();
+        bool on = true;
+        var kept = new List<string>();
+        foreach (var raw in source.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith("#define ", StringComparison.Ordinal)) { if (on) defined.Add(line[8..].Trim()); continue; }
+            if (line.StartsWith("#ifdef ", StringComparison.Ordinal) || line.StartsWith("#if ", StringComparison.Ordinal))
+            {
+                bool test = line.StartsWith("#ifdef ", StringComparison.Ordinal)
+                    ? defined.Contains(line[7..].Trim())
+                    : line[4..].Split("||").Any(t => defined.Contains(t.Trim().Replace("defined(", "").TrimEnd(')').Trim()));
+                stack.Push((on, test));
+                on = on && test;
+                continue;
+            }
+            if (line == "#else") { var (parent, taken) = stack.Peek(); on = parent && !taken; continue; }
+            if (line == "#endif") { on = stack.Pop().Parent; continue; }
+            Assert.False(line.StartsWith('#') && !line.StartsWith("#version", StringComparison.Ordinal), "a directive the test does not know: " + line);
+            if (on) kept.Add(line);
+        }
+        Assert.Empty(stack);
+        return kept;
+    }
+
+    /// <summary>Global declarations with the given storage word: name to "[flat ]type".</summary>
+    static Dictionary<string, string> Declared(List<string> lines, string storage)
+    {
+        var found = new Dictionary<string, string>();
+        foreach (var line in lines)
+        {
+            var words = line.TrimEnd(';').Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            int at = Array.IndexOf(words, storage);
+            if (at < 0 || !line.EndsWith(';') || words.Length != at + 3) continue;
+            if (words[0].StartsWith("layout", StringComparison.Ordinal)) continue; // vertex inputs
+            bool flat = at > 0 && words[at - 1] == "flat";
+            found[words[at + 2]] = (flat ? "flat " : "") + words[at + 1];
+        }
+        return found;
     }
 }

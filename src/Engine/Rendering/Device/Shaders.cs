@@ -6,7 +6,8 @@ internal static class Shaders
     public const int MaxPointLights = 8;
 
     // Per vertex: position, normal, uv, colour. Per instance: the world matrix (3 rows), colour, emission,
-    // and (uv offset x, uv offset y, sway speed, sway phase).
+    // and (uv offset x, uv offset y, sway speed, sway phase). Only what a variant needs is passed on to the
+    // pixels: a software rasteriser sets up every interpolated value of every triangle.
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 aPosition;
@@ -24,11 +25,24 @@ internal static class Shaders
         uniform vec2 uTextureScale;
         uniform float uTime;
 
+        #if defined(SPECULAR) || defined(POINT_LIGHTS)
         out vec3 vWorldPos;
+        #endif
         out vec3 vNormal;
+        #ifdef TEXTURED
         out vec2 vUv;
-        COLOR_QUALIFIER out vec4 vColor;
+        #endif
+        #ifdef VERTEX_COLORS
+        out vec4 vColor;
+        #else
+        flat out vec4 vColor;
+        #endif
+        #ifdef GREY_SHADE
+        out float vShade;
+        #endif
+        #ifdef EMISSION
         flat out vec3 vEmission;
+        #endif
 
         void main()
         {
@@ -43,32 +57,54 @@ internal static class Shaders
             // The world matrix as its three rows (the fourth is always 0, 0, 0, 1): one value less to read per vertex.
             vec4 p4 = vec4(p, 1.0);
             vec4 world = vec4(dot(iRow0, p4), dot(iRow1, p4), dot(iRow2, p4), 1.0);
+        #if defined(SPECULAR) || defined(POINT_LIGHTS)
             vWorldPos = world.xyz;
+        #endif
             // The normal matrix of a turn and a scale (no shear) without inverting per vertex: the model's
             // own 3 x 3 with the normal divided by each axis's squared scale.
             mat3 m = transpose(mat3(iRow0.xyz, iRow1.xyz, iRow2.xyz));
             vNormal = m * (aNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12)));
+        #ifdef TEXTURED
             vUv = aUv * uTextureScale + iParams.xy;
+        #endif
         #ifdef VERTEX_COLORS
             vColor = iColor * aColor;
         #else
             vColor = iColor;
         #endif
+        #ifdef GREY_SHADE
+            vShade = aColor.r;
+        #endif
+        #ifdef EMISSION
             vEmission = iEmission.rgb;
+        #endif
             gl_Position = uViewProjection * world;
         }
         """;
 
     // Compiled in variants (see LitVariant): the point-light loop only where the scene has point lights, the
-    // highlight only for materials that have one, and no lighting at all for unlit materials. On a software
-    // rasteriser every instruction of this shader is paid for each pixel.
+    // highlight only for materials that have one, the texture only where there is one, and no lighting at all
+    // for unlit materials. On a software rasteriser every instruction of this shader is paid for each pixel.
     public const string LitFragment = """
         #version 330
+        #if defined(SPECULAR) || defined(POINT_LIGHTS)
         in vec3 vWorldPos;
+        #endif
         in vec3 vNormal;
+        #ifdef TEXTURED
         in vec2 vUv;
-        COLOR_QUALIFIER in vec4 vColor;
+        #endif
+        #ifdef VERTEX_COLORS
+        in vec4 vColor;
+        #else
+        flat in vec4 vColor;
+        #endif
+        #ifdef GREY_SHADE
+        in float vShade;
+        #endif
+        #ifdef EMISSION
         flat in vec3 vEmission;
+        #endif
 
         uniform sampler2D uTexture;
         uniform vec3 uCameraPos;
@@ -87,10 +123,21 @@ internal static class Shaders
 
         void main()
         {
-            vec4 tex = texture(uTexture, vUv);
-            vec4 base = vColor * tex;
+        #ifdef TEXTURED
+            vec4 base = vColor * texture(uTexture, vUv);
+        #else
+            vec4 base = vColor;
+        #endif
+        #ifdef GREY_SHADE
+            base.rgb *= vShade;
+        #endif
+        #ifdef EMISSION
+            vec3 emission = vEmission;
+        #else
+            const vec3 emission = vec3(0.0);
+        #endif
         #ifdef UNLIT
-            fragColor = vec4(base.rgb + vEmission, base.a);
+            fragColor = vec4(base.rgb + emission, base.a);
         #else
             vec3 n = normalize(vNormal);
             vec3 toSun = -normalize(uSunDirection);
@@ -105,7 +152,7 @@ internal static class Shaders
                 light += uLightColor[i] * fade * fade * lambert;
             }
         #endif
-            vec3 color = base.rgb * light + vEmission;
+            vec3 color = base.rgb * light + emission;
         #ifdef SPECULAR
             // A soft plastic highlight from the sun.
             vec3 v = normalize(uCameraPos - vWorldPos);
@@ -121,16 +168,19 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Bits of a lit shader variant. A mesh without colours of its own (no <see cref="VertexColorsBit"/>) gets its
-    /// instance's colour flat, one value a triangle instead of one to interpolate: a software rasteriser sets up
-    /// every interpolated value of every triangle.
+    /// Bits of a lit shader variant. The colour of a mesh without colours of its own reaches the pixels flat (one
+    /// value a triangle); a mesh whose colours are all greys (markings that darken the material's colour) passes
+    /// one shade (<see cref="GreyShadeBit"/>) instead of four values; full colours take <see cref="VertexColorsBit"/>.
+    /// Texture coordinates (<see cref="TexturedBit"/>) and emission (<see cref="EmissionBit"/>) are passed only
+    /// where a group has a texture or something glowing.
     /// </summary>
-    public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VertexColorsBit = 8, VariantCount = 16;
+    public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VertexColorsBit = 8, GreyShadeBit = 16,
+        TexturedBit = 32, EmissionBit = 64, VariantCount = 128;
 
     /// <summary>The lit fragment shader with the features of <paramref name="variant"/> switched on.</summary>
     public static string LitFragmentVariant(int variant) => WithDefines(LitFragment, variant);
 
-    /// <summary>The lit vertex shader for <paramref name="variant"/> (only the colour bit matters to it).</summary>
+    /// <summary>The lit vertex shader for <paramref name="variant"/>.</summary>
     public static string LitVertexVariant(int variant) => WithDefines(LitVertex, variant);
 
     static string WithDefines(string source, int variant)
@@ -139,10 +189,11 @@ internal static class Shaders
         if ((variant & UnlitBit) != 0) defines.Append("#define UNLIT\n");
         if ((variant & PointLightsBit) != 0) defines.Append("#define POINT_LIGHTS\n");
         if ((variant & SpecularBit) != 0) defines.Append("#define SPECULAR\n");
-        bool colors = (variant & VertexColorsBit) != 0;
-        if (colors) defines.Append("#define VERTEX_COLORS\n");
-        return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal)
-            .Replace("COLOR_QUALIFIER ", colors ? "" : "flat ", StringComparison.Ordinal);
+        if ((variant & VertexColorsBit) != 0) defines.Append("#define VERTEX_COLORS\n");
+        else if ((variant & GreyShadeBit) != 0) defines.Append("#define GREY_SHADE\n");
+        if ((variant & TexturedBit) != 0) defines.Append("#define TEXTURED\n");
+        if ((variant & EmissionBit) != 0) defines.Append("#define EMISSION\n");
+        return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
     }
 
     public const string UnlitVertex = """

@@ -43,6 +43,10 @@ public sealed unsafe class WindowRenderer : IDisposable
         public long Serial;
         /// <summary>Distance along the view of the nearest instance this frame.</summary>
         public float Nearest;
+        /// <summary>Whether any instance glows this frame.</summary>
+        public bool Emits;
+        /// <summary>The mesh's colour bits (none, greys, full colours) as of <see cref="ColorBitsVersion"/>.</summary>
+        public int ColorBits, ColorBitsVersion = -1;
     }
 
     sealed class FlatBatch
@@ -53,7 +57,7 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     readonly GpuProgram _lit, _unlit, _sky;
     /// <summary>The lit shader by variant bits, compiled on first use; <see cref="_lit"/> is the one with every feature.</summary>
-    const int FullVariant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit;
+    const int FullVariant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit | Shaders.TexturedBit | Shaders.EmissionBit;
     readonly GpuProgram?[] _litVariants = new GpuProgram?[Shaders.VariantCount];
     /// <summary>The frame each variant last had its frame-wide values set.</summary>
     readonly int[] _preparedFrame = new int[Shaders.VariantCount];
@@ -152,16 +156,40 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     int DrawMeshes(RenderWorld rendering, Camera camera, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 viewProjection, float time)
     {
-        foreach (var g in _groupList) g.Count = 0;
+        foreach (var g in _groupList) { g.Count = 0; g.Emits = false; }
         SetFrustum(viewProjection);
         int drawn = 0;
-        _culled = 0;
+        _culled = _occluded = 0;
+        _occludedTriangles = 0;
+        _candidateCount = 0;
+        bool occlusion = OcclusionCulling;
+        if (occlusion) _occlusion.Begin(viewProjection, projection, camera.nearClip, camera.farClip);
+        // First what the view holds, with the sure occluders among it; then each of those that can show.
         foreach (var r in rendering.Renderers)
         {
             var mesh = r.mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             var model = r.WorldMatrix;
-            if (!InView(mesh.LocalBounds, model)) { _culled++; continue; }
+            bool sways = Sway(r) > 0;
+            var box = mesh.LocalBounds.Transformed(model);
+            if (sways) box = Padded(box);
+            if (!InView(box)) { _culled++; continue; }
+            if (_candidates.Length == _candidateCount) Array.Resize(ref _candidates, _candidateCount * 2);
+            _candidates[_candidateCount++] = new Candidate { Renderer = r, Model = model, Box = box, Sways = sways };
+            if (occlusion && !sways && mesh.InnerBall.Radius > 0 && IsOpaque(r)) _occlusion.AddOccluder(box, mesh.InnerBall.Centre, mesh.InnerBall.Radius, model);
+        }
+        for (int k = 0; k < _candidateCount; k++)
+        {
+            ref var candidate = ref _candidates[k];
+            if (occlusion && IsHidden(in candidate))
+            {
+                _occluded++;
+                _occludedTriangles += candidate.Renderer.mesh!.TriangleCount;
+                continue;
+            }
+            var r = candidate.Renderer;
+            var model = candidate.Model;
+            var mesh = r.mesh!;
             var material = r.material ?? _defaultMaterial;
             var o = r.Overrides;
             var texture = o.TryGetTexture(ShaderProperty.MainTex, out var t) ? t : material.mainTexture;
@@ -180,18 +208,21 @@ public sealed unsafe class WindowRenderer : IDisposable
             var color = o.TryGetColor(ShaderProperty.Color, out var c) ? c : material.color;
             var emission = o.TryGetColor(ShaderProperty.EmissionColor, out var e) ? e : material.emissionColor;
             var offset = o.TryGetTextureOffset(ShaderProperty.MainTex, out var off) ? off : material.mainTextureOffset;
-            float speed = o.TryGetFloat(ShaderProperty.PlaySpeed, out var s) ? s : material.GetFloat(ShaderProperty.PlaySpeed);
+            float speed = Sway(r);
             item.Color = color.ToVector4();
             item.Emission = emission.ToVector4();
-            item.Params = new Vector4(offset.X, offset.Y, speed, (r.GetHashCode() & 1023) * 0.37f);
+            if (emission.r != 0 || emission.g != 0 || emission.b != 0) group.Emits = true;
+            item.Params = new Vector4(offset.X, offset.Y, speed, r.SwayPhase);
             drawn++;
         }
+        Array.Clear(_candidates, 0, _candidateCount);
         var eye = camera.Transform.Position;
         var ahead = camera.Transform.Forward;
         foreach (var g in _groupList)
         {
             if (g.Count == 0) continue;
-            int v = MaterialVariant(g.Material) | (g.Mesh.Colors != null ? Shaders.VertexColorsBit : 0);
+            int v = MaterialVariant(g.Material) | MeshColorBits(g)
+                | (g.Texture != null ? Shaders.TexturedBit : 0) | (g.Emits ? Shaders.EmissionBit : 0);
             g.Variant = v;
             if (!g.Material.transparent) SortFrontToBack(g, eye, ahead);
         }
@@ -269,6 +300,71 @@ public sealed unsafe class WindowRenderer : IDisposable
     /// <summary>Renderers left out last frame because they were wholly outside the view.</summary>
     public int CulledLastFrame => _culled;
 
+    /// <summary>Renderers left out last frame because others certainly hid them.</summary>
+    public int OccludedLastFrame => _occluded;
+
+    /// <summary>The triangles of those hidden renderers.</summary>
+    public long OccludedTrianglesLastFrame => _occludedTriangles;
+    long _occludedTriangles;
+
+    /// <summary>Whether meshes certainly hidden behind others are left out (on by default; the picture is the same either way).</summary>
+    public bool OcclusionCulling { get; set; } = true;
+
+    struct Candidate
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;
+        public Bounds Box;
+        public bool Sways;
+    }
+
+    /// <summary>By the ball round the mesh where its frame keeps it a ball, else by its box.</summary>
+    bool IsHidden(in Candidate c)
+    {
+        if (!c.Sways && BallScale(c.Model) is float scale)
+            return _occlusion.IsHidden(Vector3.Transform(c.Renderer.mesh!.LocalBounds.Center, c.Model), c.Renderer.mesh.OuterRadius * scale);
+        return _occlusion.IsHidden(c.Box);
+    }
+
+    /// <summary>The largest stretch of a frame that turns and scales without shearing; null for a sheared one.</summary>
+    static float? BallScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        float lx = x.Length(), ly = y.Length(), lz = z.Length();
+        const float square = 1e-3f;
+        if (MathF.Abs(Vector3.Dot(x, y)) > square * lx * ly || MathF.Abs(Vector3.Dot(y, z)) > square * ly * lz
+            || MathF.Abs(Vector3.Dot(x, z)) > square * lx * lz) return null;
+        return MathF.Max(lx, MathF.Max(ly, lz));
+    }
+
+    readonly OcclusionCuller _occlusion = new();
+    Candidate[] _candidates = new Candidate[256];
+    int _candidateCount, _occluded;
+
+    /// <summary>
+    /// Drawn opaque: a mesh that can stand for what it hides. A see-through colour or texture would let what
+    /// was drawn behind it before show through.
+    /// </summary>
+    static bool IsOpaque(MeshRenderer r)
+    {
+        var material = r.material;
+        if (material == null) return true;
+        if (material.transparent) return false;
+        var o = r.Overrides;
+        var color = o.TryGetColor(ShaderProperty.Color, out var c) ? c : material.color;
+        var texture = o.TryGetTexture(ShaderProperty.MainTex, out var t) ? t : material.mainTexture;
+        return color.a >= 1f && (texture == null || texture.IsOpaque);
+    }
+
+    /// <summary>The vertex sway's speed ("_PlaySpeed"); 0 for a mesh that keeps its shape.</summary>
+    float Sway(MeshRenderer r)
+    {
+        var material = r.material ?? _defaultMaterial;
+        return r.Overrides.TryGetFloat(ShaderProperty.PlaySpeed, out var s) ? s : material.GetFloat(ShaderProperty.PlaySpeed);
+    }
+
     static float Specular(Material m) => m.HasProperty(SpecularId) ? m.GetFloat(SpecularId) : DefaultSpecular;
 
     /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight.</summary>
@@ -276,6 +372,27 @@ public sealed unsafe class WindowRenderer : IDisposable
     {
         if (m.unlit) return Shaders.UnlitBit;
         return Specular(m) > 0 ? Shaders.SpecularBit : 0;
+    }
+
+    /// <summary>How the group's mesh colours its vertices, worked out again only when the mesh changes.</summary>
+    static int MeshColorBits(Group g)
+    {
+        var mesh = g.Mesh;
+        if (g.ColorBitsVersion != mesh.Version)
+        {
+            g.ColorBits = ColorBits(mesh.Colors);
+            g.ColorBitsVersion = mesh.Version;
+        }
+        return g.ColorBits;
+    }
+
+    /// <summary>No bit without colours; <see cref="Shaders.GreyShadeBit"/> when every colour is an opaque grey; else full colours.</summary>
+    internal static int ColorBits(Color[]? colors)
+    {
+        if (colors == null) return 0;
+        foreach (var c in colors)
+            if (c.r != c.g || c.g != c.b || c.a != 1f) return Shaders.VertexColorsBit;
+        return Shaders.GreyShadeBit;
     }
 
     GpuProgram Program(int variant)
@@ -339,12 +456,17 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     static Plane Plane(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
-    /// <summary>False only when the mesh's box is wholly behind one plane of the view. The box is padded for the vertex sway.</summary>
-    bool InView(in Bounds local, in Matrix4x4 model)
+    /// <summary>A world box grown by as far as the vertex sway can move a mesh.</summary>
+    static Bounds Padded(in Bounds box)
     {
-        var box = local.Transformed(model);
+        return new Bounds(box.Center, box.Size + new Vector3(2f * (0.1f + 0.1f * MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z)))));
+    }
+
+    /// <summary>False only when the box is wholly behind one plane of the view.</summary>
+    bool InView(in Bounds box)
+    {
         var centre = box.Center;
-        var extent = box.Size * 0.5f + new Vector3(0.1f + 0.1f * MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z)));
+        var extent = box.Size * 0.5f;
         for (int i = 0; i < 6; i++)
         {
             var p = _frustum[i];

@@ -1,7 +1,4 @@
-using FruitVolley.App;
-using FruitVolley.Engine;
-
-namespace FruitVolley.App.Tests;
+namespace FruitVolley.Engine.Tests.Rendering;
 
 public class MultisamplingTests
 {
@@ -12,6 +9,6 @@ public class MultisamplingTests
     [InlineData(AntiAliasing.Off, false, false)]
     public void Multisampling_follows_the_setting_and_left_to_itself_skips_software_drawing(AntiAliasing setting, bool software, bool expected)
     {
-        Assert.Equal(expected, WindowRunner.UseMultisampling(setting, software));
+        Assert.Equal(expected, Multisampling.Use(setting, software));
     }
 }
