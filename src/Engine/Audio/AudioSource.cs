@@ -118,8 +118,14 @@ public sealed class AudioSource : Component
     }
 
     // The mixer is made with the first source, at a quiet moment of the frame, rather than by the first
-    // sound, which may come from a click handler while the world is walking its modules.
-    protected internal override void OnCreated() => _ = World.Audio;
+    // sound, which may come from a click handler while the world is walking its modules. The one-shot voices
+    // too, so a source's first one-shot (a tyre's first thud) makes no garbage in the middle of play.
+    protected internal override void OnCreated()
+    {
+        _ = World.Audio;
+        _shots ??= new Voice[MaxOneShots];
+        _shotOrder ??= new long[MaxOneShots];
+    }
 
     protected internal override void OnEnabled()
     {

@@ -143,6 +143,9 @@ public sealed partial class World : IDisposable
         {
             c._created = true;
             var hooks = HookCache.For(c.GetType());
+            // Its contact and trigger handlers too (once per class, by reflection): now rather than at its first
+            // contact in the middle of play.
+            ReportHookCache.For(c.GetType());
             if (hooks.Step) _stepList.Add(c);
             if (hooks.Frame) _frameList.Add(c);
             if (hooks.Late) _lateList.Add(c);
