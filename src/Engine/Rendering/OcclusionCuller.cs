@@ -54,19 +54,29 @@ internal sealed class OcclusionCuller
         if (!_active || ballRadius <= 0) return;
         if (!Project(worldBox, out _, out _, out _, out _, out float minW, out float maxW)) return;
         if (minW <= _near || maxW >= _far) return;
-        var x = new Vector3(model.M11, model.M12, model.M13);
-        var y = new Vector3(model.M21, model.M22, model.M23);
-        var z = new Vector3(model.M31, model.M32, model.M33);
-        float lx = x.Length(), ly = y.Length(), lz = z.Length();
-        if (lx <= 0 || ly <= 0 || lz <= 0) return;
-        const float square = 1e-3f;
-        if (MathF.Abs(Vector3.Dot(x, y)) > square * lx * ly || MathF.Abs(Vector3.Dot(y, z)) > square * ly * lz
-            || MathF.Abs(Vector3.Dot(x, z)) > square * lx * lz) return;
-        float radius = ballRadius * MathF.Min(lx, MathF.Min(ly, lz));
+        if (!Stretch(model, out float least, out _)) return;
+        float radius = ballRadius * least;
         var clip = Vector4.Transform(new Vector4(Vector3.Transform(ballCentre, model), 1f), _viewProjection);
         float w = clip.W;
         if (w - radius <= _near) return;
         AddDisc(clip.X / w, clip.Y / w, radius * _scaleX / w, radius * _scaleY / w, w);
+    }
+
+    /// <summary>
+    /// The least and greatest stretch of a frame that only turns and scales (its axes square to each other), which
+    /// keeps a ball between those two sizes; false for a sheared or flattened frame.
+    /// </summary>
+    public static bool Stretch(in Matrix4x4 m, out float least, out float greatest)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        float lx = x.Length(), ly = y.Length(), lz = z.Length();
+        least = MathF.Min(lx, MathF.Min(ly, lz));
+        greatest = MathF.Max(lx, MathF.Max(ly, lz));
+        const float square = 1e-3f;
+        return least > 0 && MathF.Abs(Vector3.Dot(x, y)) <= square * lx * ly && MathF.Abs(Vector3.Dot(y, z)) <= square * ly * lz
+            && MathF.Abs(Vector3.Dot(x, z)) <= square * lx * lz;
     }
 
     /// <summary>An ellipse of the screen (in device coordinates, −1 to 1) known to be drawn no farther than <paramref name="w"/>.</summary>

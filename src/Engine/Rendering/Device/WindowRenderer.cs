@@ -321,22 +321,9 @@ public sealed unsafe class WindowRenderer : IDisposable
     /// <summary>By the ball round the mesh where its frame keeps it a ball, else by its box.</summary>
     bool IsHidden(in Candidate c)
     {
-        if (!c.Sways && BallScale(c.Model) is float scale)
+        if (!c.Sways && OcclusionCuller.Stretch(c.Model, out _, out float scale))
             return _occlusion.IsHidden(Vector3.Transform(c.Renderer.mesh!.LocalBounds.Center, c.Model), c.Renderer.mesh.OuterRadius * scale);
         return _occlusion.IsHidden(c.Box);
-    }
-
-    /// <summary>The largest stretch of a frame that turns and scales without shearing; null for a sheared one.</summary>
-    static float? BallScale(in Matrix4x4 m)
-    {
-        var x = new Vector3(m.M11, m.M12, m.M13);
-        var y = new Vector3(m.M21, m.M22, m.M23);
-        var z = new Vector3(m.M31, m.M32, m.M33);
-        float lx = x.Length(), ly = y.Length(), lz = z.Length();
-        const float square = 1e-3f;
-        if (MathF.Abs(Vector3.Dot(x, y)) > square * lx * ly || MathF.Abs(Vector3.Dot(y, z)) > square * ly * lz
-            || MathF.Abs(Vector3.Dot(x, z)) > square * lx * lz) return null;
-        return MathF.Max(lx, MathF.Max(ly, lz));
     }
 
     readonly OcclusionCuller _occlusion = new();
