@@ -7,15 +7,6 @@ namespace FruitVolley.App.Tests;
 [Collection("scene singletons")]
 public class MonkeyTests
 {
-    /// <summary>Scenes made by code, one maker per build index.</summary>
-    sealed class CodeScenes : ISceneSource
-    {
-        readonly List<(string Name, Func<World, SceneObject[]> Make)> _scenes = new();
-        public CodeScenes Add(string name, Func<World, SceneObject[]> make) { _scenes.Add((name, make)); return this; }
-        public int SceneCount => _scenes.Count;
-        public string SceneName(int buildIndex) => _scenes[buildIndex].Name;
-        public IReadOnlyList<SceneObject> Build(int buildIndex, World world) => _scenes[buildIndex].Make(world);
-    }
 
     sealed class Clicks : Component
     {

@@ -4,17 +4,6 @@ using FruitVolley.Game;
 
 namespace FruitVolley.Game.Tests;
 
-/// <summary>Scenes built by code, one builder per build index.</summary>
-sealed class CodeScenes : ISceneSource
-{
-    readonly List<Func<World, IReadOnlyList<SceneObject>>> _builders = new();
-
-    public CodeScenes Add(Func<World, IReadOnlyList<SceneObject>> builder) { _builders.Add(builder); return this; }
-    public int SceneCount => _builders.Count;
-    public string SceneName(int buildIndex) => "Scene" + buildIndex;
-    public IReadOnlyList<SceneObject> Build(int buildIndex, World world) => _builders[buildIndex](world);
-}
-
 static class TestWorlds
 {
     public const float Frame = 1f / 60f;

@@ -94,6 +94,14 @@ public sealed class TempContent : IDisposable
     }
 
     /// <summary>A world with the test asset registered.</summary>
+    /// <summary>A loaded object by its path from the roots ("Root/Child/Grandchild"); fails the test when there is none.</summary>
+    public static SceneObject At(IReadOnlyList<SceneObject> roots, string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = roots.Single(r => r.Name == parts[0]);
+        return parts.Length == 1 ? root : root.Transform.Find(parts[1])?.Object ?? throw new Xunit.Sdk.XunitException($"no {path}");
+    }
+
     public static World NewWorld()
     {
         var world = new World();

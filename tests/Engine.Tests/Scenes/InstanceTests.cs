@@ -30,13 +30,6 @@ public class InstanceTests
         return (world, library.Build(0, world).ToList());
     }
 
-    static SceneObject At(List<SceneObject> roots, string path)
-    {
-        var parts = path.Split('/', 2);
-        var root = roots.Single(r => r.Name == parts[0]);
-        return parts.Length == 1 ? root : root.Transform.Find(parts[1])?.Object ?? throw new Xunit.Sdk.XunitException($"no {path}");
-    }
-
     const string Scene = """
         { "objects": [
           { "template": "$Rig", "name": "LevelRig", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
@@ -55,13 +48,13 @@ public class InstanceTests
     {
         var (world, roots) = Load(Scene);
         using var _ = world;
-        var rig = At(roots, "LevelRig");
+        var rig = TempContent.At(roots, "LevelRig");
         Assert.Equal(new Vector3(1, 2, 3), rig.Transform.LocalPosition);
         Assert.Equal(new Vector3(2), rig.Transform.LocalScale);
         Assert.True(Vector3.Distance(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, rig.Transform.LocalRotation)) < 1e-5f);
         Assert.Equal(new[] { "Cam", "Canvas", "Extra" }, rig.Transform.Children.Select(c => c.Object.Name));
-        Assert.Equal(new Vector3(0, 5, 0), At(roots, "LevelRig/Cam").Transform.LocalPosition);
-        Assert.Equal(new Vector3(0, 1, 0), At(roots, "Second/Cam").Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 5, 0), TempContent.At(roots, "LevelRig/Cam").Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 1, 0), TempContent.At(roots, "Second/Cam").Transform.LocalPosition);
         Assert.Equal(new[] { "LevelRig", "Second", "Table" }, roots.Select(r => r.Name));
     }
 
@@ -70,15 +63,15 @@ public class InstanceTests
     {
         var (world, roots) = Load(Scene);
         using var _ = world;
-        var next = At(roots, "LevelRig/Canvas/Next").GetComponent<LoaderProbe>()!;
+        var next = TempContent.At(roots, "LevelRig/Canvas/Next").GetComponent<LoaderProbe>()!;
         // The scene's count over the rig's over the HUD's; the rig's label and the HUD's speed stand where nothing later gives them.
         Assert.Equal((3, "from the rig", 4f), (next.count, next.label, next.speed));
-        var second = At(roots, "Second/Canvas/Next").GetComponent<LoaderProbe>()!;
+        var second = TempContent.At(roots, "Second/Canvas/Next").GetComponent<LoaderProbe>()!;
         Assert.Equal((2, "from the rig"), (second.count, second.label));
         Assert.Empty(second.onPress.calls);
 
         // An override's references resolve in the file that wrote it: here the scene's Table.
-        var table = At(roots, "Table").GetComponent<LoaderProbe>()!;
+        var table = TempContent.At(roots, "Table").GetComponent<LoaderProbe>()!;
         foreach (var root in roots) world.Bring(root);
         next.onPress.Invoke();
         Assert.Equal(1, table.hits);
@@ -91,15 +84,15 @@ public class InstanceTests
         using var _ = world;
         foreach (var rigName in new[] { "LevelRig", "Second" })
         {
-            var cam = At(roots, $"{rigName}/Cam").GetComponent<LoaderProbe>()!;
-            Assert.Same(At(roots, $"{rigName}/Canvas/Pad").GetComponent<LoaderProbe>(), cam.other);
-            Assert.Same(At(roots, $"{rigName}/Canvas/Pad/Knob").Transform, cam.pivot);
-            Assert.Same(At(roots, $"{rigName}/Canvas/Pad/Knob"), At(roots, $"{rigName}/Canvas/Pad").GetComponent<LoaderProbe>()!.target);
+            var cam = TempContent.At(roots, $"{rigName}/Cam").GetComponent<LoaderProbe>()!;
+            Assert.Same(TempContent.At(roots, $"{rigName}/Canvas/Pad").GetComponent<LoaderProbe>(), cam.other);
+            Assert.Same(TempContent.At(roots, $"{rigName}/Canvas/Pad/Knob").Transform, cam.pivot);
+            Assert.Same(TempContent.At(roots, $"{rigName}/Canvas/Pad/Knob"), TempContent.At(roots, $"{rigName}/Canvas/Pad").GetComponent<LoaderProbe>()!.target);
         }
-        var table = At(roots, "Table").GetComponent<LoaderProbe>()!;
-        Assert.Same(At(roots, "LevelRig/Canvas/Pad/Knob"), table.target);
-        Assert.Same(At(roots, "Second/Cam").GetComponent<LoaderProbe>(), table.other);
-        Assert.Same(At(roots, "LevelRig/Canvas/Pad"), At(roots, "LevelRig/Extra").GetComponent<LoaderProbe>()!.target);
+        var table = TempContent.At(roots, "Table").GetComponent<LoaderProbe>()!;
+        Assert.Same(TempContent.At(roots, "LevelRig/Canvas/Pad/Knob"), table.target);
+        Assert.Same(TempContent.At(roots, "Second/Cam").GetComponent<LoaderProbe>(), table.other);
+        Assert.Same(TempContent.At(roots, "LevelRig/Canvas/Pad"), TempContent.At(roots, "LevelRig/Extra").GetComponent<LoaderProbe>()!.target);
     }
 
     [Fact]
@@ -122,10 +115,10 @@ public class InstanceTests
               "overrides": { ".": { "LoaderProbe[1]": { "count": 9 } }, "Pad": { "active": false, "LoaderProbe": { "enabled": false } } } } ] }
             """);
         using var _ = world;
-        var canvas = At(roots, "Canvas");
+        var canvas = TempContent.At(roots, "Canvas");
         Assert.Equal(new[] { 1, 9 }, canvas.GetComponents<LoaderProbe>().Select(p => p.count));
-        Assert.False(At(roots, "Canvas/Pad").ActiveSelf);
-        Assert.False(At(roots, "Canvas/Pad").GetComponent<LoaderProbe>()!.Enabled);
+        Assert.False(TempContent.At(roots, "Canvas/Pad").ActiveSelf);
+        Assert.False(TempContent.At(roots, "Canvas/Pad").GetComponent<LoaderProbe>()!.Enabled);
     }
 
     const string File = "content/scenes/0-Test.json";

@@ -13,13 +13,6 @@ public class LoaderValueTests
         return (world, library.Build(0, world).ToList());
     }
 
-    static SceneObject At(List<SceneObject> roots, string path)
-    {
-        var parts = path.Split('/', 2);
-        var root = roots.Single(r => r.Name == parts[0]);
-        return parts.Length == 1 ? root : root.Transform.Find(parts[1])!.Object;
-    }
-
     [Fact]
     public void Every_kind_of_value_lands_in_its_field()
     {
@@ -37,7 +30,7 @@ public class LoaderValueTests
             """);
         var (world, roots) = Load(content);
         using var _ = world;
-        var gun = At(roots, "Gun");
+        var gun = TempContent.At(roots, "Gun");
         Assert.Equal(("Player", 3, false), (gun.Tag, gun.Layer, gun.ActiveSelf));
         Assert.Equal(new Vector3(1, 2, 3), gun.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 2), gun.Transform.LocalScale);
@@ -66,7 +59,7 @@ public class LoaderValueTests
         using var content = new TempContent("""{ "objects": [ { "name": "Gun", "components": [ { "class": "LoaderProbe", "count": 5 } ] } ] }""");
         var (world, roots) = Load(content);
         using var _ = world;
-        var gun = At(roots, "Gun");
+        var gun = TempContent.At(roots, "Gun");
         var p = gun.GetComponent<LoaderProbe>()!;
         Assert.Equal((5, 2f, "unset", 1f, Color.White), (p.count, p.speed, p.label, p.Secret, p.tint));
         Assert.True(p.Enabled);
@@ -82,7 +75,7 @@ public class LoaderValueTests
             """);
         var (world, roots) = Load(content);
         using var _ = world;
-        var curve = At(roots, "Gun").GetComponent<LoaderProbe>()!.curve!;
+        var curve = TempContent.At(roots, "Gun").GetComponent<LoaderProbe>()!.curve!;
         Assert.Equal(new[] { 0f, 1f, 2f }, curve.Keys.ToArray().Select(k => k.Time));
         Assert.Equal(0.5f, curve.Evaluate(0.5f), 4); // flat tangents at both ends: smoothstep, symmetric about the middle
         Assert.Equal(0.84375f, curve.Evaluate(0.75f), 4);
@@ -109,11 +102,11 @@ public class LoaderValueTests
             """);
         var (world, roots) = Load(content);
         using var _ = world;
-        var gun = At(roots, "Table/Turret/Gun").GetComponent<LoaderProbe>()!;
-        var lamp = At(roots, "Shelf/Lamp");
+        var gun = TempContent.At(roots, "Table/Turret/Gun").GetComponent<LoaderProbe>()!;
+        var lamp = TempContent.At(roots, "Shelf/Lamp");
         var lampProbe = lamp.GetComponent<LoaderProbe>()!;
         Assert.Same(lamp, gun.target);
-        Assert.Same(At(roots, "Table").Transform, gun.pivot);
+        Assert.Same(TempContent.At(roots, "Table").Transform, gun.pivot);
         Assert.Same(lampProbe, gun.other);
         Assert.Same(lamp.GetComponent<LoaderTint>(), gun.colorTarget);
         Assert.Equal(new[] { lampProbe, gun }, gun.probes);
@@ -143,7 +136,7 @@ public class LoaderValueTests
         Assert.True(berry.IsTemplate);
         Assert.Equal(("Seed", 3f), (seed.Name, seed.GetComponent<LoaderTint>()!.sensitivity));
 
-        var basket = At(roots, "Basket").GetComponent<LoaderProbe>()!;
+        var basket = TempContent.At(roots, "Basket").GetComponent<LoaderProbe>()!;
         Assert.Same(berry, basket.template);
         Assert.Same(berry.GetComponent<LoaderProbe>(), basket.other);
 

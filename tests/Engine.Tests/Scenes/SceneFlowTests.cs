@@ -55,16 +55,6 @@ public class FlowSingleton : Component
     void OnSceneLoaded(SceneInfo scene, LoadMode mode) => loadsSeen++;
 }
 
-/// <summary>Scenes made by code: each build makes fresh objects.</summary>
-sealed class CodeScenes : ISceneSource
-{
-    readonly List<(string Name, Func<World, SceneObject[]> Make)> _scenes = new();
-    public CodeScenes Add(string name, Func<World, SceneObject[]> make) { _scenes.Add((name, make)); return this; }
-    public int SceneCount => _scenes.Count;
-    public string SceneName(int buildIndex) => _scenes[buildIndex].Name;
-    public IReadOnlyList<SceneObject> Build(int buildIndex, World world) => _scenes[buildIndex].Make(world);
-}
-
 [Collection("scene singletons")]
 public class SceneFlowTests
 {
