@@ -170,12 +170,13 @@ public sealed unsafe class WindowRenderer : IDisposable
             var mesh = r.mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             var model = r.WorldMatrix;
-            bool sways = Sway(r) > 0;
+            float sway = Sway(r);
+            bool sways = sway > 0;
             var box = mesh.LocalBounds.Transformed(model);
             if (sways) box = Padded(box);
             if (!InView(box)) { _culled++; continue; }
             if (_candidates.Length == _candidateCount) Array.Resize(ref _candidates, _candidateCount * 2);
-            _candidates[_candidateCount++] = new Candidate { Renderer = r, Model = model, Box = box, Sways = sways };
+            _candidates[_candidateCount++] = new Candidate { Renderer = r, Model = model, Box = box, Sway = sway };
             if (occlusion && !sways && mesh.InnerBall.Radius > 0 && IsOpaque(r)) _occlusion.AddOccluder(box, mesh.InnerBall.Centre, mesh.InnerBall.Radius, model);
         }
         for (int k = 0; k < _candidateCount; k++)
@@ -208,11 +209,10 @@ public sealed unsafe class WindowRenderer : IDisposable
             var color = o.TryGetColor(ShaderProperty.Color, out var c) ? c : material.color;
             var emission = o.TryGetColor(ShaderProperty.EmissionColor, out var e) ? e : material.emissionColor;
             var offset = o.TryGetTextureOffset(ShaderProperty.MainTex, out var off) ? off : material.mainTextureOffset;
-            float speed = Sway(r);
             item.Color = color.ToVector4();
             item.Emission = emission.ToVector4();
             if (emission.r != 0 || emission.g != 0 || emission.b != 0) group.Emits = true;
-            item.Params = new Vector4(offset.X, offset.Y, speed, r.SwayPhase);
+            item.Params = new Vector4(offset.X, offset.Y, candidate.Sway, r.SwayPhase);
             drawn++;
         }
         Array.Clear(_candidates, 0, _candidateCount);
@@ -315,13 +315,14 @@ public sealed unsafe class WindowRenderer : IDisposable
         public MeshRenderer Renderer;
         public Matrix4x4 Model;
         public Bounds Box;
-        public bool Sways;
+        /// <summary>The vertex sway's speed; above 0 the mesh changes shape in the shader.</summary>
+        public float Sway;
     }
 
     /// <summary>By the ball round the mesh where its frame keeps it a ball, else by its box.</summary>
     bool IsHidden(in Candidate c)
     {
-        if (!c.Sways && OcclusionCuller.Stretch(c.Model, out _, out float scale))
+        if (c.Sway <= 0 && OcclusionCuller.Stretch(c.Model, out _, out float scale))
             return _occlusion.IsHidden(Vector3.Transform(c.Renderer.mesh!.LocalBounds.Center, c.Model), c.Renderer.mesh.OuterRadius * scale);
         return _occlusion.IsHidden(c.Box);
     }
