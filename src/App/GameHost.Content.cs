@@ -35,12 +35,20 @@ public sealed partial class GameHost
     /// <summary>--content DIR, else the game's own content folder; null (with the error said and exit code 1) when there is none.</summary>
     string? ContentRoot(ref int? exitCode)
     {
-        if (Options.ContentDir is { } given) return given;
-        if (ContentPaths.TryFindContentRoot(out var found)) return found;
-        var message = $"no {ContentPaths.FolderName}/ folder beside {AppContext.BaseDirectory} or in the source tree (--content DIR names one)";
+        if (FindContentRoot(Options, out var message) is { } root) return root;
         Console.Error.WriteLine($"fruitvolley: error: {message}");
-        Log.Error(message);
+        Log.Error(message!);
         exitCode = 1;
+        return null;
+    }
+
+    /// <summary>--content DIR, else the game's own content folder; null and the reason when there is none.</summary>
+    public static string? FindContentRoot(AppOptions options, out string? problem)
+    {
+        problem = null;
+        if (options.ContentDir is { } given) return given;
+        if (ContentPaths.TryFindContentRoot(out var found)) return found;
+        problem = $"no {ContentPaths.FolderName}/ folder beside {AppContext.BaseDirectory} or in the source tree (--content DIR names one)";
         return null;
     }
 }

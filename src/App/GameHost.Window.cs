@@ -5,7 +5,8 @@ namespace FruitVolley.App;
 
 public sealed partial class GameHost
 {
-    partial void RunWindow(ref int? exitCode) => exitCode = WindowRunner.Run(World, Options);
+    partial void RunWindow(ref int? exitCode) =>
+        exitCode = WindowRunner.Run(World, Options, devices: WindowDevices, playback: Playback, beforeReport: ReportReplays);
 
     partial void SetUpModules()
     {

@@ -20,22 +20,35 @@ public sealed partial class GameHost : IDisposable
     public string DataDirectory { get; }
     public int Seed { get; }
 
-    GameHost(AppOptions options, Logger log, World world, string dataDirectory, int seed)
+    /// <summary>The recording a playback plays (checked already), or null.</summary>
+    readonly Recording? _replay;
+
+    GameHost(AppOptions options, Logger log, World world, string dataDirectory, int seed, Recording? replay)
     {
-        Options = options; Log = log; World = world; DataDirectory = dataDirectory; Seed = seed;
+        Options = options; Log = log; World = world; DataDirectory = dataDirectory; Seed = seed; _replay = replay;
     }
 
-    public static GameHost Create(AppOptions options)
+    /// <summary>The game for these options; <paramref name="replay"/> is a recording <see cref="OpenReplay"/> accepted.</summary>
+    public static GameHost Create(AppOptions options, Recording? replay = null, List<string>? replayWarnings = null)
     {
         var log = new Logger(writeToStandardError: true);
         var dir = Path.GetFullPath(options.StoreDir ?? PersistentStore.DefaultDirectory());
         OpenLogFile(log, dir);
-        // Without --seed every run differs; with it every draw repeats.
-        int seed = options.Seed ?? Random.Shared.Next();
+        // Without --seed every run differs; with it every draw repeats. A playback takes the recorded one.
+        int seed = replay?.Header.Seed ?? options.Seed ?? Random.Shared.Next();
         var world = new World(log, seed);
-        world.Store = PersistentStore.Open(dir, log);
-        world.Settings = UserSettings.Load(dir, log);
-        return new GameHost(options, log, world, dir, seed);
+        if (replay != null)
+        {
+            options.Scene = replay.Header.Scene;
+            world.Store = PlaybackStore(dir, replay.Header, log);
+            world.Settings = PlaybackSettings(replay.Header);
+        }
+        else
+        {
+            world.Store = PersistentStore.Open(dir, log);
+            world.Settings = UserSettings.Load(dir, log);
+        }
+        return new GameHost(options, log, world, dir, seed, replay) { _replayWarnings = replayWarnings ?? new() };
     }
 
     static void OpenLogFile(Logger log, string dir)
@@ -87,6 +100,7 @@ public sealed partial class GameHost : IDisposable
         int? failed = null;
         SetUpContent(ref failed);
         if (failed != null) return failed;
+        SetUpReplays(World.SceneSource is ContentLibrary ? FindContentRoot(Options, out _) : null);
         var source = World.SceneSource;
         if (source == null)
         {
@@ -131,13 +145,24 @@ public sealed partial class GameHost : IDisposable
     public int Run()
     {
         int code;
-        if (Options.Headless) code = HeadlessRunner.Run(World, Options);
-        else
+        try
         {
-            int? windowCode = null;
-            RunWindow(ref windowCode);
-            code = windowCode ?? 0;
+            if (Options.Headless) code = HeadlessRunner.Run(World, Options, Playback, ReportReplays);
+            else
+            {
+                int? windowCode = null;
+                RunWindow(ref windowCode);
+                code = windowCode ?? 0;
+            }
         }
+        catch (Exception e) when (Recorder != null)
+        {
+            // A crash keeps its recording, closed as far as it went, and says where.
+            Log.Error($"the game stopped on an unexpected failure: {e}");
+            FinishReplays();
+            throw;
+        }
+        FinishReplays();
         FinishModules();
         return code;
     }

@@ -28,6 +28,8 @@ public sealed class UserSettings
     public float ResolutionScale { get; set; } = 1f;
     /// <summary>The interface language: "en" or "zh".</summary>
     public string Language { get; set; } = "en";
+    /// <summary>Window sessions record themselves into replays/ (the last few are kept).</summary>
+    public bool RecordSessions { get; set; } = true;
 
     /// <summary>Where the file lives; null keeps the settings in memory only (tests, headless runs without a store).</summary>
     public string? FilePath { get; }
@@ -81,6 +83,7 @@ public sealed class UserSettings
                     v => AntiAliasing = Enum.Parse<AntiAliasing>(v, ignoreCase: true)),
                 "resolutionScale" => Number(p.Value, 0.5f, 1f, v => ResolutionScale = v),
                 "language" => Choice(p.Value, Languages, v => Language = v),
+                "recordSessions" => Flag(p.Value, v => RecordSessions = v),
                 _ => null, // a setting of a newer version: kept out of the way, not an error
             };
             if (problem != null) bad.Add($"\"{p.Name}\" {problem}");
@@ -130,6 +133,7 @@ public sealed class UserSettings
             w.WriteString("antiAliasing", AntiAliasing.ToString().ToLowerInvariant());
             w.WriteNumber("resolutionScale", Math.Round(ResolutionScale, 3));
             w.WriteString("language", Language);
+            w.WriteBoolean("recordSessions", RecordSessions);
             w.WriteEndObject();
         }
         ms.Write(Encoding.UTF8.GetBytes("\n"));
