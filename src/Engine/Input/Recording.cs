@@ -311,8 +311,9 @@ public sealed class Recording
     public static Recording Parse(string path, byte[] bytes)
     {
         int firstEnd = Array.IndexOf(bytes, (byte)'\n');
-        if (firstEnd < 0 || !bytes.AsSpan().StartsWith(Encoding.ASCII.GetBytes(RecordingFormat.Magic + " ")))
+        if (!bytes.AsSpan().StartsWith(Encoding.ASCII.GetBytes(RecordingFormat.Magic + " ")))
             throw new RecordingException($"{path}: not a Fruit Volley recording");
+        if (firstEnd < 0) throw new RecordingException($"{path}: cut short in its header");
         var words = Encoding.ASCII.GetString(bytes, 0, firstEnd).Split(' ');
         if (words.Length != 3 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int version))
             throw new RecordingException($"{path}: its first line is damaged");
