@@ -215,6 +215,8 @@ public sealed partial class GameHost
     {
         Recorder?.Report(world);
         Playback?.Report(world);
+        // A session and its playback end on the same world, object by object.
+        if (Recorder != null || Playback != null) world.Report.Set("world", world.Digest());
     }
 
     /// <summary>What a recorded command does: the same in the session and in its playback.</summary>

@@ -69,7 +69,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
     /// <summary>Puts the input count in the world's report (a run does it before printing).</summary>
     public void Report(World world) => world.Report.Set("inputs", Inputs);
 
-    void WriteBlock(Logger log)
+    void WriteBlock(Logger? log)
     {
         if (_output == null || _blockFrames == 0) return;
         Span<byte> head = stackalloc byte[RecordingFormat.BlockHeaderBytes];
@@ -80,7 +80,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         BinaryPrimitives.WriteUInt32LittleEndian(head[12..], Crc32.Of(payload, Crc32.Of(head[..12])));
         if (Bytes + head.Length + payload.Length > MaxBytes)
         {
-            log.Warning($"the recording {Path} reached {MaxBytes >> 20} MB and stops at frame {_blockFirst}");
+            log?.Warning($"the recording {Path} reached {MaxBytes >> 20} MB and stops at frame {_blockFirst}");
             Close(log);
             return;
         }
@@ -93,7 +93,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         }
         catch (IOException e)
         {
-            log.Warning($"the recording {Path} could not be written ({e.Message}); recording stops at frame {_blockFirst}");
+            log?.Warning($"the recording {Path} could not be written ({e.Message}); recording stops at frame {_blockFirst}");
             _output.Dispose();
             _output = null;
             return;
@@ -105,7 +105,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
     }
 
     /// <summary>Writes what is left and the end block, and closes the file.</summary>
-    public void Close(Logger log)
+    public void Close(Logger? log)
     {
         if (_output == null) return;
         WriteBlock(log);
@@ -122,15 +122,15 @@ public sealed class InputRecorder : IInputSource, IDisposable
             _output.Flush();
             Bytes += end.Length;
         }
-        catch (IOException e) { log.Warning($"the recording {Path} could not be closed ({e.Message})"); }
+        catch (IOException e) { log?.Warning($"the recording {Path} could not be closed ({e.Message})"); }
         _output.Dispose();
         _output = null;
     }
 
+    /// <summary>Closes the recording as <see cref="Close"/> does (the window disposes its input on the way out).</summary>
     public void Dispose()
     {
-        _output?.Dispose();
-        _output = null;
+        Close(null);
         (_inner as IDisposable)?.Dispose();
     }
 }
