@@ -3,22 +3,17 @@ using FruitVolley.Game;
 
 namespace FruitVolley.App;
 
-public sealed partial class GameHost
+/// <summary>The mixer as the player's settings and the command line want it, before the first frame and after the last.</summary>
+public static class AudioSetUp
 {
-    partial void RunWindow(ref int? exitCode) => exitCode = WindowRunner.Run(World, Options);
-
-    partial void SetUpModules()
+    public static void Start(World world, AppOptions options)
     {
-        ApplyVolumes(World);
-        World.Settings.Changed.Subscribe(() => ApplyVolumes(World));
+        ApplyVolumes(world);
+        world.Settings.Changed.Subscribe(() => ApplyVolumes(world));
         // --audio-out: mix what would have played into a WAV file, written when the run ends.
-        if (Options.AudioOut != null) World.Audio.StartRecording();
+        if (options.AudioOut != null) world.Audio.StartRecording();
         // Every clip once at start (about half a second on all cores), so the first merge does not stall a frame.
-        if (!Options.Headless) GameSounds.MakeAll();
-        // --autoplay: the built-in player takes the pointer, in a window as headless.
-        if (Options.Autoplay) World.InputSource = new Autoplayer(Seed);
-        // --monkey: random mouse, keys and gamepad under the desktop controls, to shake out crashes.
-        if (Options.Monkey) World.InputSource = new DesktopControls(new Monkey(Seed));
+        if (!options.Headless) GameSounds.MakeAll();
     }
 
     /// <summary>The player's volume settings on the mixer.</summary>
@@ -31,13 +26,13 @@ public sealed partial class GameHost
     }
 
     /// <summary>Saves what the run recorded, if asked.</summary>
-    void FinishModules()
+    public static void Finish(World world, AppOptions options)
     {
-        if (Options.AudioOut == null) return;
-        try { World.Audio.SaveRecording(Options.AudioOut); }
+        if (options.AudioOut == null) return;
+        try { world.Audio.SaveRecording(options.AudioOut); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"could not write {Options.AudioOut}: {e.Message}");
+            world.Log.Error($"could not write {options.AudioOut}: {e.Message}");
         }
     }
 }

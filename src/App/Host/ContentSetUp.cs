@@ -3,44 +3,47 @@ using FruitVolley.Game;
 
 namespace FruitVolley.App;
 
-public sealed partial class GameHost
+/// <summary>The game's components, sounds and content folder, loaded into a world or checked by --validate.</summary>
+public static class ContentSetUp
 {
-    partial void SetUpContent(ref int? exitCode)
+    /// <summary>Loads the content into the world; an exit code when it cannot (the problem said on standard error and in the log).</summary>
+    public static int? Load(World world, AppOptions options)
     {
         ComponentTypes.Register(GameAssembly.Assembly);
-        GameSounds.Install(World.Assets);
-        if (ContentRoot(ref exitCode) is not { } root) return;
+        GameSounds.Install(world.Assets);
+        if (ContentRoot(options, world.Log) is not { } root) return 1;
         try
         {
-            World.SceneSource = ContentLibrary.Load(root, World);
-            World.Text.CjkFontAvailable = FontFiles.FindCjk() != null;
-            World.Text.Apply(World.Settings.Language, Log);
+            world.SceneSource = ContentLibrary.Load(root, world);
+            world.Text.CjkFontAvailable = FontFiles.FindCjk() != null;
+            world.Text.Apply(world.Settings.Language, world.Log);
+            return null;
         }
         catch (ContentException e)
         {
             // Broken content is the designer's to mend: say where, do not crash.
             Console.Error.WriteLine($"fruitvolley: error: {e.Message}");
-            Log.Error(e.Message);
-            exitCode = 1;
+            world.Log.Error(e.Message);
+            return 1;
         }
     }
 
-    partial void ValidateContent(ref int? exitCode)
+    /// <summary>--validate: checks every content file, prints each problem; 0 when all are sound.</summary>
+    public static int Validate(AppOptions options, Logger log)
     {
         ComponentTypes.Register(GameAssembly.Assembly);
-        if (ContentRoot(ref exitCode) is not { } root) return;
-        exitCode = ContentValidator.ValidateAll(root, Console.Out, w => GameSounds.Install(w.Assets));
+        if (ContentRoot(options, log) is not { } root) return 1;
+        return ContentValidator.ValidateAll(root, Console.Out, w => GameSounds.Install(w.Assets));
     }
 
-    /// <summary>--content DIR, else the game's own content folder; null (with the error said and exit code 1) when there is none.</summary>
-    string? ContentRoot(ref int? exitCode)
+    /// <summary>--content DIR, else the game's own content folder; null (with the error said) when there is none.</summary>
+    static string? ContentRoot(AppOptions options, Logger log)
     {
-        if (Options.ContentDir is { } given) return given;
+        if (options.ContentDir is { } given) return given;
         if (ContentPaths.TryFindContentRoot(out var found)) return found;
         var message = $"no {ContentPaths.FolderName}/ folder beside {AppContext.BaseDirectory} or in the source tree (--content DIR names one)";
         Console.Error.WriteLine($"fruitvolley: error: {message}");
-        Log.Error(message);
-        exitCode = 1;
+        log.Error(message);
         return null;
     }
 }
