@@ -68,6 +68,7 @@ public sealed class FrameStats
     public void Print(World world)
     {
         if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
+        if (world.FindModule<AudioSystem>() is { IsRecording: true } audio) AudioLevels(world.Report, audio);
         Fill(world.Report, world.Log, world.Phases, world.FindModule<RenderWorld>()?.Stages);
         Console.Out.WriteLine(world.Report.Line());
         Console.Out.Flush();
@@ -92,6 +93,15 @@ public sealed class FrameStats
                 report.Set("render " + RenderStages.Names[i], Ms(stages.MeanMs((RenderStage)i)));
         report.Remove("errors");
         report.Set("errors", log.ErrorCount);
+    }
+
+    /// <summary>With --audio-out: the peak and RMS of what was recorded, in dBFS (silence counts as −120).</summary>
+    static void AudioLevels(RunReport report, AudioSystem audio)
+    {
+        var (peak, rms) = audio.RecordedLevels;
+        report.Set("audioPeakDb", Db(peak));
+        report.Set("audioRmsDb", Db(rms));
+        static string Db(double db) => Math.Max(-120, db).ToString("0.00", CultureInfo.InvariantCulture);
     }
 
     static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + " ms";
