@@ -63,6 +63,7 @@ public static class WindowRunner
 
         stats ??= new FrameStats();
         FrameStats.Begin(world, options.Report);
+        world.Rendering.Stages.Enabled = options.Report;
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         long frames = 0;
