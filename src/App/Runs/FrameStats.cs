@@ -68,13 +68,16 @@ public sealed class FrameStats
     public void Print(World world)
     {
         if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
-        Fill(world.Report, world.Log, world.Phases);
+        Fill(world.Report, world.Log, world.Phases, world.FindModule<RenderWorld>()?.Stages);
         Console.Out.WriteLine(world.Report.Line());
         Console.Out.Flush();
     }
 
-    /// <summary>Fills the figures; the phase means come from <paramref name="phases"/> when it measured any frames.</summary>
-    public void Fill(RunReport report, Logger log, FramePhases? phases = null)
+    /// <summary>
+    /// Fills the figures; the phase means come from <paramref name="phases"/>, and where frames were drawn the
+    /// mesh drawing's stage means ("render cull" and on) from <paramref name="stages"/>.
+    /// </summary>
+    public void Fill(RunReport report, Logger log, FramePhases? phases = null, RenderStages? stages = null)
     {
         report.Set("frames", Count);
         report.Set("mean", Ms(MeanMs()));
@@ -84,6 +87,9 @@ public sealed class FrameStats
         if (phases != null)
             for (int i = 0; i < FramePhases.Names.Length; i++)
                 report.Set(FramePhases.Names[i], Ms(phases.MeanMs((FramePhase)i)));
+        if (stages is { Frames: > 0 })
+            for (int i = 0; i < RenderStages.Names.Length; i++)
+                report.Set("render " + RenderStages.Names[i], Ms(stages.MeanMs((RenderStage)i)));
         report.Remove("errors");
         report.Set("errors", log.ErrorCount);
     }
