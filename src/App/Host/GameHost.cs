@@ -8,7 +8,7 @@ namespace FruitVolley.App;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    /// <summary>A log file bigger than this is moved to "fruitvolley.log.1" at start-up, so it cannot grow forever.</summary>
+    /// <summary>A log file bigger than this is moved to "fruitvolley.log.1", at start-up or while playing, so it cannot grow forever.</summary>
     const long MaxLogBytes = 4 << 20;
 
     public AppOptions Options { get; }
@@ -42,9 +42,7 @@ public sealed class GameHost : IDisposable
         try
         {
             Directory.CreateDirectory(dir);
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".1", overwrite: true);
-            log.OpenFile(path);
+            log.OpenFile(path, MaxLogBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -58,6 +56,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Sets up sound, the player and the content, then loads the first scenes: the main menu, then the --scene one. Returns an exit code when it cannot start.</summary>
     public int? Start()
     {
+        // The frame costs lead the report line, ahead of the figures the menu shows from its first frame.
+        FrameStats.Reserve(World.Report);
         AudioSetUp.Start(World, Options);
         if (PlayerSetUp.FromOptions(Options, Seed) is { } player) World.InputSource = player;
         if (ContentSetUp.Load(World, Options) is int failed) return failed;
