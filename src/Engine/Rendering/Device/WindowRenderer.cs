@@ -13,7 +13,7 @@ namespace FruitVolley.Engine;
 /// the depth test, so it shades only what they leave uncovered. Meshes and textures go to the device on first
 /// use. Everything it keeps is reused, so a steady frame allocates nothing.
 /// </summary>
-public sealed unsafe class WindowRenderer : IDisposable
+public sealed unsafe partial class WindowRenderer : IDisposable
 {
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
@@ -250,6 +250,7 @@ public sealed unsafe class WindowRenderer : IDisposable
         UploadInstances(total);
         CollectLighting(rendering);
         int lightsBit = _lightCount > 0 ? Shaders.PointLightsBit : 0;
+        int fogBit = CollectFog(rendering, sky) ? Shaders.FogBit : 0;
 
         for (int pass = 0; pass < 2; pass++)
         {
@@ -263,7 +264,7 @@ public sealed unsafe class WindowRenderer : IDisposable
             foreach (var g in _groupList)
             {
                 if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
-                int variant = (g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit;
+                int variant = ((g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit) | fogBit;
                 var program = Program(variant);
                 // A variant that fell back to the full shader needs the full shader's frame values.
                 if (program == _lit) variant = FullVariant;
@@ -279,6 +280,7 @@ public sealed unsafe class WindowRenderer : IDisposable
                         program.Set("uCameraPos", eye);
                         program.SetInt("uTexture", 0);
                         ApplyLighting(program, variant);
+                        ApplyFog(program, variant);
                     }
                 }
                 var mesh = g.Mesh;
@@ -635,8 +637,9 @@ public sealed unsafe class WindowRenderer : IDisposable
         _sky.Use();
         _sky.Set("uViewRotationProjection", rotationOnly * projection);
         _sky.Set("uZenith", Rgb(sky.color));
-        _sky.Set("uHorizon", Rgb(sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Color.Lerp(sky.color, Color.White, 0.6f)));
-        _sky.Set("uGround", Rgb(sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : sky.color * 0.6f));
+        _sky.Set("uHorizon", Rgb(SkyColors.Horizon(sky)));
+        // Under haze the sky below the horizon is the haze itself, so ground cut by the far plane leaves no band.
+        _sky.Set("uGround", _fogOn ? _fogColor : Rgb(SkyColors.Ground(sky)));
         _sky.Set("uRotation", sky.GetFloat(ShaderProperty.Rotation));
         _sky.Set("uTextureScale", sky.mainTextureScale);
         _sky.Set("uTextureOffset", sky.mainTextureOffset);
