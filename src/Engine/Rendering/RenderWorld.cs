@@ -23,6 +23,9 @@ public sealed class RenderWorld : WorldModule
     /// <summary>Numbers of the last drawn frame (draw calls, what was drawn).</summary>
     public RenderStats LastFrame { get; internal set; }
 
+    /// <summary>The cost of each stage of drawing the meshes, measured while enabled (window runs only).</summary>
+    public RenderStages Stages { get; } = new();
+
     /// <summary>The camera that renders: the enabled one with the highest depth (the first added wins a tie).</summary>
     public Camera? ActiveCamera
     {

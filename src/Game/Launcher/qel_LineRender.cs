@@ -78,6 +78,7 @@ public class qel_LineRender : Component
         {
             template = Items[itemIndex];
             gm.AddItem(itemIndex, -1);
+            PlayFigures.Count(World, PlayFigures.ItemsFired);
         }
         else template = fruits[index];
         if (!template.IsAlive()) return;
@@ -91,6 +92,7 @@ public class qel_LineRender : Component
             body.AddTorque(Random.InsideUnitSphere * 10f, ForceMode.Force);
         }
         index = NextFruit();
+        PlayFigures.Count(World, PlayFigures.Launched);
         OnShoot.Raise();
     }
 

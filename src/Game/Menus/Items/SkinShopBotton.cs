@@ -83,6 +83,7 @@ public class SkinShopBotton : Component
             return;
         }
         gm.globalCoins -= SkinPrice;
+        PlayFigures.Count(World, PlayFigures.SkinsBought);
         SoundManager.Instance?.PlayButtonSound(1);
         if (_skinManager.IsAlive()) _skinManager!.UnlockSkin(_skinIndex);
         if (goldDisplay.IsAlive()) goldDisplay!.UpdateTextData();
