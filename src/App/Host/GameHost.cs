@@ -56,6 +56,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Sets up sound, the player and the content, then loads the first scenes: the main menu, then the --scene one. Returns an exit code when it cannot start.</summary>
     public int? Start()
     {
+        // The frame costs lead the report line, ahead of the figures the menu shows from its first frame.
+        FrameStats.Reserve(World.Report);
         AudioSetUp.Start(World, Options);
         if (PlayerSetUp.FromOptions(Options, Seed) is { } player) World.InputSource = player;
         if (ContentSetUp.Load(World, Options) is int failed) return failed;

@@ -38,6 +38,7 @@ public class ShopSystem : Component
         {
             if (purchaseFeedback.IsAlive()) purchaseFeedback!.Play();
             gm.AddItem(itemIndexEnd, 1);
+            PlayFigures.Count(World, PlayFigures.ItemsBought);
             gm.globalCoins -= itemPriceEnd;
             gm.SaveInventory();
             if (goldDisplay.IsAlive()) goldDisplay!.UpdateTextData();

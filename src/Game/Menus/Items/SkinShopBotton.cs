@@ -83,6 +83,7 @@ public class SkinShopBotton : Component
             return;
         }
         gm.globalCoins -= SkinPrice;
+        PlayFigures.Count(World, PlayFigures.SkinsBought);
         SoundManager.Instance?.PlayButtonSound(1);
         // The skin and its price go to the file in one save: a crash between two would give the skin away.
         if (_skinManager.IsAlive()) _skinManager!.UnlockSkin(_skinIndex, flush: false);
