@@ -70,7 +70,7 @@ public class ReplayTests
         Assert.Contains("inputs", PlayFigures(recorded));
         Assert.Equal(PlayFigures(recorded), PlayFigures(replayed));
         Assert.Equal(File.ReadAllBytes(Path.Combine(store, PersistentStore.FileName)),
-            File.ReadAllBytes(Path.Combine(GameHost.PlaybackDirectory(replayStore), PersistentStore.FileName)));
+            File.ReadAllBytes(Path.Combine(SessionReplays.PlaybackDirectory(replayStore), PersistentStore.FileName)));
         Assert.Equal(LogLines(store), LogLines(replayStore));
         // The player's own progress is not the playback's.
         Assert.False(File.Exists(Path.Combine(replayStore, PersistentStore.FileName)));

@@ -6,7 +6,7 @@ public sealed partial class World
     /// A short fingerprint of where the world stands: every object's name, shown state, position and rotation, and
     /// the saved progress. Two runs that ended alike give the same one; a playback proves itself with it.
     /// </summary>
-    public string Digest()
+    public long Digest()
     {
         ulong h = 14695981039346656037UL;
         void Mix(ulong v) { h ^= v; h *= 1099511628211UL; }
@@ -25,6 +25,7 @@ public sealed partial class World
         var keys = Store.Values.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
         foreach (var k in keys) { MixText(k); Mix((uint)Store.Values[k]); }
-        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        // 52 bits: a report figure is a double, which holds that many exactly.
+        return (long)(h & ((1UL << 52) - 1));
     }
 }

@@ -138,7 +138,7 @@ public sealed class Monkey : IInputSource
         int scene = _random.Next(count);
         bool save = _random.Next(2) == 0;
         // A command, not a call: it runs before the next frame's input, so a recording of the session carries it.
-        world.Commands.Handler ??= GameHost.RunCommand; // a monkey in a test world has no host to set it
+        world.Commands.Handler ??= SessionReplays.RunCommand; // a monkey in a test world has no host to set it
         world.Commands.Issue($"scene {scene} {(save ? "save" : "keep")}");
     }
 

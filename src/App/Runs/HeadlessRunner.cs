@@ -23,7 +23,7 @@ public static class HeadlessRunner
         try
         {
             long frames = 0;
-            while (!interrupt.IsCancellationRequested && !Done(world, options, frames) && playback?.Finished != true)
+            while (!interrupt.IsCancellationRequested && !RunLimits.Reached(world, options, frames) && playback?.Finished != true)
             {
                 float dt = playback?.NextDt ?? options.Dt;
                 stats.BeginFrame();
@@ -45,12 +45,5 @@ public static class HeadlessRunner
         beforeReport?.Invoke(world);
         if (options.Report) stats.Print(world);
         return exitCode;
-    }
-
-    static bool Done(World world, AppOptions options, long frames)
-    {
-        if (options.Frames is long max && frames >= max) return true;
-        if (options.Seconds is float s && world.Time.GameTimeExact >= s - 1e-6) return true;
-        return false;
     }
 }

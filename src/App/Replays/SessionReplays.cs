@@ -7,8 +7,21 @@ namespace FruitVolley.App;
 /// Recording and playback: the header of a new recording, the check of a recording against this build and content
 /// before anything is opened, the store and settings a playback starts from, and the commands both carry out.
 /// </summary>
-public sealed partial class GameHost
+public sealed class SessionReplays
 {
+    readonly AppOptions Options;
+    readonly World World;
+    readonly string DataDirectory;
+    readonly int Seed;
+    readonly Recording? _replay;
+    Logger Log => World.Log;
+
+    public SessionReplays(AppOptions options, World world, string dataDirectory, int seed, Recording? replay, List<string>? warnings)
+    {
+        Options = options; World = world; DataDirectory = dataDirectory; Seed = seed; _replay = replay;
+        _replayWarnings = warnings ?? new();
+    }
+
     /// <summary>The recording being made, if any (window sessions make one into replays/ unless told not to).</summary>
     public InputRecorder? Recorder { get; private set; }
     public InputPlayback? Playback { get; private set; }
@@ -39,8 +52,8 @@ public sealed partial class GameHost
         }
         var differences = new List<string>();
         var h = recording.Header;
-        if (h.GameVersion != GameVersion.Current) differences.Add($"it was recorded with version {h.GameVersion}, this is {GameVersion.Current}");
-        var root = FindContentRoot(options, out var noContent);
+        if (h.GameVersion != BuildVersion.Current) differences.Add($"it was recorded with version {h.GameVersion}, this is {BuildVersion.Current}");
+        var root = ContentSetUp.FindContentRoot(options, out var noContent);
         if (root != null)
         {
             var (hash, files) = ContentFingerprint.Of(root);
@@ -62,7 +75,7 @@ public sealed partial class GameHost
     }
 
     /// <summary>A playback's store: the progress the session started from, in the playback folder.</summary>
-    static PersistentStore PlaybackStore(string dataDirectory, RecordingHeader header, Logger log)
+    internal static PersistentStore PlaybackStore(string dataDirectory, RecordingHeader header, Logger log)
     {
         var dir = PlaybackDirectory(dataDirectory);
         Directory.CreateDirectory(dir);
@@ -75,7 +88,7 @@ public sealed partial class GameHost
     }
 
     /// <summary>The settings a session ran with, in memory only: a playback writes no settings file.</summary>
-    static UserSettings PlaybackSettings(RecordingHeader h)
+    internal static UserSettings PlaybackSettings(RecordingHeader h)
     {
         var s = UserSettings.InMemory();
         s.MasterVolume = Float(h.Setting("masterVolume", "1"));
@@ -96,7 +109,7 @@ public sealed partial class GameHost
     {
         var h = new RecordingHeader
         {
-            GameVersion = GameVersion.Current,
+            GameVersion = BuildVersion.Current,
             Seed = Seed,
             Scene = Options.Scene,
             Started = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture),
@@ -123,7 +136,7 @@ public sealed partial class GameHost
     /// After the content is loaded: a playback takes its input from the recording; a recorded session gets its
     /// recorder between the device layer and the desktop controls.
     /// </summary>
-    void SetUpReplays(string? contentRoot)
+    public void SetUp(string? contentRoot)
     {
         World.Commands.Handler = RunCommand;
         foreach (var w in _replayWarnings) Log.Warning(w);
@@ -162,7 +175,7 @@ public sealed partial class GameHost
     }
 
     /// <summary>The window's devices: under the desktop controls, recorded when this session records.</summary>
-    IInputSource WindowDevices()
+    public IInputSource WindowDevices()
     {
         IInputSource raw = new WindowInput();
         if (_header != null && Recorder == null && StartRecorder(raw) is { } recorder) raw = recorder;
@@ -197,7 +210,7 @@ public sealed partial class GameHost
     }
 
     /// <summary>Closes the recording at the end of the run.</summary>
-    void FinishReplays()
+    public void Finish()
     {
         if (Recorder != null)
         {
@@ -211,7 +224,7 @@ public sealed partial class GameHost
     }
 
     /// <summary>Before the report is printed: the input count of the recording or the playback.</summary>
-    void ReportReplays(World world)
+    public void Report(World world)
     {
         Recorder?.Report(world);
         Playback?.Report(world);
@@ -227,7 +240,7 @@ public sealed partial class GameHost
         {
             case "scene" when words.Length == 3 && int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int scene):
                 if (world.IsSceneLoadPending || world.SceneSource == null || scene >= world.SceneSource.SceneCount) return;
-                ChangeScene(world, "MonkeySceneChange", scene, saveData: words[2] == "save");
+                FruitVolley.Game.qel_SceneManager.Enter(world, scene, saveData: words[2] == "save", name: "MonkeySceneChange");
                 world.Log.Info($"monkey: to scene {scene}");
                 return;
             case "fullscreen":

@@ -22,8 +22,10 @@ public sealed class AppOptions
     public bool Autoplay { get; set; }
     public bool Monkey { get; set; }
     public string? AudioOut { get; set; }
-    /// <summary>Write the game's icon as PNG and exit (published builds take it for their desktop entry).</summary>
+    /// <summary>Write the game's icon and exit (published builds take it): .ico, .icns, else PNG.</summary>
     public string? WriteIcon { get; set; }
+    /// <summary>Pixel size of a PNG icon (--icon-size).</summary>
+    public int IconSize { get; set; } = 256;
     public bool Help { get; set; }
     /// <summary>Record the session into this file.</summary>
     public string? Record { get; set; }
@@ -38,6 +40,7 @@ public sealed class AppOptions
     /// <summary>Every Nth frame of a window run saved as PNG into <see cref="ScreenshotDir"/>.</summary>
     public int ScreenshotEvery { get; set; }
     public string? ScreenshotDir { get; set; }
+    public bool Version { get; set; }
 
     public const string Usage =
         """
@@ -56,7 +59,9 @@ public sealed class AppOptions
           --autoplay         a built-in player that aims, launches and presses through menus
           --monkey           random presses, drags, releases and keys, with forced scene changes (repeatable with --seed)
           --audio-out FILE   write what the game plays to a WAV file
-          --write-icon FILE  write the game's icon as PNG and exit
+          --write-icon FILE  write the game's icon and exit (.ico, .icns, else PNG)
+          --icon-size N      pixel size of a PNG icon (default 256)
+          --version          the game's version
           --record FILE      record the session (input and frame times) into FILE
           --replay FILE      play a recording back (in the window, or checked with --headless)
           --replay-anyway    play a recording of another version or content, or a damaged one as far as it goes
@@ -101,6 +106,7 @@ public sealed class AppOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--replay-anyway": o.ReplayAnyway = true; break;
                     case "--no-record": o.NoRecord = true; break;
+                    case "--version": o.Version = true; break;
                 }
                 continue;
             }
@@ -137,11 +143,12 @@ public sealed class AppOptions
         return o;
     }
 
-    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h"
+    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h" or "--version"
         or "--replay-anyway" or "--no-record";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
-        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon" or "--record" or "--replay" or "--daily" or "--screenshot-every";
+        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon" or "--icon-size"
+        or "--record" or "--replay" or "--daily" or "--screenshot-every";
 
     static string? Apply(AppOptions o, string name, string value)
     {
@@ -204,6 +211,11 @@ public sealed class AppOptions
             case "--write-icon":
                 if (string.IsNullOrWhiteSpace(value)) return "--write-icon needs a file name";
                 o.WriteIcon = value;
+                return null;
+            case "--icon-size":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int size) || size < 16 || size > 1024)
+                    return $"--icon-size needs a size in pixels from 16 to 1024, got '{value}'";
+                o.IconSize = size;
                 return null;
         }
         return $"unknown option '{name}'";

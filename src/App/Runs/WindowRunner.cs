@@ -69,6 +69,7 @@ public static class WindowRunner
 
         stats ??= new FrameStats();
         FrameStats.Begin(world, options.Report);
+        world.Rendering.Stages.Enabled = options.Report;
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         long frames = 0;
@@ -102,7 +103,7 @@ public static class WindowRunner
             }
             UiDrawing.Draw(world);
             if (playback != null) ReplayBadge(playback, paused);
-            last = IsLastFrame(world, options, frames + 1) || playback?.Finished == true;
+            last = RunLimits.Reached(world, options, frames + 1) || playback?.Finished == true;
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot, world.Log);
             if (options.ScreenshotEvery > 0 && options.ScreenshotDir != null && !paused && (frames + 1) % options.ScreenshotEvery == 0)
                 SaveScreenshot(Path.Combine(options.ScreenshotDir, $"frame-{frames + 1:D6}.png"), world.Log);
@@ -211,9 +212,6 @@ public static class WindowRunner
         int rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         return rate > 0 ? rate : DefaultFrameRate;
     }
-
-    static bool IsLastFrame(World world, AppOptions options, long framesDone) =>
-        (options.Frames is long n && framesDone >= n) || (options.Seconds is float s && world.Time.GameTime >= s);
 
     /// <summary>
     /// On Linux a window needs an X or Wayland display, and the window library crashes instead of failing when the
