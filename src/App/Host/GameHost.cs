@@ -37,6 +37,8 @@ public sealed class GameHost : IDisposable
         if (replay != null)
         {
             options.Scene = replay.Header.Scene;
+            options.Daily = SessionReplays.Day(replay.Header, "daily");
+            if (SessionReplays.Day(replay.Header, "today") is { } today) world.Today = today;
             world.Store = SessionReplays.PlaybackStore(dir, replay.Header, log);
             world.Settings = SessionReplays.PlaybackSettings(replay.Header);
         }
@@ -89,7 +91,8 @@ public sealed class GameHost : IDisposable
         // The main menu first, so its managers exist in every scene.
         World.LoadSceneNow(0);
         // Asked for by number: entered as a menu button enters it, without settling coins; it loads at the end of the first frame.
-        if (Options.Scene != 0) FruitVolley.Game.qel_SceneManager.Enter(World, Options.Scene, saveData: false, name: "StartScene");
+        if (Options.Daily is { } day) FruitVolley.Game.DailyRun.Start(World, day);
+        else if (Options.Scene != 0) FruitVolley.Game.qel_SceneManager.Enter(World, Options.Scene, saveData: false, name: "StartScene");
         return null;
     }
 

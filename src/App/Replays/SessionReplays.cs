@@ -88,6 +88,10 @@ public sealed class SessionReplays
     }
 
     /// <summary>The settings a session ran with, in memory only: a playback writes no settings file.</summary>
+    /// <summary>The recorded day (a playback's today), or null for a recording without one.</summary>
+    internal static DateOnly? Day(RecordingHeader h, string name) =>
+        DateOnly.TryParseExact(h.Setting(name), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
+
     internal static UserSettings PlaybackSettings(RecordingHeader h)
     {
         var s = UserSettings.InMemory();
@@ -128,6 +132,9 @@ public sealed class SessionReplays
         h.Settings["cjkFont"] = World.Text.CjkFontAvailable ? "true" : "false";
         h.Settings["ads"] = World.Ads.Settings.AdsOn ? "on" : "off";
         h.Settings["controls"] = desktopControls ? "desktop" : "direct";
+        // The day the game takes as today, and the daily run asked for on the command line.
+        h.Settings["today"] = World.Today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        if (Options.Daily is { } day) h.Settings["daily"] = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         foreach (var (key, value) in World.Store.Values) h.Progress[key] = value;
         return h;
     }
@@ -161,6 +168,13 @@ public sealed class SessionReplays
             _keepsItself = true;
         }
         if (_recordPath == null) return;
+        // A finished daily run is kept beside the sessions, to be shared and watched.
+        _onDailyFinished = (day, _) =>
+        {
+            if (Recorder is { Closed: false } r && r.SaveCopy(ReplayFolder.DailyPath(ReplayFolder.Of(DataDirectory), day), Log))
+                Log.Info($"the daily run of {day:yyyy-MM-dd} is kept as {ReplayFolder.DailyPath(ReplayFolder.Of(DataDirectory), day)}");
+        };
+        FruitVolley.Game.DailyRun.Finished.Subscribe(_onDailyFinished);
 
         bool desktop = Options.Monkey || (!Options.Headless && !Options.Autoplay);
         _header = MakeHeader(contentRoot, desktop);
@@ -210,8 +224,11 @@ public sealed class SessionReplays
     }
 
     /// <summary>Closes the recording at the end of the run.</summary>
+    Action<DateOnly, int>? _onDailyFinished;
+
     public void Finish()
     {
+        if (_onDailyFinished != null) { FruitVolley.Game.DailyRun.Finished.Unsubscribe(_onDailyFinished); _onDailyFinished = null; }
         if (Recorder != null)
         {
             Recorder.Close(Log);

@@ -104,6 +104,55 @@ public sealed class InputRecorder : IInputSource, IDisposable
         _blockBytes = 0;
     }
 
+    /// <summary>
+    /// Writes the recording so far, closed with its end, into another file (a daily run kept beside the sessions);
+    /// the recording goes on. False, with a warning, when the copy cannot be written.
+    /// </summary>
+    public bool SaveCopy(string copyPath, Logger log)
+    {
+        if (_output == null || Path == null) return false;
+        WriteBlock(log);
+        if (_output == null) return false;
+        var temp = copyPath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(copyPath))!);
+            using (var from = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            using (var to = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                var buffer = new byte[81920];
+                long left = Bytes;
+                while (left > 0)
+                {
+                    int n = from.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+                    if (n <= 0) throw new IOException("the recording is shorter than written");
+                    to.Write(buffer, 0, n);
+                    left -= n;
+                }
+                Span<byte> end = stackalloc byte[RecordingFormat.BlockHeaderBytes + 8];
+                EndBlock(end);
+                to.Write(end);
+            }
+            File.Move(temp, copyPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"could not keep a copy of the recording as {copyPath}: {e.Message}");
+            try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    void EndBlock(Span<byte> end)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(end, (uint)_blockFirst);
+        BinaryPrimitives.WriteUInt32LittleEndian(end[4..], 0);
+        BinaryPrimitives.WriteUInt32LittleEndian(end[8..], 8);
+        BinaryPrimitives.WriteInt64LittleEndian(end[16..], _blockFirst);
+        BinaryPrimitives.WriteUInt32LittleEndian(end[12..], Crc32.Of(end[16..], Crc32.Of(end[..12])));
+    }
+
     /// <summary>Writes what is left and the end block, and closes the file.</summary>
     public void Close(Logger? log)
     {
@@ -111,11 +160,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         WriteBlock(log);
         if (_output == null) return;
         Span<byte> end = stackalloc byte[RecordingFormat.BlockHeaderBytes + 8];
-        BinaryPrimitives.WriteUInt32LittleEndian(end, (uint)_blockFirst);
-        BinaryPrimitives.WriteUInt32LittleEndian(end[4..], 0);
-        BinaryPrimitives.WriteUInt32LittleEndian(end[8..], 8);
-        BinaryPrimitives.WriteInt64LittleEndian(end[16..], _blockFirst);
-        BinaryPrimitives.WriteUInt32LittleEndian(end[12..], Crc32.Of(end[16..], Crc32.Of(end[..12])));
+        EndBlock(end);
         try
         {
             _output.Write(end);
