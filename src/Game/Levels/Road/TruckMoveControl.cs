@@ -29,10 +29,10 @@ public class TruckMoveControl : Component
     [RuntimeOnly] public Vector3 RightWorldPos;
     [RuntimeOnly] public Vector3 targetRotation;
     // The pause before the next move is drawn anew each time: one wait object serves them all.
-    [RuntimeOnly] readonly ReusableWait _moveWait = new();
+    readonly ReusableWait _moveWait = new();
     [RuntimeOnly] public bool isMoving;
 
-    [RuntimeOnly] Vector3 _moveVelocity;
+    Vector3 _moveVelocity;
 
     protected override void OnStarted()
     {

@@ -27,8 +27,8 @@ public class AdvancedMissile : Component
     public float rotationSpeed = 5f;
     public float pitchAngle = 30f;
     public bool showGizmos = true;
-    [RuntimeOnly] Body? rb;
-    [RuntimeOnly] bool isActive;
+    Body? rb;
+    bool isActive;
 
     public bool IsActive => isActive;
 

@@ -34,7 +34,7 @@ public class RandomRaycast : Component
     public const int IgnoreRaycastLayer = 2;
 
     // The pause between spawn tries is drawn anew each round: one wait object serves them all.
-    [RuntimeOnly] readonly ReusableWait _refreshWait = new();
+    readonly ReusableWait _refreshWait = new();
 
     protected override void OnStarted() => StartRoutine(StartRefresh());
 
