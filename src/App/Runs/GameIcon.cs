@@ -41,12 +41,77 @@ public static class GameIcon
         return c.ToSprite("GameIcon");
     }
 
-    /// <summary>Writes the icon as a PNG file (for the desktop entry of published builds).</summary>
+    /// <summary>Sizes of a Windows icon file: the shell picks one for each view.</summary>
+    public static readonly int[] IcoSizes = { 16, 24, 32, 48, 64, 128, 256 };
+
+    /// <summary>Sizes of a macOS icon file and the type code of each (PNG data inside).</summary>
+    public static readonly (string Type, int Size)[] IcnsEntries = { ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512) };
+
+    /// <summary>
+    /// Writes the icon; the file's extension picks the format: .ico (Windows, several sizes), .icns (macOS),
+    /// anything else PNG at <paramref name="size"/> pixels.
+    /// </summary>
     public static void Write(string path, int size = 256)
     {
-        var icon = Paint(size);
+        byte[] bytes = Path.GetExtension(path).ToLowerInvariant() switch
+        {
+            ".ico" => Ico(),
+            ".icns" => Icns(),
+            _ => Png(size),
+        };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, PngEncoder.Encode(icon.Width, icon.Height, icon.Pixels));
+        File.WriteAllBytes(path, bytes);
+    }
+
+    static byte[] Png(int size)
+    {
+        var icon = Paint(size);
+        return PngEncoder.Encode(icon.Width, icon.Height, icon.Pixels);
+    }
+
+    /// <summary>An icon directory of PNG images (read by every Windows since Vista).</summary>
+    public static byte[] Ico()
+    {
+        var images = IcoSizes.Select(Png).ToArray();
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)images.Length);
+        int offset = 6 + 16 * images.Length;
+        for (int i = 0; i < images.Length; i++)
+        {
+            int s = IcoSizes[i];
+            w.Write((byte)(s >= 256 ? 0 : s)); w.Write((byte)(s >= 256 ? 0 : s)); // 0 means 256
+            w.Write((byte)0); w.Write((byte)0);
+            w.Write((ushort)1); w.Write((ushort)32);
+            w.Write(images[i].Length); w.Write(offset);
+            offset += images[i].Length;
+        }
+        foreach (var image in images) w.Write(image);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    /// <summary>A macOS icon family: big-endian lengths, one PNG per entry.</summary>
+    public static byte[] Icns()
+    {
+        var entries = IcnsEntries.Select(e => (e.Type, Data: Png(e.Size))).ToArray();
+        int total = 8 + entries.Sum(e => 8 + e.Data.Length);
+        var bytes = new byte[total];
+        int at = 0;
+        void Tag(string type, int length)
+        {
+            System.Text.Encoding.ASCII.GetBytes(type, 0, 4, bytes, at);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(at + 4), length);
+            at += 8;
+        }
+        Tag("icns", total);
+        foreach (var (type, data) in entries)
+        {
+            Tag(type, 8 + data.Length);
+            data.CopyTo(bytes, at);
+            at += data.Length;
+        }
+        return bytes;
     }
 }

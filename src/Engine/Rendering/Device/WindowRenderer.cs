@@ -14,7 +14,7 @@ namespace FruitVolley.Engine;
 /// submit (the draw calls: opaque groups, the sky at the far plane so it shades only what they leave uncovered,
 /// then the see-through ones). Everything it keeps is reused, so a steady frame allocates nothing.
 /// </summary>
-public sealed unsafe class WindowRenderer : IDisposable
+public sealed unsafe partial class WindowRenderer : IDisposable
 {
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
@@ -339,6 +339,7 @@ public sealed unsafe class WindowRenderer : IDisposable
         if (total == 0) return;
         UploadInstances(total);
         CollectLighting(rendering);
+        CollectFog(rendering, sky);
     }
 
     /// <summary>The draw calls: opaque groups, the sky, then the see-through groups without writing depth.</summary>
@@ -351,6 +352,7 @@ public sealed unsafe class WindowRenderer : IDisposable
         }
         var eye = camera.Transform.Position;
         int lightsBit = _lightCount > 0 ? Shaders.PointLightsBit : 0;
+        int fogBit = _fogOn ? Shaders.FogBit : 0;
         for (int pass = 0; pass < 2; pass++)
         {
             GpuProgram? current = null;
@@ -363,7 +365,7 @@ public sealed unsafe class WindowRenderer : IDisposable
             foreach (var g in _groupList)
             {
                 if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
-                int variant = (g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit;
+                int variant = ((g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit) | fogBit;
                 var program = Program(variant);
                 // A variant that fell back to the full shader needs the full shader's frame values.
                 if (program == _lit) variant = FullVariant;
@@ -379,6 +381,7 @@ public sealed unsafe class WindowRenderer : IDisposable
                         program.Set("uCameraPos", eye);
                         program.SetInt("uTexture", 0);
                         ApplyLighting(program, variant);
+                        ApplyFog(program, variant);
                     }
                 }
                 var mesh = g.Mesh;
@@ -700,8 +703,9 @@ public sealed unsafe class WindowRenderer : IDisposable
         _sky.Use();
         _sky.Set("uViewRotationProjection", rotationOnly * projection);
         _sky.Set("uZenith", Rgb(sky.color));
-        _sky.Set("uHorizon", Rgb(sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Color.Lerp(sky.color, Color.White, 0.6f)));
-        _sky.Set("uGround", Rgb(sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : sky.color * 0.6f));
+        _sky.Set("uHorizon", Rgb(SkyColors.Horizon(sky)));
+        // Under haze the sky below the horizon is the haze itself, so ground cut by the far plane leaves no band.
+        _sky.Set("uGround", _fogOn ? _fogColor : Rgb(SkyColors.Ground(sky)));
         _sky.Set("uRotation", sky.GetFloat(ShaderProperty.Rotation));
         _sky.Set("uTextureScale", sky.mainTextureScale);
         _sky.Set("uTextureOffset", sky.mainTextureOffset);
