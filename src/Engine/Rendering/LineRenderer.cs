@@ -22,8 +22,8 @@ public sealed class LineRenderer : Component
     public float outlineWidth = 0f;
     public Color outlineColor = new(0.12f, 0.08f, 0.05f, 0.7f);
 
-    [RuntimeOnly] Vector3[] _points = new Vector3[8];
-    [RuntimeOnly] int _count;
+    Vector3[] _points = new Vector3[8];
+    int _count;
 
     protected internal override void OnEnabled() => World.Rendering.Add(this);
     protected internal override void OnDisabled() => World.FindModule<RenderWorld>()?.Remove(this);
