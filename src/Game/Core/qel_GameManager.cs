@@ -222,7 +222,11 @@ public class qel_GameManager : Component
         }
     }
 
-    void SaveInventory()
+    /// <summary>
+    /// Writes coins, unlocked levels and item counts in one atomic save. Settling calls it, and so does whatever
+    /// changes them outside a level's score: a purchase, a win's unlock. A crash must not undo half a purchase.
+    /// </summary>
+    public void SaveInventory()
     {
         var store = World.Store;
         store.SetInt("Coins", globalCoins);
