@@ -49,7 +49,7 @@ public class ReplayTests
     /// <summary>Log lines less their times and the lines about the recording itself.</summary>
     static List<string> LogLines(string store) =>
         File.ReadAllLines(Path.Combine(store, PersistentStore.LogFileName)).Select(l => l.Length > 24 ? l[24..] : l)
-            .Where(l => !Regex.IsMatch(l, @"^\[info\] (recorded|replaying|replayed) |ads: wrote .*ads\.json")).ToList();
+            .Where(l => !Regex.IsMatch(l, @"^\[info\] (recorded|replaying|replayed|the daily run of) |ads: wrote .*ads\.json")).ToList();
 
     static readonly Lazy<(string Store, string File, Run Run)> Recorded = new(() =>
     {

@@ -19,6 +19,8 @@ public sealed class GameHost : IDisposable
     public int Seed { get; }
     /// <summary>This session's recording, or the playback of one.</summary>
     public SessionReplays Replays { get; }
+    /// <summary>The day headless runs take as today.</summary>
+    public static readonly DateOnly HeadlessToday = new(2027, 1, 1);
 
     GameHost(AppOptions options, Logger log, World world, string dataDirectory, int seed, SessionReplays replays)
     {
@@ -46,6 +48,8 @@ public sealed class GameHost : IDisposable
         {
             world.Store = PersistentStore.Open(dir, log);
             world.Settings = UserSettings.Load(dir, log);
+            // Headless runs are checks: one seed gives one run on any day, so their today is fixed.
+            if (options.Headless) world.Today = HeadlessToday;
         }
         return new GameHost(options, log, world, dir, seed, new SessionReplays(options, world, dir, seed, replay, replayWarnings));
     }
