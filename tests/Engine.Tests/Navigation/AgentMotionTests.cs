@@ -23,7 +23,8 @@ public class AgentMotionTests
         return best;
     }
 
-    public static TheoryData<float, float> Gaits => new() { { 3f, 10f }, { 3.5f, 8f } };
+    // The yard's agents, the component's defaults, a fox's
+    public static TheoryData<float, float> Gaits => new() { { 3f, 10f }, { 3.5f, 8f }, { 1.4f, 5f } };
 
     [Theory]
     [MemberData(nameof(Gaits))]
