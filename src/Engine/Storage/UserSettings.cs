@@ -196,8 +196,9 @@ public sealed class UserSettings
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d))
             return $"must be a number from {Text(min)} to {Text(max)}, got {LogText.Cut(e.GetRawText())}";
-        if (d < min || d > max) return $"must be from {Text(min)} to {Text(max)}, got {LogText.Cut(e.GetRawText())}";
-        set((float)d);
+        // The file holds what the float was written as (0.8 for 0.8f, a hair below it as a double).
+        if (d < min - 1e-6 || d > max + 1e-6) return $"must be from {Text(min)} to {Text(max)}, got {LogText.Cut(e.GetRawText())}";
+        set(Math.Clamp((float)d, min, max));
         return null;
     }
 
