@@ -67,6 +67,7 @@ public sealed class FrameStats
     public void Print(World world)
     {
         if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
+        if (world.FindModule<AudioSystem>() is { IsRecording: true } audio) AudioLevels(world.Report, audio);
         Fill(world.Report, world.Log, world.Phases, world.FindModule<RenderWorld>()?.Stages);
         Console.Out.WriteLine(world.Report.Line());
         Console.Out.Flush();
@@ -91,5 +92,13 @@ public sealed class FrameStats
                 report.Set("render " + RenderStages.Names[i], stages.MeanMs((RenderStage)i), FigureStyle.Milliseconds);
         report.Remove("errors");
         report.Set("errors", log.ErrorCount);
+    }
+
+    /// <summary>With --audio-out: the peak and RMS of what was recorded, in dBFS (silence counts as −120).</summary>
+    static void AudioLevels(RunReport report, AudioSystem audio)
+    {
+        var (peak, rms) = audio.RecordedLevels;
+        report.Set("audioPeakDb", Math.Max(-120, peak), FigureStyle.Decibels);
+        report.Set("audioRmsDb", Math.Max(-120, rms), FigureStyle.Decibels);
     }
 }

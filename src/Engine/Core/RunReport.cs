@@ -14,6 +14,8 @@ public enum FigureStyle
     Milliseconds,
     /// <summary>An average to one place at most: "draw calls/frame 41.3".</summary>
     Mean,
+    /// <summary>A level in decibels to two places: "audioPeakDb -1.01".</summary>
+    Decibels,
 }
 
 /// <summary>One named number of the report.</summary>
@@ -24,6 +26,7 @@ public readonly record struct ReportFigure(string Name, double Value, FigureStyl
         FigureStyle.Amount => FloatText.Format((float)Value),
         FigureStyle.Milliseconds => Value.ToString("0.000", CultureInfo.InvariantCulture) + " ms",
         FigureStyle.Mean => Value.ToString("0.#", CultureInfo.InvariantCulture),
+        FigureStyle.Decibels => Value.ToString("0.00", CultureInfo.InvariantCulture),
         _ => ((long)Value).ToString(CultureInfo.InvariantCulture),
     };
 }

@@ -99,9 +99,11 @@ public sealed class MaterialCatalog
         public NoiseTexture? noise;
         public GradientTexture? gradient;
         public BandsTexture? bands;
+        public GroundTexture? ground;
+        public WoodTexture? wood;
 
-        const string Kinds = "checker, stripes, noise, gradient or bands";
-        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands };
+        const string Kinds = "checker, stripes, noise, gradient, bands, ground or wood";
+        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands, ground, wood };
 
         public bool Check(ValueReader values, in Where at)
         {
@@ -145,6 +147,26 @@ public sealed class MaterialCatalog
         public override Texture Make(string material) => Texture.Noise(material + "/noise", a, b, scale, seed, size);
     }
 
+    /// <summary>Patchy ground with flecks of a third colour (grass, sand, asphalt).</summary>
+    [Serializable, ContentEntry("a ground texture")]
+    sealed class GroundTexture : TextureKind
+    {
+        public Color c = Color.White;
+        [Between(1, 256)] public int scale = 4;
+        [Between(0, 1)] public float flecks = 0.04f;
+        public int seed = 1;
+        public override Texture Make(string material) => Texture.Ground(material + "/ground", a, b, c, scale, flecks, seed, size);
+    }
+
+    /// <summary>Wood grain: lines of b wandering across a.</summary>
+    [Serializable, ContentEntry("a wood texture")]
+    sealed class WoodTexture : TextureKind
+    {
+        [Between(1, 256)] public int lines = 8;
+        public int seed = 1;
+        public override Texture Make(string material) => Texture.Wood(material + "/wood", a, b, lines, seed, size);
+    }
+
     [Serializable, ContentEntry("a gradient texture")]
     sealed class GradientTexture : TextureKind
     {
@@ -170,6 +192,7 @@ public sealed class MaterialCatalog
         "Sky" => DefaultSky(),
         "Line" => new Material("Line") { unlit = true, transparent = true, mainTexture = Texture.Stripes("Line/stripes", Color.White, new Color(1, 1, 1, 0.35f), 1) },
         "Particle" => new Material("Particle") { unlit = true, transparent = true, mainTexture = Texture.Spot("Particle/spot") },
+        "ContactShadow" => new Material("ContactShadow") { unlit = true, transparent = true, color = Color.Black, mainTexture = Texture.Spot("ContactShadow/spot", 64) },
         _ => null,
     };
 

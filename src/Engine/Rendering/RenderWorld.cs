@@ -14,10 +14,17 @@ public sealed class RenderWorld : WorldModule
     internal readonly List<Camera> Cameras = new();
     readonly List<SceneLighting> _lightings = new();
     readonly List<SkyRenderer> _skies = new();
+    readonly List<DistanceFog> _fogs = new();
     Material? _skyOverride;
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => Renderers;
     public IReadOnlyList<PointLight> PointLights => Lights;
+
+    /// <summary>
+    /// True once a window has drawn this world: parts that only change the look (contact shadows) skip their
+    /// work while it is false, so headless runs pay nothing for them.
+    /// </summary>
+    public bool Presented { get; set; }
 
     /// <summary>Numbers of the last drawn frame (draw calls, what was drawn).</summary>
     public RenderStats LastFrame { get; internal set; }
@@ -38,6 +45,9 @@ public sealed class RenderWorld : WorldModule
 
     /// <summary>The sun and ambient in force: the last enabled scene lighting, or null for the built-in sun.</summary>
     public SceneLighting? Lighting => _lightings.Count > 0 ? _lightings[^1] : null;
+
+    /// <summary>The distance fog in force: the last enabled one, or null for clear air.</summary>
+    public DistanceFog? Fog => _fogs.Count > 0 ? _fogs[^1] : null;
 
     /// <summary>The scene's sky material: one set here, else the last enabled sky renderer's. Its "_Rotation" turns the sky.</summary>
     public Material? SkyMaterial
@@ -65,6 +75,8 @@ public sealed class RenderWorld : WorldModule
     internal void Remove(SceneLighting s) => _lightings.Remove(s);
     internal void Add(SkyRenderer s) { if (!_skies.Contains(s)) _skies.Add(s); }
     internal void Remove(SkyRenderer s) => _skies.Remove(s);
+    internal void Add(DistanceFog f) { if (!_fogs.Contains(f)) _fogs.Add(f); }
+    internal void Remove(DistanceFog f) => _fogs.Remove(f);
 }
 
 /// <summary>What one frame drew.</summary>

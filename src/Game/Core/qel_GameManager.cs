@@ -57,7 +57,7 @@ public class qel_GameManager : Component
         PlayFigures.Show(World);
     }
 
-    [RuntimeOnly] PlayFigures.Tallies _tallied = new() { GameScore = float.NaN, GameCoins = float.NaN, GlobalCoins = long.MinValue, Unlocked = long.MinValue };
+    PlayFigures.Tallies _tallied = new() { GameScore = float.NaN, GameCoins = float.NaN, GlobalCoins = long.MinValue, Unlocked = long.MinValue };
 
     protected override void OnLateFrame() => PlayFigures.Tally(World, this, ref _tallied);
 
@@ -222,7 +222,11 @@ public class qel_GameManager : Component
         }
     }
 
-    void SaveInventory()
+    /// <summary>
+    /// Writes coins, unlocked levels and item counts in one atomic save. Settling calls it, and so does whatever
+    /// changes them outside a level's score: a purchase, a win's unlock. A crash must not undo half a purchase.
+    /// </summary>
+    public void SaveInventory()
     {
         var store = World.Store;
         store.SetInt("Coins", globalCoins);

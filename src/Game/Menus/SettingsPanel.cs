@@ -12,8 +12,10 @@ namespace FruitVolley.Game;
 /// Beside them the comfort settings (reduced motion, interface size, the high-contrast aim line), applied at once,
 /// and the button to the keys page.
 /// </summary>
-public class SettingsPanel : Component
+public class SettingsPanel : Component, ITextKeys
 {
+    public IEnumerable<string> TextKeys => ["settings.on", "settings.off", "settings.noFont"];
+
     public Slider? master;
     public Slider? music;
     public Slider? effects;

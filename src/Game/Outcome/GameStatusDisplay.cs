@@ -35,7 +35,7 @@ public class GameStatusDisplay : Component
     public int UnlockLevel = 0;
     public float time = 0;
     // Which of the two is open while isExpanded: the ask window or the enlarged view.
-    [RuntimeOnly] bool askOpen;
+    bool askOpen;
 
     /// <summary>One more full bar: feedback, burst, sound and the next pair of pictures.</summary>
     public void AddScoreFull()
@@ -70,7 +70,12 @@ public class GameStatusDisplay : Component
 
         UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, qel_GameManager.LevelCount);
         var gm = qel_GameManager._instance;
-        if (gm.IsAlive() && gm.canGoScene < UnlockLevel) gm.canGoScene = UnlockLevel;
+        if (gm.IsAlive() && gm.canGoScene < UnlockLevel)
+        {
+            gm.canGoScene = UnlockLevel;
+            // Saved now, not when the player leaves: a crash in between would lock the level again.
+            gm.SaveInventory();
+        }
         OpenAsk();
     }
 

@@ -14,7 +14,7 @@ namespace FruitVolley.Engine;
 /// submit (the draw calls: opaque groups, the sky at the far plane so it shades only what they leave uncovered,
 /// then the see-through ones). Everything it keeps is reused, so a steady frame allocates nothing.
 /// </summary>
-public sealed unsafe class WindowRenderer : IDisposable
+public sealed unsafe partial class WindowRenderer : IDisposable
 {
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
@@ -160,6 +160,7 @@ public sealed unsafe class WindowRenderer : IDisposable
     {
         _drawCalls = 0;
         var rendering = world.Rendering;
+        rendering.Presented = true;
         var camera = rendering.ActiveCamera;
         if (camera == null)
         {
@@ -339,6 +340,7 @@ public sealed unsafe class WindowRenderer : IDisposable
         if (total == 0) return;
         UploadInstances(total);
         CollectLighting(rendering);
+        CollectFog(rendering, sky);
     }
 
     /// <summary>The draw calls: opaque groups, the sky, then the see-through groups without writing depth.</summary>
@@ -351,6 +353,7 @@ public sealed unsafe class WindowRenderer : IDisposable
         }
         var eye = camera.Transform.Position;
         int lightsBit = _lightCount > 0 ? Shaders.PointLightsBit : 0;
+        int fogBit = _fogOn ? Shaders.FogBit : 0;
         for (int pass = 0; pass < 2; pass++)
         {
             GpuProgram? current = null;
@@ -363,7 +366,7 @@ public sealed unsafe class WindowRenderer : IDisposable
             foreach (var g in _groupList)
             {
                 if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
-                int variant = (g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit;
+                int variant = ((g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit) | fogBit;
                 var program = Program(variant);
                 // A variant that fell back to the full shader needs the full shader's frame values.
                 if (program == _lit) variant = FullVariant;
@@ -379,6 +382,7 @@ public sealed unsafe class WindowRenderer : IDisposable
                         program.Set("uCameraPos", eye);
                         program.SetInt("uTexture", 0);
                         ApplyLighting(program, variant);
+                        ApplyFog(program, variant);
                     }
                 }
                 var mesh = g.Mesh;
@@ -700,8 +704,9 @@ public sealed unsafe class WindowRenderer : IDisposable
         _sky.Use();
         _sky.Set("uViewRotationProjection", rotationOnly * projection);
         _sky.Set("uZenith", Rgb(sky.color));
-        _sky.Set("uHorizon", Rgb(sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Color.Lerp(sky.color, Color.White, 0.6f)));
-        _sky.Set("uGround", Rgb(sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : sky.color * 0.6f));
+        _sky.Set("uHorizon", Rgb(SkyColors.Horizon(sky)));
+        // Under haze the sky below the horizon is the haze itself, so ground cut by the far plane leaves no band.
+        _sky.Set("uGround", _fogOn ? _fogColor : Rgb(SkyColors.Ground(sky)));
         _sky.Set("uRotation", sky.GetFloat(ShaderProperty.Rotation));
         _sky.Set("uTextureScale", sky.mainTextureScale);
         _sky.Set("uTextureOffset", sky.mainTextureOffset);
@@ -730,7 +735,8 @@ public sealed unsafe class WindowRenderer : IDisposable
             if (!line.IsVisible) continue;
             var m = line.material ?? _lineMaterial;
             Begin(m.mainTexture);
-            AddRibbon(line, m, eye);
+            if (line.outlineWidth > 0) AddRibbon(line, m, eye, line.outlineWidth * 2, line.outlineColor.ToVector4());
+            AddRibbon(line, m, eye, 0, null);
             lines++;
         }
         var right = camera.Transform.Right;
@@ -785,7 +791,8 @@ public sealed unsafe class WindowRenderer : IDisposable
         b.Count = 0;
     }
 
-    void AddRibbon(LineRenderer line, Material m, Vector3 eye)
+    /// <summary>The line as a camera-facing strip; <paramref name="outline"/> draws it that colour and <paramref name="extraWidth"/> wider, as its rim.</summary>
+    void AddRibbon(LineRenderer line, Material m, Vector3 eye, float extraWidth, Vector4? outline)
     {
         var pts = line.Points;
         int n = pts.Length;
@@ -807,8 +814,9 @@ public sealed unsafe class WindowRenderer : IDisposable
             var side = Vector3.Cross(tangent, eye - p);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
             float f = along / total;
-            float w = line.startWidth + (line.endWidth - line.startWidth) * f;
+            float w = line.startWidth + (line.endWidth - line.startWidth) * f + extraWidth;
             var c = (Color.Lerp(line.startColor, line.endColor, f) * tint).ToVector4();
+            if (outline is { } o) c = new Vector4(o.X, o.Y, o.Z, o.W * c.W);
             var l = p - side * (w * 0.5f);
             var r = p + side * (w * 0.5f);
             float u = along * line.textureTiling * scale.X + offset.X;
