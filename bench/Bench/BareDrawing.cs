@@ -32,6 +32,7 @@ public sealed unsafe class BareDrawing : IDisposable
         out vec3 normal;
         out vec2 uv;
         out vec4 color;
+        out float fogDepth;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -40,6 +41,7 @@ public sealed unsafe class BareDrawing : IDisposable
             uv = vertexTexCoord * textureScale + textureOffset;
             color = vertexColor;
             gl_Position = viewProjection * world;
+            fogDepth = gl_Position.w;
         }
         """;
 
@@ -49,7 +51,12 @@ public sealed unsafe class BareDrawing : IDisposable
         in vec3 normal;
         in vec2 uv;
         in vec4 color;
+        in float fogDepth;
         uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogScale;
+        uniform float fogAmount;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -64,7 +71,8 @@ public sealed unsafe class BareDrawing : IDisposable
         void main()
         {
             vec4 base = colDiffuse * color * texture(texture0, uv);
-            if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            float fog = clamp((fogDepth - fogStart) * fogScale, 0.0, fogAmount);
+            if (unlit > 0.5) { finalColor = vec4(mix(base.rgb + emission, fogColor, fog), base.a); return; }
             vec3 n = normalize(normal);
             vec3 toSun = -sunDirection;
             float wrap = max((dot(n, toSun) + softness) / (1.0 + softness), 0.0);
@@ -75,7 +83,7 @@ public sealed unsafe class BareDrawing : IDisposable
                 vec3 v = normalize(cameraPosition - worldPos);
                 c += sunColor * pow(max(dot(reflect(-toSun, n), v), 0.0), 24.0) * specular;
             }
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(mix(c, fogColor, fog), base.a);
         }
         """;
 
@@ -107,6 +115,7 @@ public sealed unsafe class BareDrawing : IDisposable
 
     readonly Shader _shader, _skyShader;
     readonly int _viewProjection, _sun, _textureScale, _skyViewProjection;
+    readonly int _fogColor, _fogStart, _fogScale, _fogAmount;
     readonly int _sunColor, _skyAmbient, _groundAmbient, _softness, _cameraPosition, _textureOffset, _specular, _unlit, _emission;
     readonly int _zenith, _horizon, _ground, _rotation, _skyScale, _skyOffset;
     readonly Dictionary<FruitVolley.Engine.Mesh, Raylib_cs.Mesh> _meshes = new();
@@ -136,6 +145,10 @@ public sealed unsafe class BareDrawing : IDisposable
         _specular = Rl.GetShaderLocation(_shader, "specular");
         _unlit = Rl.GetShaderLocation(_shader, "unlit");
         _emission = Rl.GetShaderLocation(_shader, "emission");
+        _fogColor = Rl.GetShaderLocation(_shader, "fogColor");
+        _fogStart = Rl.GetShaderLocation(_shader, "fogStart");
+        _fogScale = Rl.GetShaderLocation(_shader, "fogScale");
+        _fogAmount = Rl.GetShaderLocation(_shader, "fogAmount");
         _skyShader = Rl.LoadShaderFromMemory(SkyVertexShader, Shaders.SkyFragment);
         _skyShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(_skyShader, "instanceTransform");
         _skyViewProjection = Rl.GetShaderLocation(_skyShader, "viewProjection");
@@ -183,6 +196,7 @@ public sealed unsafe class BareDrawing : IDisposable
                 _batchList.Add(batch);
             }
             if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+            batch.TextureOffset = r.Overrides.TryGetTextureOffset(ShaderProperty.MainTex, out var offset) ? offset : material.mainTextureOffset;
             // The library reads its matrices the other way round from ours.
             batch.Transforms[batch.Count++] = Matrix4x4.Transpose(r.WorldMatrix);
         }
@@ -199,6 +213,14 @@ public sealed unsafe class BareDrawing : IDisposable
         Rl.SetShaderValue(_shader, _groundAmbient, Rgb(lighting?.groundAmbient ?? new FruitVolley.Engine.Color(0.38f, 0.34f, 0.3f)), ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _softness, lighting?.softness ?? 0.5f, ShaderUniformDataType.Float);
         Rl.SetShaderValue(_shader, _cameraPosition, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        // Distance haze towards the sky's horizon colour, and under it the sky below the horizon.
+        var fog = world.Rendering.Fog;
+        float fogAmount = fog == null ? 0 : Math.Clamp(fog.amount, 0f, 1f);
+        var hazeColor = fog?.ColorUnder(world.Rendering.SkyMaterial) ?? FruitVolley.Engine.Color.White;
+        Rl.SetShaderValue(_shader, _fogColor, Rgb(hazeColor), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _fogStart, fog?.start ?? 0f, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_shader, _fogScale, fog == null ? 0f : fogAmount / MathF.Max(fog.end - fog.start, 1e-3f), ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_shader, _fogAmount, fogAmount, ShaderUniformDataType.Float);
         int calls = 0;
 
         // The dome round the eye, first and behind everything.
@@ -209,7 +231,7 @@ public sealed unsafe class BareDrawing : IDisposable
             Rl.SetShaderValueMatrix(_skyShader, _skyViewProjection, Matrix4x4.Transpose(view * projection));
             Rl.SetShaderValue(_skyShader, _zenith, Rgb(sky.color), ShaderUniformDataType.Vec3);
             Rl.SetShaderValue(_skyShader, _horizon, Rgb(sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : FruitVolley.Engine.Color.Lerp(sky.color, FruitVolley.Engine.Color.White, 0.6f)), ShaderUniformDataType.Vec3);
-            Rl.SetShaderValue(_skyShader, _ground, Rgb(sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : sky.color * 0.6f), ShaderUniformDataType.Vec3);
+            Rl.SetShaderValue(_skyShader, _ground, Rgb(fogAmount > 0 ? hazeColor : SkyColors.Ground(sky)), ShaderUniformDataType.Vec3);
             Rl.SetShaderValue(_skyShader, _rotation, sky.GetFloat(ShaderProperty.Rotation), ShaderUniformDataType.Float);
             Rl.SetShaderValue(_skyShader, _skyScale, sky.mainTextureScale, ShaderUniformDataType.Vec2);
             Rl.SetShaderValue(_skyShader, _skyOffset, sky.mainTextureOffset, ShaderUniformDataType.Vec2);

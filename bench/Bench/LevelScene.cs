@@ -28,11 +28,8 @@ public static class LevelScene
         world.InputSource = new ScriptedInput();
         world.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), world);
         world.LoadSceneNow(0);
-        var change = world.CreateObject("StartScene").AddComponent<FruitVolley.Game.qel_SceneManager>();
-        change.sceneIndex = level;
-        change.saveData = false;
-        change.ignoreLock = true; // the bench plays any level, unlocked or not
-        change.SceneChange();
+        // The bench plays any level, unlocked or not.
+        FruitVolley.Game.qel_SceneManager.Enter(world, level, saveData: false, name: "StartScene");
         // The level loads at the end of the first frame; a few more let its starts and layout run.
         for (int i = 0; i < 10; i++) world.Frame(FrameTime);
         if (world.ActiveSceneIndex != level) throw new InvalidOperationException($"level {level} did not load");

@@ -106,6 +106,9 @@ public static class RenderBench
         RunBlock(world, drawBare, block);
 
         measuring = true;
+        var stages = world.Rendering.Stages;
+        stages.Enabled = true;
+        stages.Reset();
         double oursSeconds = 0, bareSeconds = 0;
         long oursBytes = 0, oursDrawBytes = 0, oursIssue = 0, oursSwap = 0, bareIssue = 0, bareSwap = 0;
         int oursFrames = 0, bareFrames = 0;
@@ -134,6 +137,10 @@ public static class RenderBench
         Console.WriteLine($"ours left out {ours.OccludedLastFrame} meshes ({ours.OccludedTrianglesLastFrame} triangles) hidden behind others and {ours.CulledLastFrame} outside the view (bare draws them all)");
         Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
         Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
+        Console.Write("per frame, ours drawing the meshes:");
+        for (int i = 0; i < RenderStages.Names.Length; i++)
+            Console.Write($"{(i == 0 ? " " : ", ")}{RenderStages.Names[i]} {stages.MeanMs((RenderStage)i):F2} ms");
+        Console.WriteLine();
         Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}" +
                           (allocatingDraws > 0 ? $" ({allocatingDraws} of its timed draws allocated, the largest {largestDraw} bytes)" : ""));
         bare.Dispose();

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         // Log lines are Chinese as often as not; the terminal gets them in UTF-8 whatever the locale says.
         try { Console.OutputEncoding = new UTF8Encoding(false); } catch (IOException) { }
 
@@ -21,9 +22,15 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"Fruit Volley {GameVersion}");
+            return 0;
+        }
+
         if (options.WriteIcon != null)
         {
-            try { GameIcon.Write(options.WriteIcon); }
+            try { GameIcon.Write(options.WriteIcon, options.IconSize); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"fruitvolley: error: cannot write {options.WriteIcon}: {e.Message}");
@@ -37,4 +44,9 @@ public static class Program
         if (host.Start() is int failed) return failed;
         return host.Run();
     }
+
+    /// <summary>The version set once for the whole repository (Directory.Build.props).</summary>
+    public static string GameVersion =>
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0.0.0";
 }

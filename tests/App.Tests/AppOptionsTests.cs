@@ -64,6 +64,7 @@ public class AppOptionsTests
     [InlineData("--fps 60", "unknown option '--fps' (see --help)")]
     [InlineData("level1", "unexpected argument 'level1' (see --help)")]
     [InlineData("--monkey --autoplay", "--autoplay and --monkey both want the pointer; give one of them")]
+    [InlineData("--icon-size 8", "--icon-size needs a size in pixels from 16 to 1024, got '8'")]
     public void A_bad_option_gets_a_one_line_reason(string commandLine, string expected)
     {
         var o = AppOptions.Parse(commandLine.Split(' '), out var error);

@@ -45,6 +45,35 @@ public class HeadlessRunTests
         Assert.Matches(@"^report: frames 5, mean \d+\.\d{3} ms, p99 \d+\.\d{3} ms, input \d+\.\d{3} ms, physics step \d+\.\d{3} ms, contact reports \d+\.\d{3} ms, game updates \d+\.\d{3} ms, routines \d+\.\d{3} ms, late work \d+\.\d{3} ms, ui \d+\.\d{3} ms, render \d+\.\d{3} ms, draw calls/frame 0, bytes/frame \d+, ticks 5, errors 1$", line);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_that_records_its_sound_reports_the_peak_and_rms_it_recorded(bool recording)
+    {
+        var options = AppOptions.Parse(new[] { "--frames", "30", "--report" }, out _)!;
+        using var world = new World();
+        if (recording) world.Audio.StartRecording();
+        var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
+        var loud = new float[44100];
+        for (int i = 0; i < loud.Length; i++) loud[i] = (i / 40 % 2 == 0 ? 1f : -1f) * 0.75f;
+        source.clip = new AudioClip("square", loud);
+        source.Play();
+        source.PlayOneShot(new AudioClip("square too", loud)); // together at 1.5: over full scale before the limiter
+        HeadlessRunner.Run(world, options);
+        var line = world.Report.Line();
+        if (!recording)
+        {
+            Assert.DoesNotContain("audioPeakDb", line);
+            return;
+        }
+        var m = System.Text.RegularExpressions.Regex.Match(line, @", audioPeakDb (-?\d+\.\d\d), audioRmsDb (-?\d+\.\d\d),");
+        Assert.True(m.Success, line);
+        double peak = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double rms = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(peak, -1.2, -1.0);
+        Assert.InRange(rms, -2.5, -1.0);
+    }
+
     [Fact]
     public void The_program_runs_empty_frames_headless_and_keeps_its_log_beside_the_saved_data()
     {

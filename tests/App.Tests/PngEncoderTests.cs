@@ -81,4 +81,41 @@ public class PngEncoderTests
         Assert.Equal(0, rgba[3]);
         Assert.Equal(255, rgba[(32 * 64 + 32) * 4 + 3]);
     }
+
+    // Each icon file the builds carry: the entries' stated sizes match the PNG inside, at the offsets given.
+    [Fact]
+    public void The_windows_icon_file_holds_each_size_as_a_png_where_its_directory_says()
+    {
+        var ico = GameIcon.Ico();
+        Assert.Equal((0, 1), (BitConverter.ToUInt16(ico, 0), BitConverter.ToUInt16(ico, 2)));
+        int count = BitConverter.ToUInt16(ico, 4);
+        Assert.Equal(GameIcon.IcoSizes.Length, count);
+        for (int i = 0; i < count; i++)
+        {
+            int entry = 6 + 16 * i;
+            int stated = ico[entry] == 0 ? 256 : ico[entry];
+            int length = BitConverter.ToInt32(ico, entry + 8), offset = BitConverter.ToInt32(ico, entry + 12);
+            var (w, h, _) = Decode(ico[offset..(offset + length)]);
+            Assert.Equal((stated, stated), (w, h));
+        }
+    }
+
+    [Fact]
+    public void The_macos_icon_family_is_a_chain_of_typed_pngs_filling_the_file_exactly()
+    {
+        var icns = GameIcon.Icns();
+        static int BigEndian(byte[] b, int at) => System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(at));
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, BigEndian(icns, 4));
+        int at = 8;
+        foreach (var (type, size) in GameIcon.IcnsEntries)
+        {
+            Assert.Equal(type, System.Text.Encoding.ASCII.GetString(icns, at, 4));
+            int length = BigEndian(icns, at + 4);
+            var (w, h, _) = Decode(icns[(at + 8)..(at + length)]);
+            Assert.Equal((size, size), (w, h));
+            at += length;
+        }
+        Assert.Equal(icns.Length, at);
+    }
 }

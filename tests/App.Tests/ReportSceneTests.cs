@@ -14,6 +14,8 @@ public class ReportSceneTests
             Assert.Null(host.Start());
             Assert.Equal(0, HeadlessRunner.Run(host.World, options));
             Assert.Matches(@", scene 3, errors 0$", host.World.Report.Line());
+            // No player but the game: its own play figures follow the frame costs all the same.
+            Assert.Matches(@"bytes/frame \d+, launched 0, merges 0, losses 0, gameScore 0, gameCoins 0, globalCoins 12, gameOvers 0, unlocked 1, itemsBought 0, itemsFired 0, skinsBought 0, adsWatched 0, ", host.World.Report.Line());
         }
         finally
         {

@@ -74,4 +74,85 @@ public class LoggerTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>A disk that fills up: writes fail after a few bytes, and so does the close, as a full disk makes them.</summary>
+    sealed class FullDisk(int room) : Stream
+    {
+        public int Writes, Closes;
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Writes++;
+            if ((room -= count) < 0) throw new IOException("No space left on device");
+        }
+        protected override void Dispose(bool disposing) { Closes++; if (room < 0) throw new IOException("No space left on device"); }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => 0;
+        public override long Position { get => 0; set { } }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) { }
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_is_dropped_after_the_first_failure_and_never_takes_the_game_down()
+    {
+        var dir = Directory.CreateTempSubdirectory("fv-log-").FullName;
+        try
+        {
+            var disk = new FullDisk(room: 100);
+            var log = new Logger { OpenStream = _ => disk };
+            log.OpenFile(Path.Combine(dir, "fruitvolley.log"));
+            using var capture = log.Capture();
+            for (int i = 0; i < 50; i++) log.Info($"line {i} of a game that plays on");
+            Assert.True(log.FileDropped);
+            int writes = disk.Writes;
+            Assert.InRange(writes, 2, 4); // the line that failed, and none after it
+            log.Error("still heard");
+            Assert.Equal(writes, disk.Writes);
+            Assert.Equal(51, capture.Lines.Count); // tests and the report still see every line
+            log.Dispose(); // the close at shutdown is where the game used to die
+            log.Dispose();
+            Assert.Equal(1, disk.Closes);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_log_is_rotated_while_playing_once_it_passes_its_cap()
+    {
+        var dir = Directory.CreateTempSubdirectory("fv-log-").FullName;
+        var path = Path.Combine(dir, "fruitvolley.log");
+        try
+        {
+            File.WriteAllText(path, new string('x', 1200) + "\n"); // an old run's lines, over the cap: moved at start
+            using (var log = new Logger())
+            {
+                log.OpenFile(path, maxBytes: 1000);
+                Assert.Equal(1201, new FileInfo(path + ".1").Length);
+                for (int i = 0; i < 100; i++) log.Info($"frame {i:000} and a line long enough to fill the file");
+                Assert.InRange(new FileInfo(path).Length, 1, 1100);
+                Assert.InRange(new FileInfo(path + ".1").Length, 1000, 1100);
+            }
+            var last = File.ReadAllLines(path).Last();
+            Assert.EndsWith("frame 099 and a line long enough to fill the file", last);
+            Assert.Contains("frame 0", File.ReadAllText(path + ".1"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(10, "0123456789")]
+    [InlineData(250, "... (50 more characters)")]
+    [InlineData(10_000_000, "... (9999800 more characters)")]
+    public void Long_values_are_cut_at_200_characters_saying_how_many_were_left_out(int length, string ending)
+    {
+        var value = string.Concat(Enumerable.Range(0, length).Select(i => (char)('0' + i % 10)));
+        var cut = LogText.Cut(value);
+        Assert.EndsWith(ending, cut);
+        Assert.StartsWith(value[..Math.Min(length, 200)], cut);
+        Assert.True(cut.Length <= 200 + ending.Length);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class UserSettingsTests : IDisposable
         { "{ \"musicVolume\": \"loud\", \"verticalSync\": 1, \"language\": \"fr\" }", 1f, true, "en", 1 }, // three bad keys, one line
         { "{ \"musicVolume\": 0.5, \"fromTheFuture\": [1, 2] }", 0.5f, true, "en", 0 }, // a newer setting is left alone
         { "[1, 2, 3]", 1f, true, "en", 1 },                                             // not an object
-        { "{ \"musicVolume\": 0.5", 1f, true, "en", 1 },                                // cut short: all defaults
+        { "{ \"musicVolume\": 0.5", 0.5f, true, "en", 1 },                              // cut short: what was read is kept
     };
 
     [Theory]
@@ -75,15 +75,18 @@ public sealed class UserSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_the_way_fails_the_save_with_an_error_naming_the_file_and_keeps_the_settings_in_memory()
+    public void A_folder_in_the_way_is_reported_at_start_and_the_settings_live_in_memory()
     {
         Directory.CreateDirectory(FilePath);
-        var s = UserSettings.Load(_dir, _log);
-        s.EffectsVolume = 0.2f;
+        UserSettings? s = null;
+        var atStart = Warnings(() => s = UserSettings.Load(_dir, _log));
+        Assert.Contains(atStart, l => l.Contains(FilePath) && l.Contains("is a folder"));
+        s!.EffectsVolume = 0.2f;
         bool ok = true;
-        var said = Warnings(() => ok = s.Save(_log));
+        var atSave = Warnings(() => ok = s.Save(_log));
         Assert.False(ok);
-        Assert.Contains(said, l => l.Contains(FilePath));
+        Assert.Empty(atSave); // said once, at start
         Assert.Equal(0.2f, s.EffectsVolume);
+        Assert.True(Directory.Exists(FilePath));
     }
 }

@@ -116,6 +116,25 @@ public class LauncherTests
         Assert.False(range.Marker.ActiveSelf);
     }
 
+    // The path is cast against the world as the last physics step left it (what the fruit will meet), so aiming
+    // never makes the physics catch up with every object each frame: a wall moved by code shows at the next step.
+    [Fact]
+    public void The_line_meets_a_wall_moved_by_code_where_the_physics_has_it()
+    {
+        using var range = new Range(intensity: 10);
+        var wall = Wall(range.World, z: 2f);
+        range.Launcher.AddLock();
+        range.Frame();
+        float before = range.Marker.Transform.Position.Z;
+
+        wall.Transform.Position += new Vector3(0, 0, 2);
+        range.World.Frame(GameClock.FixedStep / 4); // a frame between two steps
+        Assert.Equal(before, range.Marker.Transform.Position.Z, 4);
+
+        range.Frame();
+        Assert.Equal(before + 2, range.Marker.Transform.Position.Z, 2);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(0, 0)]

@@ -39,17 +39,14 @@ class ShippedGame : IDisposable
     }
 
     /// <summary>
-    /// Goes into a level through a scene button of its own (saving nothing), as a menu button does, with the levels
+    /// Goes into a level as a menu button does (saving nothing), with the levels
     /// up to it (or up to <paramref name="unlockTo"/>, when further) unlocked.
     /// </summary>
     public void EnterLevel(int buildIndex, int unlockTo = 0)
     {
         int unlocked = Math.Max(buildIndex, unlockTo);
         if (Gm.canGoScene < unlocked) Gm.canGoScene = unlocked;
-        var door = World.CreateObject("Door").AddComponent<qel_SceneManager>();
-        door.sceneIndex = buildIndex;
-        door.saveData = false;
-        door.SceneChange();
+        qel_SceneManager.Enter(World, buildIndex, saveData: false, name: "Door");
         Frame(2);
     }
 

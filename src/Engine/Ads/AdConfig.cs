@@ -30,9 +30,14 @@ public sealed class AdConfig
     /// <summary>The items in the order the builder received them ("mediaId", "mediaName", ...).</summary>
     public IReadOnlyList<string> ItemOrder { get; private init; } = Array.Empty<string>();
 
-    /// <summary>Never the key: it shows as "(set)" or "(empty)".</summary>
+    /// <summary>
+    /// Nothing that came from the player's file: a key pasted into the channel or the client field would show
+    /// whole, so those show only as "(set)" or "(empty)" like the key.
+    /// </summary>
     public override string ToString() =>
-        $"media {MediaId} \"{MediaName}\" version {MediaVersion}, channel {Channel}, client {ClientId}, key {MediaKey}";
+        $"media \"{MediaName}\" version {MediaVersion}, media ID {Shown(MediaId != 0)}, channel {Shown(Channel.Length > 0)}, client {Shown(ClientId.Length > 0)}, key {MediaKey}";
+
+    static string Shown(bool set) => set ? "(set)" : "(empty)";
 
     public sealed class Builder
     {

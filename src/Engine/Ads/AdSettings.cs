@@ -43,30 +43,28 @@ public sealed class AdSettings
 
     /// <summary>
     /// Reads the settings from <paramref name="directory"/>, writing the empty file first when there is none.
-    /// A file that cannot be read gives empty settings and a warning naming the file (never its contents).
+    /// A file that cannot be read gives empty settings and a warning naming the file. Nothing read from the file is
+    /// ever printed, whatever field it sits in: a key pasted into the wrong field is as secret as in the right one.
     /// </summary>
     public static AdSettings Load(string directory, Logger log)
     {
         var path = Path.Combine(directory, FileName);
-        try
+        var read = PlayerFile.Read(path, PlayerFile.SettingsCap);
+        if (read.State == PlayerFileState.Missing)
         {
-            if (!File.Exists(path))
-            {
-                Directory.CreateDirectory(directory);
-                if (AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(Template), out _) is { } failed)
-                {
-                    log.Warning($"ads: {path} cannot be written ({failed.GetType().Name}); ads run as the offline demo");
-                    return new AdSettings { FilePath = path };
-                }
-                log.Info($"ads: wrote {path} with empty values; fill it in to serve real ads");
-            }
-            return Parse(File.ReadAllText(path), path, log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"ads: {path} cannot be read or written ({e.GetType().Name}); ads run as the offline demo");
+            try { Directory.CreateDirectory(directory); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(Template), out _) is { } failed)
+                log.Warning($"ads: {path} cannot be written ({failed.GetType().Name}); ads run as the offline demo");
+            else log.Info($"ads: wrote {path} with empty values; fill it in to serve real ads");
             return new AdSettings { FilePath = path };
         }
+        if (read.State != PlayerFileState.Read)
+        {
+            log.Error($"ads: {path} {read.Problem}; ads run as the offline demo (the file is left as it is)");
+            return new AdSettings { FilePath = path };
+        }
+        return Parse(System.Text.Encoding.UTF8.GetString(PlayerFile.Utf8(read.Bytes!, out _)), path, log);
     }
 
     /// <summary>Settings from the text of an ads.json file; <paramref name="file"/> names it in warnings.</summary>
@@ -93,13 +91,13 @@ public sealed class AdSettings
                 if (v.TryGetValue(out string? s)) return s?.Trim() ?? "";
                 if (v.TryGetValue(out long n)) return n.ToString(CultureInfo.InvariantCulture);
             }
-            if (node != null) log.Warning($"ads: {file}: \"{name}\" should be text; it is taken as empty");
+            if (node != null) log.Warning($"ads: {file}: \"{name}\" should be text, not what the file holds (hidden); it is taken as empty");
             return "";
         }
         var ads = Text("ads");
         bool on = !string.Equals(ads, "off", StringComparison.OrdinalIgnoreCase);
         if (ads.Length > 0 && on && !string.Equals(ads, "on", StringComparison.OrdinalIgnoreCase))
-            log.Warning($"ads: {file}: \"ads\" is \"on\" or \"off\", not \"{ads}\"; ads stay on");
+            log.Warning($"ads: {file}: \"ads\" is \"on\" or \"off\", not what the file holds (hidden); ads stay on");
         return new AdSettings
         {
             MediaId = Text("mediaId"),

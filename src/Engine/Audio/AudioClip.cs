@@ -20,6 +20,12 @@ public sealed class AudioClip
     /// <summary>Seconds at pitch 1.</summary>
     public float Length => _samples.Length / (float)SampleRate;
     public ReadOnlySpan<float> Samples => _samples;
+    /// <summary>
+    /// Most voices of this clip the mixer lets sound at once, over every source: past it the oldest fades out.
+    /// Twenty fruits landing together are heard as a few, not as one sound twenty times as loud.
+    /// </summary>
+    public int MaxVoices { get; init; } = DefaultMaxVoices;
+    public const int DefaultMaxVoices = 4;
 
     internal float[] Data => _samples;
 

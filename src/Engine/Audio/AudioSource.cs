@@ -47,10 +47,13 @@ public sealed class AudioSource : Component
         }
     }
 
+    internal ref Voice MainVoice => ref _main;
+    internal Span<Voice> ShotVoices => _shots;
+
     /// <summary>Position of the main clip in seconds; setting it seeks (the start when nothing plays).</summary>
     public new float Time
     {
-        get => _main.Active ? (float)(_main.Position / _main.Clip!.SampleRate) : 0f;
+        get => _main.Active ? (float)(Math.Max(0, _main.Position) / _main.Clip!.SampleRate) : 0f;
         set
         {
             if (!_main.Active) return;
@@ -72,6 +75,7 @@ public sealed class AudioSource : Component
         if (!IsActiveAndEnabled) return;
         if (clip == null || clip.SampleCount == 0) { _main.Clear(); return; }
         _main.Start(clip, 1f, 1f, loop);
+        World.Audio.Admit(ref _main, spread: false);
         Started(clip);
     }
 
@@ -88,6 +92,7 @@ public sealed class AudioSource : Component
             if (_shotOrder[i] < _shotOrder[slot]) slot = i;
         }
         _shots[slot].Start(oneShot, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f, pitch, loop: false);
+        World.Audio.Admit(ref _shots[slot], spread: true);
         _shotOrder[slot] = ++_shotSerial;
         Started(oneShot);
     }

@@ -13,6 +13,8 @@ public sealed class AudioSystem : WorldModule
     readonly List<AudioSource> _playing = new();
     readonly Voice[] _shots = new Voice[MaxSystemShots];
     float[] _mix = new float[2048];
+    float[] _music = new float[2048];
+    long _serial;
     double _sampleDebt;
     RaylibAudioOutput? _device;
     WavRecorder? _recorder;
@@ -33,6 +35,14 @@ public sealed class AudioSystem : WorldModule
     public int PlayingSourceCount => _playing.Count;
     /// <summary>Largest absolute sample of the last mixed frame (0 when nothing was mixed).</summary>
     public float LastPeak { get; private set; }
+    /// <summary>Gain on the whole mix before the limiter, so that ordinary sums stay clear of it (1 is none).</summary>
+    public float Headroom { get; set; } = 1f;
+    /// <summary>Rides the effects down when many play at once; off (no target) until the game sets one.</summary>
+    public Leveller EffectsLeveller { get; } = new();
+    /// <summary>The last stage: nothing heard or recorded goes over −1 dBFS.</summary>
+    public PeakLimiter Limiter { get; } = new();
+    /// <summary>Peak and RMS of everything recorded so far, in dBFS (−∞ for silence).</summary>
+    public (double PeakDb, double RmsDb) RecordedLevels => _recorder == null ? (double.NegativeInfinity, double.NegativeInfinity) : _recorder.Levels;
 
     /// <summary>Opens the sound device through raylib; false (and silent play) when there is none.</summary>
     public bool OpenDevice()
@@ -78,6 +88,79 @@ public sealed class AudioSystem : WorldModule
             if (_shots[i].Position / _shots[i].Clip!.SampleCount > _shots[slot].Position / _shots[slot].Clip!.SampleCount) slot = i;
         }
         _shots[slot].Start(clip, float.IsFinite(volume) ? Math.Max(0f, volume) : 0f, pitch, loop: false);
+        Admit(ref _shots[slot], spread: true);
+    }
+
+    // ------------------------------------------------------------ voices of one clip
+
+    /// <summary>
+    /// Counts a voice that has just started against its clip's <see cref="AudioClip.MaxVoices"/>. Past the cap the
+    /// oldest voice of the clip fades out, unless every one of them started this very frame: then the newcomer
+    /// would only double one of them, and is dropped. A one-shot that joins others of its clip started in the
+    /// same frame (<paramref name="spread"/>) comes in a few milliseconds later and a little off pitch, so a
+    /// volley is heard as a volley and not as one sound made louder. The spread comes from the voice's own
+    /// serial number, not the game's random streams, so it changes no game draw and repeats exactly.
+    /// </summary>
+    internal void Admit(ref Voice voice, bool spread)
+    {
+        var clip = voice.Clip!;
+        long frame = World.Time.FrameCount;
+        int cap = Math.Max(1, clip.MaxVoices);
+        Census(clip, frame, out int holding, out int thisFrame, out long oldest, out bool oldestThisFrame);
+        if (holding >= cap)
+        {
+            if (oldestThisFrame) { voice.Clear(); return; }
+            FadeOutSerial(oldest);
+        }
+        voice.Serial = ++_serial;
+        voice.StartFrame = frame;
+        if (spread && thisFrame > 0 && !voice.Loop)
+        {
+            ulong h = (ulong)voice.Serial * 0x9E3779B97F4A7C15UL;
+            float jitter = (h >> 40) / (float)(1 << 24);            // 0..1
+            float lagSeconds = Math.Min(thisFrame, 4) * 0.007f + jitter * 0.003f;
+            voice.Position = -lagSeconds * clip.SampleRate;
+            voice.Pitch *= 1f + ((h >> 16 & 0xFFFF) / 65535f - 0.5f) * 0.06f; // within ±3 %
+        }
+    }
+
+    void Census(AudioClip clip, long frame, out int holding, out int thisFrame, out long oldest, out bool oldestThisFrame)
+    {
+        holding = thisFrame = 0;
+        oldest = long.MaxValue;
+        oldestThisFrame = false;
+        for (int i = 0; i < _playing.Count; i++)
+        {
+            var s = _playing[i];
+            Count(ref s.MainVoice, clip, frame, ref holding, ref thisFrame, ref oldest, ref oldestThisFrame);
+            foreach (ref var v in s.ShotVoices) Count(ref v, clip, frame, ref holding, ref thisFrame, ref oldest, ref oldestThisFrame);
+        }
+        foreach (ref var v in _shots.AsSpan()) Count(ref v, clip, frame, ref holding, ref thisFrame, ref oldest, ref oldestThisFrame);
+    }
+
+    static void Count(ref Voice v, AudioClip clip, long frame, ref int holding, ref int thisFrame, ref long oldest, ref bool oldestThisFrame)
+    {
+        if (v.Clip != clip || v.Serial == 0 || !v.Holding) return;
+        holding++;
+        if (v.StartFrame == frame) thisFrame++;
+        if (v.Serial < oldest)
+        {
+            oldest = v.Serial;
+            oldestThisFrame = v.StartFrame == frame;
+        }
+    }
+
+    void FadeOutSerial(long serial)
+    {
+        for (int i = 0; i < _playing.Count; i++)
+        {
+            var s = _playing[i];
+            if (s.MainVoice.Serial == serial) { s.MainVoice.FadeOut(); return; }
+            foreach (ref var v in s.ShotVoices)
+                if (v.Serial == serial) { v.FadeOut(); return; }
+        }
+        foreach (ref var v in _shots.AsSpan())
+            if (v.Serial == serial) { v.FadeOut(); return; }
     }
 
     /// <summary>Source-less one-shots sounding now.</summary>
@@ -99,27 +182,36 @@ public sealed class AudioSystem : WorldModule
 
     protected internal override void EndFrame() => Advance(World.Time.DeltaTime);
 
-    /// <summary>Moves every sound on by <paramref name="seconds"/> of game time, mixing it when someone listens.</summary>
+    /// <summary>
+    /// Moves every sound on by <paramref name="seconds"/> of game time, mixing it when someone listens. The mix, in
+    /// order: music sources and effect sources each summed at their own volumes; the effects ridden by the
+    /// <see cref="EffectsLeveller"/>; each group at the player's level, times the master volume and
+    /// <see cref="Headroom"/>; then the <see cref="Limiter"/>, which keeps every sample under −1 dBFS.
+    /// </summary>
     internal void Advance(float seconds)
     {
         _sampleDebt += Math.Max(0f, seconds) * OutputRate;
         int frames = (int)_sampleDebt;
         _sampleDebt -= frames;
         bool render = _device != null || _recorder != null;
-        Span<float> mix = default;
+        Span<float> mix = default, music = default;
         if (render)
         {
-            if (_mix.Length < frames) _mix = new float[Math.Max(frames, _mix.Length * 2)];
+            if (_mix.Length < frames)
+            {
+                _mix = new float[Math.Max(frames, _mix.Length * 2)];
+                _music = new float[_mix.Length];
+            }
             mix = _mix.AsSpan(0, frames);
+            music = _music.AsSpan(0, frames);
             mix.Clear();
+            music.Clear();
         }
-        float master = Level(MasterVolume);
-        float music = master * Level(MusicVolume), effects = master * Level(EffectsVolume);
 
         for (int i = 0; i < _playing.Count; i++)
         {
             var s = _playing[i];
-            bool alive = !s.IsDestroyed && s.Run(frames, mix, s.group == AudioGroup.Music ? music : effects);
+            bool alive = !s.IsDestroyed && s.Run(frames, s.group == AudioGroup.Music ? music : mix, 1f);
             if (!alive)
             {
                 s._listed = false;
@@ -130,16 +222,20 @@ public sealed class AudioSystem : WorldModule
         for (int i = 0; i < _shots.Length; i++)
         {
             ref var v = ref _shots[i];
-            if (v.Active) v.Run(frames, v.StepFor(v.Pitch), mix, v.Gain * effects);
+            if (v.Active) v.Run(frames, v.StepFor(v.Pitch), mix, v.Gain);
         }
 
         if (!render) { LastPeak = 0f; return; }
+        EffectsLeveller.Process(mix);
+        float master = Level(MasterVolume) * Level(Headroom);
+        float musicGain = master * Level(MusicVolume), effectsGain = master * Level(EffectsVolume);
+        for (int i = 0; i < mix.Length; i++) mix[i] = mix[i] * effectsGain + music[i] * musicGain;
+        Limiter.Process(mix);
+
         float peak = 0f;
         for (int i = 0; i < mix.Length; i++)
         {
-            float x = SoftClip(mix[i]);
-            mix[i] = x;
-            float a = MathF.Abs(x);
+            float a = MathF.Abs(mix[i]);
             if (a > peak) peak = a;
         }
         LastPeak = peak;
@@ -148,16 +244,6 @@ public sealed class AudioSystem : WorldModule
     }
 
     static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
-
-    /// <summary>Leaves quiet and normal levels alone and bends loud sums smoothly under 1 instead of clipping.</summary>
-    internal static float SoftClip(float x)
-    {
-        const float knee = 0.75f;
-        float a = MathF.Abs(x);
-        if (a <= knee) return x;
-        float bent = knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee));
-        return MathF.CopySign(bent, x);
-    }
 
     protected internal override void ComponentDestroyed(Component component)
     {

@@ -7,14 +7,30 @@ internal sealed class WavRecorder
 {
     short[] _data = new short[AudioSystem.OutputRate * 4];
 
+    double _sumSquares;
+    int _peak;
+
     public int Count { get; private set; }
+
+    /// <summary>Peak and RMS of what was recorded, in dBFS of the 16-bit samples written.</summary>
+    public (double PeakDb, double RmsDb) Levels => Count == 0
+        ? (double.NegativeInfinity, double.NegativeInfinity)
+        : (Db(_peak / 32767.0), Db(Math.Sqrt(_sumSquares / Count) / 32767.0));
+
+    static double Db(double linear) => linear > 0 ? 20 * Math.Log10(linear) : double.NegativeInfinity;
 
     public void Append(ReadOnlySpan<float> samples)
     {
         if (Count + samples.Length > _data.Length)
             Array.Resize(ref _data, Math.Max(_data.Length * 2, Count + samples.Length));
         for (int i = 0; i < samples.Length; i++)
-            _data[Count + i] = ToPcm16(samples[i]);
+        {
+            short pcm = ToPcm16(samples[i]);
+            _data[Count + i] = pcm;
+            int a = Math.Abs((int)pcm);
+            if (a > _peak) _peak = a;
+            _sumSquares += (double)pcm * pcm;
+        }
         Count += samples.Length;
     }
 

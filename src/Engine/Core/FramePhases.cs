@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace FruitVolley.Engine;
 
 /// <summary>The stretches of a frame whose cost <see cref="FramePhases"/> keeps apart.</summary>
@@ -28,53 +26,21 @@ public enum FramePhase
 /// (for the --report line). The frame switches from phase to phase; each switch reads the clock once, so
 /// the phases of a frame add up to the whole frame.
 /// </summary>
-public sealed class FramePhases
+public sealed class FramePhases : StretchClock
 {
     public static readonly string[] Names = { "input", "physics step", "contact reports", "game updates", "routines", "late work", "ui", "render" };
 
-    readonly long[] _ticks = new long[Names.Length];
-    FramePhase _current;
-    long _since;
-
-    public bool Enabled { get; set; }
-    /// <summary>Frames measured so far.</summary>
-    public long Frames { get; private set; }
+    public FramePhases() : base(Names.Length) { }
 
     /// <summary>Mean milliseconds per measured frame spent in that phase.</summary>
-    public double MeanMs(FramePhase phase) =>
-        Frames == 0 ? 0 : _ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
+    public double MeanMs(FramePhase phase) => Mean((int)phase);
 
-    public void Reset()
-    {
-        Array.Clear(_ticks);
-        Frames = 0;
-    }
-
-    internal void BeginFrame()
-    {
-        if (!Enabled) return;
-        _current = FramePhase.Input;
-        _since = Stopwatch.GetTimestamp();
-    }
+    internal void BeginFrame() => Begin((int)FramePhase.Input);
 
     /// <summary>Closes the running phase and opens <paramref name="phase"/>; returns the one that was running, to switch back to.</summary>
-    internal FramePhase Switch(FramePhase phase)
-    {
-        var was = _current;
-        if (!Enabled || phase == was) return was;
-        long now = Stopwatch.GetTimestamp();
-        _ticks[(int)was] += now - _since;
-        _since = now;
-        _current = phase;
-        return was;
-    }
+    internal FramePhase Switch(FramePhase phase) => (FramePhase)Switch((int)phase);
 
-    internal void EndFrame()
-    {
-        if (!Enabled) return;
-        _ticks[(int)_current] += Stopwatch.GetTimestamp() - _since;
-        Frames++;
-    }
+    internal void EndFrame() => End();
 }
 
 public sealed partial class World

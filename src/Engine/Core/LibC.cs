@@ -20,6 +20,10 @@ internal static class LibC
     [DllImport("libc", EntryPoint = "dup2")]
     public static extern int Dup2(int from, int to);
 
+    /// <summary>Linux's statx: one struct layout on every architecture, unlike stat.</summary>
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    public static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
     [DllImport("libc", EntryPoint = "fflush")]
     public static extern int Fflush(IntPtr stream);
 }

@@ -13,7 +13,19 @@ public readonly record struct LogLine(LogLevel Level, string Text)
 public sealed class Logger : IDisposable
 {
     readonly List<List<LogLine>> _captures = new();
-    StreamWriter? _file;
+    Stream? _file;
+    string? _path;
+    long _fileBytes, _maxFileBytes = long.MaxValue;
+    byte[] _bytes = new byte[512];
+    static readonly byte[] NewLine = Encoding.UTF8.GetBytes(Environment.NewLine);
+
+    /// <summary>Makes the log file's stream; tests hand in one that fails as a full disk does.</summary>
+    internal Func<string, Stream> OpenStream { get; set; } = static path =>
+        // No buffer of its own: a write that fails leaves nothing behind for a later close to fail on again.
+        new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+
+    /// <summary>True once a write or close of the log file failed: the file is dropped, standard error goes on.</summary>
+    public bool FileDropped { get; private set; }
 
     public bool WriteToStandardError { get; set; }
     public int ErrorCount { get; private set; }
@@ -21,12 +33,54 @@ public sealed class Logger : IDisposable
 
     public Logger(bool writeToStandardError = false) => WriteToStandardError = writeToStandardError;
 
-    /// <summary>Also appends every line, UTF-8, to this file.</summary>
-    public void OpenFile(string path)
+    /// <summary>
+    /// Also appends every line, UTF-8, to this file. Once it passes <paramref name="maxBytes"/> it is moved to
+    /// "NAME.1" (replacing the one before) and a new one begins, at start-up and while playing alike.
+    /// </summary>
+    public void OpenFile(string path, long maxBytes = long.MaxValue)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _file?.Dispose();
-        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+        CloseFile();
+        _path = path;
+        _maxFileBytes = maxBytes;
+        FileDropped = false;
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
+        _file = OpenStream(path);
+        _fileBytes = _file.CanSeek ? _file.Length : 0;
+    }
+
+    void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Drop(e); }
+    }
+
+    /// <summary>The log file failed: one notice on standard error, then the game goes on without it.</summary>
+    void Drop(Exception e)
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); } catch (Exception) { /* the close fails the same way; nothing more to say */ }
+        if (FileDropped) return;
+        FileDropped = true;
+        try { Console.Error.WriteLine($"[warning] the log file {_path} cannot be written ({e.Message}); logging to standard error only from now on"); }
+        catch (IOException) { }
+    }
+
+    void Rotate()
+    {
+        CloseFile();
+        if (FileDropped || _path == null) return;
+        try
+        {
+            File.Move(_path, _path + ".1", overwrite: true);
+            _file = OpenStream(_path);
+            _fileBytes = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Drop(e); }
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -39,12 +93,30 @@ public sealed class Logger : IDisposable
         if (level == LogLevel.Warning) WarningCount++;
         var line = new LogLine(level, text);
         foreach (var c in _captures) c.Add(line);
-        if (WriteToStandardError) Console.Error.WriteLine(Compose(level, text, stamped: false));
+        if (WriteToStandardError)
+        {
+            try { Console.Error.WriteLine(Compose(level, text, stamped: false)); }
+            catch (IOException) { /* a closed terminal must not stop the game either */ }
+        }
         if (_file == null) return;
-        try { _file.WriteLine(Compose(level, text, stamped: true)); }
-        catch (IOException) { /* a full disk must not stop the game */ }
+        var chars = Compose(level, text, stamped: true);
+        int need = Encoding.UTF8.GetMaxByteCount(chars.Length) + NewLine.Length;
+        if (_bytes.Length < need) _bytes = new byte[Math.Max(need, _bytes.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(chars, _bytes);
+        NewLine.CopyTo(_bytes, n);
+        n += NewLine.Length;
+        try { _file.Write(_bytes, 0, n); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // A full disk must not stop the game.
+            Drop(e);
+            return;
+        }
+        _fileBytes += n;
+        if (_fileBytes > _maxFileBytes) Rotate();
     }
 
+    public const int MaxLineLength = 16_000;
     static readonly string[] Prefixes = { "[info] ", "[warning] ", "[error] " };
     char[] _line = new char[256];
 
@@ -55,6 +127,8 @@ public sealed class Logger : IDisposable
     ReadOnlySpan<char> Compose(LogLevel level, string text, bool stamped)
     {
         string prefix = (uint)level < (uint)Prefixes.Length ? Prefixes[(int)level] : $"[{level.ToString().ToLowerInvariant()}] ";
+        // Lines quoting a file are cut where they are made; this catches the rest (a stack trace stays whole).
+        if (text.Length > MaxLineLength) text = LogText.Cut(text, MaxLineLength);
         int need = 32 + prefix.Length + text.Length;
         if (_line.Length < need) _line = new char[Math.Max(need, _line.Length * 2)];
         int n = 0;
@@ -77,5 +151,15 @@ public sealed class Logger : IDisposable
         public void Dispose() => _owner._captures.Remove(Lines);
     }
 
-    public void Dispose() { _file?.Dispose(); _file = null; }
+    public void Dispose() => CloseFile();
+}
+
+/// <summary>Values quoted from files into log lines: a file may hold megabytes in one value.</summary>
+public static class LogText
+{
+    public const int MaxValueLength = 200;
+
+    /// <summary>The value itself when short, else its first 200 characters and how many were left out.</summary>
+    public static string Cut(string value, int max = MaxValueLength) =>
+        value.Length <= max ? value : $"{value[..max]}... ({value.Length - max} more characters)";
 }

@@ -22,15 +22,18 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest collider along a ray within <paramref name="maxDistance"/>, on the layers of <paramref name="layerMask"/>.
-    /// Colliders that contain the origin are not hit; triggers only when asked.
+    /// Colliders that contain the origin are not hit; triggers only when asked. The simulation is first brought up
+    /// to date with the objects (<see cref="SyncTransforms"/>) unless <paramref name="sync"/> is false: then the ray
+    /// meets the world as the last step left it, which is what a body launched now meets, at a fraction of the cost
+    /// (a sync visits every collider and body).
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.All, bool hitTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.All, bool hitTriggers = false, bool sync = true)
     {
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance >= 0) || !IsFinite(origin)) return false;
         var dir = direction / len;
-        SyncTransforms();
+        if (sync) SyncTransforms();
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -51,13 +54,13 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.All, bool hitTriggers = false)
         => Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);
 
-    /// <summary>The collider nearest to <paramref name="from"/> on the segment to <paramref name="to"/>.</summary>
-    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = LayerMask.All, bool hitTriggers = false)
+    /// <summary>The collider nearest to <paramref name="from"/> on the segment to <paramref name="to"/> (<paramref name="sync"/> as for <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool, bool)"/>).</summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = LayerMask.All, bool hitTriggers = false, bool sync = true)
     {
         var d = to - from;
         float len = d.Length();
         if (!(len > 1e-12f)) { hit = default; return false; }
-        return Raycast(from, d, out hit, len, layerMask, hitTriggers);
+        return Raycast(from, d, out hit, len, layerMask, hitTriggers, sync);
     }
 
     public bool Linecast(Vector3 from, Vector3 to, int layerMask = LayerMask.All, bool hitTriggers = false)

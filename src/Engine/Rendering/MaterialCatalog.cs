@@ -99,9 +99,11 @@ public sealed class MaterialCatalog
         public NoiseTexture? noise;
         public GradientTexture? gradient;
         public BandsTexture? bands;
+        public GroundTexture? ground;
+        public WoodTexture? wood;
 
-        const string Kinds = "checker, stripes, noise, gradient or bands";
-        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands };
+        const string Kinds = "checker, stripes, noise, gradient, bands, ground or wood";
+        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands, ground, wood };
 
         public bool Check(ValueReader values, in Where at)
         {
@@ -143,6 +145,26 @@ public sealed class MaterialCatalog
         [Between(1, 1024)] public int scale = 8;
         public int seed = 1;
         public override Texture Make(string material) => Texture.Noise(material + "/noise", a, b, scale, seed, size);
+    }
+
+    /// <summary>Patchy ground with flecks of a third colour (grass, sand, asphalt).</summary>
+    [Serializable, ContentEntry("a ground texture")]
+    sealed class GroundTexture : TextureKind
+    {
+        public Color c = Color.White;
+        [Between(1, 256)] public int scale = 4;
+        [Between(0, 1)] public float flecks = 0.04f;
+        public int seed = 1;
+        public override Texture Make(string material) => Texture.Ground(material + "/ground", a, b, c, scale, flecks, seed, size);
+    }
+
+    /// <summary>Wood grain: lines of b wandering across a.</summary>
+    [Serializable, ContentEntry("a wood texture")]
+    sealed class WoodTexture : TextureKind
+    {
+        [Between(1, 256)] public int lines = 8;
+        public int seed = 1;
+        public override Texture Make(string material) => Texture.Wood(material + "/wood", a, b, lines, seed, size);
     }
 
     [Serializable, ContentEntry("a gradient texture")]

@@ -14,6 +14,7 @@ public sealed class RenderWorld : WorldModule
     internal readonly List<Camera> Cameras = new();
     readonly List<SceneLighting> _lightings = new();
     readonly List<SkyRenderer> _skies = new();
+    readonly List<DistanceFog> _fogs = new();
     Material? _skyOverride;
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => Renderers;
@@ -21,6 +22,9 @@ public sealed class RenderWorld : WorldModule
 
     /// <summary>Numbers of the last drawn frame (draw calls, what was drawn).</summary>
     public RenderStats LastFrame { get; internal set; }
+
+    /// <summary>The cost of each stage of drawing the meshes, measured while enabled (window runs only).</summary>
+    public RenderStages Stages { get; } = new();
 
     /// <summary>The camera that renders: the enabled one with the highest depth (the first added wins a tie).</summary>
     public Camera? ActiveCamera
@@ -35,6 +39,9 @@ public sealed class RenderWorld : WorldModule
 
     /// <summary>The sun and ambient in force: the last enabled scene lighting, or null for the built-in sun.</summary>
     public SceneLighting? Lighting => _lightings.Count > 0 ? _lightings[^1] : null;
+
+    /// <summary>The distance fog in force: the last enabled one, or null for clear air.</summary>
+    public DistanceFog? Fog => _fogs.Count > 0 ? _fogs[^1] : null;
 
     /// <summary>The scene's sky material: one set here, else the last enabled sky renderer's. Its "_Rotation" turns the sky.</summary>
     public Material? SkyMaterial
@@ -62,6 +69,8 @@ public sealed class RenderWorld : WorldModule
     internal void Remove(SceneLighting s) => _lightings.Remove(s);
     internal void Add(SkyRenderer s) { if (!_skies.Contains(s)) _skies.Add(s); }
     internal void Remove(SkyRenderer s) => _skies.Remove(s);
+    internal void Add(DistanceFog f) { if (!_fogs.Contains(f)) _fogs.Add(f); }
+    internal void Remove(DistanceFog f) => _fogs.Remove(f);
 }
 
 /// <summary>What one frame drew.</summary>

@@ -116,6 +116,53 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>
+    /// Ground: value noise between a and b in three octaves (patches, clumps, grain) with flecks of
+    /// <paramref name="c"/> scattered at <paramref name="flecks"/> (0 to 1) of the pixels: grass with clover and
+    /// bare spots, sand with pebbles, asphalt with grit. Tiles like <see cref="Noise"/>.
+    /// </summary>
+    public static Texture Ground(string name, Color a, Color b, Color c, int scale = 4, float flecks = 0.04f, int seed = 1, int size = 128)
+    {
+        var t = new Texture(name, size, size);
+        scale = Math.Max(1, scale);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float n = 0.5f * ValueNoise(u * scale, v * scale, scale, seed)
+                    + 0.3f * ValueNoise(u * scale * 4, v * scale * 4, scale * 4, seed + 7)
+                    + 0.2f * ValueNoise(u * scale * 16, v * scale * 16, scale * 16, seed + 13);
+                var col = Color.Lerp(a, b, Smooth(0.2f, 0.8f, n));
+                float h = Hash(x, y, seed + 29);
+                if (h < flecks) col = Color.Lerp(col, c, 0.55f + 0.45f * h / MathF.Max(flecks, 1e-6f));
+                t.SetPixel(x, y, col);
+            }
+        return t;
+    }
+
+    /// <summary>
+    /// Wood: dark grain lines along v that wander a little across u, on a lighter ground, with a few knots;
+    /// boards, posts and decks read as wood rather than as paint.
+    /// </summary>
+    public static Texture Wood(string name, Color a, Color b, int lines = 8, int seed = 1, int size = 128)
+    {
+        var t = new Texture(name, size, size);
+        lines = Math.Max(1, lines);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float wobble = 0.6f * ValueNoise(u * 2, v * 3, 3, seed) + 0.4f * ValueNoise(u * 4, v * 6, 6, seed + 3);
+                float s = u * lines + wobble * 1.2f;
+                float f = s - MathF.Floor(s);
+                // Late wood: a thin dark line in each ring, soft on one side.
+                float grain = Smooth(0.72f, 0.9f, f) * (1 - Smooth(0.92f, 1f, f));
+                float fibre = 0.25f * ValueNoise(u * 32, v * 2, 32, seed + 5);
+                t.SetPixel(x, y, Color.Lerp(a, b, Math.Clamp(grain * 0.85f + fibre, 0f, 1f)));
+            }
+        return t;
+    }
+
     /// <summary>A gradient from a at the bottom (or left) to b at the top (or right).</summary>
     public static Texture Gradient(string name, Color a, Color b, bool horizontal = false, int size = 64)
     {

@@ -7,7 +7,7 @@ public static class ContentPaths
     public const string SolutionFile = "FruitVolley.sln";
 
     /// <summary>
-    /// content/ beside the executable; otherwise the content/ of the folder holding FruitVolley.sln, walking up
+    /// content/ beside the executable (or in the Resources/ of the application bundle holding it); otherwise the content/ of the folder holding FruitVolley.sln, walking up
     /// from the current directory and then from the executable's folder.
     /// </summary>
     public static string FindContentRoot() =>
@@ -20,6 +20,9 @@ public static class ContentPaths
         // A folder left empty beside the program by an earlier build is no content: it needs its build list.
         var beside = Path.Combine(AppContext.BaseDirectory, FolderName);
         if (File.Exists(Path.Combine(beside, BuildList.FileName))) { root = Path.GetFullPath(beside); return true; }
+        // A macOS bundle keeps the program in Contents/MacOS and its data in Contents/Resources.
+        var bundled = Path.Combine(AppContext.BaseDirectory, "..", "Resources", FolderName);
+        if (File.Exists(Path.Combine(bundled, BuildList.FileName))) { root = Path.GetFullPath(bundled); return true; }
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

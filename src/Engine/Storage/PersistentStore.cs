@@ -19,6 +19,8 @@ public sealed partial class PersistentStore
 
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly Logger _log;
+    /// <summary>The file is there but could not be read: it is never written over this session.</summary>
+    bool _unreadable;
 
     /// <summary>The file, or null for a store that lives in memory only (tests, headless checks).</summary>
     public string? FilePath { get; }
@@ -124,23 +126,27 @@ public sealed partial class PersistentStore
             Probe(beforeProbe);
         }
 
-        if (!File.Exists(path)) return; // first run
-
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (Directory.Exists(path)) return;
+        var read = PlayerFile.Read(path, PlayerFile.ProgressCap);
+        if (read.State == PlayerFileState.Missing) return; // first run
+        if (read.State != PlayerFileState.Read)
         {
-            Unreadable(path, "cannot be read: " + e.Message, now);
+            // Not corrupt, just out of reach: writing a fresh file over it would lose every coin and level in it.
+            _unreadable = true;
+            SetProblem("the saved progress cannot be read",
+                $"saved progress {path} {read.Problem}; playing on without it, and nothing will be saved this session (the file is left as it is)");
             return;
         }
+        var bytes = PlayerFile.Utf8(read.Bytes!, out var note);
         var bad = new List<string>();
         var problem = Parse(bytes, _values, bad);
-        if (problem != null) { Unreadable(path, problem, now); return; }
+        if (problem != null) { Corrupt(path, problem, now); return; }
+        if (note != null) _log.Warning($"saved progress {path} {note}; read it as such, and the next save writes it as UTF-8");
         if (bad.Count == 0) return;
 
         // The good keys stay; the bad ones read as their defaults. The file stays in place until the next
         // save rewrites it, and a copy keeps the original for whoever wants to look.
-        var aside = CopyAside(path, now());
+        var aside = PlayerFile.CopyAside(path, now());
         _log.Error($"saved progress {path} has bad values for {string.Join(", ", bad)}; those keys take their defaults and every other key is kept"
                    + (aside != null ? $"; the original is kept as {aside}" : "; the original could not be copied aside"));
     }
@@ -161,13 +167,19 @@ public sealed partial class PersistentStore
         }
     }
 
-    void Unreadable(string path, string problem, Func<DateTime> now)
+    void Corrupt(string path, string problem, Func<DateTime> now)
     {
         _values.Clear();
-        var aside = MoveAside(path, now());
-        _log.Error(aside != null
-            ? $"saved progress {path} {problem}; kept it as {aside} and starting as a first run"
-            : $"saved progress {path} {problem}; it could not be moved aside either; starting as a first run");
+        var aside = PlayerFile.MoveAside(path, now());
+        if (aside != null)
+        {
+            _log.Error($"saved progress {path} {problem}; kept it as {aside} and starting as a first run");
+            return;
+        }
+        // Without a copy the file is the only trace of the player's progress: it is not written over.
+        _unreadable = true;
+        SetProblem("the saved progress cannot be read",
+            $"saved progress {path} {problem}, and it could not be moved aside; starting as a first run, and nothing will be saved this session");
     }
 
     /// <summary>
@@ -201,28 +213,6 @@ public sealed partial class PersistentStore
 
     static string Quoted(string key, string raw) => $"\"{key}\" ({(raw.Length > 40 ? raw[..40] + "..." : raw)})";
 
-    string? AsideName(string path, DateTime when, Func<string, string, bool> place)
-    {
-        var dir = Path.GetDirectoryName(path)!;
-        var stem = Path.GetFileNameWithoutExtension(path);
-        var baseName = $"{stem}.corrupt-{when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-        for (int i = 0; i < 100; i++)
-        {
-            var target = Path.Combine(dir, (i == 0 ? baseName : $"{baseName}-{i}") + ".json");
-            if (File.Exists(target)) continue;
-            try { if (place(path, target)) return target; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (File.Exists(target)) continue; // lost a race for the name
-                return null;
-            }
-        }
-        return null;
-    }
-
-    string? MoveAside(string path, DateTime when) => AsideName(path, when, static (from, to) => { File.Move(from, to); return true; });
-    string? CopyAside(string path, DateTime when) => AsideName(path, when, static (from, to) => { File.Copy(from, to); return true; });
-
     // ---------------------------------------------------------------- saving
 
     /// <summary>
@@ -232,6 +222,7 @@ public sealed partial class PersistentStore
     public bool Flush()
     {
         if (FilePath == null) return true;
+        if (_unreadable) return false; // said once at start-up
         var temp = TempPath!;
         if (Directory.Exists(FilePath))
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace FruitVolley.Engine;
 
@@ -39,23 +40,44 @@ public sealed class UserSettings
 
     public static UserSettings InMemory() => new(null);
 
+    /// <summary>
+    /// Why the file is not written this session (it is there but could not be read, or is no file at all), or null.
+    /// Changes then live in memory only: writing the defaults over an unread file would lose the player's settings.
+    /// </summary>
+    public string? NotSaved { get; private set; }
+
     /// <summary>The settings in this folder's file; the defaults when it is missing or cannot be read.</summary>
-    public static UserSettings Load(string directory, Logger log)
+    public static UserSettings Load(string directory, Logger log) => Load(directory, log, () => DateTime.Now);
+
+    internal static UserSettings Load(string directory, Logger log, Func<DateTime> now)
     {
         var settings = new UserSettings(Path.Combine(directory, FileName));
         var path = settings.FilePath!;
-        if (!File.Exists(path)) return settings;
-        try
+        var read = PlayerFile.Read(path, PlayerFile.SettingsCap);
+        if (read.State == PlayerFileState.Missing) return settings;
+        if (read.State != PlayerFileState.Read)
         {
-            var bad = settings.Read(File.ReadAllBytes(path));
-            if (bad.Count > 0) log.Warning($"{path}: {string.Join("; ", bad)}; those settings take their defaults");
+            settings.NotSaved = read.Problem;
+            log.Error($"settings {path} {read.Problem}; using the default settings, and changes will not be saved this session (the file is left as it is)");
+            return settings;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        var bytes = PlayerFile.Utf8(read.Bytes!, out var note);
+        List<string> bad;
+        try { bad = settings.Read(bytes); }
+        catch (JsonException e)
         {
+            // Like saved progress: the broken file is kept aside, and whatever values can still be made out are kept.
             var fresh = new UserSettings(path);
-            log.Warning($"{path} could not be read ({e.Message}); using the default settings");
+            var salvaged = fresh.Salvage(bytes);
+            var aside = PlayerFile.MoveAside(path, now());
+            if (aside == null) fresh.NotSaved = "could not be moved aside";
+            log.Warning($"settings {path} is not valid JSON ({LogText.Cut(e.Message)}); "
+                        + (salvaged > 0 ? $"kept the {salvaged} settings that could be made out, the rest take their defaults" : "using the default settings")
+                        + (aside != null ? $"; the original is kept as {aside}" : "; it could not be moved aside, so changes will not be saved this session"));
             return fresh;
         }
+        if (note != null) log.Warning($"settings {path} {note}; read it as such, and the next change writes it as UTF-8");
+        if (bad.Count > 0) log.Warning($"{path}: {string.Join("; ", bad)}; those settings take their defaults");
         return settings;
     }
 
@@ -70,38 +92,64 @@ public sealed class UserSettings
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
         foreach (var p in doc.RootElement.EnumerateObject())
         {
-            string? problem = p.Name switch
-            {
-                "masterVolume" => Volume(p.Value, v => MasterVolume = v),
-                "musicVolume" => Volume(p.Value, v => MusicVolume = v),
-                "effectsVolume" => Volume(p.Value, v => EffectsVolume = v),
-                "fullscreen" => Flag(p.Value, v => Fullscreen = v),
-                "verticalSync" => Flag(p.Value, v => VerticalSync = v),
-                "antiAliasing" => Choice(p.Value, Enum.GetNames<AntiAliasing>().Select(n => n.ToLowerInvariant()).ToArray(),
-                    v => AntiAliasing = Enum.Parse<AntiAliasing>(v, ignoreCase: true)),
-                "resolutionScale" => Number(p.Value, 0.5f, 1f, v => ResolutionScale = v),
-                "language" => Choice(p.Value, Languages, v => Language = v),
-                _ => null, // a setting of a newer version: kept out of the way, not an error
-            };
-            if (problem != null) bad.Add($"\"{p.Name}\" {problem}");
+            if (Take(p.Name, p.Value) is { } problem) bad.Add($"\"{p.Name}\" {problem}");
         }
         return bad;
     }
+
+    /// <summary>Null when the value was taken (or the name is a newer version's), else what is wrong with it.</summary>
+    string? Take(string name, JsonElement value) => name switch
+    {
+        "masterVolume" => Volume(value, v => MasterVolume = v),
+        "musicVolume" => Volume(value, v => MusicVolume = v),
+        "effectsVolume" => Volume(value, v => EffectsVolume = v),
+        "fullscreen" => Flag(value, v => Fullscreen = v),
+        "verticalSync" => Flag(value, v => VerticalSync = v),
+        "antiAliasing" => Choice(value, Enum.GetNames<AntiAliasing>().Select(n => n.ToLowerInvariant()).ToArray(),
+            v => AntiAliasing = Enum.Parse<AntiAliasing>(v, ignoreCase: true)),
+        "resolutionScale" => Number(value, 0.5f, 1f, v => ResolutionScale = v),
+        "language" => Choice(value, Languages, v => Language = v),
+        _ => null, // a setting of a newer version: kept out of the way, not an error
+    };
+
+    // "name": value pairs with a plain value, wherever they stand in a file that does not parse as a whole.
+    static readonly Regex Pair = new("\"([A-Za-z0-9_]+)\"\\s*:\\s*(\"(?:[^\"\\\\\\r\\n]|\\\\.)*\"|true|false|-?[0-9][0-9.eE+-]*)(?=\\s*[,}\\r\\n/]|\\s*$)",
+        RegexOptions.CultureInvariant);
+
+    /// <summary>Takes every sound value found in a broken file (cut short, a bare NaN); returns how many were taken.</summary>
+    internal int Salvage(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        int taken = 0;
+        foreach (Match m in Pair.Matches(text))
+        {
+            try
+            {
+                using var value = JsonDocument.Parse(m.Groups[2].Value);
+                if (Take(m.Groups[1].Value, value.RootElement) == null && IsKnown(m.Groups[1].Value)) taken++;
+            }
+            catch (JsonException) { }
+        }
+        return taken;
+    }
+
+    static bool IsKnown(string name) => name is "masterVolume" or "musicVolume" or "effectsVolume" or "fullscreen"
+        or "verticalSync" or "antiAliasing" or "resolutionScale" or "language";
 
     static string? Volume(JsonElement e, Action<float> set) => Number(e, 0f, 1f, set);
 
     static string? Number(JsonElement e, float min, float max, Action<float> set)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d))
-            return $"must be a number from {Text(min)} to {Text(max)}, got {e.GetRawText()}";
-        if (d < min || d > max) return $"must be from {Text(min)} to {Text(max)}, got {e.GetRawText()}";
+            return $"must be a number from {Text(min)} to {Text(max)}, got {LogText.Cut(e.GetRawText())}";
+        if (d < min || d > max) return $"must be from {Text(min)} to {Text(max)}, got {LogText.Cut(e.GetRawText())}";
         set((float)d);
         return null;
     }
 
     static string? Flag(JsonElement e, Action<bool> set)
     {
-        if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"must be true or false, got {e.GetRawText()}";
+        if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"must be true or false, got {LogText.Cut(e.GetRawText())}";
         set(e.GetBoolean());
         return null;
     }
@@ -109,7 +157,7 @@ public sealed class UserSettings
     static string? Choice(JsonElement e, string[] allowed, Action<string> set)
     {
         var v = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
-        if (v == null || !allowed.Contains(v, StringComparer.Ordinal)) return $"must be one of {string.Join(", ", allowed.Select(a => $"\"{a}\""))}, got {e.GetRawText()}";
+        if (v == null || !allowed.Contains(v, StringComparer.Ordinal)) return $"must be one of {string.Join(", ", allowed.Select(a => $"\"{a}\""))}, got {LogText.Cut(e.GetRawText())}";
         set(v);
         return null;
     }
@@ -139,8 +187,8 @@ public sealed class UserSettings
     /// <summary>Writes the settings (when they have a file) and tells the listeners. False, logged, when the file cannot be written.</summary>
     public bool Save(Logger log)
     {
-        bool ok = true;
-        if (FilePath != null)
+        bool ok = NotSaved == null; // said once when the file was read
+        if (FilePath != null && NotSaved == null)
         {
             var failure = AtomicFile.Write(FilePath, Serialize(), out var syncProblem);
             if (failure != null)

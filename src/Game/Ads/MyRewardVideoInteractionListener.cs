@@ -13,7 +13,11 @@ public sealed class MyRewardVideoInteractionListener : IRewardVideoInteractionLi
 
     public void OnAdShown() => Log.Info("广告展示");
     public void OnAdClosed() => Log.Info("广告关闭");
-    public void OnVideoCompleted() => Log.Info("视频播放完成");
+    public void OnVideoCompleted()
+    {
+        Log.Info("视频播放完成");
+        PlayFigures.Count(_manager.World, PlayFigures.AdsWatched);
+    }
     public void OnVideoError() => Log.Info("视频播放错误");
     public void OnRewardVerified(RewardVideoAd ad, bool verified, int code, string? message, int requestId, string rewardName) => Log.Info("奖励验证");
     public void OnVideoSkipped() => Log.Info("用户跳过视频");

@@ -30,6 +30,21 @@ public static class GameSounds
     public const float LoopPeak = 0.45f;
     public const float MusicPeak = 0.5f;
     public const float AmbiencePeak = 0.35f;
+    // The mix under the sound manager: a few dB clear of the limiter, and busy stretches of effects (a cannon
+    // battle, a shower of landings) ridden down toward the loudness of an ordinary level, so that every scene
+    // sounds about as loud as the others at the player's volume settings.
+    public const float MixHeadroom = 0.7f;
+    public const float EffectsLoudness = 0.16f;
+    public const float EffectsMaxCut = 0.35f;
+
+    /// <summary>Sets the world's mixer up for the game (done by the sound manager when it is created).</summary>
+    public static void SetUpMix(AudioSystem audio)
+    {
+        audio.Headroom = MixHeadroom;
+        audio.EffectsLeveller.Target = EffectsLoudness;
+        audio.EffectsLeveller.MaxCut = EffectsMaxCut;
+    }
+
     /// <summary>Music and ambiences are long; they are made at half the effects' rate.</summary>
     public const int LongRate = 22050;
 

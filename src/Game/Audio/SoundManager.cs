@@ -73,6 +73,7 @@ public class SoundManager : Component
         _live = this;
         _ = SoundRandom;
         World.KeepAcrossScenes(Object);
+        GameSounds.SetUpMix(World.Audio);
         Listen(World.SceneLoaded, OnSceneLoaded);
         BuildImpactSoundMap();
     }

@@ -9,7 +9,6 @@ static class ReportFigures
     /// level counting the same things) keeps the run's counts.</summary>
     public static void ShowAtZero(World world, params ReadOnlySpan<string> names)
     {
-        foreach (var name in names)
-            if (world.Report.Get(name) == null) world.Report.Set(name, 0);
+        world.Report.ShowAtZero(names);
     }
 }

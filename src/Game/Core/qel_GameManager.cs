@@ -56,7 +56,12 @@ public class qel_GameManager : Component
         }
         _instance = this;
         World.KeepAcrossScenes(Object);
+        PlayFigures.Show(World);
     }
+
+    [RuntimeOnly] PlayFigures.Tallies _tallied = new() { GameScore = float.NaN, GameCoins = float.NaN, GlobalCoins = long.MinValue, Unlocked = long.MinValue };
+
+    protected override void OnLateFrame() => PlayFigures.Tally(World, this, ref _tallied);
 
     protected override void OnStarted()
     {
@@ -124,6 +129,7 @@ public class qel_GameManager : Component
 
         isCooling = true;
         CallLater("CoolDown", coolDownTime);
+        PlayFigures.Count(World, PlayFigures.Merges);
     }
 
     void CoolDown() => isCooling = false;
@@ -151,6 +157,8 @@ public class qel_GameManager : Component
     /// <summary>Refreshes the coin labels and the score bar after a loss.</summary>
     public void CutCoins()
     {
+        // Every loss (a fruit off the table, into a fox) comes through here.
+        PlayFigures.Count(World, PlayFigures.Losses);
         if (!RefreshHud()) return;
         SoundManager.Instance?.PlayButtonSound(4);
     }
@@ -189,6 +197,8 @@ public class qel_GameManager : Component
 
     public void OnGameOverEvent()
     {
+        // Bar and settle button may both ask in one game: it ends once.
+        if (gameState != GameState.GameOver) PlayFigures.Count(World, PlayFigures.GameOvers);
         gameState = GameState.GameOver;
         OnGameOver.Raise();
     }
@@ -217,7 +227,11 @@ public class qel_GameManager : Component
         }
     }
 
-    void SaveInventory()
+    /// <summary>
+    /// Writes coins, unlocked levels and item counts in one atomic save. Settling calls it, and so does whatever
+    /// changes them outside a level's score: a purchase, a win's unlock. A crash must not undo half a purchase.
+    /// </summary>
+    public void SaveInventory()
     {
         var store = World.Store;
         store.SetInt("Coins", globalCoins);

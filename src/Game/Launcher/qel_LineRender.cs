@@ -78,6 +78,7 @@ public class qel_LineRender : Component
         {
             template = Items[itemIndex];
             gm.AddItem(itemIndex, -1);
+            PlayFigures.Count(World, PlayFigures.ItemsFired);
         }
         else template = fruits[index];
         if (!template.IsAlive()) return;
@@ -91,6 +92,7 @@ public class qel_LineRender : Component
             body.AddTorque(Random.InsideUnitSphere * 10f, ForceMode.Force);
         }
         index = NextFruit();
+        PlayFigures.Count(World, PlayFigures.Launched);
         OnShoot.Raise();
     }
 
@@ -122,7 +124,9 @@ public class qel_LineRender : Component
             var gravity = physics.Gravity;
             // Free flight after t seconds of a body launched at `intensity` along the forward direction.
             var p = (start + (forward * intensity) * t) + t * (t * (gravity * 0.5f));
-            if (physics.Linecast(prev, p, out var hit, collisionMask))
+            // Against the world as last stepped: what the fruit will meet, without making the physics catch up
+            // with every object for each of the path's pieces.
+            if (physics.Linecast(prev, p, out var hit, collisionMask, sync: false))
             {
                 _path[count++] = hit.Point;
                 if (markerInstance.IsAlive()) markerInstance.Transform.Position = hit.Point + hit.Normal * 0.01f;

@@ -12,7 +12,13 @@ public class AdReward : Component
     /// <summary>Multiplier of station 1 to 7: the middle pays most.</summary>
     public static readonly float[] StationMultipliers = { 1.5f, 2f, 3f, 4f, 3f, 2f, 1.5f };
 
+    /// <summary>The stations, in <see cref="strip"/>'s own frame when it is set.</summary>
     public Vector3[]? position;
+    /// <summary>
+    /// The frame the stations are written in. The panel grows and swings in, so stations kept in canvas pixels
+    /// would only match the tiles once it has settled; in the strip's frame they match at any scale.
+    /// </summary>
+    public Transform? strip;
     public SceneObject? Target;
     public GameOverUI? gameOverUI;
     public float AddScore = 1;
@@ -25,7 +31,7 @@ public class AdReward : Component
             Log.Error("你妈的，位置数组为空或目标对象未设置");
             return;
         }
-        var pointer = UiSpace.PositionOf(Target!.Transform);
+        var pointer = strip.IsAlive() ? strip!.InverseTransformPoint(Target!.Transform.Position) : UiSpace.PositionOf(Target!.Transform);
         float best = float.MaxValue;
         int station = 0;
         for (int i = 0; i < position.Length; i++)

@@ -19,6 +19,21 @@ public class qel_SceneManager : Component
     [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
     [RuntimeOnly] Action<int>? _onLoadFailed;
 
+    /// <summary>
+    /// Enters a scene from code the way a scene button enters it (game state, HUD): the command line's --scene, the
+    /// random-input player, the bench, tests. It loads at the end of the frame. A locked level opens all the same,
+    /// since whoever asks by number has chosen it; <paramref name="saveData"/> settles the coins of the game left.
+    /// </summary>
+    public static qel_SceneManager Enter(World world, int buildIndex, bool saveData = false, string name = "SceneDoor")
+    {
+        var door = world.CreateObject(name).AddComponent<qel_SceneManager>();
+        door.sceneIndex = buildIndex;
+        door.saveData = saveData;
+        door.ignoreLock = true;
+        door.SceneChange();
+        return door;
+    }
+
     /// <summary>True between a press and the load it asked for.</summary>
     public bool IsWaitingForLoad => _world != null;
 

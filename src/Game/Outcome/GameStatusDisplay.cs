@@ -70,7 +70,12 @@ public class GameStatusDisplay : Component
 
         UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, qel_GameManager.LevelCount);
         var gm = qel_GameManager._instance;
-        if (gm.IsAlive() && gm.canGoScene < UnlockLevel) gm.canGoScene = UnlockLevel;
+        if (gm.IsAlive() && gm.canGoScene < UnlockLevel)
+        {
+            gm.canGoScene = UnlockLevel;
+            // Saved now, not when the player leaves: a crash in between would lock the level again.
+            gm.SaveInventory();
+        }
         OpenAsk();
     }
 

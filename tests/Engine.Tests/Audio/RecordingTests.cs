@@ -6,6 +6,7 @@ namespace FruitVolley.Engine.Tests.Audio;
 /// <summary>What the mixer writes when a headless run records its sound.</summary>
 public sealed class RecordingTests : IDisposable
 {
+    const int Latency = PeakLimiter.Lookahead;
     readonly string _dir = Path.Combine(Path.GetTempPath(), "fv-audio-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -44,9 +45,10 @@ public sealed class RecordingTests : IDisposable
         source.Play();
         var wav = Record(world, 24);        // then 0.25 s of sound, 0.15 s of silence
         short expected = (short)MathF.Round(0.3f * 32767f);
-        Assert.All(wav.Samples.Take(4410), s => Assert.Equal(0, s));
-        Assert.All(wav.Samples.Skip(4410).Take(11025), s => Assert.InRange(s, expected - 2, expected + 2));
-        Assert.All(wav.Samples.Skip(4410 + 11025 + 1), s => Assert.Equal(0, s));
+        // The mix reaches the file after the limiter's look-ahead, the same few milliseconds for everything.
+        Assert.All(wav.Samples.Take(4410 + Latency), s => Assert.Equal(0, s));
+        Assert.All(wav.Samples.Skip(4410 + Latency).Take(11025), s => Assert.InRange(s, expected - 2, expected + 2));
+        Assert.All(wav.Samples.Skip(4410 + Latency + 11025 + 1), s => Assert.Equal(0, s));
     }
 
     [Theory]
@@ -116,8 +118,8 @@ public sealed class RecordingTests : IDisposable
         Frames(world, 30);
         source.mute = false;
         var wav = Record(world, 6);
-        Assert.All(wav.Samples.Take(22050), s => Assert.Equal(0, s));
-        Assert.InRange(wav.Samples[22050 + 100], 16000, 16800);
+        Assert.All(wav.Samples.Take(22050 + Latency), s => Assert.Equal(0, s));
+        Assert.InRange(wav.Samples[22050 + Latency + 100], 16000, 16800);
     }
 
     [Fact]
@@ -134,17 +136,18 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
-    public void Loud_sums_bend_under_full_scale_instead_of_clipping()
+    public void Loud_sums_are_held_at_the_ceiling_instead_of_clipping()
     {
         var (world, source) = SourceInWorld();
         using var _ = world;
         world.Audio.StartRecording();
-        source.PlayOneShot(Constant(0.2f, value: 0.6f));
-        source.PlayOneShot(Constant(0.2f, value: 0.6f));
+        source.PlayOneShot(Constant(0.2f, value: 0.6f, name: "a"));
+        source.PlayOneShot(Constant(0.2f, value: 0.6f, name: "b"));
         var wav = Record(world, 6);
-        Assert.InRange(wav.Samples[100], 31000, 32700); // 1.2 summed: loud, just under the top, not flattened at it
-        Assert.True(AudioSystem.SoftClip(0.5f) == 0.5f, "ordinary levels pass unchanged");
-        Assert.True(AudioSystem.SoftClip(1.2f) < AudioSystem.SoftClip(2f), "louder stays louder");
+        short ceiling = (short)MathF.Round(PeakLimiter.Ceiling * 32767f);
+        Assert.All(wav.Samples, s => Assert.InRange(s, -ceiling, ceiling));
+        // 1.2 summed: held just at the ceiling, not squashed far below it
+        Assert.InRange(wav.Samples[Latency + 1000], ceiling - 40, ceiling);
     }
 
     [Fact]

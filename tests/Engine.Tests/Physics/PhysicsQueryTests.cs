@@ -46,6 +46,29 @@ public class PhysicsQueryTests
         Assert.Equal(expected, hit ? h.Collider.Object.Name : null);
     }
 
+    // A cast that does not bring the simulation up to date finds things where the last step left them, and
+    // moves nothing on the way; the next cast that does (or the next step) finds them where code put them.
+    [Theory]
+    [InlineData("Wall", true, 2.5f)]
+    [InlineData("Wall", false, 1.5f)]
+    [InlineData("Ball", true, 2.5f)]
+    [InlineData("Ball", false, 1.5f)]
+    public void A_line_cast_without_syncing_meets_the_stepped_world_and_leaves_it_as_it_was(string kind, bool sync, float distance)
+    {
+        using var w = new World();
+        var thing = kind == "Wall" ? w.Box("Wall", new Vector3(0, 0, 2), Vector3.One) : w.Ball("Ball", new Vector3(0, 0, 2), gravity: false);
+        w.Steps(1);
+        var stepped = thing.GetComponent<Body>()?.WorldCenterOfMass;
+        thing.Transform.Position = new Vector3(0, 0, 3);
+
+        Assert.True(w.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 10), out var hit, sync: sync));
+        Assert.Equal(distance, hit.Distance, 3);
+        if (!sync && stepped != null) Assert.Equal(stepped.Value, thing.GetComponent<Body>()!.WorldCenterOfMass);
+
+        Assert.True(w.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 10), out hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void Sphere_overlap_returns_every_overlapping_collider_once()
     {

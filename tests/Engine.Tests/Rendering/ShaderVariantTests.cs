@@ -33,6 +33,7 @@ public class ShaderVariantTests
             Assert.Equal((v & Shaders.UnlitBit) != 0, fragment.Contains("#define UNLIT"));
             Assert.Equal((v & Shaders.TexturedBit) != 0, fragment.Contains("#define TEXTURED"));
             Assert.Equal((v & Shaders.EmissionBit) != 0, fragment.Contains("#define EMISSION"));
+            Assert.Equal((v & Shaders.FogBit) != 0, fragment.Contains("#define FOG"));
             Assert.Equal((v & Shaders.VertexColorsBit) != 0, fragment.Contains("#define VERTEX_COLORS"));
             // Full colours win over greys: a mesh has one or the other.
             Assert.Equal((v & (Shaders.VertexColorsBit | Shaders.GreyShadeBit)) == Shaders.GreyShadeBit, fragment.Contains("#define GREY_SHADE"));

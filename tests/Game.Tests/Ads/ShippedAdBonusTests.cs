@@ -62,4 +62,74 @@ public class ShippedAdBonusTests
         Assert.Equal(1f, gm.ADBonus);
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
+
+    /// <summary>A level's game-over screen showing 15 coins, <paramref name="seconds"/> after the panel starts to open.</summary>
+    static ShippedGame OverScreen(float seconds)
+    {
+        var game = new ShippedGame(seed: 5);
+        game.World.Find("PlayButton")!.GetComponent<qel_SceneManager>()!.sceneIndex = 1;
+        game.Tap("PlayButton");
+        game.Frame(2);
+        game.Gm.gameScore = 500;
+        game.Gm.OnGameOverEvent();
+        Run(game.World, 3f + seconds);
+        return game;
+    }
+
+    static string TileLabel(ShippedGame game, int station) =>
+        game.World.Find("Station" + station)!.Transform.GetChild(0).Object.GetComponent<TextLabel>()!.text;
+
+    /// <summary>The station whose tile is nearest the pointer along the strip, measured in the strip's own frame.</summary>
+    static int NearestTile(ShippedGame game)
+    {
+        var strip = game.World.Find("AdStrip")!.Transform;
+        float x = strip.InverseTransformPoint(game.World.Find("AdPointer")!.Transform.Position).X;
+        return Enumerable.Range(1, 7).MinBy(i => MathF.Abs(strip.InverseTransformPoint(game.World.Find("Station" + i)!.Transform.Position).X - x));
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1f)]
+    [InlineData(3, 1f)]
+    [InlineData(4, 1f)]
+    [InlineData(5, 1f)]
+    [InlineData(6, 1f)]
+    [InlineData(7, 1f)]
+    [InlineData(2, 0.5f)]
+    [InlineData(3, 0.5f)]
+    [InlineData(5, 0.5f)]
+    [InlineData(7, 0.5f)]
+    [InlineData(6, 0.3f)]
+    public void A_pointer_over_a_tile_pays_what_the_tile_says_at_any_panel_scale(int station, float scale)
+    {
+        using var game = OverScreen(1f);
+        var pointer = game.World.Find("AdPointer")!;
+        pointer.GetComponent<AnimationPlayer>()!.Stop();
+        var tile = game.World.Find("Station" + station)!.GetComponent<UiElement>()!;
+        var element = pointer.GetComponent<UiElement>()!;
+        element.anchoredPosition = new System.Numerics.Vector2(tile.anchoredPosition.X + 12, element.anchoredPosition.Y);
+        game.World.Find("AdStrip")!.Transform.Parent!.LocalScale = new System.Numerics.Vector3(scale);
+        game.Frame();
+        Assert.Equal(station, NearestTile(game));
+
+        var reward = game.World.FindFirst<AdReward>()!;
+        reward.FindClosestPositionIndex();
+        Assert.Equal("x" + reward.AddScore.ToString(System.Globalization.CultureInfo.InvariantCulture), TileLabel(game, station));
+        Assert.Equal(reward.AddScore, game.Gm.ADBonus);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.15f)]
+    [InlineData(0.2f)]
+    public void A_tap_while_the_panel_grows_in_pays_the_tile_under_the_pointer(float seconds)
+    {
+        using var game = OverScreen(seconds);
+        float scale = game.World.Find("AdStrip")!.Transform.Parent!.LocalScale.X;
+        Assert.InRange(scale, 0.2f, 0.9f);
+        game.Tap("AdButton");
+        var reward = game.World.FindFirst<AdReward>()!;
+        Assert.Equal(reward.AddScore, game.Gm.ADBonus);
+        Assert.Equal("x" + reward.AddScore.ToString(System.Globalization.CultureInfo.InvariantCulture), TileLabel(game, NearestTile(game)));
+    }
 }

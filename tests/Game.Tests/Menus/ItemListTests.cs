@@ -198,6 +198,46 @@ public class ItemListTests
         Assert.Equal(new[] { 5, 3, 0, 0, 2 }, Enumerable.Range(0, 5).Select(level.Gm.GetItemQuantity));
     }
 
+    public enum Edge { Top, Bottom, LastRight, IntoNeighbour }
+
+    [Theory]
+    // the cell tapped first (-1: none), the cell pressed, the edge it is released just past (under the drag distance)
+    [InlineData(-1, 0, Edge.Top)]
+    [InlineData(-1, 1, Edge.Bottom)]
+    [InlineData(-1, 2, Edge.LastRight)]
+    [InlineData(-1, 0, Edge.IntoNeighbour)]
+    [InlineData(1, 1, Edge.Top)]           // the selected cell: it stays selected and armed
+    [InlineData(1, 0, Edge.Top)]           // another cell: the selected one stays armed
+    [InlineData(0, 0, Edge.IntoNeighbour)]
+    public void A_release_just_off_the_pressed_cell_leaves_item_mode_matching_the_selected_cell(int first, int pressed, Edge edge)
+    {
+        using var level = new Level(new[] { 5, 3, 0, 0, 2 });
+        if (first >= 0) level.Tap(first);
+        level.Run(0.3f);
+        var cell = level.List.VisibleCell(pressed);
+        var centre = cell.GetComponent<UiElement>()!.ScreenRect.Center;
+        var step = edge switch { Edge.Top => Vector2.UnitY, Edge.Bottom => -Vector2.UnitY, _ => Vector2.UnitX };
+        // The cell's edge as the pointer finds it (a selected cell is lifted and grown).
+        bool OnCell(Vector2 p) => level.World.Ui.Raycast(p)?.Object == cell;
+        var edgePoint = centre;
+        while (OnCell(edgePoint + step)) edgePoint += step;
+        var (at, off) = (edgePoint - 3 * step, edgePoint + 4 * step);
+        Assert.True(OnCell(at));
+        Assert.False(OnCell(off));
+        level.Pointer.Press(at);
+        level.World.Frame(Frame);
+        level.Pointer.MoveTo(off);
+        level.World.Frame(Frame);
+        level.Pointer.Release();
+        level.World.Frame(Frame);
+
+        var selected = level.Cells.Where(c => c.IsClicked).ToArray();
+        Assert.Equal(first >= 0 ? 1 : 0, selected.Length);
+        Assert.Equal(selected.Length == 1, level.Launcher.useItems);
+        Assert.Equal(selected.Length == 1, level.Icon.useItems);
+        if (selected.Length == 1) Assert.Equal(selected[0].ItemID, level.Launcher.itemIndex);
+    }
+
     [Fact]
     public void A_drag_across_the_list_switches_nothing()
     {

@@ -26,4 +26,25 @@ public class LockedLevelTests
         Assert.Equal(loads ? target : 1, world.ActiveSceneIndex);
         Assert.Equal(loads ? 0f : 100f, gm.gameScore); // a refused press settles nothing
     }
+
+    [Theory]
+    // save data?, coins after the game left
+    [InlineData(false, 0)]
+    [InlineData(true, 3)]
+    public void Entering_by_number_opens_a_locked_level_in_play_and_settles_only_when_asked(bool saveData, int coins)
+    {
+        using var world = StartGame(out var gm);
+        EnterLevel(world, 1);
+        gm.canGoScene = 1;
+        gm.gameScore = 100;
+        long before = gm.globalCoins;
+
+        qel_SceneManager.Enter(world, 3, saveData);
+        world.Frame(Frame);
+
+        Assert.Equal(3, world.ActiveSceneIndex);
+        Assert.Equal(GameState.Runing, gm.gameState);
+        Assert.Equal(1, gm.canGoScene); // opened, not unlocked
+        Assert.Equal(coins, gm.globalCoins - before);
+    }
 }

@@ -104,7 +104,7 @@ public sealed class SkinShopTests : IDisposable
     [InlineData(50, 50, true)]     // exactly the price buys and leaves nothing
     [InlineData(49, 50, false)]    // one coin short changes nothing
     [InlineData(500, 50, true)]
-    public void A_press_buys_a_skin_it_can_afford_and_owns_it_at_once_while_the_coins_wait_for_settlement(int coins, int price, bool bought)
+    public void A_press_buys_a_skin_it_can_afford_and_saves_the_skin_and_its_price_at_once(int coins, int price, bool bought)
     {
         using var world = StartGame(out var gm, store: OpenStore());
         var shop = Shop.Build(world, new[] { 0, price, 80, 120 });
@@ -116,7 +116,7 @@ public sealed class SkinShopTests : IDisposable
 
         Assert.Equal(bought ? coins - price : coins, gm.globalCoins);
         Assert.Equal(bought ? 1 : -1, InFile("Skin_1_Unlocked"));   // flushed with the press
-        Assert.Equal(savedCoins, InFile("Coins"));                   // the price is saved with the next settlement
+        Assert.Equal(bought ? coins - price : savedCoins, InFile("Coins")); // and the price with it: no free skin after a crash
         Assert.Equal(bought ? (false, true, 0f) : (true, false, 0f), Marks(shop.Buttons[1]));
         Assert.Equal(!bought, log.Texts(LogLevel.Info).Contains("金币不足"));
         Assert.False(shop.Skins.IsSkinActive(1));                    // buying does not put it in use
@@ -217,7 +217,40 @@ public sealed class SkinShopTests : IDisposable
         Assert.Equal(quantities, new[] { 0, 1, 2 }.Select(gm.GetItemQuantity));
         Assert.Equal(left, gm.globalCoins);
         Assert.Equal(left.ToString(), shop.Gold.textLabel!.text);
-        Assert.Equal(-1, InFile("0"));   // in memory until the next settlement
+        // Saved at once, item and price together; nothing written when nothing was sold.
+        bool sold = left != coins;
+        Assert.Equal(sold ? quantities : new[] { -1, -1, -1 }, new[] { "0", "1", "2" }.Select(InFile));
+        Assert.Equal(sold ? left : -1, InFile("Coins"));
+    }
+
+    [Theory]
+    [InlineData("skin")]
+    [InlineData("item")]
+    public void A_purchase_then_a_kill_keeps_the_cost_and_what_was_bought_together(string what)
+    {
+        var store = OpenStore();
+        using var world = StartGame(out var gm, store: store);
+        var shop = Shop.Build(world, new[] { 0, 70 });
+        gm.globalCoins = 100;
+        string bought = what == "skin" ? "Skin_1_Unlocked" : "1";
+
+        // A kill in the middle of the purchase's save: neither half of it reaches the file.
+        store.BeforeTempWrite = fs => { fs.Write("{\"format\": 1, \"values\": {\"Coi"u8); fs.Flush(); throw new IOException("killed"); };
+        Buy();
+        Assert.Equal((-1, -1), (InFile("Coins"), InFile(bought)));
+
+        // A kill right after it (no settlement, the world simply gone): both halves are there.
+        store.BeforeTempWrite = null;
+        gm.globalCoins = 100;
+        Buy();
+        Assert.Equal(30, gm.globalCoins);
+        Assert.Equal((30, what == "skin" ? 1 : gm.GetItemQuantity(1)), (InFile("Coins"), InFile(bought)));
+
+        void Buy()
+        {
+            if (what == "skin") shop.Buttons[1].SubtractCoins();
+            else { shop.Items.BuyItem(1); shop.Items.SubtractCoins(70); }
+        }
     }
 
     [Fact]

@@ -82,16 +82,24 @@ public class ScoreBarTests
     [InlineData(2, 4, 4)]
     [InlineData(1, 1, 2)]
     [InlineData(4, 4, 5)]
-    public void Winning_unlocks_the_next_level_capped_at_five_and_never_lowers_it(int level, int before, int after)
+    public void Winning_unlocks_the_next_level_capped_at_five_never_lowers_it_and_saves_it_at_once(int level, int before, int after)
     {
-        using var world = StartGame(out var gm);
+        using var folder = new StoreFolder();
+        using var world = StartGame(out var gm, store: folder.Open());
         var hud = EnterLevel(world, level);
         gm.canGoScene = before;
+        int coins = gm.globalCoins;
 
         for (int i = 0; i < 3; i++) Gain(gm, 100);
 
         Assert.Equal(Math.Min(level + 1, 5), hud.Display.UnlockLevel);
         Assert.Equal(after, gm.canGoScene);
+        // In the file before the player leaves the level; the score is still paid only on leaving.
+        if (after > before)
+        {
+            Assert.Equal(after, folder.InFile("CanGoScene"));
+            Assert.Equal(coins, folder.InFile("Coins"));
+        }
     }
 
     [Fact]

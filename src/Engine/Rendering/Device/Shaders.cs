@@ -43,6 +43,9 @@ internal static class Shaders
         #ifdef EMISSION
         flat out vec3 vEmission;
         #endif
+        #ifdef FOG
+        out float vFogDepth;
+        #endif
 
         void main()
         {
@@ -79,6 +82,10 @@ internal static class Shaders
             vEmission = iEmission.rgb;
         #endif
             gl_Position = uViewProjection * world;
+        #ifdef FOG
+            // The depth along the view is linear across a triangle, so one value a vertex is exact per pixel.
+            vFogDepth = gl_Position.w;
+        #endif
         }
         """;
 
@@ -104,6 +111,13 @@ internal static class Shaders
         #endif
         #ifdef EMISSION
         flat in vec3 vEmission;
+        #endif
+        #ifdef FOG
+        in float vFogDepth;
+        uniform vec3 uFogColor;
+        uniform float uFogStart;
+        uniform float uFogScale;
+        uniform float uFogAmount;
         #endif
 
         uniform sampler2D uTexture;
@@ -137,7 +151,7 @@ internal static class Shaders
             const vec3 emission = vec3(0.0);
         #endif
         #ifdef UNLIT
-            fragColor = vec4(base.rgb + emission, base.a);
+            vec3 color = base.rgb + emission;
         #else
             vec3 n = normalize(vNormal);
             vec3 toSun = -normalize(uSunDirection);
@@ -162,8 +176,12 @@ internal static class Shaders
             float spec = x8 * x8 * x8 * uSpecular;
             color += uSunColor * spec;
         #endif
-            fragColor = vec4(color, base.a);
         #endif
+        #ifdef FOG
+            // The same factor as DistanceFog.Factor.
+            color = mix(color, uFogColor, min(max(vFogDepth - uFogStart, 0.0) * uFogScale, uFogAmount));
+        #endif
+            fragColor = vec4(color, base.a);
         }
         """;
 
@@ -175,7 +193,7 @@ internal static class Shaders
     /// where a group has a texture or something glowing.
     /// </summary>
     public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VertexColorsBit = 8, GreyShadeBit = 16,
-        TexturedBit = 32, EmissionBit = 64, VariantCount = 128;
+        TexturedBit = 32, EmissionBit = 64, FogBit = 128, VariantCount = 256;
 
     /// <summary>The lit fragment shader with the features of <paramref name="variant"/> switched on.</summary>
     public static string LitFragmentVariant(int variant) => WithDefines(LitFragment, variant);
@@ -193,6 +211,7 @@ internal static class Shaders
         else if ((variant & GreyShadeBit) != 0) defines.Append("#define GREY_SHADE\n");
         if ((variant & TexturedBit) != 0) defines.Append("#define TEXTURED\n");
         if ((variant & EmissionBit) != 0) defines.Append("#define EMISSION\n");
+        if ((variant & FogBit) != 0) defines.Append("#define FOG\n");
         return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
     }
 

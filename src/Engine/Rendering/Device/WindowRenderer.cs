@@ -7,13 +7,14 @@ namespace FruitVolley.Engine;
 
 /// <summary>
 /// Draws a world's cameras, meshes, lines, particles and sky through the graphics device of an open window.
-/// Meshes are drawn instanced: one draw call per mesh, material and texture, opaque groups first, sorted by
-/// shader variant and material so the device switches programs and textures as little as it can; meshes
-/// wholly outside the camera's view are left out. The sky comes after the opaque meshes, at the far plane with
-/// the depth test, so it shades only what they leave uncovered. Meshes and textures go to the device on first
-/// use. Everything it keeps is reused, so a steady frame allocates nothing.
+/// The meshes go through five stages, each timed into <see cref="RenderWorld.Stages"/>: cull (leave out what is
+/// outside the view or certainly hidden), batch (one group per mesh, material and texture, drawn instanced with
+/// one draw call), sort (by shader variant, then nearest first, so the device switches programs as little as it
+/// can and hidden pixels fail the depth test early), upload (instance data, new meshes and textures, lights) and
+/// submit (the draw calls: opaque groups, the sky at the far plane so it shades only what they leave uncovered,
+/// then the see-through ones). Everything it keeps is reused, so a steady frame allocates nothing.
 /// </summary>
-public sealed unsafe class WindowRenderer : IDisposable
+public sealed unsafe partial class WindowRenderer : IDisposable
 {
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
@@ -55,30 +56,57 @@ public sealed unsafe class WindowRenderer : IDisposable
         public int Start, Count;
     }
 
-    readonly GpuProgram _lit, _unlit, _sky;
+    /// <summary>A renderer that the cull stage keeps, with what batching needs of it.</summary>
+    struct Candidate
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;
+        public Bounds Box;
+        /// <summary>The vertex sway's speed; above 0 the mesh changes shape in the shader.</summary>
+        public float Sway;
+    }
+
     /// <summary>The lit shader by variant bits, compiled on first use; <see cref="_lit"/> is the one with every feature.</summary>
     const int FullVariant = Shaders.PointLightsBit | Shaders.SpecularBit | Shaders.VertexColorsBit | Shaders.TexturedBit | Shaders.EmissionBit;
-    readonly GpuProgram?[] _litVariants = new GpuProgram?[Shaders.VariantCount];
-    /// <summary>The frame each variant last had its frame-wide values set.</summary>
-    readonly int[] _preparedFrame = new int[Shaders.VariantCount];
-    int _frame;
-    long _nextSerial;
     static readonly int SpecularId = ShaderProperty.Id("_Specular");
     /// <summary>The highlight of a lit material that does not give its own "_Specular".</summary>
     public const float DefaultSpecular = 0.22f;
-    readonly Plane[] _frustum = new Plane[6];
-    int _culled;
-    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
-    readonly List<Group> _groupList = new();
-    readonly List<(Mesh, Material, Texture?)> _staleKeys = new();
+
+    // Programs.
+    readonly GpuProgram _lit, _unlit, _sky;
+    readonly GpuProgram?[] _litVariants = new GpuProgram?[Shaders.VariantCount];
+    /// <summary>The frame each variant last had its frame-wide values set.</summary>
+    readonly int[] _preparedFrame = new int[Shaders.VariantCount];
+    int _frame, _drawCalls;
+
+    // Built-in looks and what went to the device, to free at the end.
     readonly Material _defaultMaterial = new("Default") { color = new Color(0.85f, 0.85f, 0.85f) };
     readonly Material _lineMaterial = MaterialCatalog.BuiltIn("Line")!;
     readonly Material _particleMaterial = MaterialCatalog.BuiltIn("Particle")!;
     readonly Mesh _skyDome = Primitives.Sphere(24, 12);
+    readonly Texture _clearTexture = Texture.Solid("Clear", Color.Clear);
     readonly List<Mesh> _uploadedMeshes = new();
     readonly List<Texture> _uploadedTextures = new();
 
+    // Cull.
+    readonly Plane[] _frustum = new Plane[6];
+    readonly OcclusionCuller _occlusion = new();
+    Candidate[] _candidates = new Candidate[256];
+    int _candidateCount, _culled, _occluded;
+    long _occludedTriangles;
+
+    // Batch.
+    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
+    readonly List<Group> _groupList = new();
+    readonly List<(Mesh, Material, Texture?)> _staleKeys = new();
+    long _nextSerial;
+
+    // Sort.
+    float[] _depthKeys = new float[64];
+
+    // Upload: one buffer for every instance of the frame, opaque groups first.
     Instance[] _instances = new Instance[256];
+    int _instanceCount;
     /// <summary>
     /// Instance buffers taken in turn, one a frame: the one written this frame was last drawn from frames ago,
     /// so writing it never waits for the device to finish a frame still in flight.
@@ -87,7 +115,14 @@ public sealed unsafe class WindowRenderer : IDisposable
     readonly int[] _instanceCapacities = new int[3];
     int _instanceSlot;
     uint _instanceBuffer;
+    Vector3 _sunDirection, _sunColor, _skyAmbient, _groundAmbient;
+    float _softness;
+    readonly Vector3[] _lightPos = new Vector3[Shaders.MaxPointLights];
+    readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
+    readonly float[] _lightRange = new float[Shaders.MaxPointLights];
+    int _lightCount;
 
+    // Lines and particles.
     FlatVertex[] _flat = new FlatVertex[1024];
     int _flatCount;
     readonly List<FlatBatch> _flatBatches = new();
@@ -95,10 +130,7 @@ public sealed unsafe class WindowRenderer : IDisposable
     uint _flatVao, _flatBuffer;
     int _flatCapacity;
 
-    readonly Vector3[] _lightPos = new Vector3[Shaders.MaxPointLights];
-    readonly Vector3[] _lightColor = new Vector3[Shaders.MaxPointLights];
-    readonly float[] _lightRange = new float[Shaders.MaxPointLights];
-    int _drawCalls;
+    bool _disposed;
 
     public WindowRenderer()
     {
@@ -110,6 +142,18 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     /// <summary>True when every shader compiled on this device.</summary>
     public bool Ready => _lit.Valid && _unlit.Valid && _sky.Valid;
+
+    /// <summary>Whether meshes certainly hidden behind others are left out (on by default; the picture is the same either way).</summary>
+    public bool OcclusionCulling { get; set; } = true;
+
+    /// <summary>Renderers left out last frame because they were wholly outside the view.</summary>
+    public int CulledLastFrame => _culled;
+
+    /// <summary>Renderers left out last frame because others certainly hid them.</summary>
+    public int OccludedLastFrame => _occluded;
+
+    /// <summary>The triangles of those hidden renderers.</summary>
+    public long OccludedTrianglesLastFrame => _occludedTriangles;
 
     /// <summary>Clears the screen and draws the world as its active camera sees it. Call between BeginDrawing and EndDrawing.</summary>
     public RenderStats Draw(World world, float time)
@@ -156,15 +200,34 @@ public sealed unsafe class WindowRenderer : IDisposable
 
     int DrawMeshes(RenderWorld rendering, Camera camera, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 viewProjection, float time)
     {
-        foreach (var g in _groupList) { g.Count = 0; g.Emits = false; }
+        var stages = rendering.Stages;
+        stages.BeginFrame();
+        Cull(rendering, camera, projection, viewProjection);
+        stages.Switch(RenderStage.Batch);
+        int drawn = Batch();
+        stages.Switch(RenderStage.Sort);
+        Sort(camera);
+        stages.Switch(RenderStage.Upload);
+        var sky = rendering.SkyMaterial;
+        Upload(rendering, sky);
+        stages.Switch(RenderStage.Submit);
+        Submit(camera, sky, view, projection, viewProjection, time);
+        stages.EndFrame();
+        return drawn;
+    }
+
+    /// <summary>
+    /// Keeps in <see cref="_candidates"/> the renderers that can show: first what the view holds, with the sure
+    /// occluders among it; then, of those, the ones the occluders do not certainly hide.
+    /// </summary>
+    void Cull(RenderWorld rendering, Camera camera, Matrix4x4 projection, Matrix4x4 viewProjection)
+    {
         SetFrustum(viewProjection);
-        int drawn = 0;
         _culled = _occluded = 0;
         _occludedTriangles = 0;
         _candidateCount = 0;
         bool occlusion = OcclusionCulling;
         if (occlusion) _occlusion.Begin(viewProjection, projection, camera.nearClip, camera.farClip);
-        // First what the view holds, with the sure occluders among it; then each of those that can show.
         foreach (var r in rendering.Renderers)
         {
             var mesh = r.mesh;
@@ -179,15 +242,30 @@ public sealed unsafe class WindowRenderer : IDisposable
             _candidates[_candidateCount++] = new Candidate { Renderer = r, Model = model, Box = box, Sway = sway };
             if (occlusion && !sways && mesh.InnerBall.Radius > 0 && IsOpaque(r)) _occlusion.AddOccluder(box, mesh.InnerBall.Centre, mesh.InnerBall.Radius, model);
         }
+        if (!occlusion) return;
+        int kept = 0;
+        for (int k = 0; k < _candidateCount; k++)
+        {
+            if (IsHidden(in _candidates[k]))
+            {
+                _occluded++;
+                _occludedTriangles += _candidates[k].Renderer.mesh!.TriangleCount;
+                continue;
+            }
+            if (kept != k) _candidates[kept] = _candidates[k];
+            kept++;
+        }
+        Array.Clear(_candidates, kept, _candidateCount - kept);
+        _candidateCount = kept;
+    }
+
+    /// <summary>Each kept renderer into the group of its mesh, material and texture, with its instance data; returns how many.</summary>
+    int Batch()
+    {
+        foreach (var g in _groupList) { g.Count = 0; g.Emits = false; }
         for (int k = 0; k < _candidateCount; k++)
         {
             ref var candidate = ref _candidates[k];
-            if (occlusion && IsHidden(in candidate))
-            {
-                _occluded++;
-                _occludedTriangles += candidate.Renderer.mesh!.TriangleCount;
-                continue;
-            }
             var r = candidate.Renderer;
             var model = candidate.Model;
             var mesh = r.mesh!;
@@ -213,23 +291,33 @@ public sealed unsafe class WindowRenderer : IDisposable
             item.Emission = emission.ToVector4();
             if (emission.r != 0 || emission.g != 0 || emission.b != 0) group.Emits = true;
             item.Params = new Vector4(offset.X, offset.Y, candidate.Sway, r.SwayPhase);
-            drawn++;
         }
+        int drawn = _candidateCount;
+        // The renderers are not kept past the frame.
         Array.Clear(_candidates, 0, _candidateCount);
+        _candidateCount = 0;
+        ForgetIdleGroups();
+        return drawn;
+    }
+
+    /// <summary>Each group's shader variant and its instances nearest first; then the groups (<see cref="SortGroups"/>).</summary>
+    void Sort(Camera camera)
+    {
         var eye = camera.Transform.Position;
         var ahead = camera.Transform.Forward;
         foreach (var g in _groupList)
         {
             if (g.Count == 0) continue;
-            int v = MaterialVariant(g.Material) | MeshColorBits(g)
+            g.Variant = MaterialVariant(g.Material) | MeshColorBits(g)
                 | (g.Texture != null ? Shaders.TexturedBit : 0) | (g.Emits ? Shaders.EmissionBit : 0);
-            g.Variant = v;
             if (!g.Material.transparent) SortFrontToBack(g, eye, ahead);
         }
-        // By shader first; within one shader nearest first, so hidden pixels fail the depth test before they are shaded.
         SortGroups();
+    }
 
-        // One buffer for every instance of the frame: opaque groups first, then transparent.
+    /// <summary>The frame's instances into one buffer (opaque groups first) and to the device, with new meshes and textures and the lights.</summary>
+    void Upload(RenderWorld rendering, Material? sky)
+    {
         int total = 0;
         for (int pass = 0; pass < 2; pass++)
             foreach (var g in _groupList)
@@ -239,18 +327,32 @@ public sealed unsafe class WindowRenderer : IDisposable
                 if (_instances.Length < total + g.Count) Array.Resize(ref _instances, Math.Max(_instances.Length * 2, total + g.Count));
                 Array.Copy(g.Items, 0, _instances, total, g.Count);
                 total += g.Count;
+                EnsureUploaded(g.Mesh);
+                EnsureUploaded(g.Texture);
             }
-        ForgetIdleGroups();
-        var sky = rendering.SkyMaterial;
-        if (total == 0)
+        _instanceCount = total;
+        if (sky != null)
         {
-            if (sky != null) DrawSky(sky, view, projection);
-            return 0;
+            EnsureUploaded(_skyDome);
+            EnsureUploaded(sky.mainTexture ?? _clearTexture);
         }
+        if (total == 0) return;
         UploadInstances(total);
         CollectLighting(rendering);
-        int lightsBit = _lightCount > 0 ? Shaders.PointLightsBit : 0;
+        CollectFog(rendering, sky);
+    }
 
+    /// <summary>The draw calls: opaque groups, the sky, then the see-through groups without writing depth.</summary>
+    void Submit(Camera camera, Material? sky, Matrix4x4 view, Matrix4x4 projection, Matrix4x4 viewProjection, float time)
+    {
+        if (_instanceCount == 0)
+        {
+            if (sky != null) DrawSky(sky, view, projection);
+            return;
+        }
+        var eye = camera.Transform.Position;
+        int lightsBit = _lightCount > 0 ? Shaders.PointLightsBit : 0;
+        int fogBit = _fogOn ? Shaders.FogBit : 0;
         for (int pass = 0; pass < 2; pass++)
         {
             GpuProgram? current = null;
@@ -263,7 +365,7 @@ public sealed unsafe class WindowRenderer : IDisposable
             foreach (var g in _groupList)
             {
                 if (g.Count == 0 || g.Material.transparent != (pass == 1)) continue;
-                int variant = (g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit;
+                int variant = ((g.Variant & Shaders.UnlitBit) != 0 ? g.Variant : g.Variant | lightsBit) | fogBit;
                 var program = Program(variant);
                 // A variant that fell back to the full shader needs the full shader's frame values.
                 if (program == _lit) variant = FullVariant;
@@ -279,10 +381,10 @@ public sealed unsafe class WindowRenderer : IDisposable
                         program.Set("uCameraPos", eye);
                         program.SetInt("uTexture", 0);
                         ApplyLighting(program, variant);
+                        ApplyFog(program, variant);
                     }
                 }
                 var mesh = g.Mesh;
-                EnsureUploaded(mesh);
                 BindTexture(g.Texture);
                 program.Set("uTextureScale", g.Material.mainTextureScale);
                 if ((variant & Shaders.SpecularBit) != 0) program.Set("uSpecular", Specular(g.Material));
@@ -294,29 +396,6 @@ public sealed unsafe class WindowRenderer : IDisposable
             Gl.EnableDepthMask();
         }
         Gl.DisableVertexArray();
-        return drawn;
-    }
-
-    /// <summary>Renderers left out last frame because they were wholly outside the view.</summary>
-    public int CulledLastFrame => _culled;
-
-    /// <summary>Renderers left out last frame because others certainly hid them.</summary>
-    public int OccludedLastFrame => _occluded;
-
-    /// <summary>The triangles of those hidden renderers.</summary>
-    public long OccludedTrianglesLastFrame => _occludedTriangles;
-    long _occludedTriangles;
-
-    /// <summary>Whether meshes certainly hidden behind others are left out (on by default; the picture is the same either way).</summary>
-    public bool OcclusionCulling { get; set; } = true;
-
-    struct Candidate
-    {
-        public MeshRenderer Renderer;
-        public Matrix4x4 Model;
-        public Bounds Box;
-        /// <summary>The vertex sway's speed; above 0 the mesh changes shape in the shader.</summary>
-        public float Sway;
     }
 
     /// <summary>By the ball round the mesh where its frame keeps it a ball, else by its box.</summary>
@@ -326,10 +405,6 @@ public sealed unsafe class WindowRenderer : IDisposable
             return _occlusion.IsHidden(Vector3.Transform(c.Renderer.mesh!.LocalBounds.Center, c.Model), c.Renderer.mesh.OuterRadius * scale);
         return _occlusion.IsHidden(c.Box);
     }
-
-    readonly OcclusionCuller _occlusion = new();
-    Candidate[] _candidates = new Candidate[256];
-    int _candidateCount, _occluded;
 
     /// <summary>
     /// Drawn opaque: a mesh that can stand for what it hides. A see-through colour or texture would let what
@@ -411,8 +486,6 @@ public sealed unsafe class WindowRenderer : IDisposable
         });
     }
 
-    float[] _depthKeys = new float[64];
-
     /// <summary>A group's instances nearest first (by the distance of their origins along the view).</summary>
     void SortFrontToBack(Group g, Vector3 eye, Vector3 ahead)
     {
@@ -480,10 +553,6 @@ public sealed unsafe class WindowRenderer : IDisposable
             _groups.Remove(key);
         }
     }
-
-    Vector3 _sunDirection, _sunColor, _skyAmbient, _groundAmbient;
-    float _softness;
-    int _lightCount;
 
     void CollectLighting(RenderWorld rendering)
     {
@@ -599,27 +668,26 @@ public sealed unsafe class WindowRenderer : IDisposable
         mesh.GpuVersion = -1;
     }
 
+    /// <summary>A texture to the device on first use, and again when its pixels change.</summary>
+    void EnsureUploaded(Texture? texture)
+    {
+        if (texture == null || (texture.GpuId != 0 && texture.GpuVersion == texture.Version)) return;
+        if (texture.GpuId != 0) Gl.UnloadTexture(texture.GpuId); else _uploadedTextures.Add(texture);
+        fixed (byte* px = texture.Pixels)
+            texture.GpuId = Gl.LoadTexture(px, texture.Width, texture.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+        int filter = texture.Crisp ? Gl.TEXTURE_FILTER_NEAREST : Gl.TEXTURE_FILTER_LINEAR;
+        Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MAG_FILTER, filter);
+        Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MIN_FILTER, filter);
+        Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_WRAP_S, Gl.TEXTURE_WRAP_REPEAT);
+        Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_WRAP_T, Gl.TEXTURE_WRAP_REPEAT);
+        texture.GpuVersion = texture.Version;
+    }
+
     void BindTexture(Texture? texture)
     {
-        uint id = Gl.GetTextureIdDefault();
-        if (texture != null)
-        {
-            if (texture.GpuId == 0 || texture.GpuVersion != texture.Version)
-            {
-                if (texture.GpuId != 0) Gl.UnloadTexture(texture.GpuId); else _uploadedTextures.Add(texture);
-                fixed (byte* px = texture.Pixels)
-                    texture.GpuId = Gl.LoadTexture(px, texture.Width, texture.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
-                int filter = texture.Crisp ? Gl.TEXTURE_FILTER_NEAREST : Gl.TEXTURE_FILTER_LINEAR;
-                Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MAG_FILTER, filter);
-                Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MIN_FILTER, filter);
-                Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_WRAP_S, Gl.TEXTURE_WRAP_REPEAT);
-                Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_WRAP_T, Gl.TEXTURE_WRAP_REPEAT);
-                texture.GpuVersion = texture.Version;
-            }
-            id = texture.GpuId;
-        }
+        EnsureUploaded(texture);
         Gl.ActiveTextureSlot(0);
-        Gl.EnableTexture(id);
+        Gl.EnableTexture(texture?.GpuId ?? Gl.GetTextureIdDefault());
     }
 
     // ---------------------------------------------------------------- sky
@@ -635,8 +703,9 @@ public sealed unsafe class WindowRenderer : IDisposable
         _sky.Use();
         _sky.Set("uViewRotationProjection", rotationOnly * projection);
         _sky.Set("uZenith", Rgb(sky.color));
-        _sky.Set("uHorizon", Rgb(sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : Color.Lerp(sky.color, Color.White, 0.6f)));
-        _sky.Set("uGround", Rgb(sky.HasProperty("_GroundColor") ? sky.GetColor("_GroundColor") : sky.color * 0.6f));
+        _sky.Set("uHorizon", Rgb(SkyColors.Horizon(sky)));
+        // Under haze the sky below the horizon is the haze itself, so ground cut by the far plane leaves no band.
+        _sky.Set("uGround", _fogOn ? _fogColor : Rgb(SkyColors.Ground(sky)));
         _sky.Set("uRotation", sky.GetFloat(ShaderProperty.Rotation));
         _sky.Set("uTextureScale", sky.mainTextureScale);
         _sky.Set("uTextureOffset", sky.mainTextureOffset);
@@ -651,8 +720,6 @@ public sealed unsafe class WindowRenderer : IDisposable
         Gl.EnableBackfaceCulling();
         Gl.SetCullFace(0);
     }
-
-    readonly Texture _clearTexture = Texture.Solid("Clear", Color.Clear);
 
     // ---------------------------------------------------------------- lines and particles
 
@@ -788,8 +855,6 @@ public sealed unsafe class WindowRenderer : IDisposable
     static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp((int)(c.r * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255 + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.b * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255 + 0.5f), 0, 255));
-
-    bool _disposed;
 
     public void Dispose()
     {

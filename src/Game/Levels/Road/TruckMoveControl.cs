@@ -20,6 +20,11 @@ public class TruckMoveControl : Component
     public float maxSpeed = float.PositiveInfinity;
     public float LeftBorder = -20;
     public float RightBorder = 20;
+    /// <summary>
+    /// How far the strip reaches to either side of the truck's own axis. A strip without width puts every target
+    /// on the axis, so the truck would always tilt the same way.
+    /// </summary>
+    [AtLeast(0)] public float SideWidth = 0;
     // 车体对象
     public SceneObject? truck;
     public Curve truckAnim = new();
@@ -33,11 +38,13 @@ public class TruckMoveControl : Component
     [RuntimeOnly] public bool isMoving;
 
     [RuntimeOnly] Vector3 _moveVelocity;
+    [RuntimeOnly] Vector3 _sideWorld;
 
     protected override void OnStarted()
     {
         LeftWorldPos = Transform.TransformPoint(new Vector3(0, 0, LeftBorder));
         RightWorldPos = Transform.TransformPoint(new Vector3(0, 0, RightBorder));
+        _sideWorld = Transform.TransformPoint(new Vector3(SideWidth, 0, 0)) - Transform.Position;
         if (!truck.IsAlive()) Log.Error($"{Object.Path} (TruckMoveControl).truck: no truck body to tilt; moves go on without the tilt");
         StartRoutine(MoveToRandomPos());
     }
@@ -53,6 +60,8 @@ public class TruckMoveControl : Component
             float x = Random.Range(LeftWorldPos.X, RightWorldPos.X);
             float z = Random.Range(LeftWorldPos.Z, RightWorldPos.Z);
             var target = new Vector3(x, RoadHeight, z);
+            if (SideWidth > 0) target += _sideWorld * Random.Range(-1f, 1f);
+            target.Y = RoadHeight;
             _moveVelocity = Vector3.Zero;
             AimAt(target);
 

@@ -30,7 +30,13 @@ public class AdvancedMissile : Component
     [RuntimeOnly] Body? rb;
     [RuntimeOnly] bool isActive;
 
+    /// <summary>How far from its perch a bird must fly before the perch is free again and the dive counts.</summary>
+    public float perchClearance = 1f;
+    [RuntimeOnly] bool hasLeftPerch;
+
     public bool IsActive => isActive;
+    /// <summary>The bird has flown clear of its perch: the perch takes the next bird, and this one is a dive.</summary>
+    public bool HasLeftPerch => hasLeftPerch;
 
     // The spawner sets the start and target markers after cloning, before this runs.
     protected override void OnStarted()
@@ -61,7 +67,6 @@ public class AdvancedMissile : Component
             rb.Velocity = CalculateTrajectory();
         }
         isActive = true;
-        WildlifeFigures.BirdDived(World);
     }
 
     public Vector3 CalculateTrajectory()
@@ -79,7 +84,15 @@ public class AdvancedMissile : Component
 
     protected override void OnStep()
     {
-        if (isActive) UpdateRotation();
+        if (!isActive) return;
+        UpdateRotation();
+        // A bird that bursts while still at its perch has not dived.
+        if (!hasLeftPerch && startPosition.IsAlive()
+            && Vector3.Distance(Transform.Position, startPosition!.Transform.Position) >= perchClearance)
+        {
+            hasLeftPerch = true;
+            WildlifeFigures.BirdDived(World);
+        }
     }
 
     public void UpdateRotation()

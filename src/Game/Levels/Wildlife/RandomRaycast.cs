@@ -33,12 +33,25 @@ public class RandomRaycast : Component
     /// <summary>The layer rays look through.</summary>
     public const int IgnoreRaycastLayer = 2;
 
+    // The bird waiting on each perch, and the ground points of birds ordered while every perch was taken.
+    [RuntimeOnly] AdvancedMissile?[] _perched = Array.Empty<AdvancedMissile?>();
+    [RuntimeOnly] readonly Queue<Vector3> _waiting = new();
+    [RuntimeOnly] readonly List<int> _free = new();
+
     // The pause between spawn tries is drawn anew each round: one wait object serves them all.
     [RuntimeOnly] readonly ReusableWait _refreshWait = new();
 
     protected override void OnStarted() => StartRoutine(StartRefresh());
 
     protected override void OnDestroyed() => StopAllRoutines();
+
+    protected override void OnFrame()
+    {
+        while (_waiting.Count > 0 && FreePerch() is int perch) Send(perch, _waiting.Dequeue());
+    }
+
+    /// <summary>Birds still waiting for a free perch.</summary>
+    public int BirdsWaiting => _waiting.Count;
 
     public IEnumerator StartRefresh()
     {
@@ -89,6 +102,11 @@ public class RandomRaycast : Component
         return point;
     }
 
+    /// <summary>
+    /// Sends one bird at the current <see cref="hitPoint"/> from a free perch. Birds ordered together would share
+    /// a perch and burst on each other at launch, so a perch takes one bird until it has flown clear; an order
+    /// that finds every perch taken waits for the first one to free.
+    /// </summary>
     public void SpawnBird()
     {
         if (BirdP == null || missileSpawn.Length == 0)
@@ -96,16 +114,36 @@ public class RandomRaycast : Component
             Log.Error($"{Object.Path}: a bird needs BirdP and at least one perch in missileSpawn");
             return;
         }
-        var perch = missileSpawn[Random.Range(0, missileSpawn.Length)];
-        if (!perch.IsAlive()) return;
-        var p = perch.Transform.Position;
+        if (FreePerch() is int perch && _waiting.Count == 0) Send(perch, hitPoint);
+        else _waiting.Enqueue(hitPoint);
+    }
+
+    /// <summary>A perch chosen at random among the live ones with no bird waiting on them, or none.</summary>
+    int? FreePerch()
+    {
+        if (_perched.Length != missileSpawn.Length) Array.Resize(ref _perched, missileSpawn.Length);
+        _free.Clear();
+        for (int i = 0; i < missileSpawn.Length; i++)
+        {
+            var bird = _perched[i];
+            if (bird.IsAlive() && !bird!.HasLeftPerch) continue;
+            _perched[i] = null;
+            if (missileSpawn[i].IsAlive()) _free.Add(i);
+        }
+        return _free.Count == 0 ? null : _free[Random.Range(0, _free.Count)];
+    }
+
+    void Send(int perchIndex, Vector3 target)
+    {
+        var p = missileSpawn[perchIndex].Transform.Position;
         int yaw = Random.Range(0, 360);
-        var bird = Clone(BirdP, p, Euler.ToQuaternion(-90, yaw, 0));
+        var bird = Clone(BirdP!, p, Euler.ToQuaternion(-90, yaw, 0));
         bird.Transform.SetParent(Transform, keepWorldPose: true);
         if (bird.GetComponent<AdvancedMissile>() is { } missile)
         {
-            missile.targetPosition = CreateTempTransform(hitPoint, "Target");
+            missile.targetPosition = CreateTempTransform(target, "Target");
             missile.startPosition = CreateTempTransform(p, "Start");
+            _perched[perchIndex] = missile;
         }
         else Log.Error("鸟预制体缺少AdvancedMissile组件！");
     }

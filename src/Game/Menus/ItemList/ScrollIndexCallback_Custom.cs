@@ -89,7 +89,21 @@ public class ScrollIndexCallback_Custom : ScrollIndexCallbackBase, IPointerUpHan
     {
         // A drag scrolls the list and brings no press, so it must not switch the launcher either.
         if (Vector2.Distance(e.Position, e.PressPosition) >= World.Ui.DragThreshold) return;
+        // Nor a release off the cell: its button does not click, so the cell is not selected and the launcher
+        // must stay as it is.
+        if (!ReleasedOnButton(e.Position)) return;
         SwitchLauncher();
+    }
+
+    bool ReleasedOnButton(Vector2 position)
+    {
+        if (!m_Button.IsAlive()) return false;
+        for (var t = World.Ui.Raycast(position)?.Transform; t != null; t = t.Parent)
+        {
+            var button = t.Object.GetComponent<Button>();
+            if (button != null) return button == m_Button;
+        }
+        return false;
     }
 
     /// <summary>What a tap's release does before the list hears of the press (also the item keys' way in).</summary>

@@ -4,8 +4,7 @@ namespace FruitVolley.Game;
 
 /// <summary>
 /// The item shop. A shop button names its item (<see cref="BuyItem"/>) and then pays its price
-/// (<see cref="SubtractCoins"/>); the purchase adds one of the item and takes the coins, in memory until the
-/// next settlement saves them.
+/// (<see cref="SubtractCoins"/>); the purchase adds one of the item and takes the coins, both saved at once in one write.
 /// </summary>
 public class ShopSystem : Component
 {
@@ -39,7 +38,9 @@ public class ShopSystem : Component
         {
             if (purchaseFeedback.IsAlive()) purchaseFeedback!.Play();
             gm.AddItem(itemIndexEnd, 1);
+            PlayFigures.Count(World, PlayFigures.ItemsBought);
             gm.globalCoins -= itemPriceEnd;
+            gm.SaveInventory();
             if (goldDisplay.IsAlive()) goldDisplay!.UpdateTextData();
         }
         else

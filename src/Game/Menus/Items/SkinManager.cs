@@ -50,10 +50,11 @@ public class SkinManager : Component
 
     public bool IsSkinActive(int index) => World.Store.GetInt(ActiveKey(index), 0) == 1;
 
-    public void UnlockSkin(int index)
+    /// <summary>Owns the skin; <paramref name="flush"/> false leaves the save to a caller that writes more with it (the price).</summary>
+    public void UnlockSkin(int index, bool flush = true)
     {
         World.Store.SetInt(UnlockedKey(index), 1);
-        World.Store.Flush();
+        if (flush) World.Store.Flush();
     }
 
     /// <summary>Makes <paramref name="index"/> the only skin in use and the one the aim line draws.</summary>

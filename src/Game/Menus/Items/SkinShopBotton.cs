@@ -83,8 +83,11 @@ public class SkinShopBotton : Component
             return;
         }
         gm.globalCoins -= SkinPrice;
+        PlayFigures.Count(World, PlayFigures.SkinsBought);
         SoundManager.Instance?.PlayButtonSound(1);
-        if (_skinManager.IsAlive()) _skinManager!.UnlockSkin(_skinIndex);
+        // The skin and its price go to the file in one save: a crash between two would give the skin away.
+        if (_skinManager.IsAlive()) _skinManager!.UnlockSkin(_skinIndex, flush: false);
+        gm.SaveInventory();
         if (goldDisplay.IsAlive()) goldDisplay!.UpdateTextData();
         SyncInfo();
     }

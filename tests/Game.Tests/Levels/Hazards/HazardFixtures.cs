@@ -57,7 +57,7 @@ static class HazardFixtures
 
     public static void Run(World world, float seconds) => Frames(world, (int)MathF.Round(seconds / Step));
 
-    public static long Figure(World world, string name) => long.Parse(world.Report.Get(name) ?? "-1");
+    public static long Figure(World world, string name) => (long)(world.Report.Value(name) ?? -1);
 
     public static AudioSource CallSource => SoundManager.Instance!.sfxSource!;
     public static AudioSource AdvancedSource => SoundManager.Instance!.advancedSfxSource!;

@@ -127,5 +127,5 @@ static class NavalFixtures
     }
 
     /// <summary>A figure of the report line; 0 while nothing has counted it.</summary>
-    public static long Figure(World world, string name) => long.Parse(world.Report.Get(name) ?? "0");
+    public static long Figure(World world, string name) => (long)(world.Report.Value(name) ?? 0);
 }

@@ -48,4 +48,49 @@ public class HighwayPlayTests
         Assert.True(fruit.IsAlive());
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
+
+    [Fact]
+    public void The_truck_wanders_to_both_sides_of_its_strip_and_tilts_both_ways()
+    {
+        using var game = new Game();
+        game.EnterHighway();
+        var truck = game.World.FindFirst<TruckMoveControl>()!;
+        var sides = new HashSet<int>();
+        float minX = float.MaxValue, maxX = float.MinValue;
+        bool wasMoving = false;
+        for (int i = 0; i < 60 * 90; i++)
+        {
+            game.Frame();
+            if (truck.isMoving && !wasMoving) sides.Add(truck.direction);
+            wasMoving = truck.isMoving;
+            minX = MathF.Min(minX, truck.Transform.Position.X);
+            maxX = MathF.Max(maxX, truck.Transform.Position.X);
+        }
+        Assert.Equal(new HashSet<int> { -1, 1 }, sides);
+        // Room to both sides, but the tires stay inside the road's edge lines (at 7.3 either side of its middle).
+        Assert.True(minX < -0.1f && maxX > 0.1f, $"the truck kept between x {minX} and {maxX}");
+        Assert.True(maxX + 4.83f < 7.3f && minX - 4.83f > -7.3f, $"the truck went out to x {minX} .. {maxX}");
+    }
+
+    [Theory]
+    [InlineData("Fruit_two", -6f)]
+    [InlineData("Fruit_two", 6f)]
+    [InlineData("RandomBox", -6f)]
+    [InlineData("RandomBox", 5.6f)]
+    public void What_falls_onto_the_road_leaves_with_the_scenery_and_does_not_ride_beside_the_wheel(string template, float x)
+    {
+        using var game = new Game();
+        game.EnterHighway();
+        var scenery = game.World.Find("Scenery")!.GetComponent<SceneRetreat>()!;
+        var passing = Vector3.Normalize(scenery.commonTarget!.Position - scenery.teleportPoint!.Position);
+        var thing = game.World.Clone(game.World.Templates.Get(template)!, new Vector3(x, -1.5f, 2f), Quaternion.Identity);
+        var start = thing.Transform.Position;
+
+        game.Frame(60);
+        Assert.True(!thing.IsAlive() || Vector3.Dot(thing.Transform.Position - start, passing) > 3f,
+            $"after a second the {template} is at {thing.Transform.Position}, from {start}");
+        game.Frame(60 * 6);
+        Assert.False(thing.IsAlive(), $"the {template} still lies at {thing.Transform.Position}");
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
 }

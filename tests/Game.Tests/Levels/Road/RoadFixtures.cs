@@ -74,5 +74,5 @@ static class RoadFixtures
         return world;
     }
 
-    public static long Figure(World world, string name) => long.Parse(world.Report.Get(name) ?? "-1");
+    public static long Figure(World world, string name) => (long)(world.Report.Value(name) ?? -1);
 }

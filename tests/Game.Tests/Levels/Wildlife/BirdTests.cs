@@ -65,7 +65,8 @@ public class BirdTests
         // Five waits of half a second.
         Run(world, 2.7f);
 
-        Assert.Equal(birds, spawner.Object.GetComponentsInChildren<AdvancedMissile>().Count);
+        // One perch: the birds after the first wait for it.
+        Assert.Equal(birds, spawner.Object.GetComponentsInChildren<AdvancedMissile>().Count + spawner.BirdsWaiting);
         Assert.Equal(foxes, spawner.Object.GetComponentsInChildren<FOX>().Count);
         // Every ray came down on the floor inside the area.
         Assert.Equal(0f, spawner.hitPoint.Y, 3);
@@ -116,9 +117,9 @@ public class BirdTests
 
         Run(world, 0.4f);
         Assert.True(bird.IsActive);
-        Assert.Equal("1", world.Report.Get("birdDives"));
-        // Half way it faces down its path.
+        // Half way it faces down its path, and it has dived.
         Run(world, 0.7f);
+        Assert.Equal("1", world.Report.Get("birdDives"));
         var heading = Vector3.Normalize(bird.GetComponent<Body>()!.Velocity);
         Assert.True(Vector3.Dot(bird.Transform.Forward, heading) > 0.5f, $"facing {bird.Transform.Forward}, flying {heading}");
 
@@ -147,6 +148,66 @@ public class BirdTests
 
         Assert.False(bird.IsAlive());
         Assert.Equal(1, log.Count("Collision with " + fruit.Name));
+        Assert.Equal("0", world.Report.Get("birdDives") ?? "0");
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 5)]
+    [InlineData(3, 8)]
+    public void Birds_ordered_together_take_one_perch_each_in_turn_and_all_of_them_dive(int perches, int birds)
+    {
+        using var world = new World(seed: 4);
+        using var log = world.Log.Capture();
+        var spawner = BirdsOnOrder(world, cooldown: 0.5f);
+        spawner.missileSpawn = Enumerable.Range(0, perches).Select(i =>
+        {
+            var perch = world.CreateObject("Perch" + i);
+            perch.Transform.Position = new Vector3(-4 + 4 * i, 6, -6);
+            return perch;
+        }).ToArray();
+        // Each order keeps its own ground point, also when it waits for a perch.
+        for (int i = 0; i < birds; i++)
+        {
+            spawner.hitPoint = new Vector3(-7 + 2 * i, 0, 2);
+            spawner.SpawnBird();
+        }
+
+        var seen = new HashSet<AdvancedMissile>();
+        for (int step = 0; step < (int)(20f / Step); step++)
+        {
+            world.Frame(Step);
+            var waiting = spawner.Object.GetComponentsInChildren<AdvancedMissile>().Where(b => !b.HasLeftPerch).ToList();
+            seen.UnionWith(spawner.Object.GetComponentsInChildren<AdvancedMissile>());
+            // One bird to a perch: none waits where another has not yet left.
+            foreach (var perch in spawner.missileSpawn)
+                Assert.True(waiting.Count(b => Vector3.Distance(b.Transform.Position, perch.Transform.Position) < 1f) <= 1);
+        }
+
+        Assert.Equal(birds, seen.Count);
+        Assert.Empty(spawner.Object.GetComponentsInChildren<AdvancedMissile>());
+        // Every bird flew clear of its perch before it burst (two in the air may still meet), and each is a dive.
+        Assert.All(seen, b => Assert.True(b.HasLeftPerch));
+        Assert.Equal(birds.ToString(), world.Report.Get("birdDives"));
+        Assert.Equal(Enumerable.Range(0, birds).Select(i => new Vector3(-7 + 2 * i, 0, 2)).ToHashSet(),
+            seen.Select(b => b.targetPosition!.Transform.Position).ToHashSet());
+    }
+
+    [Fact]
+    public void A_bird_that_bursts_before_it_has_left_its_perch_is_not_a_dive()
+    {
+        using var world = new World();
+        using var log = world.Log.Capture();
+        var spawner = BirdsOnOrder(world, cooldown: 0.2f);
+        // A post just in front of the perch, along the way to the target.
+        var post = world.CreateObject("Post");
+        post.Transform.Position = new Vector3(0, 6.52f, -5.27f);
+        post.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        spawner.SpawnBird();
+        Run(world, 1f);
+
+        Assert.Empty(spawner.Object.GetComponentsInChildren<AdvancedMissile>());
+        Assert.Equal(1, log.Count("Collision with Post"));
         Assert.Equal("0", world.Report.Get("birdDives") ?? "0");
     }
 

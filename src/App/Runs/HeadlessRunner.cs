@@ -22,7 +22,7 @@ public static class HeadlessRunner
         try
         {
             long frames = 0;
-            while (!interrupt.IsCancellationRequested && !Done(world, options, frames))
+            while (!interrupt.IsCancellationRequested && !RunLimits.Reached(world, options, frames))
             {
                 stats.BeginFrame();
                 world.Frame(options.Dt);
@@ -42,12 +42,5 @@ public static class HeadlessRunner
 
         if (options.Report) stats.Print(world);
         return exitCode;
-    }
-
-    static bool Done(World world, AppOptions options, long frames)
-    {
-        if (options.Frames is long max && frames >= max) return true;
-        if (options.Seconds is float s && world.Time.GameTimeExact >= s - 1e-6) return true;
-        return false;
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using FruitVolley.Engine;
 
 namespace FruitVolley.App;
@@ -49,12 +48,12 @@ public sealed class FrameStats
     /// <summary>Puts frames, mean, p99 and the mean of each phase of a frame first in the world's report and the logged errors last; the parts' figures sit between.</summary>
     public static void Reserve(RunReport report)
     {
-        report.Set("frames", "0");
-        report.Set("mean", "0 ms");
-        report.Set("p99", "0 ms");
-        foreach (var name in FramePhases.Names) report.Set(name, Ms(0));
-        report.Set("draw calls/frame", "0");
-        report.Set("bytes/frame", "0");
+        report.Set("frames", 0);
+        report.Set("mean", 0, FigureStyle.Milliseconds);
+        report.Set("p99", 0, FigureStyle.Milliseconds);
+        foreach (var name in FramePhases.Names) report.Set(name, 0, FigureStyle.Milliseconds);
+        report.Set("draw calls/frame", 0, FigureStyle.Mean);
+        report.Set("bytes/frame", 0);
     }
 
     /// <summary>Before a run's first frame: the figures reserved and, with --report, the phases of a frame timed.</summary>
@@ -68,25 +67,38 @@ public sealed class FrameStats
     public void Print(World world)
     {
         if (world.ActiveSceneIndex >= 0) world.Report.Set("scene", world.ActiveSceneIndex);
-        Fill(world.Report, world.Log, world.Phases);
+        if (world.FindModule<AudioSystem>() is { IsRecording: true } audio) AudioLevels(world.Report, audio);
+        Fill(world.Report, world.Log, world.Phases, world.FindModule<RenderWorld>()?.Stages);
         Console.Out.WriteLine(world.Report.Line());
         Console.Out.Flush();
     }
 
-    /// <summary>Fills the figures; the phase means come from <paramref name="phases"/> when it measured any frames.</summary>
-    public void Fill(RunReport report, Logger log, FramePhases? phases = null)
+    /// <summary>
+    /// Fills the figures; the phase means come from <paramref name="phases"/>, and where frames were drawn the
+    /// mesh drawing's stage means ("render cull" and on) from <paramref name="stages"/>.
+    /// </summary>
+    public void Fill(RunReport report, Logger log, FramePhases? phases = null, RenderStages? stages = null)
     {
         report.Set("frames", Count);
-        report.Set("mean", Ms(MeanMs()));
-        report.Set("p99", Ms(PercentileMs(99)));
-        report.Set("draw calls/frame", Count == 0 ? "0" : (_drawCalls / (double)Count).ToString("0.#", CultureInfo.InvariantCulture));
+        report.Set("mean", MeanMs(), FigureStyle.Milliseconds);
+        report.Set("p99", PercentileMs(99), FigureStyle.Milliseconds);
+        report.Set("draw calls/frame", Count == 0 ? 0 : _drawCalls / (double)Count, FigureStyle.Mean);
         report.Set("bytes/frame", Count == 0 ? 0 : _allocated / Count);
         if (phases != null)
             for (int i = 0; i < FramePhases.Names.Length; i++)
-                report.Set(FramePhases.Names[i], Ms(phases.MeanMs((FramePhase)i)));
+                report.Set(FramePhases.Names[i], phases.MeanMs((FramePhase)i), FigureStyle.Milliseconds);
+        if (stages is { Frames: > 0 })
+            for (int i = 0; i < RenderStages.Names.Length; i++)
+                report.Set("render " + RenderStages.Names[i], stages.MeanMs((RenderStage)i), FigureStyle.Milliseconds);
         report.Remove("errors");
         report.Set("errors", log.ErrorCount);
     }
 
-    static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + " ms";
+    /// <summary>With --audio-out: the peak and RMS of what was recorded, in dBFS (silence counts as −120).</summary>
+    static void AudioLevels(RunReport report, AudioSystem audio)
+    {
+        var (peak, rms) = audio.RecordedLevels;
+        report.Set("audioPeakDb", Math.Max(-120, peak), FigureStyle.Decibels);
+        report.Set("audioRmsDb", Math.Max(-120, rms), FigureStyle.Decibels);
+    }
 }

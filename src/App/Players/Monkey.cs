@@ -136,7 +136,7 @@ public sealed class Monkey : IInputSource
         int count = world.SceneSource?.SceneCount ?? 0;
         if (count == 0 || world.IsSceneLoadPending) return;
         int scene = _random.Next(count);
-        GameHost.ChangeScene(world, "MonkeySceneChange", scene, saveData: _random.Next(2) == 0);
+        qel_SceneManager.Enter(world, scene, saveData: _random.Next(2) == 0, name: "MonkeySceneChange");
         world.Log.Info($"monkey: to scene {scene}");
     }
 

@@ -15,8 +15,7 @@ namespace FruitVolley.App;
 /// in a level it opens the item bar, picks an item it holds, fires it once and goes back to fruits.
 /// In levels with targets of their own (<see cref="AimTargets"/>) half of the shots are aimed at one of them:
 /// it keeps dragging until the predicted flight lands on the target, as a player watching the path would.
-/// It also keeps the play figures of the --report line: fruits launched, merges, score, balance, saved coins,
-/// game-over events, the highest unlocked level, items bought and fired, and aim lines bought.
+/// The play figures of the --report line are the game's own, counted whoever plays.
 /// </summary>
 public sealed partial class Autoplayer : IInputSource
 {
@@ -54,7 +53,6 @@ public sealed partial class Autoplayer : IInputSource
 
     readonly ScriptedInput _pointer = new();
     readonly Random _random;
-    readonly Action _countLaunch;
 
     enum Phase { Idle, Aiming, Releasing }
     Phase _phase;
@@ -63,11 +61,6 @@ public sealed partial class Autoplayer : IInputSource
     SceneObject? _target;
     readonly List<SceneObject> _candidates = new();
 
-    long _launched, _merges;
-    bool _wasCooling;
-    float _lastScore = float.NaN, _lastCoins = float.NaN;
-    long _lastGlobalCoins = long.MinValue, _reportedLaunched = -1, _reportedMerges = -1;
-    long _gameOvers, _reportedGameOvers = -1, _reportedUnlocked = -1;
     GameState _lastState;
     double _gameOverAt;
     bool _askOpened;
@@ -81,18 +74,7 @@ public sealed partial class Autoplayer : IInputSource
     ItemStep _itemStep;
     int _itemPicked = -1, _itemCountAtPick;
 
-    // Item and skin figures, read off the game: quantities rise in the menu (bought) and fall in a level (fired).
-    int[] _lastQuantities = Array.Empty<int>();
-    int _lastOwnedSkins = -1;
-    long _itemsBought, _itemsFired, _skinsBought;
-    long _reportedItemsBought = -1, _reportedItemsFired = -1, _reportedSkinsBought = -1;
-
-    public Autoplayer(int seed)
-    {
-        _random = new Random(seed);
-        _countLaunch = () => _launched++;
-        qel_LineRender.OnShoot.Subscribe(_countLaunch);
-    }
+    public Autoplayer(int seed) => _random = new Random(seed);
 
     public void Poll(InputState state, World world)
     {
@@ -100,8 +82,7 @@ public sealed partial class Autoplayer : IInputSource
         if (world.ActiveSceneIndex == 0) Menu(world, now);
         else if (world.ActiveSceneIndex > 0) Level(world, now);
         _pointer.Poll(state, world);
-        Tally(world);
-        TallyAds(world);
+        WatchGameOver(world);
     }
 
     void Menu(World world, double now)
@@ -164,7 +145,7 @@ public sealed partial class Autoplayer : IInputSource
             if (Tap(world, now, SkinCell(skin._skinIndex))) _skinToUse = skin._skinIndex;
             return true;
         }
-        if (AffordableItem(world, gm!, SavingFor()) is string item && !_boughtThisVisit)
+        if (AffordableItem(world, gm!, SavingFor(world)) is string item && !_boughtThisVisit)
         {
             if (Tap(world, now, item)) _boughtThisVisit = true;
             return true;
@@ -193,9 +174,9 @@ public sealed partial class Autoplayer : IInputSource
     }
 
     /// <summary>The price of the cheapest aim line not owned yet, which items must not eat into once one item was bought.</summary>
-    int SavingFor()
+    int SavingFor(World world)
     {
-        if (_itemsBought == 0) return 0;
+        if (world.Report.Value(PlayFigures.ItemsBought) is not > 0) return 0;
         int cheapest = int.MaxValue;
         foreach (var b in _skins) if (!b.isUnlockSkin) cheapest = Math.Min(cheapest, b.SkinPrice);
         return cheapest == int.MaxValue ? 0 : cheapest;
@@ -336,9 +317,6 @@ public sealed partial class Autoplayer : IInputSource
         }
     }
 
-    // Skin 0 comes with the game; only the others are bought.
-    static readonly string[] SkinKeys = { "Skin_1_Unlocked", "Skin_2_Unlocked", "Skin_3_Unlocked" };
-
     float Between(float a, float b) => a + (b - a) * (float)_random.NextDouble();
 
     /// <summary>How far a free flight at this speed and elevation (radians) goes before it has fallen by <paramref name="drop"/>.</summary>
@@ -401,54 +379,12 @@ public sealed partial class Autoplayer : IInputSource
         return false;
     }
 
-    void Tally(World world)
+    /// <summary>The game ending starts the wait for the game-over screen.</summary>
+    void WatchGameOver(World world)
     {
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
-        // Each merge starts the manager's cool-down, so each rise of the flag is one merge.
-        if (gm.isCooling && !_wasCooling) _merges++;
-        _wasCooling = gm.isCooling;
-        // A game ends once however often the event is raised: count the state turning to GameOver.
-        if (gm.gameState == GameState.GameOver && _lastState != GameState.GameOver)
-        {
-            _gameOvers++;
-            _gameOverAt = world.Time.GameTimeExact;
-        }
+        if (gm.gameState == GameState.GameOver && _lastState != GameState.GameOver) _gameOverAt = world.Time.GameTimeExact;
         _lastState = gm.gameState;
-
-        // Only changed figures are written, so a quiet frame costs nothing.
-        var report = world.Report;
-        if (_launched != _reportedLaunched) report.Set("launched", _reportedLaunched = _launched);
-        if (_merges != _reportedMerges) report.Set("merges", _reportedMerges = _merges);
-        if (gm.gameScore != _lastScore) report.Set("gameScore", _lastScore = gm.gameScore);
-        if (gm.gameCoins != _lastCoins) report.Set("gameCoins", _lastCoins = gm.gameCoins);
-        if (gm.globalCoins != _lastGlobalCoins) report.Set("globalCoins", _lastGlobalCoins = gm.globalCoins);
-        if (_gameOvers != _reportedGameOvers) report.Set("gameOvers", _reportedGameOvers = _gameOvers);
-        if (gm.canGoScene != _reportedUnlocked) report.Set("unlocked", _reportedUnlocked = gm.canGoScene);
-
-        TallyGoods(world, gm);
-        if (_itemsBought != _reportedItemsBought) report.Set("itemsBought", _reportedItemsBought = _itemsBought);
-        if (_itemsFired != _reportedItemsFired) report.Set("itemsFired", _reportedItemsFired = _itemsFired);
-        if (_skinsBought != _reportedSkinsBought) report.Set("skinsBought", _reportedSkinsBought = _skinsBought);
-    }
-
-    void TallyGoods(World world, qel_GameManager gm)
-    {
-        var items = gm.items;
-        if (_lastQuantities.Length != items.Count) _lastQuantities = items.Select(e => e.IsAlive() ? e!.quantity : 0).ToArray();
-        for (int i = 0; i < items.Count; i++)
-        {
-            int q = items[i].IsAlive() ? items[i]!.quantity : 0;
-            int change = q - _lastQuantities[i];
-            // The menu sells items, levels use them.
-            if (change > 0 && world.ActiveSceneIndex == 0) _itemsBought += change;
-            else if (change < 0 && world.ActiveSceneIndex > 0) _itemsFired -= change;
-            _lastQuantities[i] = q;
-        }
-        int owned = 0;
-        var store = world.Store;
-        for (int i = 0; i < SkinKeys.Length; i++) if (store.GetInt(SkinKeys[i], 0) == 1) owned++;
-        if (_lastOwnedSkins >= 0 && owned > _lastOwnedSkins) _skinsBought += owned - _lastOwnedSkins;
-        _lastOwnedSkins = owned;
     }
 }

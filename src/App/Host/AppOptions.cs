@@ -22,9 +22,12 @@ public sealed class AppOptions
     public bool Autoplay { get; set; }
     public bool Monkey { get; set; }
     public string? AudioOut { get; set; }
-    /// <summary>Write the game's icon as PNG and exit (published builds take it for their desktop entry).</summary>
+    /// <summary>Write the game's icon and exit (published builds take it): .ico, .icns, else PNG.</summary>
     public string? WriteIcon { get; set; }
+    /// <summary>Pixel size of a PNG icon (--icon-size).</summary>
+    public int IconSize { get; set; } = 256;
     public bool Help { get; set; }
+    public bool Version { get; set; }
 
     public const string Usage =
         """
@@ -43,7 +46,9 @@ public sealed class AppOptions
           --autoplay         a built-in player that aims, launches and presses through menus
           --monkey           random presses, drags, releases and keys, with forced scene changes (repeatable with --seed)
           --audio-out FILE   write what the game plays to a WAV file
-          --write-icon FILE  write the game's icon as PNG and exit
+          --write-icon FILE  write the game's icon and exit (.ico, .icns, else PNG)
+          --icon-size N      pixel size of a PNG icon (default 256)
+          --version          the game's version
           --help             this text
 
         controls (mouse, keyboard, gamepad):
@@ -80,6 +85,7 @@ public sealed class AppOptions
                     case "--autoplay": o.Autoplay = true; break;
                     case "--monkey": o.Monkey = true; break;
                     case "--help" or "-h": o.Help = true; break;
+                    case "--version": o.Version = true; break;
                 }
                 continue;
             }
@@ -102,10 +108,10 @@ public sealed class AppOptions
         return o;
     }
 
-    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h";
+    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h" or "--version";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
-        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon";
+        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon" or "--icon-size";
 
     static string? Apply(AppOptions o, string name, string value)
     {
@@ -155,6 +161,11 @@ public sealed class AppOptions
             case "--write-icon":
                 if (string.IsNullOrWhiteSpace(value)) return "--write-icon needs a file name";
                 o.WriteIcon = value;
+                return null;
+            case "--icon-size":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int size) || size < 16 || size > 1024)
+                    return $"--icon-size needs a size in pixels from 16 to 1024, got '{value}'";
+                o.IconSize = size;
                 return null;
         }
         return $"unknown option '{name}'";

@@ -5,7 +5,6 @@ namespace FruitVolley.App;
 /// <summary>
 /// The autoplayer's ad bonus: once the game-over screen is up it presses the ad button (which stops the pointer
 /// and takes its multiplier), watches the video to the end and closes it, then leaves as before.
-/// It counts the videos watched to the end for the report's adsWatched.
 /// </summary>
 public sealed partial class Autoplayer
 {
@@ -18,7 +17,6 @@ public sealed partial class Autoplayer
 
     double _adBonusFor = double.NaN, _adPressedAt;
     bool _adPressed, _adSeen;
-    long _reportedAdsWatched = -1;
 
     /// <summary>One frame of the ad bonus on the game-over screen; true while it has the pointer.</summary>
     bool TakeAdBonus(World world, double now)
@@ -36,11 +34,5 @@ public sealed partial class Autoplayer
         if (now - _gameOverAt < AdButtonAfter || world.Ui.FindElementOnScreen(AdButton) == null) return false;
         if (Tap(world, now, AdButton)) { _adPressed = true; _adPressedAt = now; }
         return true;
-    }
-
-    void TallyAds(World world)
-    {
-        long watched = world.Ads.VideosCompleted;
-        if (watched != _reportedAdsWatched) world.Report.Set("adsWatched", _reportedAdsWatched = watched);
     }
 }

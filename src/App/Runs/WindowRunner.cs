@@ -63,6 +63,7 @@ public static class WindowRunner
 
         stats ??= new FrameStats();
         FrameStats.Begin(world, options.Report);
+        world.Rendering.Stages.Enabled = options.Report;
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         long frames = 0;
@@ -95,7 +96,7 @@ public static class WindowRunner
                 drawCalls++;
             }
             UiDrawing.Draw(world);
-            last = IsLastFrame(world, options, frames + 1);
+            last = RunLimits.Reached(world, options, frames + 1);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot, world.Log);
             Rl.EndDrawing();
         };
@@ -175,9 +176,6 @@ public static class WindowRunner
         int rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         return rate > 0 ? rate : DefaultFrameRate;
     }
-
-    static bool IsLastFrame(World world, AppOptions options, long framesDone) =>
-        (options.Frames is long n && framesDone >= n) || (options.Seconds is float s && world.Time.GameTime >= s);
 
     /// <summary>
     /// On Linux a window needs an X or Wayland display, and the window library crashes instead of failing when the

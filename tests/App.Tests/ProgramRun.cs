@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace FruitVolley.App.Tests;
+
+/// <summary>The built program run on its own, as a player starts it: its exit code and both output streams.</summary>
+public sealed record ProgramRun(int ExitCode, string Output, string Errors, TimeSpan Took)
+{
+    public static ProgramRun Start(string store, params string[] arguments)
+    {
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FruitVolley.App.dll"));
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--store");
+        start.ArgumentList.Add(store);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        // Both streams are drained at once so a full pipe cannot stall the program.
+        StringBuilder output = new(), errors = new();
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not finish: {string.Join(' ', arguments)}\n{errors}");
+        }
+        process.WaitForExit(); // the last lines of both streams
+        return new ProgramRun(process.ExitCode, output.ToString(), errors.ToString(), clock.Elapsed);
+    }
+}
