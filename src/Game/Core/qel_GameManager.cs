@@ -42,8 +42,6 @@ public class qel_GameManager : Component
     public List<ItemSystem?> items = new();
     public List<int> NeeditemIDs = new();
     public RewardAdManager? rewardAdManager;
-    /// <summary>Hint cards opened this run (first entries and the "?" button), for the report.</summary>
-    [RuntimeOnly] public int hintsShown;
 
 
     protected override void OnCreated()
@@ -71,10 +69,7 @@ public class qel_GameManager : Component
         Listen(World.SceneLoaded, OnSceneLoaded);
         Listen(World.Quitting, OnQuitting);
         World.Time.TargetFrameRate = 1145;
-        World.Report.Set("hintsShown", hintsShown);
     }
-
-    public void HintShown() => World.Report.Set("hintsShown", ++hintsShown);
 
     /// <summary>Binds the HUD of the level just loaded.</summary>
     public void FindGameObject()

@@ -48,7 +48,7 @@ public class LevelHint : Component
         card.SetActive(true);
         if (openFeed.IsAlive()) openFeed.Play();
         World.Pause.Hold(this);
-        qel_GameManager._instance?.HintShown();
+        PlayFigures.Count(World, PlayFigures.HintsShown);
     }
 
     public void Close()
