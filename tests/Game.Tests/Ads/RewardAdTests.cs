@@ -156,4 +156,18 @@ public class RewardAdTests
         var request = ads.CurrentAd!.Request;
         Assert.Equal(("Fruit Volley-Android-广告推送", 9), (request.RewardName, request.RewardCount));
     }
+
+    [Fact]
+    public void Once_the_service_is_ready_the_manager_asks_for_the_platforms_permissions_once()
+    {
+        var (world, _, _, _) = Game();
+        using var _w = world;
+        using var log = world.Log.Capture();
+        Run(world, 0.5f);
+        var lines = log.Lines.Select(l => l.Text).ToList();
+        int inited = lines.IndexOf("初始化完成");
+        Assert.True(inited >= 0, "the service never said it was ready");
+        var asked = lines.Select((t, i) => (t, i)).Where(x => x.t.Contains("permissions")).Select(x => x.i).ToList();
+        Assert.Equal(new[] { inited + 1 }, asked);
+    }
 }

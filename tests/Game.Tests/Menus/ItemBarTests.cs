@@ -89,6 +89,23 @@ public class ItemBarTests
     }
 
     [Fact]
+    public void A_close_after_a_reopen_cancels_the_first_closes_hide_and_waits_its_own_delay()
+    {
+        using var bar = new Bar(withMove: false);
+        var taps = new[] { 0f, 0.1f, 0.2f, 0.25f };   // open, close, reopen, close: hides due at 0.3 and 0.45
+        float offAt = -1;
+        int next = 0;
+        for (int frame = 0; frame * Frame < 1f; frame++)
+        {
+            float now = frame * Frame;
+            while (next < taps.Length && taps[next] <= now + 1e-4f) { bar.Toggle.PointerUpED(); next++; }
+            bar.World.Frame(Frame);
+            if (offAt < 0 && next == taps.Length && !bar.Panel.ActiveSelf) offAt = now;
+        }
+        Assert.InRange(offAt, 0.42f, 0.48f);
+    }
+
+    [Fact]
     public void The_toggle_slides_to_the_later_taps_marker_when_two_moves_overlap()
     {
         using var bar = new Bar(withMove: true);

@@ -38,4 +38,30 @@ public class ParticleBurstTests
         Run(world, 0.2f);
         Assert.All(sparks, s => Assert.False(s.IsAlive()));
     }
+
+    [Theory]
+    [InlineData(2, 4)]
+    [InlineData(0, 1)]
+    public void Burst_sizes_cover_the_whole_range_both_ends_included(int min, int max)
+    {
+        using var world = StartGame(out _);
+        var parent = world.CreateObject("Particles");
+        var spark = world.CreateDetached("Spark");
+        world.Templates.Add("Spark", spark);
+        var burst = world.CreateObject("Burst").AddComponent<UI_ParticlesExplosion>();
+        burst.particle = spark;
+        burst.particleParent = parent;
+        burst.numMin = min;
+        burst.numMax = max;
+        world.Frame(Frame);
+
+        var sizes = new HashSet<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            int before = parent.Transform.ChildCount;
+            burst.GenerateParticle();
+            sizes.Add(parent.Transform.ChildCount - before);
+        }
+        Assert.Equal(Enumerable.Range(min, max - min + 1).ToHashSet(), sizes);
+    }
 }

@@ -10,7 +10,10 @@ public class ParentCollisionOptimization : Component
 {
     public float CollForce = 5f;
 
-    protected override void OnContactEnter(Contact contact)
+    protected override void OnContactEnter(Contact contact) => Forward(contact);
+
+    /// <summary>Hands a hard contact to the piece of each of its points, in order.</summary>
+    internal void Forward(Contact contact)
     {
         if (!BreakableProp.IsHard(contact, CollForce)) return;
         var points = contact.Points;

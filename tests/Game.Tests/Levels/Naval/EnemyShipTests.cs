@@ -69,6 +69,26 @@ public class EnemyShipTests
         Assert.False(ship.isEnterFightPosition);
     }
 
+    [Theory]
+    // where the striker comes down (x, z from the ship's middle), the fire's fixed y and z offsets
+    [InlineData(-1f, 0.6f, 3f, -1.5f)]
+    [InlineData(1.2f, -0.7f, -1f, 2f)]
+    public void A_fire_is_set_at_the_struck_point_raised_and_shifted_by_its_offsets(float x, float z, float dy, float dz)
+    {
+        using var world = Level(out _, out _);
+        var ship = InPosition(world, hp: 5);
+        ship.fireEffectYOffset = new Vector2(dy, dy);
+        ship.fireEffectZOffset = new Vector2(dz, dz);
+
+        Strike(world, Fight + new Vector3(x, 1, z));
+
+        var fire = ship.fireEffect[ship.effectIndex]!.Transform.Position;
+        Assert.Equal(Fight.X + x, fire.X, 3);
+        Assert.Equal(Fight.Z + z + dz, fire.Z, 3);
+        // The striker meets the deck (1 above the middle) with its radius of 0.2.
+        Assert.InRange(fire.Y, Fight.Y + 1.2f + dy - 0.3f, Fight.Y + 1.2f + dy + 0.3f);
+    }
+
     [Fact]
     public void A_sinking_pays_its_reward_once_even_when_hits_keep_coming_and_frees_the_ship_to_come_back_whole()
     {
@@ -88,6 +108,8 @@ public class EnemyShipTests
 
         Assert.Equal(coins + 25, gm.gameCoins);
         Assert.Equal(score + 25, gm.gameScore);
+        // The HUD shows the reward at once, as a merge's gain does.
+        Assert.Equal(FloatText.Format(score + 25), world.Find("gameCoinsTXT (1)")!.GetComponent<TextLabel>()!.text);
         Assert.Equal(1, Figure(world, NavalFigures.ShipsSunk));
         Assert.All(ship.fireEffect, f => Assert.False(f!.ActiveSelf));
         Assert.True(ship.explosion!.ActiveSelf);
@@ -128,6 +150,37 @@ public class EnemyShipTests
         Assert.Equal(deathX, lastPose.X, 4);
         Assert.True(Rotations.Angle(lastRotation, target) < 8f, $"{Rotations.Angle(lastRotation, target)} degrees short of the sunk pose");
         Assert.True(Rotations.Angle(lastRotation, target) > 0.01f, "its last drawn pose lies just short of the target");
+    }
+
+    [Fact]
+    public void A_hit_during_the_sinking_does_not_start_it_again_from_where_the_ship_is()
+    {
+        using var world = Level(out _, out _);
+        var ship = InPosition(world, hp: 1);
+        ship.fallDistance = -2;
+        ship.fallDuration = 1f;
+        var target = Euler.ToQuaternion(45, 90, -90);
+
+        Strike(world, Fight + Vector3.UnitY);
+        Assert.True(ship.IsSinking);
+        Run(world, 0.3f);
+        Strike(world, ship.Transform.Position + Vector3.UnitY);
+
+        var lastPose = ship.Transform.Position;
+        var lastRotation = ship.Transform.Rotation;
+        float shown = 0;
+        while (ship.Object.ActiveSelf && shown < 2f)
+        {
+            lastPose = ship.Transform.Position;
+            lastRotation = ship.Transform.Rotation;
+            world.Frame(Frame);
+            shown += Frame;
+        }
+        Assert.False(ship.Object.ActiveSelf);
+        // It went on down the one way to the sunk pose and hid on time.
+        Assert.InRange(shown, 0.1f, 0.6f);
+        Assert.InRange(lastPose.Y, Fight.Y - 2.1f, Fight.Y - 1.8f);
+        Assert.True(Rotations.Angle(lastRotation, target) < 8f, $"{Rotations.Angle(lastRotation, target)} degrees short of the sunk pose");
     }
 
     [Fact]

@@ -69,6 +69,8 @@ public class FleetTests
     [InlineData(0f, 1f, 0f, 0f, "RS")]
     [InlineData(0f, 0f, 0f, 1f, "LS,RB")]
     [InlineData(0f, 0f, 0f, 0f, "LB,RS")]
+    [InlineData(0f, 0f, 1f, 1f, "LS,RB")]   // the third chance is never read: what x and y leave goes to both lanes
+    [InlineData(0f, 1f, 1f, 0f, "RS")]
     public void Arrivals_go_to_the_lanes_and_kinds_their_chances_give_and_a_lane_holds_one_ship(float left, float right, float z, float big, string expected)
     {
         using var world = Level(out _, out _);

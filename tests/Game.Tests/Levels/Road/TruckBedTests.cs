@@ -93,6 +93,26 @@ public class TruckBedTests
     }
 
     [Fact]
+    public void A_throw_spins_each_passenger_with_a_torque_over_one_step_not_with_a_kick()
+    {
+        using var world = InLevel();
+        var rig = new TruckRig(world);
+        var at = rig.Bed.Transform.Position + new Vector3(0, 0.5f, 0);
+        var balls = Enumerable.Range(0, 6).Select(i => TruckRig.Ball(world, at + new Vector3(-1.5f + 0.6f * i, 0, 0))).ToList();
+        Run(world, 0.1f);
+        Assert.Equal(6, rig.Bed.containedObjects.Count);
+
+        rig.Bed.ThrowOutAll(5);
+        world.Frame(GameClock.FixedStep);
+
+        // A ball of mass 1 and radius 0.3 (inertia 0.036) under a torque of at most 100 on each of two axes, for one step.
+        float most = 100 * MathF.Sqrt(2) * GameClock.FixedStep / 0.036f;
+        var spins = balls.Select(b => b.GetComponent<Body>()!.AngularVelocity.Length()).ToList();
+        Assert.All(spins, w => Assert.True(w <= most * 1.02f, $"spins {string.Join(", ", spins)} against at most {most}"));
+        Assert.Contains(spins, w => w > most * 0.1f);
+    }
+
+    [Fact]
     public void A_passenger_destroyed_in_the_bed_is_dropped_at_the_next_throw_and_not_pushed()
     {
         using var world = InLevel();

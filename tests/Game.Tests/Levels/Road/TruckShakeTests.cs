@@ -105,6 +105,35 @@ public class TruckShakeTests
         Assert.NotEqual(threeAfter, ends[threeEnd].Transform.LocalRotation);
     }
 
+    [Fact]
+    public void A_rocking_that_starts_during_another_turns_from_the_rest_pose_not_from_the_pose_in_progress()
+    {
+        using var world = InLevel();
+        var rig = new TruckRig(world);
+        var shake = rig.Shake;
+        var rest = Euler.ToQuaternion(0, 10, 0);
+        rig.Head.Transform.LocalRotation = rest;
+        world.Frame(Frame);
+        Assert.Equal(rest, shake.HeadoriginRot);
+        shake.level_Two_Force = new Vector3(8, 0, 8);
+        shake.shakeCurve = Curve.Constant(0, 1, 1);
+        shake.leve_Two_Time = 0.5f;
+
+        shake.TwoLevelShake(0);
+        Run(world, 0.2f);
+        Assert.True(Rotations.Angle(rest, rig.Head.Transform.LocalRotation) > 0.5f, "the first rocking turned the cab");
+        var first = shake.currentPower;
+        shake.TwoLevelShake(0);
+        world.Frame(Frame);
+        var second = shake.currentPower;   // drawn as the routine starts
+        Assert.NotEqual(first, second);
+        Run(world, 0.4f);   // the first has ended, the second still runs
+
+        var expected = rest * Euler.ToQuaternion(second.X, second.Y, second.Z);
+        Assert.True(Rotations.Angle(expected, rig.Head.Transform.LocalRotation) < 0.01f,
+            $"{Rotations.Angle(expected, rig.Head.Transform.LocalRotation)} degrees off the rest pose turned by the second draw");
+    }
+
     static float Signed(float degrees) => MathF.Round(degrees > 180 ? degrees - 360 : degrees, 3);
 
     [Theory]

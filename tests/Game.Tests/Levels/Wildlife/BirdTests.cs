@@ -211,6 +211,62 @@ public class BirdTests
         Assert.Equal("0", world.Report.Get("birdDives") ?? "0");
     }
 
+    [Theory]
+    // flight direction (level), pitch: the bird ends up facing its flight, its nose lowered by the pitch
+    [InlineData(1f, 0f, 30f)]
+    [InlineData(-1f, 1f, 45f)]
+    [InlineData(0f, -1f, 20f)]
+    public void A_flying_bird_faces_its_flight_with_its_nose_pitched_down_about_its_own_x_axis(float x, float z, float pitch)
+    {
+        using var world = new World();
+        var bird = world.CreateDetached("Bird");
+        var body = bird.AddComponent<Body>();
+        var missile = bird.AddComponent<AdvancedMissile>();
+        missile.cooldown = 0;
+        missile.rotationSpeed = 20;
+        missile.pitchAngle = pitch;
+        missile.startPosition = world.CreateObject("Start");
+        missile.targetPosition = world.CreateObject("Target");
+        missile.targetPosition.Transform.Position = new Vector3(5, 0, 5);
+        world.Bring(bird);
+        for (int i = 0; i < 10 && !missile.IsActive; i++) world.Frame(Step);
+        Assert.True(missile.IsActive);
+        body.useGravity = false;
+        var heading = Vector3.Normalize(new Vector3(x, 0, z));
+        body.Velocity = heading * 6;
+        Run(world, 1f);
+
+        var forward = bird.Transform.Forward;
+        float down = pitch * MathF.PI / 180;
+        Assert.Equal(MathF.Cos(down), Vector3.Dot(forward, heading), 2);
+        Assert.Equal(-MathF.Sin(down), forward.Y, 2);
+        // Pitched, not rolled: its wings stay level.
+        Assert.Equal(0f, bird.Transform.Right.Y, 2);
+    }
+
+    [Fact]
+    public void A_bird_that_touches_two_bodies_in_one_step_bursts_once()
+    {
+        using var world = new World();
+        using var log = world.Log.Capture();
+        var spawner = BirdsOnOrder(world, cooldown: 100f);
+        var feathers = world.CreateDetached("Feathers");
+        spawner.BirdP!.GetComponent<AdvancedMissile>()!.explosionEffect = feathers;
+        spawner.SpawnBird();
+        Run(world, 0.2f);
+        // Two balls closing in from both sides at the same speed meet the bird in the same step.
+        var perch = new Vector3(0, 6, -6);
+        var left = Throw(world, perch + new Vector3(-1.5f, 0, 0), new Vector3(6, 0, 0));
+        var right = Throw(world, perch + new Vector3(1.5f, 0, 0), new Vector3(-6, 0, 0));
+        left.GetComponent<Body>()!.useGravity = false;
+        right.GetComponent<Body>()!.useGravity = false;
+        Run(world, 0.5f);
+
+        Assert.Empty(spawner.Object.GetComponentsInChildren<AdvancedMissile>());
+        Assert.Equal(2, log.Lines.Count(l => l.Text.StartsWith("Collision with")));
+        Assert.Single(world.Objects, o => o.Name == "Feathers" && !o.IsTemplate);
+    }
+
     [Fact]
     public void A_bird_template_without_its_missile_is_reported_and_left_where_it_was_made()
     {

@@ -190,6 +190,35 @@ public class FeedingPropTests
         Assert.Equal(2, world.Objects.Count(o => o.Name == "Splinter" && o.IsAlive()));
     }
 
+    [Theory]
+    // the pieces of storey B the contact's points lie on, in order (-1: the storey itself); splinters the pieces throw
+    [InlineData(new[] { 0, 1, 0 }, 3)]
+    [InlineData(new[] { 1, 1 }, 2)]
+    [InlineData(new[] { -1, 0 }, 1)]
+    public void A_storey_hands_one_contact_to_the_piece_of_each_of_its_points(int[] onPiece, int splinters)
+    {
+        using var world = new World();
+        var tower = Tower(world);
+        var debris = DebrisTemplate(world, "Splinter", gravity: false);
+        var b = tower.B_ParentObject!;
+        b.AddComponent<Body>().useGravity = false;
+        var ownCollider = b.AddComponent<SphereCollider>();
+        foreach (var piece in tower.B_Objects) piece.GetComponent<SubCollisionOptimization>()!.brokenObjects = debris;
+        var storey = b.GetComponent<ParentCollisionOptimization>()!;
+        var slab = world.CreateObject("Slab").AddComponent<BoxCollider>();
+        world.Frame(Step);
+
+        var points = onPiece.Select(p => new ContactPoint(b.Transform.Position, -Vector3.UnitZ,
+            p < 0 ? ownCollider : tower.B_Objects[p].GetComponent<BoxCollider>()!, slab)).ToList();
+        storey.Forward(new Contact
+        {
+            Other = slab.Object, Collider = points[0].ThisCollider, OtherCollider = slab,
+            RelativeVelocity = new Vector3(0, 0, 8), Points = new ContactPoints(points),
+        });
+
+        Assert.Equal(splinters, world.Objects.Count(o => o.Name == "Splinter" && !o.IsTemplate));
+    }
+
     /// <summary>A structure whose load is a bare object, and one support of it numbered <paramref name="id"/>.</summary>
     static SubSWHCollisionHandler Support(World world, SWHCollisionHandler structure, int id, Vector3 at, int hp = 2) =>
         Prop<SubSWHCollisionHandler>(world, "Support" + id, at, new Vector3(0.3f, 1, 0.3f), s =>
