@@ -168,7 +168,7 @@ public sealed partial class World : IDisposable
         if (!c._enabledCalled) return;
         c._enabledCalled = false;
         try { c.OnDisabled(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDisabled), e); }
-        c.DropListens();
+        c.DropListens(destroyed: false);
     }
 
     internal void RefreshEnabled(Component c)
@@ -280,7 +280,7 @@ public sealed partial class World : IDisposable
     {
         if (c._destroyed) return;
         Deactivate(c);
-        c.DropListens(); // also what one that was never enabled listened to
+        c.DropListens(destroyed: true); // also what one that was never enabled listened to
         Routines.StopAll(c);
         DelayedCalls.CancelAll(c);
         bool wasCreated = c._created;

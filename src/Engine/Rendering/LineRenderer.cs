@@ -19,8 +19,8 @@ public sealed class LineRenderer : Component
     /// <summary>Texture repeats per world unit along the line (times the material's texture scale).</summary>
     public float textureTiling = 1f;
 
-    [RuntimeOnly] Vector3[] _points = new Vector3[8];
-    [RuntimeOnly] int _count;
+    Vector3[] _points = new Vector3[8];
+    int _count;
 
     protected internal override void OnEnabled() => World.Rendering.Add(this);
     protected internal override void OnDisabled() => World.FindModule<RenderWorld>()?.Remove(this);

@@ -28,7 +28,7 @@ public class GameOverUI : Component
     public string WinTitleKey = "hud.levelComplete";
     public string LossTitleKey = "hud.lostTitle";
     public Color WinFrameColor = new(0.30f, 0.69f, 0.31f, 0.85f);
-    [RuntimeOnly] bool isGameOverEvent;
+    bool isGameOverEvent;
 
     public bool IsGameOverEvent => isGameOverEvent;
 

@@ -22,13 +22,13 @@ public class SceneImageTransition : Component
     public TextLabel? lockNote;
     public string playText = "PLAY";
     public string lockedText = "LOCKED";
-    [RuntimeOnly] bool isButtonInterval;
-    [RuntimeOnly] qel_SceneManager? sceneManager;
-    [RuntimeOnly] Button? SceneManagerButton;
-    [RuntimeOnly] bool canClick;
-    [RuntimeOnly] bool isOver;
-    [RuntimeOnly] int BsceneIndex;
-    [RuntimeOnly] int McanGoScene;
+    bool isButtonInterval;
+    qel_SceneManager? sceneManager;
+    Button? SceneManagerButton;
+    bool canClick;
+    bool isOver;
+    int BsceneIndex;
+    int McanGoScene;
 
     public bool IsOver => isOver;
     public int SelectedScene => BsceneIndex;

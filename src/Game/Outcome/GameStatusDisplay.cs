@@ -35,7 +35,7 @@ public class GameStatusDisplay : Component
     public int UnlockLevel = 0;
     public float time = 0;
     // Which of the two is open while isExpanded: the ask window or the enlarged view.
-    [RuntimeOnly] bool askOpen;
+    bool askOpen;
 
     /// <summary>One more full bar: feedback, burst, sound and the next pair of pictures.</summary>
     public void AddScoreFull()

@@ -47,8 +47,10 @@ public class LoaderProbe : Component
     [Above(0)] public float mass = 1f;
     [AtLeast(0)] public int lives;
     [Between(0, 1)] public List<float> chances = new();
-    float secret = 1f;
+    [Authored] float secret = 1f;
     [RuntimeOnly] public float cache;
+    float _aimed = 0.5f;
+    public float Aimed => _aimed;
 
     public int hits;
     public float Secret => secret;

@@ -18,7 +18,7 @@ public class BulletScript : Component
     // 爆炸力度
     public float explosionForce = 100;
 
-    [RuntimeOnly] readonly List<Collider> _overlaps = new();
+    readonly List<Collider> _overlaps = new();
 
     protected override void OnContactEnter(Contact contact)
     {
