@@ -10,8 +10,10 @@ namespace FruitVolley.Game;
 /// The music and sound buttons beside the sliders are the run's mutes (not saved, as before): they silence a
 /// group without moving its slider, and the slider of a muted group is shown greyed.
 /// </summary>
-public class SettingsPanel : Component
+public class SettingsPanel : Component, ITextKeys
 {
+    public IEnumerable<string> TextKeys => ["settings.on", "settings.off", "settings.noFont"];
+
     public Slider? master;
     public Slider? music;
     public Slider? effects;
