@@ -11,14 +11,29 @@ namespace FruitVolley.Engine;
 /// </summary>
 public sealed class WindowInput : IInputSource, IDisposable
 {
-    static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    static readonly (Key Key, KeyboardKey Raylib)[] Keys = KeyTable();
+
+    /// <summary>Every keyboard key of ours with the window library's key of the same name (keypad Enter is Enter).</summary>
+    static (Key, KeyboardKey)[] KeyTable()
     {
-        (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
-        (Key.Enter, KeyboardKey.KpEnter), (Key.Tab, KeyboardKey.Tab),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E), (Key.F3, KeyboardKey.F3),
-    };
+        var table = new List<(Key, KeyboardKey)> { (Key.Enter, KeyboardKey.KpEnter) };
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var name = key.ToString();
+            if (name.StartsWith("Pad", StringComparison.Ordinal)) continue;
+            name = key switch
+            {
+                >= Key.Digit0 and <= Key.Digit9 => ((KeyboardKey)((int)KeyboardKey.Zero + (key - Key.Digit0))).ToString(),
+                >= Key.Keypad0 and <= Key.Keypad9 => "Kp" + (key - Key.Keypad0),
+                Key.KeypadDecimal => "KpDecimal", Key.KeypadDivide => "KpDivide", Key.KeypadMultiply => "KpMultiply",
+                Key.KeypadMinus => "KpSubtract", Key.KeypadPlus => "KpAdd",
+                _ => name,
+            };
+            if (!Enum.TryParse<KeyboardKey>(name, out var rl)) throw new InvalidOperationException($"no window key for {key}");
+            table.Add((key, rl));
+        }
+        return table.ToArray();
+    }
 
     static readonly (Key Key, GamepadButton Raylib)[] PadButtons =
     {
@@ -31,9 +46,15 @@ public sealed class WindowInput : IInputSource, IDisposable
     /// <summary>Stick travel below this is taken as the stick at rest (worn sticks drift).</summary>
     const float StickDeadZone = 0.2f;
 
+<<<<<<< HEAD
     readonly List<Key> _pressed = new(8);
     readonly List<Key> _held = new(8);
     readonly WindowPointer _pointer = new();
+=======
+    readonly List<Key> _pressed = new(16);
+    readonly List<Key> _held = new(16);
+    bool _wasHeld;
+>>>>>>> main
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
 
     public WindowInput()
