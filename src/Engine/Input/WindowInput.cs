@@ -46,15 +46,9 @@ public sealed class WindowInput : IInputSource, IDisposable
     /// <summary>Stick travel below this is taken as the stick at rest (worn sticks drift).</summary>
     const float StickDeadZone = 0.2f;
 
-<<<<<<< HEAD
-    readonly List<Key> _pressed = new(8);
-    readonly List<Key> _held = new(8);
-    readonly WindowPointer _pointer = new();
-=======
     readonly List<Key> _pressed = new(16);
     readonly List<Key> _held = new(16);
-    bool _wasHeld;
->>>>>>> main
+    readonly WindowPointer _pointer = new();
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
 
     public WindowInput()
