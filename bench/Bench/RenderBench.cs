@@ -15,7 +15,7 @@ public static class RenderBench
 {
     public static int Run(string[] args)
     {
-        int rounds = 8, block = 60, level = 1;
+        int rounds = 8, block = 60, level = 1, pairs = 12, width = 1280, height = 720;
         string? pictures = null;
         for (int i = 0; i < args.Length - 1; i++)
         {
@@ -23,6 +23,13 @@ public static class RenderBench
             else if (args[i] == "--block") block = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--pictures") pictures = args[++i];
             else if (args[i] == "--scene") level = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--pairs") pairs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--size")
+            {
+                var wh = args[++i].Split('x');
+                width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+            }
         }
         // As the game's window chooses when left to itself (off where the pixels are drawn on the CPU), unless told.
         var antiAliasing = args.Contains("--msaa") ? AntiAliasing.On : args.Contains("--no-msaa") ? AntiAliasing.Off : AntiAliasing.Auto;
@@ -36,7 +43,7 @@ public static class RenderBench
 
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (msaa) Rl.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
-        Rl.InitWindow(1280, 720, "Fruit Volley bench");
+        Rl.InitWindow(width, height, "Fruit Volley bench");
         if (!Rl.IsWindowReady())
         {
             Console.WriteLine("render: could not open a window; skipped");
@@ -131,7 +138,7 @@ public static class RenderBench
 
         double fo = oursFrames / oursSeconds, fb = bareFrames / bareSeconds;
         var stats = world.Rendering.LastFrame;
-        Console.WriteLine($"graphics device: {device}; 1280 x 720, {(msaa ? "4x MSAA asked for" : "no MSAA")}{(antiAliasing == AntiAliasing.Auto ? " (as the game's window chooses here)" : "")}; blocks of {block} frames, {rounds} rounds");
+        Console.WriteLine($"graphics device: {device}; {width} x {height}, {(msaa ? "4x MSAA asked for" : "no MSAA")}{(antiAliasing == AntiAliasing.Auto ? " (as the game's window chooses here)" : "")}; blocks of {block} frames, {rounds} rounds");
         var (vertices, triangles) = Geometry(world);
         Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes ({vertices} vertices, {triangles} triangles in all), {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {LevelScene.CountFruits(world)} fruits on the table");
         Console.WriteLine($"ours left out {ours.OccludedLastFrame} meshes ({ours.OccludedTrianglesLastFrame} triangles) hidden behind others and {ours.CulledLastFrame} outside the view (bare draws them all)");
@@ -143,6 +150,17 @@ public static class RenderBench
         Console.WriteLine();
         Console.WriteLine($"ours: {oursBytes / Math.Max(1, oursFrames)} bytes/frame allocated on the main thread (game frame and drawing), of which the renderer {oursDrawBytes / Math.Max(1, oursFrames)}" +
                           (allocatingDraws > 0 ? $" ({allocatingDraws} of its timed draws allocated, the largest {largestDraw} bytes)" : ""));
+        if (pairs > 0)
+        {
+            // The same frame with and without leaving out what is hidden: the pictures must not differ at all.
+            bool occlusion = ours.OcclusionCulling;
+            var p = new PicturePairs().Run(world, pairs, 0.25f,
+                () => { ours.OcclusionCulling = true; ours.Draw(world, world.Time.GameTime); },
+                () => { ours.OcclusionCulling = false; ours.Draw(world, world.Time.GameTime); },
+                pictures == null ? null : Path.Combine(pictures, "occlusion"));
+            ours.OcclusionCulling = occlusion;
+            Console.WriteLine($"occlusion pairs: {p.Frames} frames drawn with and without it, {p.Exact} pixels differ in all ({p.FramesDiffering} frames differ, at most {p.MostExact} in one)");
+        }
         bare.Dispose();
         ours.Dispose();
         Rl.CloseWindow();

@@ -118,4 +118,29 @@ public class CloneTests
         copy.SetActive(true);
         Assert.True(h._created);
     }
+
+    sealed class Mixed : Component
+    {
+        public int given = 1;
+        [RuntimeOnly] public int counted;
+        int _seen;
+        [Authored] int _tuned = 1;
+        [KeptByClone] int _placed;
+        public void Set(int v) { given = counted = _seen = _tuned = _placed = v; }
+        public (int, int, int, int, int) All => (given, counted, _seen, _tuned, _placed);
+    }
+
+    [Fact]
+    public void A_clone_copies_public_and_authored_fields_and_starts_private_state_fresh()
+    {
+        using var world = new World();
+        var original = world.CreateObject("Live").AddComponent<Mixed>();
+        original.Set(5);
+        world.Frame(1f / 60f);
+
+        var copy = world.Clone(original.Object).GetComponent<Mixed>()!;
+
+        // given, [RuntimeOnly] public, private, [Authored] private, [KeptByClone] private
+        Assert.Equal((5, 0, 0, 5, 5), copy.All);
+    }
 }

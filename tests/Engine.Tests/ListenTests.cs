@@ -70,6 +70,66 @@ public class ListenTests
         Assert.True(Bells.Ring.Count <= 1);
     }
 
+    /// <summary>Listens once, at its creation, for the lifetime it is given.</summary>
+    sealed class Keeper : Component
+    {
+        public static Lifetime Next;
+        public int rings;
+        protected internal override void OnCreated() => Listen(Bells.Ring, () => rings++, Next);
+    }
+
+    [Theory]
+    // lifetime, script, rings heard
+    [InlineData(Lifetime.WhileEnabled, "ring hide show ring", 1)]   // listened at creation: gone with the hiding
+    [InlineData(Lifetime.UntilDestroyed, "ring hide ring show ring", 3)]
+    [InlineData(Lifetime.UntilDestroyed, "destroy frame ring", 0)]
+    [InlineData(Lifetime.FirstCall, "ring ring", 1)]
+    [InlineData(Lifetime.FirstCall, "hide show ring", 0)]
+    public void A_subscription_lasts_as_long_as_its_lifetime_and_leaves_nothing_behind(Lifetime lifetime, string script, int rings)
+    {
+        using var world = new World();
+        ClassEvents.ClearAll(typeof(Bells).Assembly);
+        Keeper.Next = lifetime;
+        var keeper = world.CreateObject("Keeper").AddComponent<Keeper>();
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case "ring": Bells.Ring.Raise(); break;
+                case "hide": keeper.Object.SetActive(false); break;
+                case "show": keeper.Object.SetActive(true); break;
+                case "destroy": keeper.DestroyComponent(); break;
+                case "frame": world.Frame(0f); break;
+            }
+        }
+        Assert.Equal(rings, keeper.rings);
+        keeper.Object.Destroy();
+        world.Frame(0f);
+        Assert.Equal(0, Bells.Ring.Count);
+    }
+
+    [Theory]
+    // scene asked for (2 cannot be built), loads heard, failures heard
+    [InlineData(1, 1, 0)]
+    [InlineData(2, 0, 1)]
+    public void A_next_load_subscription_hears_one_outcome_and_goes(int scene, int loads, int failures)
+    {
+        using var world = new World();
+        world.SceneSource = new CodeScenes()
+            .Add(w => new[] { w.CreateDetached("Button") })
+            .Add(w => new[] { w.CreateDetached("Level") })
+            .Add(_ => throw new ContentException(Array.Empty<ContentProblem>()));
+        world.LoadSceneNow(0);
+        int heardLoads = 0, heardFailures = 0;
+        world.OnNextLoad((_, _) => heardLoads++, _ => heardFailures++);
+
+        world.LoadSceneNow(scene);
+        world.LoadSceneNow(1);
+
+        Assert.Equal((loads, failures), (heardLoads, heardFailures));
+        Assert.Equal((0, 0), (world.SceneLoaded.Count, world.SceneLoadFailed.Count));
+    }
+
     [Fact]
     public void A_component_destroyed_before_it_was_enabled_drops_what_it_listened_to()
     {

@@ -19,7 +19,7 @@ public sealed class AnimationPlayer : Component, IContentCheck
     /// <summary>Multiplies every clip's speed (a flower given its own pace, say).</summary>
     public float speed = 1f;
 
-    [RuntimeOnly] readonly List<State> _states = new();
+    readonly List<State> _states = new();
 
     /// <summary>Starts the named clip from its beginning (restarting it if it plays); an unknown name is logged.</summary>
     public void Play(string name)

@@ -23,13 +23,13 @@ public sealed class AudioSource : Component
     /// <summary>Which of the player's volume levels this source follows.</summary>
     public AudioGroup group = AudioGroup.Effects;
 
-    [RuntimeOnly] Voice _main;
-    [RuntimeOnly] Voice[]? _shots;
-    [RuntimeOnly] long _shotSerial;
-    [RuntimeOnly] long[]? _shotOrder;
-    [RuntimeOnly] internal bool _listed;
-    [RuntimeOnly] int _startCount;
-    [RuntimeOnly] AudioClip? _lastStarted;
+    Voice _main;
+    Voice[]? _shots;
+    long _shotSerial;
+    long[]? _shotOrder;
+    internal bool _listed;
+    int _startCount;
+    AudioClip? _lastStarted;
 
     /// <summary>The main clip or a one-shot is sounding (a paused main clip is not).</summary>
     public bool IsPlaying => _main.Sounding || OneShotsPlaying > 0;

@@ -13,8 +13,10 @@ public interface ICloneData
 /// <summary>
 /// Copies an object tree with every component and its field values. References that point inside the
 /// copied tree are remapped to the copy; references outside it (other objects, assets) are shared.
-/// Arrays, lists, [Serializable] data classes and <see cref="ICloneData"/> are copied; fields marked
-/// [RuntimeOnly] are run-time state and start from the new component's defaults.
+/// Arrays, lists, [Serializable] data classes and <see cref="ICloneData"/> are copied. Of a component only its
+/// make-up is copied (<see cref="ComponentFields.Cloned"/>: public fields, and private ones marked [Authored]);
+/// the rest is run-time state and starts from the new component's defaults. Data classes are copied whole,
+/// less [RuntimeOnly] fields.
 /// </summary>
 internal static class Cloner
 {
@@ -119,13 +121,17 @@ internal static class Cloner
         return dst;
     }
 
-    /// <summary>Instance fields of the class and its bases down to (not including) the engine's Component, less [RuntimeOnly] ones.</summary>
+    /// <summary>
+    /// The fields a clone copies: of a component its make-up, of a data class every field but [RuntimeOnly] ones;
+    /// the class's and its bases' down to (not including) the engine's Component.
+    /// </summary>
     internal static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
     {
+        bool component = t.IsSubclassOf(typeof(Component));
         var list = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsDefined(typeof(RuntimeOnlyAttribute), false)) list.Add(f);
+                if (component ? ComponentFields.Cloned(f) : !f.IsDefined(typeof(RuntimeOnlyAttribute), false)) list.Add(f);
         return list.ToArray();
     });
 }

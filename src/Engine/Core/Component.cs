@@ -11,7 +11,8 @@ namespace FruitVolley.Engine;
 /// <item><see cref="OnStarted"/>: once, before its first frame update, after every creation of the same load or clone.
 ///   A component whose object is already marked for destruction never starts.</item>
 /// <item><see cref="OnStep"/>: every fixed physics step, before the step is simulated; contact and trigger handlers follow the step.</item>
-/// <item><see cref="OnFrame"/>, then <see cref="OnLateFrame"/>: every frame.</item>
+/// <item><see cref="OnFrame"/>, then <see cref="OnLateFrame"/>: every frame. While the world is paused and this component
+///   stands still (see <see cref="WorldPause"/>), neither runs: <see cref="WhilePaused"/> does instead.</item>
 /// <item><see cref="OnDisabled"/>: every time it stops being active and enabled (also just before destruction);
 ///   the subscriptions it made with <see cref="Listen"/> are removed right after.</item>
 /// <item><see cref="OnDestroyed"/>: once, at the end of the frame in which it was destroyed.</item>
@@ -24,7 +25,7 @@ public abstract class Component
     internal bool _created, _started, _enabledCalled, _destroyRequested, _destroyed;
     internal bool _enabled = true;
     internal List<Routine>? _routines;
-    List<(IHandlerList Event, Delegate Handler)>? _listens;
+    List<(IHandlerList Event, Delegate Handler, Lifetime Lifetime)>? _listens;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform Transform => Object.Transform;
@@ -59,6 +60,8 @@ public abstract class Component
     protected internal virtual void OnStep() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }
+    /// <summary>In place of a frame update while it stands still in a pause (<paramref name="seconds"/>: the frame's time), for one that keeps a clock of its own.</summary>
+    protected internal virtual void WhilePaused(float seconds) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 
@@ -107,20 +110,51 @@ public abstract class Component
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
-    // Subscriptions owned by this component: each is removed by itself when the component is disabled or
-    // destroyed, so a component listens from where it calls Listen (usually OnEnabled) without unsubscribing.
-    public void Listen(ClassEvent e, Action handler) => Own(e, handler);
-    public void Listen<T>(ClassEvent<T> e, Action<T> handler) => Own(e, handler);
-    public void Listen<T1, T2>(ClassEvent<T1, T2> e, Action<T1, T2> handler) => Own(e, handler);
-    /// <summary>Stops listening early (a handler that wants one call only).</summary>
+    // Subscriptions owned by this component: each is removed by itself at the end of its lifetime (by default
+    // when the component is disabled or destroyed), so a component listens from where it calls Listen (usually
+    // OnEnabled) without unsubscribing.
+    public void Listen(ClassEvent e, Action handler, Lifetime lifetime = Lifetime.WhileEnabled)
+    {
+        if (lifetime == Lifetime.FirstCall)
+        {
+            Action? once = null;
+            once = () => { Disown(e, once!); handler(); };
+            Own(e, once, lifetime);
+        }
+        else Own(e, handler, lifetime);
+    }
+
+    public void Listen<T>(ClassEvent<T> e, Action<T> handler, Lifetime lifetime = Lifetime.WhileEnabled)
+    {
+        if (lifetime == Lifetime.FirstCall)
+        {
+            Action<T>? once = null;
+            once = a => { Disown(e, once!); handler(a); };
+            Own(e, once, lifetime);
+        }
+        else Own(e, handler, lifetime);
+    }
+
+    public void Listen<T1, T2>(ClassEvent<T1, T2> e, Action<T1, T2> handler, Lifetime lifetime = Lifetime.WhileEnabled)
+    {
+        if (lifetime == Lifetime.FirstCall)
+        {
+            Action<T1, T2>? once = null;
+            once = (a, b) => { Disown(e, once!); handler(a, b); };
+            Own(e, once, lifetime);
+        }
+        else Own(e, handler, lifetime);
+    }
+
+    /// <summary>Stops listening early. A <see cref="Lifetime.FirstCall"/> subscription goes by itself and is not found here.</summary>
     public void Unlisten(ClassEvent e, Action handler) => Disown(e, handler);
     public void Unlisten<T>(ClassEvent<T> e, Action<T> handler) => Disown(e, handler);
     public void Unlisten<T1, T2>(ClassEvent<T1, T2> e, Action<T1, T2> handler) => Disown(e, handler);
 
-    void Own<TDelegate>(HandlerList<TDelegate> e, TDelegate handler) where TDelegate : Delegate
+    void Own<TDelegate>(HandlerList<TDelegate> e, TDelegate handler, Lifetime lifetime) where TDelegate : Delegate
     {
         e.Subscribe(handler);
-        (_listens ??= new()).Add((e, handler));
+        (_listens ??= new()).Add((e, handler, lifetime));
     }
 
     void Disown<TDelegate>(HandlerList<TDelegate> e, TDelegate handler) where TDelegate : Delegate
@@ -131,12 +165,16 @@ public abstract class Component
             if (ReferenceEquals(_listens[i].Event, e) && _listens[i].Handler.Equals(handler)) { _listens.RemoveAt(i); return; }
     }
 
-    /// <summary>Removes every subscription made with <see cref="Listen"/>: on disable and on destroy.</summary>
-    internal void DropListens()
+    /// <summary>Removes the subscriptions made with <see cref="Listen"/> that end here: on disable those that last while enabled, on destroy all.</summary>
+    internal void DropListens(bool destroyed)
     {
         if (_listens == null) return;
-        for (int i = _listens.Count - 1; i >= 0; i--) _listens[i].Event.Remove(_listens[i].Handler);
-        _listens.Clear();
+        for (int i = _listens.Count - 1; i >= 0; i--)
+        {
+            if (!destroyed && _listens[i].Lifetime == Lifetime.UntilDestroyed) continue;
+            _listens[i].Event.Remove(_listens[i].Handler);
+            _listens.RemoveAt(i);
+        }
     }
 
     // Delayed calls of this component's own parameterless operations, by name.

@@ -40,9 +40,9 @@ public sealed class WiredEvent : ICloneData
 
     public List<WiredCall> calls = new();
     /// <summary>Listeners added by code, called after the wired ones.</summary>
-    [RuntimeOnly] readonly List<Action> _codeListeners = new();
+    readonly List<Action> _codeListeners = new();
     /// <summary>What <see cref="Invoke"/> walks: made again only when the listeners change, so a listener may add or remove listeners.</summary>
-    [RuntimeOnly] Action[]? _listenerSnapshot;
+    Action[]? _listenerSnapshot;
 
     public int Count => calls.Count + _codeListeners.Count;
     public void AddListener(Action listener) { _codeListeners.Add(listener); _listenerSnapshot = null; }

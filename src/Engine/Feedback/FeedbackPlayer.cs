@@ -15,11 +15,11 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
     /// <summary>Largest intensity the effects receive, after the multiplier.</summary>
     public float maxIntensity = 100f;
 
-    [RuntimeOnly] Run[] _runs = Array.Empty<Run>();
-    [RuntimeOnly] int _runCount;
-    [RuntimeOnly] bool _playing;
-    [RuntimeOnly] float _elapsed, _total, _intensity = 1f;
-    [RuntimeOnly] double _startTime;
+    Run[] _runs = Array.Empty<Run>();
+    int _runCount;
+    bool _playing;
+    float _elapsed, _total, _intensity = 1f;
+    double _startTime;
 
     public bool IsPlaying => _playing;
     /// <summary>Seconds since the current play started.</summary>
@@ -72,6 +72,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         _elapsed = (float)(World.Time.GameTimeExact - _startTime);
         Advance();
     }
+
+    // The timeline holds where it is while its object stands still.
+    protected internal override void WhilePaused(float seconds) => _startTime += seconds;
 
     protected internal override void OnDisabled() => Stop();
 

@@ -25,11 +25,11 @@ public sealed class NavAgent : Component
     /// <summary>How far a placement, or a destination off the walkable cells, looks for walkable ground.</summary>
     public float snapDistance = 3f;
 
-    [RuntimeOnly] NavPath? _path;
-    [RuntimeOnly] int _next;
-    [RuntimeOnly] Vector3 _velocity, _destination;
-    [RuntimeOnly] bool _hasPath, _placed, _onGrid;
-    [RuntimeOnly] NavSurface? _surface;
+    NavPath? _path;
+    int _next;
+    Vector3 _velocity, _destination;
+    bool _hasPath, _placed, _onGrid;
+    NavSurface? _surface;
 
     public NavPath Path => _path ??= new NavPath();
     /// <summary>Index in <see cref="Path"/> of the corner the agent walks to now.</summary>

@@ -17,7 +17,7 @@ public sealed class NavSurface : Component
     /// <summary>Steepest walkable ground, in degrees.</summary>
     public float maxSlope = 40f;
 
-    [RuntimeOnly] NavGrid? _grid;
+    NavGrid? _grid;
 
     /// <summary>The baked grid (baked now if it was not yet).</summary>
     public NavGrid Grid => _grid ??= NavGrid.Bake(World.Physics, Transform.Position, size,

@@ -21,23 +21,23 @@ public sealed class Body : Component
     public BodyConstraints constraints;
 
     // ---- run-time state (never cloned)
-    [RuntimeOnly] internal Jitter2.Dynamics.RigidBody? _rb;
-    [RuntimeOnly] internal PhysicsWorld? _module;
-    [RuntimeOnly] internal readonly List<Collider> _members = new();
-    [RuntimeOnly] internal bool _shapesDirty;
-    [RuntimeOnly] internal Vector3 _comLocal;
-    [RuntimeOnly] internal int _version = int.MinValue;
-    [RuntimeOnly] internal float _appliedMass = float.NaN, _appliedDrag = float.NaN, _appliedAngularDrag = float.NaN;
-    [RuntimeOnly] internal bool _appliedGravity, _appliedKinematic;
-    [RuntimeOnly] internal BodyConstraints _appliedConstraints = (BodyConstraints)(-1);
-    [RuntimeOnly] internal Vector3 _preVelocity, _preAngularVelocity;
-    [RuntimeOnly] internal Vector3 _storedVelocity, _storedAngularVelocity;
-    [RuntimeOnly] internal Vector3 _pendingForce, _pendingAcceleration, _pendingTorque, _pendingAngularAcceleration, _pendingAngularImpulse;
-    [RuntimeOnly] internal bool _hasPending;
-    [RuntimeOnly] internal bool _hasMovePosition, _hasMoveRotation, _kinematicDriven, _writeBack, _preActive;
-    [RuntimeOnly] internal Vector3 _movePosition;
-    [RuntimeOnly] internal Quaternion _moveRotation = Quaternion.Identity;
-    [RuntimeOnly] internal ReportHooks _hooks;
+    internal Jitter2.Dynamics.RigidBody? _rb;
+    internal PhysicsWorld? _module;
+    internal readonly List<Collider> _members = new();
+    internal bool _shapesDirty;
+    internal Vector3 _comLocal;
+    internal int _version = int.MinValue;
+    internal float _appliedMass = float.NaN, _appliedDrag = float.NaN, _appliedAngularDrag = float.NaN;
+    internal bool _appliedGravity, _appliedKinematic;
+    internal BodyConstraints _appliedConstraints = (BodyConstraints)(-1);
+    internal Vector3 _preVelocity, _preAngularVelocity;
+    internal Vector3 _storedVelocity, _storedAngularVelocity;
+    internal Vector3 _pendingForce, _pendingAcceleration, _pendingTorque, _pendingAngularAcceleration, _pendingAngularImpulse;
+    internal bool _hasPending;
+    internal bool _hasMovePosition, _hasMoveRotation, _kinematicDriven, _writeBack, _preActive;
+    internal Vector3 _movePosition;
+    internal Quaternion _moveRotation = Quaternion.Identity;
+    internal ReportHooks _hooks;
 
     /// <summary>True while the body takes part in the simulation (its object is shown and the component enabled).</summary>
     public bool IsSimulated => _rb != null;

@@ -17,18 +17,18 @@ public abstract partial class Collider : Component
     /// <summary>Friction and bounciness; none means the default material.</summary>
     public PhysicsMaterial? material;
 
-    [RuntimeOnly] internal int _id;
-    [RuntimeOnly] internal PhysicsWorld? _module;
-    [RuntimeOnly] internal Body? _owner;
-    [RuntimeOnly] internal Jitter2.Dynamics.RigidBody? _staticRb;
-    [RuntimeOnly] internal readonly List<RigidBodyShape> _shapes = new();
-    [RuntimeOnly] internal long _version = long.MinValue;
-    [RuntimeOnly] internal Vector3 _relPosition, _relScale;
-    [RuntimeOnly] internal Quaternion _relRotation;
-    [RuntimeOnly] internal int _pairCount;
-    [RuntimeOnly] internal long _reformedStep = -1;
-    [RuntimeOnly] internal bool _appliedTrigger;
-    [RuntimeOnly] internal ReportHooks _hooks, _ownHooks;
+    internal int _id;
+    internal PhysicsWorld? _module;
+    internal Body? _owner;
+    internal Jitter2.Dynamics.RigidBody? _staticRb;
+    internal readonly List<RigidBodyShape> _shapes = new();
+    internal long _version = long.MinValue;
+    internal Vector3 _relPosition, _relScale;
+    internal Quaternion _relRotation;
+    internal int _pairCount;
+    internal long _reformedStep = -1;
+    internal bool _appliedTrigger;
+    internal ReportHooks _hooks, _ownHooks;
 
     /// <summary>The body this collider belongs to; null when static or not simulated.</summary>
     public Body? AttachedBody => _owner;
@@ -70,7 +70,7 @@ public sealed class BoxCollider : Collider
 {
     /// <summary>Full extents along the object's own axes.</summary>
     public Vector3 size = Vector3.One;
-    [RuntimeOnly] Vector3 _s; [RuntimeOnly] Vector3 _c;
+    Vector3 _s; Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
         => into.Add(new ColliderBoxShape(this, PhysicsConvert.ToJ(PhysicsConvert.Positive(Vector3.Abs(size * scale)))));
@@ -81,7 +81,7 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     [Above(0)] public float radius = 0.5f;
-    [RuntimeOnly] float _r; [RuntimeOnly] Vector3 _c;
+    float _r; Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
         => into.Add(new ColliderSphereShape(this, PhysicsConvert.Positive(MathF.Abs(radius) * PhysicsConvert.MaxAbs(scale))));
@@ -96,7 +96,7 @@ public sealed class CapsuleCollider : Collider
     [AtLeast(0)] public float height = 2f;
     /// <summary>0, 1, 2 = along x, y, z.</summary>
     [Between(0, 2)] public int direction = 1;
-    [RuntimeOnly] float _r, _h; [RuntimeOnly] int _d; [RuntimeOnly] Vector3 _c;
+    float _r, _h; int _d; Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
     {
@@ -115,7 +115,7 @@ public sealed class CylinderCollider : Collider
 {
     [Above(0)] public float radius = 0.5f;
     [Above(0)] public float height = 2f;
-    [RuntimeOnly] float _r, _h; [RuntimeOnly] Vector3 _c;
+    float _r, _h; Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
     {
@@ -133,7 +133,7 @@ public sealed class CylinderCollider : Collider
 public sealed class MeshCollider : Collider
 {
     public ITriangleSource? mesh;
-    [RuntimeOnly] ITriangleSource? _m; [RuntimeOnly] Vector3 _c;
+    ITriangleSource? _m; Vector3 _c;
 
     internal override bool IsConvex => false;
 

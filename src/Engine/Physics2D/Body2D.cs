@@ -30,19 +30,19 @@ public sealed class Body2D : Component
     public bool freezeRotation;
     public BodyConstraints2D constraints;
 
-    [RuntimeOnly] internal nkast.Aether.Physics2D.Dynamics.Body? _body;
-    [RuntimeOnly] internal Physics2DWorld? _module;
-    [RuntimeOnly] internal readonly List<Collider2D> _members = new();
-    [RuntimeOnly] internal int _version = int.MinValue;
-    [RuntimeOnly] internal bool _dirty;
-    [RuntimeOnly] internal BodyType2D _appliedType = (BodyType2D)(-1);
-    [RuntimeOnly] internal float _appliedMass = float.NaN, _appliedLinearDrag = float.NaN, _appliedAngularDrag = float.NaN;
-    [RuntimeOnly] internal bool _appliedFreezeRotation;
-    [RuntimeOnly] internal Vector2 _storedVelocity, _frozenPosition;
-    [RuntimeOnly] internal float _storedAngularVelocity;
-    [RuntimeOnly] internal Vector2 _pendingForce;
-    [RuntimeOnly] internal float _pendingTorque;
-    [RuntimeOnly] internal ReportHooks _hooks;
+    internal nkast.Aether.Physics2D.Dynamics.Body? _body;
+    internal Physics2DWorld? _module;
+    internal readonly List<Collider2D> _members = new();
+    internal int _version = int.MinValue;
+    internal bool _dirty;
+    internal BodyType2D _appliedType = (BodyType2D)(-1);
+    internal float _appliedMass = float.NaN, _appliedLinearDrag = float.NaN, _appliedAngularDrag = float.NaN;
+    internal bool _appliedFreezeRotation;
+    internal Vector2 _storedVelocity, _frozenPosition;
+    internal float _storedAngularVelocity;
+    internal Vector2 _pendingForce;
+    internal float _pendingTorque;
+    internal ReportHooks _hooks;
 
     public bool IsSimulated => _body != null;
 

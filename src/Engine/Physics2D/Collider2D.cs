@@ -17,13 +17,13 @@ public abstract class Collider2D : Component
     public float friction = 0.4f;
     public float bounciness;
 
-    [RuntimeOnly] internal Physics2DWorld? _module;
-    [RuntimeOnly] internal Body2D? _owner;
-    [RuntimeOnly] internal nkast.Aether.Physics2D.Dynamics.Body? _staticBody;
-    [RuntimeOnly] internal readonly List<nkast.Aether.Physics2D.Dynamics.Fixture> _fixtures = new();
-    [RuntimeOnly] internal int _version = int.MinValue;
-    [RuntimeOnly] internal Vector2 _builtScale;
-    [RuntimeOnly] internal ReportHooks _hooks;
+    internal Physics2DWorld? _module;
+    internal Body2D? _owner;
+    internal nkast.Aether.Physics2D.Dynamics.Body? _staticBody;
+    internal readonly List<nkast.Aether.Physics2D.Dynamics.Fixture> _fixtures = new();
+    internal int _version = int.MinValue;
+    internal Vector2 _builtScale;
+    internal ReportHooks _hooks;
 
     public Body2D? AttachedBody => _owner;
 

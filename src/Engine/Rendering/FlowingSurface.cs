@@ -18,7 +18,7 @@ public sealed class FlowingSurface : Component
     public float sway = 0.15f;
     public float swayPeriod = 3f;
 
-    [RuntimeOnly] Vector2 _offset;
+    Vector2 _offset;
 
     protected internal override void OnFrame()
     {

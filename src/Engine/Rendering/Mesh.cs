@@ -72,7 +72,9 @@ public sealed class Mesh : ITriangleSource
 
     /// <summary>
     /// Declares a point inside the closed surface; the inner ball is centred there and reaches the nearest
-    /// triangle. A point that three rays find outside the surface (an even number of crossings) gives no ball.
+    /// triangle. A point that three rays find outside the surface (an even number of crossings) gives no ball,
+    /// and neither does a surface with a hole or a crack (<see cref="IsClosed"/>): through it the ball's disc is
+    /// not drawn over.
     /// </summary>
     public void SetInnerCentre(Vector3 centre) => InnerBall = InnerBallAt(centre);
 
@@ -89,7 +91,7 @@ public sealed class Mesh : ITriangleSource
 
     (Vector3 Centre, float Radius) InnerBallAt(Vector3 centre)
     {
-        if (_indices.Length == 0) return default;
+        if (_indices.Length == 0 || !IsClosed()) return default;
         Span<Vector3> rays = stackalloc Vector3[]
         {
             Vector3.Normalize(new Vector3(0.577f, 0.311f, 0.713f)),
@@ -107,6 +109,39 @@ public sealed class Mesh : ITriangleSource
         for (int t = 0; t < _indices.Length; t += 3)
             nearest = MathF.Min(nearest, Vector3.Distance(centre, ClosestOnTriangle(centre, _vertices[_indices[t]], _vertices[_indices[t + 1]], _vertices[_indices[t + 2]])));
         return nearest > 1e-6f ? (centre, nearest) : default;
+    }
+
+    /// <summary>
+    /// Whether the triangles close round a volume with no gap: with corners at the same place taken as one
+    /// (a seam, a pole), every edge one way is matched by an edge the other way. A hole, a crack or a corner
+    /// of one triangle lying on another's edge leaves an edge unmatched.
+    /// </summary>
+    public bool IsClosed()
+    {
+        if (_indices.Length == 0) return false;
+        // Corners nearer than a hair of the mesh's size are one place.
+        float cell = MathF.Max(1e-6f, OuterRadius * 1e-5f);
+        var places = new Dictionary<(long, long, long), int>();
+        var place = new int[_vertices.Length];
+        for (int i = 0; i < _vertices.Length; i++)
+        {
+            var v = _vertices[i];
+            var key = ((long)MathF.Round(v.X / cell), (long)MathF.Round(v.Y / cell), (long)MathF.Round(v.Z / cell));
+            if (!places.TryGetValue(key, out int id)) places[key] = id = places.Count;
+            place[i] = id;
+        }
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < _indices.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = place[_indices[t + k]], b = place[_indices[t + (k + 1) % 3]];
+                if (a == b) continue;
+                // Counted one way up, the other way down: a closed surface sums every edge to zero.
+                var key = a < b ? (a, b) : (b, a);
+                edges[key] = edges.GetValueOrDefault(key) + (a < b ? 1 : -1);
+            }
+        foreach (var n in edges.Values) if (n != 0) return false;
+        return true;
     }
 
     static bool RayHits(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c)

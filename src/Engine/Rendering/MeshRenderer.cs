@@ -12,8 +12,8 @@ public sealed class MeshRenderer : Component, IColorTarget
     public Mesh? mesh;
     public Material? material;
 
-    [RuntimeOnly] readonly PropertyOverrides _overrides = new();
-    [RuntimeOnly] CachedMatrix _matrix;
+    readonly PropertyOverrides _overrides = new();
+    CachedMatrix _matrix;
 
     public PropertyOverrides Overrides => _overrides;
     public bool HasOverrides => !_overrides.IsEmpty;
@@ -55,7 +55,7 @@ public sealed class MeshRenderer : Component, IColorTarget
 
     public Matrix4x4 WorldMatrix => _matrix.Get(Transform);
 
-    [RuntimeOnly] float _swayPhase = -1;
+    float _swayPhase = -1;
 
     /// <summary>
     /// Where in its sway this renderer starts: drawn from where it stood when first drawn, so neighbours sway

@@ -46,8 +46,8 @@ internal sealed class OcclusionCuller
 
     /// <summary>
     /// Adds the inner ball of a mesh drawn opaque with <paramref name="model"/> (its whole box in front of the near
-    /// plane and before the far one, so nothing of its front is clipped). A turn and a scale only: a sheared
-    /// frame is left out.
+    /// plane and before the far one, so nothing of its front is clipped). A turn and a scale only: a sheared or
+    /// mirrored frame is left out.
     /// </summary>
     public void AddOccluder(in Bounds worldBox, Vector3 ballCentre, float ballRadius, in Matrix4x4 model)
     {
@@ -55,6 +55,8 @@ internal sealed class OcclusionCuller
         if (!Project(worldBox, out _, out _, out _, out _, out float minW, out float maxW)) return;
         if (minW <= _near || maxW >= _far) return;
         if (!Stretch(model, out float least, out _)) return;
+        // A mirrored frame turns the triangles' winding, so its front faces are the ones culled.
+        if (model.GetDeterminant() <= 0) return;
         float radius = ballRadius * least;
         var clip = Vector4.Transform(new Vector4(Vector3.Transform(ballCentre, model), 1f), _viewProjection);
         float w = clip.W;

@@ -45,11 +45,11 @@ public sealed class ParticleEffect : Component, IPlayableEffect
         public float Life;
     }
 
-    [RuntimeOnly] Particle[] _particles = Array.Empty<Particle>();
-    [RuntimeOnly] int _count;
-    [RuntimeOnly] bool _playing, _emitting;
-    [RuntimeOnly] float _time, _emitDebt;
-    [RuntimeOnly] uint _seed;
+    Particle[] _particles = Array.Empty<Particle>();
+    int _count;
+    bool _playing, _emitting;
+    float _time, _emitDebt;
+    uint _seed;
 
     static int _nextSeed = unchecked((int)0x9E3779B9u);
 

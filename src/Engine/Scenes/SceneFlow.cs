@@ -29,6 +29,44 @@ public sealed partial class World
     /// <summary>Raised with the build index when a load was asked for but the scene could not be built; the current scene stays.</summary>
     public ClassEvent<int> SceneLoadFailed { get; } = new();
 
+    /// <summary>
+    /// Hears the outcome of the next load once: <paramref name="loaded"/> after it, or <paramref name="failed"/> when
+    /// the scene could not be built. The world holds it, not a component, so it is heard even by one the load
+    /// destroys (a scene button); both subscriptions go with the first call.
+    /// </summary>
+    public void OnNextLoad(Action<SceneInfo, LoadMode> loaded, Action<int>? failed = null) => NextLoad.Subscribe(this, loaded, failed);
+
+    sealed class NextLoad
+    {
+        readonly World _world;
+        readonly Action<SceneInfo, LoadMode> _loaded, _onLoaded;
+        readonly Action<int>? _failed;
+        readonly Action<int> _onFailed;
+
+        NextLoad(World world, Action<SceneInfo, LoadMode> loaded, Action<int>? failed)
+        {
+            _world = world; _loaded = loaded; _failed = failed;
+            _onLoaded = Loaded;
+            _onFailed = Failed;
+        }
+
+        public static void Subscribe(World world, Action<SceneInfo, LoadMode> loaded, Action<int>? failed)
+        {
+            var once = new NextLoad(world, loaded, failed);
+            world.SceneLoaded.Subscribe(once._onLoaded);
+            world.SceneLoadFailed.Subscribe(once._onFailed);
+        }
+
+        void Loaded(SceneInfo scene, LoadMode mode) { Drop(); _loaded(scene, mode); }
+        void Failed(int buildIndex) { Drop(); _failed?.Invoke(buildIndex); }
+
+        void Drop()
+        {
+            _world.SceneLoaded.Unsubscribe(_onLoaded);
+            _world.SceneLoadFailed.Unsubscribe(_onFailed);
+        }
+    }
+
     /// <summary>Replaces the scene (single mode) at the end of this frame.</summary>
     public void LoadScene(int buildIndex)
     {
@@ -71,6 +109,8 @@ public sealed partial class World
             if (obj.Transform.Parent == null && !obj._keepAcrossScenes && !obj._destroyed) DestroyTree(obj, detach: true);
         CompactLists();
 
+        // A pause belonged to a panel of the scene that went.
+        Pause.ReleaseAll();
         // The new scene is the active one from its first creation handler on.
         ActiveSceneIndex = buildIndex;
         ActiveSceneName = SceneSource.SceneName(buildIndex);

@@ -599,7 +599,8 @@ internal sealed class ValueReader
                 ok = false;
                 continue;
             }
-            if (field.IsDefined(typeof(RuntimeOnlyAttribute), false) || field.IsDefined(typeof(NonSerializedAttribute), false))
+            if (target is Component ? !ComponentFields.Settable(field)
+                : field.IsDefined(typeof(RuntimeOnlyAttribute), false) || field.IsDefined(typeof(NonSerializedAttribute), false))
             {
                 Problem(here, "run-time state; scene files cannot set it");
                 ok = false;
@@ -672,8 +673,10 @@ internal sealed class ValueReader
 
     static IEnumerable<string> FieldNames(Type type)
     {
+        // A component's run-time state is no hint: the file could not set it.
+        bool component = type.IsSubclassOf(typeof(Component));
         for (var k = type; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                yield return f.Name;
+                if (!component || ComponentFields.Settable(f)) yield return f.Name;
     }
 }

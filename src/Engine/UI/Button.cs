@@ -20,10 +20,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Seconds to blend between looks.</summary>
     public float fadeDuration = 0.08f;
 
-    [RuntimeOnly] bool _hover, _down;
-    [RuntimeOnly] float _visualScale = 1f;
-    [RuntimeOnly] Color _tint = Color.White;
-    [RuntimeOnly] bool _tintStarted;
+    bool _hover, _down;
+    float _visualScale = 1f;
+    Color _tint = Color.White;
+    bool _tintStarted;
 
     /// <summary>Scale the UI draws this button's subtree with (press feedback).</summary>
     public float VisualScale => _visualScale;

@@ -11,8 +11,8 @@ public sealed class PressedLook : Component
     public Color pressedColor = new(1f, 1f, 1f, 0.6f);
     public float pressedScale = 0.96f;
 
-    [RuntimeOnly] Color _normal;
-    [RuntimeOnly] bool _shown;
+    Color _normal;
+    bool _shown;
 
     public bool IsShownPressed => _shown;
 

@@ -35,12 +35,12 @@ public sealed class ScrollList : Component, IUiLayoutDriver, IBeginDragHandler, 
     /// <summary>The data; set by code, then <see cref="Reload"/>.</summary>
     [RuntimeOnly] public IScrollListSource? source;
 
-    [RuntimeOnly] float _offset;
-    [RuntimeOnly] float _velocity;
-    [RuntimeOnly] bool _dragging;
-    [RuntimeOnly] bool _reloadPending = true;
-    [RuntimeOnly] readonly List<Cell> _cells = new();
-    [RuntimeOnly] readonly List<List<SceneObject>> _pools = new();
+    float _offset;
+    float _velocity;
+    bool _dragging;
+    bool _reloadPending = true;
+    readonly List<Cell> _cells = new();
+    readonly List<List<SceneObject>> _pools = new();
 
     struct Cell
     {

@@ -21,10 +21,10 @@ public sealed class TextLabel : Component, IColorTarget, IUiGraphic
     /// <summary>Extra space between letters, as a fraction of the font size.</summary>
     public float letterSpacing = 0.1f;
 
-    [RuntimeOnly] UiElement? _element;
+    UiElement? _element;
     // The drawing side's cache of the text as bytes, remade only when the text changes.
-    [RuntimeOnly] internal byte[]? _bytes;
-    [RuntimeOnly] internal string? _bytesFor;
+    internal byte[]? _bytes;
+    internal string? _bytesFor;
 
     public Color TintColor { get => color; set => color = value; }
 

@@ -23,11 +23,11 @@ public sealed class UiElement : Component
 
     // Layout state. Cloning copies it on purpose: a clone of a laid-out element knows where it was laid out,
     // so a clone placed at a position keeps that position.
-    Vector2 _size;
-    Vector2 _syncedLocal;
-    bool _laidOut;
+    [KeptByClone] Vector2 _size;
+    [KeptByClone] Vector2 _syncedLocal;
+    [KeptByClone] bool _laidOut;
     // Set by a layout group or list that placed this element this pass: its fields win over any move.
-    [RuntimeOnly] bool _driven;
+    bool _driven;
 
     /// <summary>Size of the rectangle in reference pixels, as of the last layout.</summary>
     public Vector2 Size => _laidOut ? _size : Vector2.Max(Vector2.Zero, sizeDelta);

@@ -17,8 +17,8 @@ public sealed class UiImage : Component, IColorTarget, IUiGraphic
     public bool preserveAspect;
 
     /// <summary>A button's state tint, multiplied at drawing; the image's own colour stays what code set.</summary>
-    [RuntimeOnly] internal Color _stateTint = Color.White;
-    [RuntimeOnly] UiElement? _element;
+    internal Color _stateTint = Color.White;
+    UiElement? _element;
 
     public Color TintColor { get => color; set => color = value; }
 

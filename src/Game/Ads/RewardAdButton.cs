@@ -6,7 +6,7 @@ namespace FruitVolley.Game;
 public class RewardAdButton : Component
 {
     public Button? button;
-    [RuntimeOnly] Action? _onClick;
+    Action? _onClick;
 
     protected override void OnStarted()
     {

@@ -12,7 +12,7 @@ public class RewardAdManager : Component
     public const string GameTitle = "Fruit Volley";
 
     public int age = 16;
-    [RuntimeOnly] RewardVideoAd? _rewardAd;
+    RewardVideoAd? _rewardAd;
 
     /// <summary>The ad of the latest request, if any.</summary>
     public RewardVideoAd? CurrentAd => _rewardAd;

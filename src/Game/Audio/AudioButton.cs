@@ -6,12 +6,12 @@ namespace FruitVolley.Game;
 /// <summary>The settings panel: opens and closes, and toggles music and effects with on/off icons.</summary>
 public class AudioButton : Component
 {
-    FeedbackPlayer? expandFeed = null;
-    FeedbackPlayer? collapseFeed = null;
-    SceneObject? musicOpen = null;
-    SceneObject? musicClose = null;
-    SceneObject? soundOpen = null;
-    SceneObject? soundClose = null;
+    [Authored] FeedbackPlayer? expandFeed = null;
+    [Authored] FeedbackPlayer? collapseFeed = null;
+    [Authored] SceneObject? musicOpen = null;
+    [Authored] SceneObject? musicClose = null;
+    [Authored] SceneObject? soundOpen = null;
+    [Authored] SceneObject? soundClose = null;
     bool isMusicOpen = true;
     bool isSoundOpen = true;
     static readonly Vector3 OpenScalel = new(1, 1, 1);
@@ -40,14 +40,24 @@ public class AudioButton : Component
         if (isExpand)
         {
             collapseFeed?.Play();
-            isExpand = false;
+            SetExpanded(false);
         }
         else
         {
             expandFeed?.Play();
-            isExpand = true;
+            SetExpanded(true);
         }
     }
+
+    // A level stands still behind its settings; the menu has nothing to stop.
+    void SetExpanded(bool open)
+    {
+        isExpand = open;
+        if (open && World.ActiveSceneIndex > 0) World.Pause.Hold(this);
+        else World.Pause.Release(this);
+    }
+
+    protected override void OnDisabled() => World.Pause.Release(this);
 
     public void OnMusicButtonClick()
     {

@@ -9,7 +9,7 @@ public class CollisionAudio : Component
     public float _triggerForce = 5;
     // 冷却时间
     [AtLeast(0)] public float _coolDownTime = 0.5f;
-    [RuntimeOnly] bool _isTriggered;
+    bool _isTriggered;
 
     public bool IsTriggered => _isTriggered;
 

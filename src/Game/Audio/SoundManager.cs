@@ -46,17 +46,17 @@ public class SoundManager : Component
     float ButtondelayTime = 0.1f;
     float CalldelayTime = 0.1f;
     float AdvanceddelayTime = 0.1f;
-    [RuntimeOnly] bool Buttonflag;
-    [RuntimeOnly] bool Callflag;
-    [RuntimeOnly] bool Advancedflag;
+    bool Buttonflag;
+    bool Callflag;
+    bool Advancedflag;
     public List<ImpactSoundProfile> impactSoundProfiles = new();
 
-    [RuntimeOnly] readonly Dictionary<string, AudioClip[]> _impactSounds = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AudioClip[]> _impactSounds = new(StringComparer.Ordinal);
     /// <summary>
     /// Sounds draw from their own stream (seeded once from the world's), so a sound added or cut anywhere never
     /// changes the fruits, spawns and aims of a seeded run.
     /// </summary>
-    [RuntimeOnly] GameRandom? _soundRandom;
+    GameRandom? _soundRandom;
     GameRandom SoundRandom => _soundRandom ??= new GameRandom(Random.Range(int.MinValue, int.MaxValue));
 
     public bool IsButtonGuarded => Buttonflag;

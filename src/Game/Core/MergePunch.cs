@@ -11,8 +11,8 @@ public class MergePunch : Component
 {
     [Above(0)] public float duration = 0.28f;
     public float amount = 0.35f;
-    [RuntimeOnly] readonly List<(Transform part, Vector3 scale)> _parts = new();
-    [RuntimeOnly] float _age;
+    readonly List<(Transform part, Vector3 scale)> _parts = new();
+    float _age;
 
     protected override void OnStarted()
     {

@@ -12,9 +12,9 @@ public class SaveProblemNotice : Component
     public const string NoticeName = "SaveProblemNotice";
     public float showSeconds = 8f;
 
-    [RuntimeOnly] bool _told;
-    [RuntimeOnly] SceneObject? _band;
-    [RuntimeOnly] float _shownFor;
+    bool _told;
+    SceneObject? _band;
+    float _shownFor;
 
     /// <summary>Shows the store's problem, if it has one and the player has not been told yet. <paramref name="host"/> lives for the whole run.</summary>
     public static void TellIfAny(Component host)

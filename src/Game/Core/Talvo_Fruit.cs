@@ -12,7 +12,7 @@ public class Talvo_Fruit : Component
 
     // Creation order, to settle the pair whose coordinate sums are exactly equal.
     static long _fruitsMade;
-    [RuntimeOnly] long _madeAs;
+    long _madeAs;
 
     protected override void OnCreated() => _madeAs = ++_fruitsMade;
 

@@ -57,7 +57,7 @@ public class qel_GameManager : Component
         PlayFigures.Show(World);
     }
 
-    [RuntimeOnly] PlayFigures.Tallies _tallied = new() { GameScore = float.NaN, GameCoins = float.NaN, GlobalCoins = long.MinValue, Unlocked = long.MinValue };
+    PlayFigures.Tallies _tallied = new() { GameScore = float.NaN, GameCoins = float.NaN, GlobalCoins = long.MinValue, Unlocked = long.MinValue };
 
     protected override void OnLateFrame() => PlayFigures.Tally(World, this, ref _tallied);
 

@@ -28,10 +28,10 @@ public class CameraControl : Component
     public float angleX = 0;
     public float angleY = 10;
     public float Y = 0;
-    [RuntimeOnly] Vector3 _targetPosition;
-    [RuntimeOnly] SceneObject? _targetTransform;
-    [RuntimeOnly] Vector3 _originalOffset;
-    [RuntimeOnly] bool _dragOnUi;
+    Vector3 _targetPosition;
+    SceneObject? _targetTransform;
+    Vector3 _originalOffset;
+    bool _dragOnUi;
 
     /// <summary>The aim pad is held: freeze.</summary>
     public void AddLock() => Lock = false;
@@ -48,13 +48,12 @@ public class CameraControl : Component
             if (maintainRelativePosition && _targetTransform.Transform.Parent != null)
                 _originalOffset = _targetTransform.Transform.LocalPosition;
         }
-        Listen(qel_GameManager.OnGameOver, GameOver);
+        Listen(qel_GameManager.OnGameOver, GameOver, Lifetime.FirstCall);
     }
 
     void GameOver()
     {
         Lock = false;
-        Unlisten(qel_GameManager.OnGameOver, GameOver);
     }
 
     protected override void OnFrame()

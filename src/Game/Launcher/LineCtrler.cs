@@ -7,10 +7,10 @@ namespace FruitVolley.Game;
 /// <summary>Styles the aim line with the active skin: its material, its widths and a texture that steps along it.</summary>
 public class LineCtrler : Component
 {
-    [RuntimeOnly] LineRenderer? lineRenderer;
+    LineRenderer? lineRenderer;
     public Material? material;
     public Vector2 offset = Vector2.Zero;
-    [RuntimeOnly] int mainTexProperty;
+    int mainTexProperty;
     public float timer = 0;
     public float frequency = 0.05f;
     public float moveSpeed = 0.03f;

@@ -30,13 +30,12 @@ public class SB_DX : Component
 
     protected override void OnStarted()
     {
-        Listen(qel_GameManager.OnGameOver, GameOver);
+        Listen(qel_GameManager.OnGameOver, GameOver, Lifetime.FirstCall);
     }
 
     void GameOver()
     {
         Lock = false;
-        Unlisten(qel_GameManager.OnGameOver, GameOver);
     }
 
     protected override void OnFrame()

@@ -6,7 +6,7 @@ namespace FruitVolley.Game;
 /// <summary>Moves the camera's target up and down the world's y axis with vertical drags while the aim pad is not held.</summary>
 public class Targetmovement : Component
 {
-    [RuntimeOnly] float Y = 0;
+    float Y = 0;
     public float sensitivityY = 1;
     // Follows drags while true.
     public bool Lock = true;

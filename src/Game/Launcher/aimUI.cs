@@ -11,11 +11,11 @@ public class aimUI : Component, IPointerDownHandler, IPointerUpHandler, IPointer
 {
     public WiredEvent OnPress = new();
     public WiredEvent OnRelease = new();
-    [RuntimeOnly] float pressDurationTime = 0;
-    [RuntimeOnly] bool isDown = false;
-    [RuntimeOnly] bool isPress = false;
-    [RuntimeOnly] float downTime = 0;
-    [RuntimeOnly] int clickTimes = 0;
+    float pressDurationTime = 0;
+    bool isDown = false;
+    bool isPress = false;
+    float downTime = 0;
+    int clickTimes = 0;
 
     public void OnPointerDown(PointerEvent eventData)
     {

@@ -13,8 +13,8 @@ public class qel_LineRender : Component
     public LineRenderer? lineRenderer;
     // 线段点
     public int pointCount = 30;
-    [RuntimeOnly] Vector3[] _Points = Array.Empty<Vector3>();
-    [RuntimeOnly] Vector3[] points = Array.Empty<Vector3>();
+    Vector3[] _Points = Array.Empty<Vector3>();
+    Vector3[] points = Array.Empty<Vector3>();
     public SceneObject? Launch_point;
     public float intensity = 0;
     public float detail = 0.02f;
@@ -24,7 +24,7 @@ public class qel_LineRender : Component
     public bool useItems = false;
     public SceneObject?[] Items = Array.Empty<SceneObject?>();
     public int itemIndex = 0;
-    [RuntimeOnly] readonly Vector3[] ZeroPoints = Array.Empty<Vector3>();
+    readonly Vector3[] ZeroPoints = Array.Empty<Vector3>();
     public int collisionMask = -1;
     public static readonly ClassEvent OnShoot = new();
     // 标记物
@@ -32,7 +32,7 @@ public class qel_LineRender : Component
     public SceneObject? markerInstance;
 
     // The path of this frame; reused so that aiming allocates nothing.
-    [RuntimeOnly] Vector3[] _path = Array.Empty<Vector3>();
+    Vector3[] _path = Array.Empty<Vector3>();
 
     protected override void OnStarted()
     {

@@ -8,8 +8,8 @@ namespace FruitVolley.Game;
 /// </summary>
 public class LockedLevelButton : Component
 {
-    [RuntimeOnly] Button? _button;
-    [RuntimeOnly] qel_SceneManager? _scene;
+    Button? _button;
+    qel_SceneManager? _scene;
 
     protected override void OnStarted()
     {

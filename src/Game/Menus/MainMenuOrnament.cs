@@ -12,12 +12,12 @@ public class MainMenuOrnament : Component, IPointerDownHandler
     public Vector2 rotateForce = new(-100, 100);
     // 随机精灵
     public Sprite[] randomSprites = Array.Empty<Sprite>();
-    [RuntimeOnly] UiImage? _image;
+    UiImage? _image;
     // 随机大小
     public Vector2 randomSize = new(1, 1);
-    [RuntimeOnly] UiElement? _layout;
-    [RuntimeOnly] Collider2D? _collider2D;
-    [RuntimeOnly] Body2D? rb;
+    UiElement? _layout;
+    Collider2D? _collider2D;
+    Body2D? rb;
 
     protected override void OnStarted()
     {

@@ -16,7 +16,7 @@ public class RouletteSimulatorUI : Component
     public float opacityDecreasePerUnitDistance = 0.05f;
     public float heightOffset = 0.5f;
 
-    [RuntimeOnly] readonly List<UiImage> _pictures = new();
+    readonly List<UiImage> _pictures = new();
 
     protected override void OnFrame()
     {

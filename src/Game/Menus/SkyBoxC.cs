@@ -5,9 +5,9 @@ namespace FruitVolley.Game;
 /// <summary>Turns the scene's sky slowly about the vertical axis.</summary>
 public class SkyBoxC : Component
 {
-    [RuntimeOnly] float rotation = 0;
+    float rotation = 0;
     public float rotationSpeed = 30;
-    [RuntimeOnly] Material? skyboxMaterial;
+    Material? skyboxMaterial;
 
     public float Rotation => rotation;
 

@@ -12,7 +12,7 @@ public class qel_LinearValue : Component
     [AtLeast(0)] public float EndClickDuration = 0.5f;
     [AtLeast(0)] public float StartDelay = 0.5f;
     public SceneObject? MenuTarget;
-    [RuntimeOnly] float _lastStartClickAt = 0;
+    float _lastStartClickAt = 0;
 
     public void StartClick() => CallLater("PlayAnimation", StartDelay);
 

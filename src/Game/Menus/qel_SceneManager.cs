@@ -15,9 +15,7 @@ public class qel_SceneManager : Component
     /// <summary>Set by code (the command line's --scene, the random-input player) to enter a level that is still locked: the lock is the menu's business.</summary>
     [RuntimeOnly] public bool ignoreLock;
 
-    [RuntimeOnly] World? _world;
-    [RuntimeOnly] Action<SceneInfo, LoadMode>? _onSceneLoaded;
-    [RuntimeOnly] Action<int>? _onLoadFailed;
+    bool _waiting;
 
     /// <summary>
     /// Enters a scene from code the way a scene button enters it (game state, HUD): the command line's --scene, the
@@ -35,12 +33,12 @@ public class qel_SceneManager : Component
     }
 
     /// <summary>True between a press and the load it asked for.</summary>
-    public bool IsWaitingForLoad => _world != null;
+    public bool IsWaitingForLoad => _waiting;
 
     public void SceneChange()
     {
-        // A second press before the load lands would settle and subscribe twice.
-        if (_world != null) return;
+        // A second press before the load lands would settle twice.
+        if (_waiting) return;
         var world = World;
         int count = world.SceneSource?.SceneCount ?? 0;
         if (sceneIndex < 0 || sceneIndex >= count)
@@ -56,29 +54,16 @@ public class qel_SceneManager : Component
             return;
         }
         world.LoadScene(sceneIndex);
-        _world = world;
-        _onSceneLoaded ??= OnSceneLoaded;
-        world.SceneLoaded.Subscribe(_onSceneLoaded);
-        _onLoadFailed ??= OnLoadFailed;
-        world.SceneLoadFailed.Subscribe(_onLoadFailed);
-    }
-
-    /// <summary>The scene could not be built (broken content): stop waiting, so the button works again and nothing settles later.</summary>
-    void OnLoadFailed(int buildIndex) => StopWaiting();
-
-    void StopWaiting()
-    {
-        _world?.SceneLoaded.Unsubscribe(_onSceneLoaded!);
-        _world?.SceneLoadFailed.Unsubscribe(_onLoadFailed!);
-        _world = null;
+        _waiting = true;
+        // Broken content fails the load: stop waiting, so the button works again and nothing settles later.
+        world.OnNextLoad(OnSceneLoaded, _ => _waiting = false);
     }
 
     public void OnSceneLoaded(SceneInfo scene, LoadMode mode)
     {
         var gm = qel_GameManager._instance;
         if (saveData && gm.IsAlive()) gm.CountCoins();
-
-        StopWaiting();
+        _waiting = false;
 
         if (!gm.IsAlive()) return;
         gm.gameCoins = 0;

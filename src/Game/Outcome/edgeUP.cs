@@ -13,11 +13,11 @@ public class edgeUP : Component
     public float speed = 10;
     public bool isGameOver = false;
 
-    [RuntimeOnly] Routine? _sweep;
+    Routine? _sweep;
 
     const float SweepFloor = -20f;
 
-    protected override void OnStarted() => Listen(qel_GameManager.OnGameOver, OnGameOver);
+    protected override void OnStarted() => Listen(qel_GameManager.OnGameOver, OnGameOver, Lifetime.FirstCall);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -62,11 +62,7 @@ public class edgeUP : Component
             body.constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation;
         // A second game end while sweeping must not start a second sweep.
         if (_sweep == null || _sweep.IsDone) _sweep = StartRoutine(Sweep());
-        if (!isGameOver)
-        {
-            isGameOver = true;
-            Unlisten(qel_GameManager.OnGameOver, OnGameOver);
-        }
+        isGameOver = true;
     }
 
     IEnumerator Sweep()

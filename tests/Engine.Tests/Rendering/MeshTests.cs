@@ -138,18 +138,45 @@ public class MeshTests
         Assert.InRange(mesh.InnerBall.Radius, min, max);
     }
 
-    [Fact]
-    public void Every_fruit_holds_a_ball_inside_its_skin_and_replacing_the_mesh_forgets_it()
+    /// <summary>A shape with its triangles changed: one left out, or one corner moved off the others at its place.</summary>
+    static Mesh Broken(Mesh mesh, string how)
     {
-        foreach (var name in FruitShapes.Names)
+        var vertices = (Vector3[])mesh.Vertices.Clone();
+        var indices = mesh.Indices;
+        if (how == "hole") indices = indices[3..];
+        // A crack: a corner shared by several triangles moved a little for one of them alone.
+        if (how == "crack")
         {
-            var mesh = FruitShapes.Make(name)!;
-            var (centre, radius) = mesh.InnerBall;
-            Assert.True(radius > 0.15f, name);
-            foreach (var v in mesh.Vertices) Assert.True(Vector3.Distance(v, centre) >= radius - 1e-4f, name);
-            Assert.True(mesh.OuterRadius >= radius, name);
-            mesh.Set(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
-            Assert.Equal(0f, mesh.InnerBall.Radius);
+            vertices = vertices.Append(vertices[indices[0]] + new Vector3(0.01f, 0, 0)).ToArray();
+            indices = (int[])indices.Clone();
+            indices[0] = vertices.Length - 1;
         }
+        var broken = new Mesh("broken", vertices, Array.Empty<Vector3>(), Array.Empty<Vector2>(), indices);
+        broken.SetInnerCentre(Vector3.Zero);
+        return broken;
+    }
+
+    public static TheoryData<string, string, bool> Closedness => new()
+    {
+        { "Box", "", true },
+        { "Sphere", "", true },
+        { "Capsule", "", true },
+        { "Cylinder", "", true },
+        { "Torus", "", true },
+        { "Quad", "", false },
+        { "Box", "hole", false },
+        { "Sphere", "hole", false },
+        { "Sphere", "crack", false },
+        { "Box", "crack", false },
+    };
+
+    // A ball inside a surface with a gap is no stand-in for what the surface hides: the gap shows what is behind.
+    [Theory, MemberData(nameof(Closedness))]
+    public void Only_a_surface_without_holes_or_cracks_is_closed_and_holds_an_inner_ball(string shape, string how, bool closed)
+    {
+        var mesh = Primitives.Make(shape)!;
+        if (how != "") mesh = Broken(mesh, how);
+        Assert.Equal(closed, mesh.IsClosed());
+        if (!closed) Assert.Equal(0f, mesh.InnerBall.Radius);
     }
 }

@@ -72,6 +72,8 @@ public class OcclusionCullerTests
         { "round the eye", Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0, 0, 1.5f) },
         { "sheared", Matrix4x4.CreateScale(4f) * new Matrix4x4(1, 0, 0, 0, 0.8f, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1) * Matrix4x4.CreateTranslation(0, 0, 10) },
         { "past the far plane", Matrix4x4.CreateScale(40f) * Matrix4x4.CreateTranslation(0, 0, 495) },
+        // Mirrored: its winding turns, so the device culls its front and draws the far side of it.
+        { "mirrored", Matrix4x4.CreateScale(-4f, 4f, 4f) * Matrix4x4.CreateTranslation(0, 0, 10) },
     };
 
     [Theory, MemberData(nameof(FramesThatHideNothing))]

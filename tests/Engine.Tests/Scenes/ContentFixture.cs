@@ -47,8 +47,10 @@ public class LoaderProbe : Component
     [Above(0)] public float mass = 1f;
     [AtLeast(0)] public int lives;
     [Between(0, 1)] public List<float> chances = new();
-    float secret = 1f;
+    [Authored] float secret = 1f;
     [RuntimeOnly] public float cache;
+    float _aimed = 0.5f;
+    public float Aimed => _aimed;
 
     public int hits;
     public float Secret => secret;
@@ -78,6 +80,8 @@ public sealed class TempContent : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "fv-content-" + Guid.NewGuid().ToString("N"), "content");
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
+        // Every language's table, empty: a content folder without them does not validate.
+        foreach (var language in UserSettings.Languages) Write($"text/{language}.json", "{}");
         if (scene0 != null)
         {
             Write("build.json", """{ "scenes": ["0-Test.json"] }""");

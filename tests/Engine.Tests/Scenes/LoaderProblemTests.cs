@@ -40,6 +40,7 @@ public class LoaderProblemTests
         { "\"zigzag\": 3", "Table/Gun (LoaderProbe).zigzag: LoaderProbe has no field \"zigzag\"" },
         { "\"Speed\": 3", "Table/Gun (LoaderProbe).Speed: LoaderProbe has no field \"Speed\" (did you mean \"speed\"?)" },
         { "\"cache\": 3", "Table/Gun (LoaderProbe).cache: run-time state; scene files cannot set it" },
+        { "\"_aimed\": 3", "Table/Gun (LoaderProbe)._aimed: run-time state; scene files cannot set it" },
         { "\"target\": \"@Table/Gunn\"", "Table/Gun (LoaderProbe).target: no object at \"@Table/Gunn\"" },
         { "\"target\": \"Table/Gun\"", "Table/Gun (LoaderProbe).target: expected a reference \"@Path/To/Object\" or a template \"$Name\", got \"Table/Gun\"" },
         { "\"other\": \"@Table/Lamp\"", "Table/Gun (LoaderProbe).other: \"@Table/Lamp\" has no LoaderProbe component" },

@@ -22,10 +22,10 @@ public class GravBomb : Component
     public Curve anim = new();
     // 每隔多少帧脉冲一次
     public int UpdateDelay = 10;
-    [RuntimeOnly] float a;
+    float a;
     public float anim_speed = 0.01f;
-    [RuntimeOnly] int frameCount;
-    [RuntimeOnly] bool EXP_During;
+    int frameCount;
+    bool EXP_During;
     public IELight? ielight;
 
     public bool IsPulsing => EXP_During;

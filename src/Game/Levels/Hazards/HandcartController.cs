@@ -16,8 +16,7 @@ public class HandcartController : Component
     public float collisionForce = 10f;
     public ParticleEffect? forwardParticles;
     public SceneObject? deathParticles;
-    [RuntimeOnly] bool cooldown;
-    [RuntimeOnly] WaitSeconds? _push, _rest;
+    bool cooldown;
 
     public bool IsCoolingDown => cooldown;
 
@@ -50,18 +49,17 @@ public class HandcartController : Component
 
     public IEnumerator Cooldown()
     {
-        yield return _rest ??= Wait.Seconds(1f);
+        yield return Wait.Seconds(1f);
         cooldown = false;
     }
 
     public IEnumerator MoveForward()
     {
-        var wait = _push ??= Wait.Seconds(0.1f);
         var body = GetComponent<Body>();
         while (true)
         {
             body?.AddForce(Transform.Forward * speed, ForceMode.VelocityChange);
-            yield return wait;
+            yield return Wait.Seconds(0.1f);
         }
     }
 

@@ -48,7 +48,7 @@ public class HitSound : Component
     public bool onTrigger;
     public float coolDown = 0.25f;
     public float volume = 1f;
-    [RuntimeOnly] double _quietUntil = double.MinValue;
+    double _quietUntil = double.MinValue;
 
     protected override void OnContactEnter(Contact contact)
     {

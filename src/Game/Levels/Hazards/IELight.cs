@@ -9,7 +9,7 @@ public class IELight : Component
     public float HDRItsySpeed = 0.1f;
     public Color HDRcolor = Color.White;
     public float HDRIntensity = 3f;
-    [RuntimeOnly] PropertyOverrides? propertyBlock;
+    PropertyOverrides? propertyBlock;
 
     public void StartLight()
     {

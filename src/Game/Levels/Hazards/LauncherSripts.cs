@@ -21,7 +21,7 @@ public class LauncherSripts : Component
     public float _explosionForce = 500f;
     // Feed组件
     public FeedbackPlayer? shootFeedback;
-    [RuntimeOnly] bool canFire = true;
+    bool canFire = true;
 
     public bool CanFire => canFire;
 

@@ -5,7 +5,7 @@ namespace FruitVolley.Game;
 /// <summary>Gives each flower its own sway speed and, when there are several, one of the petal textures, so a bed of them does not move or look as one.</summary>
 public class MPBFlower : Component
 {
-    [RuntimeOnly] PropertyOverrides? _propertyBlock;
+    PropertyOverrides? _propertyBlock;
     public Texture?[] myTexture = Array.Empty<Texture?>();
 
     // Once: a flower shown again keeps the speed and petals it was given.

@@ -10,7 +10,7 @@ public class RandomFallScript : Component
     public ParticleEffect? fallEffect;
     public FeedbackPlayer? feedback;
     public float triggerInterval = 1f;
-    [RuntimeOnly] bool canFall = true;
+    bool canFall = true;
 
     public bool CanFall => canFall;
 

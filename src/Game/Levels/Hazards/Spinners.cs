@@ -10,7 +10,7 @@ public class XRotateObject : Component
 {
     public float speed = 10f;
     public Rotate rotate = Rotate.Up;
-    [RuntimeOnly] Vector3 originalRotation;
+    Vector3 originalRotation;
 
     public Vector3 Axis => originalRotation;
 

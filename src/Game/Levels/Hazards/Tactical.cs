@@ -16,7 +16,7 @@ public class Tactical : Component
     public SceneObject? WoodenStake;
     public Vector3 WoodenStakeScale;
     public float _triggerForce = 0.5f;
-    [RuntimeOnly] int CollisionCount;
+    int CollisionCount;
     public int TriggerCollisionCount = 10;
     // Cooldown
     public float CooldownDuration = 0.1f;

@@ -16,7 +16,6 @@ public class WaterControl : Component
     public float flowForce = 5f;
     public float updateTime = 1f;
     public List<Collider> collidersInWater = new();
-    [RuntimeOnly] WaitSeconds? _wait;
 
     /// <summary>The height the splash plays at, the water's surface.</summary>
     public const float SplashHeight = -0.4f;
@@ -56,8 +55,7 @@ public class WaterControl : Component
                 var unit = Mathx.DirectionOrZero(direction!.Transform.Position - collider.Transform.Position);
                 body.AddForce(unit * flowForce * Time.DeltaTime, ForceMode.Force);
             }
-            if (_wait == null || _wait.Seconds != updateTime) _wait = Wait.Seconds(updateTime);
-            yield return _wait;
+            yield return Wait.Seconds(updateTime);
         }
     }
 }

@@ -32,7 +32,7 @@ public class CannonScript : Component
     public SceneObject? loadedFruit;
     [RuntimeOnly] public SceneObject? bulletSpawn;
     [RuntimeOnly] public Body? bulletRigidbody;
-    [RuntimeOnly] readonly List<Collider> _fruitColliders = new();
+    readonly List<Collider> _fruitColliders = new();
 
     protected override void OnStarted()
     {

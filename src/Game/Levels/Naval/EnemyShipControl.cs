@@ -56,8 +56,8 @@ public class EnemyShipControl : SwayingShip
     [RuntimeOnly] public Routine? swayCoroutine;
     [RuntimeOnly] public int effectIndex = 0;
     [RuntimeOnly] public bool isEnterFightPosition = false;
-    [RuntimeOnly] Routine? _enterCoroutine, _fallCoroutine;
-    [RuntimeOnly] Vector3 _approachVelocity;
+    Routine? _enterCoroutine, _fallCoroutine;
+    Vector3 _approachVelocity;
 
     /// <summary>True from the death until the ship hides.</summary>
     public bool IsSinking => _fallCoroutine is { IsDone: false };

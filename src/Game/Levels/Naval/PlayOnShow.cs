@@ -11,7 +11,7 @@ public class PlayOnShow : Component
 {
     public AudioClip? clip;
 
-    [RuntimeOnly] bool _shownBefore;
+    bool _shownBefore;
 
     protected override void OnEnabled()
     {

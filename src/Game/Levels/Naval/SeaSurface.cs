@@ -12,7 +12,7 @@ public class SeaSurface : Component
     public float swellHeight = 0.05f;
     public float swellPeriod = 4f;
 
-    [RuntimeOnly] Vector3 _rest;
+    Vector3 _rest;
 
     protected override void OnStarted() => _rest = Transform.LocalPosition;
 

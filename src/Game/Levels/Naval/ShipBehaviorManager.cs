@@ -30,7 +30,7 @@ public class ShipBehaviorManager : Component
     [RuntimeOnly] public MainShipControl? mainShipControl;
     [RuntimeOnly] public EnemyShipControl? LEShip_B_Control, LEShip_S_Control, REShip_B_Control, REShip_S_Control;
     // The pause before the next ship is drawn anew each round: one wait object serves them all.
-    [RuntimeOnly] readonly ReusableWait _refreshWait = new();
+    readonly ReusableWait _refreshWait = new();
 
     protected override void OnCreated() => NavalFigures.Show(World);
 

@@ -18,7 +18,7 @@ public class RoadCollisionBehavior : Component
     /// <summary>The passing scenery whose way and speed the road carries things at.</summary>
     public SceneRetreat? scenery;
 
-    [RuntimeOnly] readonly List<Body> _carried = new();
+    readonly List<Body> _carried = new();
 
     protected override void OnContactEnter(Contact contact)
     {

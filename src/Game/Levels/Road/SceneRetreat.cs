@@ -17,9 +17,9 @@ public class SceneRetreat : Component
     public float moveSpeed = 3;
     // at least 0.01
     public float arrivalThreshold = 0.1f;
-    [RuntimeOnly] float _targetX;
-    [RuntimeOnly] float _teleportX;
-    [RuntimeOnly] float _sqrThreshold;
+    float _targetX;
+    float _teleportX;
+    float _sqrThreshold;
 
     protected override void OnStarted()
     {

@@ -34,11 +34,11 @@ public class TruckMoveControl : Component
     [RuntimeOnly] public Vector3 RightWorldPos;
     [RuntimeOnly] public Vector3 targetRotation;
     // The pause before the next move is drawn anew each time: one wait object serves them all.
-    [RuntimeOnly] readonly ReusableWait _moveWait = new();
+    readonly ReusableWait _moveWait = new();
     [RuntimeOnly] public bool isMoving;
 
-    [RuntimeOnly] Vector3 _moveVelocity;
-    [RuntimeOnly] Vector3 _sideWorld;
+    Vector3 _moveVelocity;
+    Vector3 _sideWorld;
 
     protected override void OnStarted()
     {

@@ -44,7 +44,7 @@ public class TruckShakeControl : Component
     [RuntimeOnly] public SceneObject? stuckObj_Two;
     [RuntimeOnly] public SceneObject? stuckObj_Three;
     // The pause before the next jolt is drawn anew each time: one wait object serves them all.
-    [RuntimeOnly] readonly ReusableWait _joltWait = new();
+    readonly ReusableWait _joltWait = new();
 
     protected override void OnStarted()
     {

@@ -27,12 +27,12 @@ public class AdvancedMissile : Component
     public float rotationSpeed = 5f;
     public float pitchAngle = 30f;
     public bool showGizmos = true;
-    [RuntimeOnly] Body? rb;
-    [RuntimeOnly] bool isActive;
+    Body? rb;
+    bool isActive;
 
     /// <summary>How far from its perch a bird must fly before the perch is free again and the dive counts.</summary>
     public float perchClearance = 1f;
-    [RuntimeOnly] bool hasLeftPerch;
+    bool hasLeftPerch;
 
     public bool IsActive => isActive;
     /// <summary>The bird has flown clear of its perch: the perch takes the next bird, and this one is a dive.</summary>

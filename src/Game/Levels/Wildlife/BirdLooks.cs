@@ -20,8 +20,8 @@ public class BirdLooks : Component
     public float flapAngle = 50f;
     public AudioClip? diveClip;
 
-    [RuntimeOnly] float _time, _flown;
-    [RuntimeOnly] bool _dived;
+    float _time, _flown;
+    bool _dived;
 
     protected override void OnFrame()
     {

@@ -31,7 +31,7 @@ public class CollisionOptimization : Component
         _healthSet = true;
         A_Heath = B_Heath = C_Heath = Top_Heath = Health;
     }
-    [RuntimeOnly] bool _healthSet;
+    bool _healthSet;
 
     public void SubOnCollisionEnter(int floor)
     {

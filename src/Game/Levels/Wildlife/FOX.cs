@@ -52,8 +52,7 @@ public class FOX : Component
     public FeedbackPlayer? Feedback;
     [RuntimeOnly] public List<SceneObject> detect = new();
     [RuntimeOnly] public Routine? fruitDetectionCoroutine;
-    [RuntimeOnly] WaitSeconds? _tick;
-    [RuntimeOnly] readonly List<Collider> _fruitColliders = new();
+    readonly List<Collider> _fruitColliders = new();
 
     public SceneObject? Target => target;
     public SceneObject? FoodTarget => food_target;
@@ -115,9 +114,7 @@ public class FOX : Component
                 var centre = (target ?? Object).Transform.Position;
                 navMA.Destination = centre + new Vector3(x, 0, z);
             }
-            // One wait object while the period stays, so the endless tick makes no garbage.
-            if (_tick == null || _tick.Seconds != FullnessDI_time) _tick = Wait.Seconds(FullnessDI_time);
-            yield return _tick;
+            yield return Wait.Seconds(FullnessDI_time);
         }
     }
 
@@ -230,7 +227,7 @@ public class FOX : Component
                     }
                 }
             }
-            yield return FruitDetection.OneSecond;
+            yield return Wait.Seconds(1f);
         }
     }
 

@@ -20,9 +20,9 @@ public class FoxLooks : Component
     /// <summary>Steps per metre walked.</summary>
     public float stepsPerMetre = 2.2f;
 
-    [RuntimeOnly] float _phase, _time;
-    [RuntimeOnly] Quaternion[] _legRest = Array.Empty<Quaternion>();
-    [RuntimeOnly] Quaternion _tailRest = Quaternion.Identity, _headRest = Quaternion.Identity;
+    float _phase, _time;
+    Quaternion[] _legRest = Array.Empty<Quaternion>();
+    Quaternion _tailRest = Quaternion.Identity, _headRest = Quaternion.Identity;
 
     protected override void OnStarted()
     {

@@ -6,9 +6,6 @@ namespace FruitVolley.Game;
 /// <summary>The detection list that foxes and fruit trackers keep from their trigger volume's enter and leave reports.</summary>
 static class FruitDetection
 {
-    /// <summary>The pace of the nearest-fruit search; shared, since a wait is only read.</summary>
-    public static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
-
     /// <summary>The fruit object a trigger report is about, when it is a live fruit of an accepted kind.</summary>
     public static SceneObject? Accepts(Collider other, FruitType min, FruitType max)
     {

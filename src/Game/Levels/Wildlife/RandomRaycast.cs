@@ -34,12 +34,12 @@ public class RandomRaycast : Component
     public const int IgnoreRaycastLayer = 2;
 
     // The bird waiting on each perch, and the ground points of birds ordered while every perch was taken.
-    [RuntimeOnly] AdvancedMissile?[] _perched = Array.Empty<AdvancedMissile?>();
-    [RuntimeOnly] readonly Queue<Vector3> _waiting = new();
-    [RuntimeOnly] readonly List<int> _free = new();
+    AdvancedMissile?[] _perched = Array.Empty<AdvancedMissile?>();
+    readonly Queue<Vector3> _waiting = new();
+    readonly List<int> _free = new();
 
     // The pause between spawn tries is drawn anew each round: one wait object serves them all.
-    [RuntimeOnly] readonly ReusableWait _refreshWait = new();
+    readonly ReusableWait _refreshWait = new();
 
     protected override void OnStarted() => StartRoutine(StartRefresh());
 

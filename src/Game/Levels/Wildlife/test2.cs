@@ -40,7 +40,7 @@ public class test2 : Component
                 food_target = nearest;
                 Log.Info("Closest Fruit: " + nearest.Name + " at distance: " + FloatText.Format(distance));
             }
-            yield return FruitDetection.OneSecond;
+            yield return Wait.Seconds(1f);
         }
     }
 }

@@ -14,7 +14,7 @@ public class InitOnStart : Component, IScrollListSource
     [RuntimeOnly] public string m_ClickUniqueID = "";
     [RuntimeOnly] public object? m_ClickObject;
 
-    [RuntimeOnly] readonly HashSet<ScrollIndexCallbackBase> _wired = new();
+    readonly HashSet<ScrollIndexCallbackBase> _wired = new();
 
     public int CellCount => m_LoopListBank.Count;
     public int TemplateIndex(int index) => m_LoopListBank.TemplateIndex(index);

@@ -17,7 +17,7 @@ public class ScrollIndexCallbackBase : Component
     public WiredEvent m_OnClick_InitOnStart = new();
     public WiredEvent m_OnClick_Custom = new();
 
-    [RuntimeOnly] bool _buttonWired;
+    bool _buttonWired;
 
     /// <summary>The list gives this cell the entry at position <paramref name="idx"/>.</summary>
     public virtual void ScrollCellIndex(int idx, object? content, string ClickUniqueID, object? ClickObject)

@@ -26,13 +26,11 @@ public class ScrollIndexCallback_Custom : ScrollIndexCallbackBase, IPointerUpHan
     Vector2 m_ClickedAddPivot;
     Vector2 m_ClickedPivot;
     public int ItemID;
-    [RuntimeOnly] qel_LineRender? qel_LineRender;
-    [RuntimeOnly] SetItemIcon? SetItemIcon;
+    qel_LineRender? qel_LineRender;
+    SetItemIcon? SetItemIcon;
     // 按键控制
     public WiredEvent UIPress = new();
     public WiredEvent UIRelease = new();
-
-    [RuntimeOnly] Action? _updateItemQuantity;
 
     public bool IsClicked => m_IsClicked;
 
@@ -43,14 +41,8 @@ public class ScrollIndexCallback_Custom : ScrollIndexCallbackBase, IPointerUpHan
         SetItemIcon = FindObject("ImageUI")?.GetComponent<SetItemIcon>();
         if (qel_LineRender == null) Log.Error($"{this}: no launcher \"弹道\" in the scene");
         if (SetItemIcon == null) Log.Error($"{this}: no launcher icon \"ImageUI\" in the scene");
-        // By hand, not Listen: a cell keeps counting while its panel is closed, until it is destroyed.
-        _updateItemQuantity ??= UpdateItemQuantity;
-        qel_LineRender.OnShoot.Subscribe(_updateItemQuantity);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_updateItemQuantity != null) qel_LineRender.OnShoot.Unsubscribe(_updateItemQuantity);
+        // A cell keeps counting while its panel is closed.
+        Listen(qel_LineRender.OnShoot, UpdateItemQuantity, Lifetime.UntilDestroyed);
     }
 
     // The list may hand a cell its entry before the cell has started (its panel still closed).

@@ -13,7 +13,7 @@ public class ItemBarKeys : Component
     public InitOnStart? list;
 
     // A bar just opened shows cells that start with the next frame; the pick waits for them.
-    [RuntimeOnly] bool _pickPending;
+    bool _pickPending;
 
     protected override void OnFrame()
     {

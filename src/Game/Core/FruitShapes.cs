@@ -1,6 +1,7 @@
 using System.Numerics;
+using FruitVolley.Engine;
 
-namespace FruitVolley.Engine;
+namespace FruitVolley.Game;
 
 /// <summary>
 /// Fruit skins made by code, each about one unit across like "Sphere" and centred on the origin, so a fruit
@@ -12,6 +13,9 @@ namespace FruitVolley.Engine;
 public static class FruitShapes
 {
     public const string Prefix = "Fruit/";
+
+    /// <summary>Lets the world's scenes and code ask for the fruit models by name.</summary>
+    public static void Install(AssetLibrary library) => library.AddProvider<Mesh>(Make);
 
     public static Mesh? Make(string name) => name switch
     {
@@ -56,6 +60,7 @@ public static class FruitShapes
                 b.Set(i, j, shape(v, u), new Color(s, s, s, 1f), new Vector2(j / (float)Segments, i / (float)Rings));
             }
         }
+        b.CloseEnds();
         var mesh = b.Build(name);
         // Long and lopsided fruits have their fattest part off the middle: the ball that hides most sits there.
         Span<Vector3> centres = stackalloc Vector3[13];
@@ -229,6 +234,31 @@ public static class FruitShapes
 
         int Index(int i, int j) => i * (_columns + 1) + j;
 
+        /// <summary>Rows at the ends wider than this are an opening, covered with a flat lid; narrower ones are a pole.</summary>
+        const float PoleSpread = 0.05f;
+        readonly bool[] _lid = new bool[2];
+
+        /// <summary>
+        /// Makes the grid a closed skin: the seam column the same place twice, the end rows one point each (the
+        /// markings and dimples of a skin would otherwise leave pinholes there), and an end row that is a real
+        /// opening (the strawberry's shoulders) covered with a lid, so nothing behind the fruit shows through it.
+        /// </summary>
+        public void CloseEnds()
+        {
+            for (int i = 0; i <= _rows; i++) _p[Index(i, _columns)] = _p[Index(i, 0)];
+            for (int end = 0; end < 2; end++)
+            {
+                int i = end == 0 ? 0 : _rows;
+                var mean = Vector3.Zero;
+                for (int j = 0; j < _columns; j++) mean += _p[Index(i, j)];
+                mean /= _columns;
+                float spread = 0;
+                for (int j = 0; j < _columns; j++) spread = MathF.Max(spread, Vector3.Distance(_p[Index(i, j)], mean));
+                if (spread >= PoleSpread) { _lid[end] = true; continue; }
+                for (int j = 0; j <= _columns; j++) _p[Index(i, j)] = mean;
+            }
+        }
+
         public void Set(int i, int j, Vector3 p, Color c, Vector2 uv)
         {
             int k = Index(i, j);
@@ -264,7 +294,33 @@ public static class FruitShapes
             }
             for (int k = 0; k < normals.Length; k++)
                 normals[k] = normals[k].LengthSquared() > 1e-12f ? Vector3.Normalize(normals[k]) : Vector3.UnitY;
-            return new Mesh(name, _p, normals, _uv, indices.ToArray(), _c);
+            if (!_lid[0] && !_lid[1]) return new Mesh(name, _p, normals, _uv, indices.ToArray(), _c);
+
+            // A lid has corners of its own, flat-shaded, so the skin's rim keeps its rounded shading.
+            var p = new List<Vector3>(_p); var nl = new List<Vector3>(normals); var uv = new List<Vector2>(_uv); var cl = new List<Color>(_c);
+            for (int end = 0; end < 2; end++)
+            {
+                if (!_lid[end]) continue;
+                int i = end == 0 ? 0 : _rows;
+                var mean = Vector3.Zero;
+                var shade = Vector4.Zero;
+                for (int j = 0; j < _columns; j++) { mean += _p[Index(i, j)]; shade += _c[Index(i, j)].ToVector4(); }
+                mean /= _columns;
+                shade /= _columns;
+                var up = Vector3.Normalize(mean - Centre);
+                int centre = p.Count;
+                p.Add(mean); nl.Add(up); uv.Add(new Vector2(0.5f, end)); cl.Add(new Color(shade.X, shade.Y, shade.Z, shade.W));
+                int first = p.Count;
+                for (int j = 0; j <= _columns; j++) { p.Add(_p[Index(i, j)]); nl.Add(up); uv.Add(_uv[Index(i, j)]); cl.Add(_c[Index(i, j)]); }
+                for (int j = 0; j < _columns; j++)
+                {
+                    int a = first + j, b = first + j + 1;
+                    var cross = Vector3.Cross(p[a] - p[centre], p[b] - p[centre]);
+                    if (Vector3.Dot(cross, up) < 0) (a, b) = (b, a);
+                    indices.Add(centre); indices.Add(a); indices.Add(b);
+                }
+            }
+            return new Mesh(name, p.ToArray(), nl.ToArray(), uv.ToArray(), indices.ToArray(), cl.ToArray());
         }
 
         void AddTriangle(List<int> indices, Vector3[] normals, int a, int b, int c)
