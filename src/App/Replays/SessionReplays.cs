@@ -92,21 +92,20 @@ public sealed class SessionReplays
     internal static DateOnly? Day(RecordingHeader h, string name) =>
         DateOnly.TryParseExact(h.Setting(name), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
 
+    /// <summary>The settings a session ran with, in memory only: a playback writes no settings file.</summary>
     internal static UserSettings PlaybackSettings(RecordingHeader h)
     {
         var s = UserSettings.InMemory();
-        s.MasterVolume = Float(h.Setting("masterVolume", "1"));
-        s.MusicVolume = Float(h.Setting("musicVolume", "1"));
-        s.EffectsVolume = Float(h.Setting("effectsVolume", "1"));
-        s.Fullscreen = h.Setting("fullscreen") == "true";
-        s.VerticalSync = h.Setting("verticalSync", "true") == "true";
-        s.ResolutionScale = Float(h.Setting("resolutionScale", "1"));
-        s.Language = h.Setting("language", "en");
+        // All of them, as the settings file has them: key bindings and the interface's size touch play too.
+        var text = h.Setting("settings");
+        if (text.Length > 0)
+        {
+            try { s.Read(System.Text.Encoding.UTF8.GetBytes(text)); }
+            catch (System.Text.Json.JsonException) { }
+        }
         return s;
     }
 
-    static float Float(string text) => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 1f;
-    static string Text(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>The recording's header: built after the content is loaded, from what the session starts with.</summary>
     RecordingHeader MakeHeader(string? contentRoot, bool desktopControls)
@@ -120,14 +119,7 @@ public sealed class SessionReplays
             Kind = (Options.Headless ? "headless" : "window") + (Options.Monkey ? " monkey" : Options.Autoplay ? " autoplay" : ""),
         };
         if (contentRoot != null) (h.ContentHash, h.ContentFiles) = ContentFingerprint.Of(contentRoot);
-        var s = World.Settings;
-        h.Settings["masterVolume"] = Text(s.MasterVolume);
-        h.Settings["musicVolume"] = Text(s.MusicVolume);
-        h.Settings["effectsVolume"] = Text(s.EffectsVolume);
-        h.Settings["fullscreen"] = s.Fullscreen ? "true" : "false";
-        h.Settings["verticalSync"] = s.VerticalSync ? "true" : "false";
-        h.Settings["resolutionScale"] = Text(s.ResolutionScale);
-        h.Settings["language"] = s.Language;
+        h.Settings["settings"] = System.Text.Encoding.UTF8.GetString(World.Settings.Serialize());
         // Whether Chinese can be shown depends on the machine's fonts.
         h.Settings["cjkFont"] = World.Text.CjkFontAvailable ? "true" : "false";
         h.Settings["ads"] = World.Ads.Settings.AdsOn ? "on" : "off";

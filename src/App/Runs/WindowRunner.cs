@@ -128,7 +128,8 @@ public static class WindowRunner
                 var size = playback.NextScreen;
                 if ((int)size.X != Rl.GetScreenWidth() || (int)size.Y != Rl.GetScreenHeight()) Rl.SetWindowSize((int)size.X, (int)size.Y);
             }
-            else if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+            // The last frame's keys, through the player's bindings (the full-screen key may be another than F11).
+            else if (world.Input.KeyPressed(Engine.Key.F11))
             {
                 // A command, so the session's recording carries it.
                 world.Commands.Issue("fullscreen");
