@@ -54,6 +54,8 @@ public class ReplayTests
     static readonly Lazy<(string Store, string File, Run Run)> Recorded = new(() =>
     {
         var store = NewFolder();
+        // Settings that touch play: other keys aim, a larger interface moves every button under the pointer.
+        File.WriteAllText(Path.Combine(store, UserSettings.FileName), "{\"interfaceScale\": 1.4, \"reducedMotion\": true, \"keys\": {\"aim\": \"Tab\", \"itemCycle\": \"Space\"}}\n");
         var file = Path.Combine(store, "monkey.fvr");
         var run = RunProgram("--headless", "--monkey", "--seed", "3", "--scene", "4", "--seconds", "40", "--record", file, "--report", "--store", store);
         Assert.True(run.ExitCode == 0, run.Errors);
