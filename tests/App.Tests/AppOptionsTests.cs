@@ -85,9 +85,17 @@ public class AppOptionsTests
             Directory.CreateDirectory(Path.Combine(content, "scenes"));
             File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": ["0-Menu.json"] }""");
             File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera" } ] }""");
+            Directory.CreateDirectory(Path.Combine(content, "text"));
+            foreach (var language in UserSettings.Languages) File.WriteAllText(Path.Combine(content, "text", language + ".json"), "{}");
             string[] Args(params string[] more) => more.Concat(new[] { "--content", content, "--store", Path.Combine(dir, "store") }).ToArray();
             Assert.Equal(0, Program.Main(Args("--validate")));
             Assert.Equal(0, Program.Main(Args("--headless", "--frames", "2")));
+
+            // A main menu that does not load leaves no game to play: an error and a non-zero exit, not an empty world.
+            File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera", "position": [0, """);
+            Assert.Equal(1, Program.Main(Args("--headless", "--frames", "2")));
+            Assert.Contains("the main menu (content/scenes/0-Menu.json) could not be loaded", File.ReadAllText(Path.Combine(dir, "store", "fruitvolley.log")));
+            File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera" } ] }""");
 
             File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [] }""");
             Assert.Equal(1, Program.Main(Args("--validate")));

@@ -18,7 +18,7 @@ public class ShippedContentTests
         return world;
     }
 
-    static void Prepare(World world) => GameSounds.Install(world.Assets);
+    static void Prepare(World world) => GameAssets.Install(world.Assets);
 
     [Fact]
     public void The_validator_finds_no_problem()

@@ -74,7 +74,16 @@ public sealed class GameHost : IDisposable
             return 2;
         }
         // The main menu first, so its managers exist in every scene.
+        int loads = World.SceneLoadCount;
         World.LoadSceneNow(0);
+        if (World.SceneLoadCount == loads)
+        {
+            // Without the menu there is no game to play: an empty world that exits 0 would hide the fault.
+            var file = source is ContentLibrary content ? content.SceneFile(0) : "scene 0";
+            Console.Error.WriteLine($"fruitvolley: error: the main menu ({file}) could not be loaded; the problems are above");
+            Log.Error($"the main menu ({file}) could not be loaded; the game cannot start");
+            return 1;
+        }
         // Asked for by number: entered as a menu button enters it, without settling coins; it loads at the end of the first frame.
         if (Options.Scene != 0) FruitVolley.Game.qel_SceneManager.Enter(World, Options.Scene, saveData: false, name: "StartScene");
         return null;

@@ -73,6 +73,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         Advance();
     }
 
+    // The timeline holds where it is while its object stands still.
+    protected internal override void WhilePaused(float seconds) => _startTime += seconds;
+
     protected internal override void OnDisabled() => Stop();
 
     // Sound effects may play on the mixer: make it now rather than during a module's phase of a frame.

@@ -18,6 +18,9 @@ public sealed class LineRenderer : Component
     public bool useWorldSpace = true;
     /// <summary>Texture repeats per world unit along the line (times the material's texture scale).</summary>
     public float textureTiling = 1f;
+    /// <summary>A dark rim this wide each side, drawn under the line, so it reads on light and dark ground alike (0: none).</summary>
+    public float outlineWidth = 0f;
+    public Color outlineColor = new(0.12f, 0.08f, 0.05f, 0.7f);
 
     Vector3[] _points = new Vector3[8];
     int _count;

@@ -20,6 +20,12 @@ public sealed class RenderWorld : WorldModule
     public IReadOnlyList<MeshRenderer> MeshRenderers => Renderers;
     public IReadOnlyList<PointLight> PointLights => Lights;
 
+    /// <summary>
+    /// True once a window has drawn this world: parts that only change the look (contact shadows) skip their
+    /// work while it is false, so headless runs pay nothing for them.
+    /// </summary>
+    public bool Presented { get; set; }
+
     /// <summary>Numbers of the last drawn frame (draw calls, what was drawn).</summary>
     public RenderStats LastFrame { get; internal set; }
 

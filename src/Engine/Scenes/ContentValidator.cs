@@ -1,6 +1,6 @@
 namespace FruitVolley.Engine;
 
-/// <summary>Checks every content file: the build list, every template and every scene (listed or not), the materials and the sprites.</summary>
+/// <summary>Checks every content file: the build list, every template and every scene (listed or not), the materials, the sprites and the interface text.</summary>
 public static class ContentValidator
 {
     /// <summary>
@@ -48,11 +48,18 @@ public static class ContentValidator
         if (Directory.Exists(folder))
             foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
                 if (!sceneFiles.Contains(Path.GetFullPath(file))) sceneFiles.Add(Path.GetFullPath(file));
+        var built = new List<(string File, SceneObject Root)>();
+        foreach (var name in world.Templates.SourceNames)
+            if (world.Templates.Get(name) is { } template) built.Add((world.Templates.Source(name)!.File, template));
         foreach (var file in sceneFiles)
         {
-            SceneReader.ReadScene(file, ContentFiles.Display(root, file), world, problems, counts);
+            var display = ContentFiles.Display(root, file);
+            foreach (var obj in SceneReader.ReadScene(file, display, world, problems, counts)) built.Add((display, obj));
             counts.Scenes++;
         }
+        // The interface text, read as the game reads it, against every key the scenes and templates ask for.
+        var tables = TextTable.ReadAll(root, problems);
+        if (tables.TryGetValue(TextTable.English, out var english)) TextTable.CheckKeys(built, english, problems);
         // A broken template shows again in every file that instances it: once is enough.
         return problems.Distinct().ToList();
     }

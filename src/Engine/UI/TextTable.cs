@@ -31,22 +31,102 @@ public sealed class TextTable
     public bool CanShow(string language) => language == English || (language == "zh" && CjkFontAvailable) ||
         (language != "zh" && _tables.ContainsKey(language));
 
-    /// <summary>Reads every table of the content folder's text/ folder; a broken file is logged and left out.</summary>
+    /// <summary>Reads every table of the content folder's text/ folder; each problem is logged and a broken file left out.</summary>
     public void Load(string contentRoot, Logger log)
     {
         _tables.Clear();
         _reported.Clear();
+        var problems = new List<ContentProblem>();
+        foreach (var (language, table) in ReadAll(contentRoot, problems)) _tables[language] = table;
+        foreach (var p in problems) log.Error(p.ToString());
+    }
+
+    /// <summary>
+    /// Every language's table under content/text/, read as the other content files are: a problem for a missing
+    /// folder or language (each of <see cref="UserSettings.Languages"/> needs its file), a file that does not parse,
+    /// an entry that is not text or is given twice, and a key one language has and English has not, or the other way.
+    /// A broken file is left out of what is returned.
+    /// </summary>
+    public static Dictionary<string, Dictionary<string, string>> ReadAll(string contentRoot, List<ContentProblem> problems)
+    {
+        var tables = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         var folder = Path.Combine(contentRoot, Folder);
-        if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        if (!Directory.Exists(folder))
         {
-            var language = Path.GetFileNameWithoutExtension(file);
-            try { _tables[language] = Parse(File.ReadAllText(file)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+            problems.Add(ContentProblem.InFile(ContentFiles.Display(contentRoot, folder),
+                $"folder not found: the interface text is read from it ({string.Join(", ", UserSettings.Languages.Select(l => l + ".json"))})"));
+            return tables;
+        }
+        var files = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).ToList();
+        foreach (var language in UserSettings.Languages)
+        {
+            var file = Path.Combine(folder, language + ".json");
+            if (!files.Contains(file)) problems.Add(ContentProblem.InFile(ContentFiles.Display(contentRoot, file), "file not found: the interface in this language reads its text from it"));
+        }
+        foreach (var file in files)
+        {
+            var display = ContentFiles.Display(contentRoot, file);
+            int before = problems.Count;
+            using var doc = ContentFiles.Parse(file, display, problems);
+            if (doc == null) continue;
+            var table = Read(doc.RootElement, display, problems);
+            if (problems.Count == before) tables[Path.GetFileNameWithoutExtension(file)] = table;
+        }
+        if (!tables.TryGetValue(English, out var english)) return tables;
+        foreach (var (language, table) in tables)
+        {
+            if (language == English) continue;
+            var display = ContentFiles.Display(contentRoot, Path.Combine(folder, language + ".json"));
+            var missing = english.Keys.Where(k => !table.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
+            var extra = table.Keys.Where(k => !english.ContainsKey(k)).Order(StringComparer.Ordinal).ToList();
+            if (missing.Count > 0) problems.Add(ContentProblem.InFile(display, $"lacks {Keys(missing)}, which {English}.json has"));
+            if (extra.Count > 0) problems.Add(ContentProblem.InFile(display, $"has {Keys(extra)}, which {English}.json lacks"));
+        }
+        return tables;
+    }
+
+    static string Keys(List<string> keys) => LogText.Cut(string.Join(", ", keys.Select(k => $"\"{k}\"")), 400);
+
+    static Dictionary<string, string> Read(JsonElement root, string display, List<ContentProblem> problems)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add(ContentProblem.InFile(display, "the file must be one object of \"key\": \"text\" entries"));
+            return table;
+        }
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.String) problems.Add(new ContentProblem(display, "", null, p.Name, $"must be a text, got {LogText.Cut(p.Value.GetRawText())}"));
+            else if (!table.TryAdd(p.Name, p.Value.GetString()!)) problems.Add(new ContentProblem(display, "", null, p.Name, "is given twice"));
+        }
+        return table;
+    }
+
+    /// <summary>
+    /// A problem for every key a component of these objects asks for (<see cref="ITextKeys"/>) that the English
+    /// table lacks, named by the file, the object and the component.
+    /// </summary>
+    public static void CheckKeys(IEnumerable<(string File, SceneObject Root)> objects, Dictionary<string, string> english, List<ContentProblem> problems)
+    {
+        foreach (var (file, root) in objects)
+        {
+            foreach (var c in root.GetComponentsInChildren<Component>(includeHidden: true))
             {
-                log.Error($"{ContentFiles.Display(contentRoot, file)}: {e.Message}; that language's text is left out");
+                if (c is not ITextKeys user) continue;
+                foreach (var key in user.TextKeys)
+                    if (key.Length > 0 && !english.ContainsKey(key))
+                        problems.Add(new ContentProblem(file, PathOf(c.Object), c.GetType().Name, null, $"asks for the text \"{key}\", which {Folder}/{English}.json lacks"));
             }
         }
+    }
+
+    static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t != null; t = t.Parent) names.Add(t.Object.Name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     /// <summary>A table from a file's text: one object of strings.</summary>
@@ -127,6 +207,12 @@ public sealed class TextTable
         }
         return set.ToArray();
     }
+}
+
+/// <summary>A component that shows interface text by key: the validator checks that every key it names is in the tables.</summary>
+public interface ITextKeys
+{
+    IEnumerable<string> TextKeys { get; }
 }
 
 public sealed partial class World

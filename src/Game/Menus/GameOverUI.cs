@@ -10,8 +10,10 @@ namespace FruitVolley.Game;
 /// backdrop fades in, the panel grows and swings, and the labels show the score and its coin value.
 /// It credits nothing: the coins are paid when the player leaves through a scene-change button.
 /// </summary>
-public class GameOverUI : Component
+public class GameOverUI : Component, ITextKeys
 {
+    public IEnumerable<string> TextKeys => [WinTitleKey, LossTitleKey];
+
     public SceneObject? OverBackdrop;
     public SceneObject? OverCanvas;
     public SceneObject? UIPhyFrame;

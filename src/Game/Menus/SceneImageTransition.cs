@@ -7,8 +7,10 @@ namespace FruitVolley.Game;
 /// The level selector on the menu's play button: arrows step through the unlocked levels, the button's
 /// picture shows the selected one, and past the last unlocked level a closing page disables the button.
 /// </summary>
-public class SceneImageTransition : Component
+public class SceneImageTransition : Component, ITextKeys
 {
+    public IEnumerable<string> TextKeys => ["menu.locked", "menu.lockedHow", "menu.allOpen"];
+
     public Sprite[] sprites = Array.Empty<Sprite>();
     public Sprite[] unLockSprites = Array.Empty<Sprite>();
     public Sprite? SpritesEnd;

@@ -6,9 +6,11 @@ namespace FruitVolley.Game;
 /// Gives the label on this object the interface text of <see cref="key"/> in the player's language, and again
 /// whenever the language changes.
 /// </summary>
-public class UiText : Component
+public class UiText : Component, ITextKeys
 {
     public string key = "";
+
+    public IEnumerable<string> TextKeys => [key];
 
     // The text the label was authored with: shown when no table has the key.
     string? _authored;

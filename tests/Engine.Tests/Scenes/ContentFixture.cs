@@ -80,6 +80,8 @@ public sealed class TempContent : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "fv-content-" + Guid.NewGuid().ToString("N"), "content");
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
+        // Every language's table, empty: a content folder without them does not validate.
+        foreach (var language in UserSettings.Languages) Write($"text/{language}.json", "{}");
         if (scene0 != null)
         {
             Write("build.json", """{ "scenes": ["0-Test.json"] }""");

@@ -8,8 +8,8 @@ public class TextTableTests
     [Theory]
     [InlineData("{ \"a\": \"A\", }", null)]
     [InlineData("[\"a\"]", "one object")]
-    [InlineData("{ \"a\": 3 }", "\"a\" must be a text")]
-    [InlineData("{ \"a\": \"A\", \"a\": \"B\" }", "\"a\" is given twice")]
+    [InlineData("{ \"a\": 3 }", "en.json: a: must be a text")]
+    [InlineData("{ \"a\": \"A\", \"a\": \"B\" }", "en.json: a: is given twice")]
     [InlineData("{ \"a\": ", "")]
     public void A_table_file_is_one_object_of_texts(string json, string? problem)
     {
@@ -18,6 +18,7 @@ public class TextTableTests
         try
         {
             File.WriteAllText(Path.Combine(dir, TextTable.Folder, "en.json"), json);
+            File.WriteAllText(Path.Combine(dir, TextTable.Folder, "zh.json"), "{ \"a\": \"甲\" }");
             var log = new Logger();
             using var capture = log.Capture();
             var table = new TextTable();

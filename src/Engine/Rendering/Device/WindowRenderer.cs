@@ -178,6 +178,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     {
         _drawCalls = 0;
         var rendering = world.Rendering;
+        rendering.Presented = true;
         var camera = rendering.ActiveCamera;
         if (camera == null)
         {
@@ -800,7 +801,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             if (!line.IsVisible) continue;
             var m = line.material ?? _lineMaterial;
             Begin(m.mainTexture);
-            AddRibbon(line, m, eye);
+            if (line.outlineWidth > 0) AddRibbon(line, m, eye, line.outlineWidth * 2, line.outlineColor.ToVector4());
+            AddRibbon(line, m, eye, 0, null);
             lines++;
         }
         var right = camera.Transform.Right;
@@ -855,7 +857,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         b.Count = 0;
     }
 
-    void AddRibbon(LineRenderer line, Material m, Vector3 eye)
+    /// <summary>The line as a camera-facing strip; <paramref name="outline"/> draws it that colour and <paramref name="extraWidth"/> wider, as its rim.</summary>
+    void AddRibbon(LineRenderer line, Material m, Vector3 eye, float extraWidth, Vector4? outline)
     {
         var pts = line.Points;
         int n = pts.Length;
@@ -877,8 +880,9 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             var side = Vector3.Cross(tangent, eye - p);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
             float f = along / total;
-            float w = line.startWidth + (line.endWidth - line.startWidth) * f;
+            float w = line.startWidth + (line.endWidth - line.startWidth) * f + extraWidth;
             var c = (Color.Lerp(line.startColor, line.endColor, f) * tint).ToVector4();
+            if (outline is { } o) c = new Vector4(o.X, o.Y, o.Z, o.W * c.W);
             var l = p - side * (w * 0.5f);
             var r = p + side * (w * 0.5f);
             float u = along * line.textureTiling * scale.X + offset.X;
