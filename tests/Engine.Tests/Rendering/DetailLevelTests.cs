@@ -1,32 +1,12 @@
-using System.Numerics;
-
 namespace FruitVolley.Engine.Tests.Rendering;
 
 public class DetailLevelTests
 {
-    public static TheoryData<string> MeshesWithLevels => new(
-        Primitives.Names.Concat(FruitShapes.Names).Where(n => Primitives.Make(n)!.DetailLevels.Count > 0));
+    public static TheoryData<string> MeshesWithLevels => new(Primitives.Names.Where(n => Primitives.Make(n)!.DetailLevels.Count > 0));
 
-    // A coarser form stands in for the mesh: the same shape (within a hair of its box), closed and with an inner
-    // ball of its own, since the renderer hides things behind the ball of the form it draws.
     [Theory, MemberData(nameof(MeshesWithLevels))]
-    public void Every_detail_level_is_a_closed_coarser_form_of_the_same_shape(string name)
-    {
-        var full = Primitives.Make(name)!;
-        var box = new Bounds(full.LocalBounds.Center, full.LocalBounds.Size * 1.01f);
-        var finer = full;
-        foreach (var level in full.DetailLevels)
-        {
-            Assert.True(level.TriangleCount < finer.TriangleCount, $"{name}: {level.TriangleCount} triangles after {finer.TriangleCount}");
-            Assert.True(level.Segments < finer.Segments, name);
-            Assert.True(level.IsClosed(), name);
-            Assert.True(level.InnerBall.Radius > 0, name);
-            foreach (var v in level.Vertices)
-                Assert.True(Vector3.Max(v - box.Max, box.Min - v).X <= 1e-4f && Vector3.Max(v - box.Max, box.Min - v).Y <= 1e-4f
-                    && Vector3.Max(v - box.Max, box.Min - v).Z <= 1e-4f, $"{name}: {v} outside {box.Min}..{box.Max}");
-            finer = level;
-        }
-    }
+    public void Every_detail_level_is_a_closed_coarser_form_of_the_same_shape(string name) =>
+        FruitVolley.Tests.Shared.DetailLevelChecks.AreCoarserFormsOfTheSameShape(Primitives.Make(name)!);
 
     [Fact]
     public void A_level_that_is_not_coarser_than_the_one_before_is_refused_with_the_meshs_name()
