@@ -12,18 +12,18 @@ namespace FruitVolley.Engine;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    public float speed = 3.5f;
+    [AtLeast(0)] public float speed = 3.5f;
     /// <summary>Degrees per second.</summary>
-    public float angularSpeed = 120f;
-    public float acceleration = 8f;
-    public float stoppingDistance;
+    [AtLeast(0)] public float angularSpeed = 120f;
+    [AtLeast(0)] public float acceleration = 8f;
+    [AtLeast(0)] public float stoppingDistance;
     /// <summary>Slow down on the last stretch so as to stop at the destination rather than overshoot it.</summary>
     public bool autoBraking = true;
     public bool updateRotation = true;
     /// <summary>Height of the object's origin above the ground it walks on.</summary>
     public float baseOffset;
     /// <summary>How far a placement, or a destination off the walkable cells, looks for walkable ground.</summary>
-    public float snapDistance = 3f;
+    [AtLeast(0)] public float snapDistance = 3f;
 
     NavPath? _path;
     int _next;
