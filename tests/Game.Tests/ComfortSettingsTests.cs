@@ -4,8 +4,8 @@ using Xunit;
 
 namespace FruitVolley.Game.Tests;
 
-/// <summary>Reduced motion in the shipped orchard: a blast by the table, with the camera left alone.</summary>
-public class ReducedMotionTests
+/// <summary>The comfort settings in the shipped game: reduced motion (a blast by the table, with the camera left alone) and the high-contrast aim line.</summary>
+public class ComfortSettingsTests
 {
     /// <summary>The camera's largest move and turn over the whole blast (it rests otherwise: nobody touches it).</summary>
     static (float Move, float TurnDegrees, int Hits) CameraThroughABlast(bool reduced)
@@ -74,5 +74,31 @@ public class ReducedMotionTests
         }
         Assert.Equal(1f, Largest(reduced: false), 3);
         Assert.Equal(FeedbackPlayer.ReducedInterfaceMotion, Largest(reduced: true), 3);
+    }
+
+    [Fact]
+    public void The_high_contrast_aim_line_replaces_the_skin_at_once_in_a_level_and_the_skin_comes_back_when_it_is_off()
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.EnterLevel(1);
+        var line = game.World.FindFirst<qel_LineRender>()!.lineRenderer!;
+        var skin = (line.material, line.outlineWidth, line.startWidth);
+
+        game.World.Settings.HighContrastAim = true;
+        game.World.Settings.Save(game.World.Log);
+        Assert.Equal(LineCtrler.HighContrastColor, line.material!.color);
+        Assert.Null(line.material.mainTexture); // solid, not dotted
+        Assert.Equal((LineCtrler.HighContrastRimWidth, LineCtrler.HighContrastRim), (line.outlineWidth, line.outlineColor));
+        Assert.True(line.startWidth > skin.startWidth);
+
+        // A level entered with it on starts with it.
+        game.EnterLevel(2);
+        var next = game.World.FindFirst<qel_LineRender>()!.lineRenderer!;
+        game.Frame();
+        Assert.Equal(LineCtrler.HighContrastColor, next.material!.color);
+
+        game.World.Settings.HighContrastAim = false;
+        game.World.Settings.Save(game.World.Log);
+        Assert.Equal(skin, (next.material, next.outlineWidth, next.startWidth));
     }
 }
