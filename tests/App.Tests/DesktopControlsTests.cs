@@ -18,9 +18,16 @@ public class DesktopControlsTests
         public World World => Host.World;
         public int Shots;
 
-        public Desk(int scene)
+        public Desk(int scene, bool hintsSeen = true)
         {
             ClassEvents.ClearAll(GameAssembly.Assembly);
+            // These tests play the level, not its first-entry hint card.
+            if (hintsSeen)
+            {
+                var store = PersistentStore.Open(_store, new Logger());
+                for (int level = 1; level <= qel_GameManager.LevelCount; level++) store.SetInt(LevelHint.SeenKey(level), 1);
+                Assert.True(store.Flush());
+            }
             var options = AppOptions.Parse(["--headless", "--seed", "3", "--store", _store, "--scene", scene.ToString()], out _)!;
             Host = GameHost.Create(options);
             World.InputSource = new DesktopControls(Keys);
@@ -87,6 +94,21 @@ public class DesktopControlsTests
     {
         using var desk = new Desk(1);
         desk.Keys.PressKey(key);
+        desk.Frames(3);
+        Assert.Equal(0, desk.World.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void On_a_first_entry_the_back_key_closes_the_hint_card_and_only_then_leaves()
+    {
+        using var desk = new Desk(1, hintsSeen: false);
+        var hint = desk.World.FindFirst<LevelHint>()!;
+        Assert.True(hint.IsOpen);
+        Assert.True(desk.World.Pause.IsPaused);
+        desk.Keys.PressKey(Key.Escape);
+        desk.Frames(3);
+        Assert.Equal((1, false, false), (desk.World.ActiveSceneIndex, hint.IsOpen, desk.World.Pause.IsPaused));
+        desk.Keys.PressKey(Key.Escape);
         desk.Frames(3);
         Assert.Equal(0, desk.World.ActiveSceneIndex);
     }

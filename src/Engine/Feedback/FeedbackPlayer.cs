@@ -11,9 +11,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
 {
     public List<FeedbackEffect> effects = new();
     /// <summary>Multiplies the intensity a caller passes (a caller passing an impact speed wants a small factor here).</summary>
-    public float intensityMultiplier = 1f;
+    [AtLeast(0)] public float intensityMultiplier = 1f;
     /// <summary>Largest intensity the effects receive, after the multiplier.</summary>
-    public float maxIntensity = 100f;
+    [AtLeast(0)] public float maxIntensity = 100f;
 
     Run[] _runs = Array.Empty<Run>();
     int _runCount;
@@ -72,6 +72,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         _elapsed = (float)(World.Time.GameTimeExact - _startTime);
         Advance();
     }
+
+    // The timeline holds where it is while its object stands still.
+    protected internal override void WhilePaused(float seconds) => _startTime += seconds;
 
     protected internal override void OnDisabled() => Stop();
 

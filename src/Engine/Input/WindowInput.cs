@@ -48,7 +48,7 @@ public sealed class WindowInput : IInputSource, IDisposable
 
     readonly List<Key> _pressed = new(16);
     readonly List<Key> _held = new(16);
-    bool _wasHeld;
+    readonly WindowPointer _pointer = new();
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
 
     public WindowInput()
@@ -69,11 +69,16 @@ public sealed class WindowInput : IInputSource, IDisposable
         var position = new Vector2(raw.X * sx, screen.Y - raw.Y * sy);
 
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool wentDown = held && !_wasHeld;
-        bool wentUp = !held && _wasHeld;
-        if (WholeClickBetweenPolls(held || _wasHeld)) wentDown = wentUp = true;
-        _wasHeld = held;
-        state.SetPointer(position, held, wentDown, wentUp);
+        Vector2? wholeClick = null;
+        if (WholeClickBetweenPolls(held || _pointer.WasHeld, out var pressedOnScreen))
+        {
+            // The server's place of the press, in the window's pixels; the library's own position when it has none.
+            var window = Raylib.GetWindowPosition();
+            wholeClick = pressedOnScreen is (int px, int py)
+                ? new Vector2((px - window.X) * sx, screen.Y - (py - window.Y) * sy)
+                : position;
+        }
+        _pointer.Apply(state, position, held, wholeClick);
 
         _pressed.Clear();
         _held.Clear();
@@ -110,14 +115,16 @@ public sealed class WindowInput : IInputSource, IDisposable
     /// A press and release that reached the window library in one poll leave its button state as it was; the
     /// server's own count of them still shows the click, which then counts as down and up in this frame.
     /// </summary>
-    bool WholeClickBetweenPolls(bool libraryBusy)
+    bool WholeClickBetweenPolls(bool libraryBusy, out (int X, int Y)? pressedAt)
     {
+        pressedAt = null;
         if (_clicks == null) return false;
         _clicks.Read();
         bool onWindow = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         // What the window library saw itself, or what happened elsewhere, is not ours to add.
         if (libraryBusy || !onWindow) { _clicks.Reset(); return false; }
         if (_clicks.Presses == 0 || _clicks.Releases == 0) return false;
+        pressedAt = _clicks.LastPressAt;
         _clicks.Reset();
         return true;
     }

@@ -21,7 +21,7 @@ public static class Primitives
         "Plane" => Plane(),
         "Quad" => Quad(),
         "Torus" => Torus(),
-        _ => name.StartsWith(FruitShapes.Prefix, StringComparison.Ordinal) ? FruitShapes.Make(name) : null,
+        _ => null,
     };
 
     /// <summary>A closed shape round its origin: it gets the inner ball the renderer hides things behind.</summary>

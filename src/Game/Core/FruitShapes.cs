@@ -1,6 +1,7 @@
 using System.Numerics;
+using FruitVolley.Engine;
 
-namespace FruitVolley.Engine;
+namespace FruitVolley.Game;
 
 /// <summary>
 /// Fruit skins made by code, each about one unit across like "Sphere" and centred on the origin, so a fruit
@@ -12,6 +13,9 @@ namespace FruitVolley.Engine;
 public static class FruitShapes
 {
     public const string Prefix = "Fruit/";
+
+    /// <summary>Lets the world's scenes and code ask for the fruit models by name.</summary>
+    public static void Install(AssetLibrary library) => library.AddProvider<Mesh>(Make);
 
     public static Mesh? Make(string name) => name switch
     {
