@@ -37,6 +37,8 @@ public class InterfaceSizeTests
         foreach (var element in Controls(game.World))
         {
             var r = element.ScreenRect;
+            // A catcher over the whole window (clicks behind an open panel go nowhere) is meant to reach past it.
+            if (r.xMin <= 0 && r.yMin <= 0 && r.xMax >= width && r.yMax >= height) continue;
             const float slack = 0.5f;
             if (r.xMin < window.xMin - slack || r.yMin < window.yMin - slack || r.xMax > window.xMax + slack || r.yMax > window.yMax + slack)
                 outside.Add($"{element.Object.Path} {Describe(r)}");
