@@ -24,7 +24,7 @@ public static class LevelScene
     {
         if (!_registered) { ComponentTypes.Register(FruitVolley.Game.GameAssembly.Assembly); _registered = true; }
         var world = new World(new Logger(), seed);
-        FruitVolley.Game.GameSounds.Install(world.Assets);
+        FruitVolley.Game.GameAssets.Install(world.Assets);
         world.InputSource = new ScriptedInput();
         world.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), world);
         world.LoadSceneNow(0);

@@ -18,9 +18,16 @@ public class DesktopControlsTests
         public World World => Host.World;
         public int Shots;
 
-        public Desk(int scene)
+        public Desk(int scene, bool hintsSeen = true)
         {
             ClassEvents.ClearAll(GameAssembly.Assembly);
+            // These tests play the level, not its first-entry hint card.
+            if (hintsSeen)
+            {
+                var store = PersistentStore.Open(_store, new Logger());
+                for (int level = 1; level <= qel_GameManager.LevelCount; level++) store.SetInt(LevelHint.SeenKey(level), 1);
+                Assert.True(store.Flush());
+            }
             var options = AppOptions.Parse(["--headless", "--seed", "3", "--store", _store, "--scene", scene.ToString()], out _)!;
             Host = GameHost.Create(options);
             World.InputSource = new DesktopControls(Keys);
@@ -89,6 +96,76 @@ public class DesktopControlsTests
         desk.Keys.PressKey(key);
         desk.Frames(3);
         Assert.Equal(0, desk.World.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void On_a_first_entry_the_back_key_closes_the_hint_card_and_only_then_leaves()
+    {
+        using var desk = new Desk(1, hintsSeen: false);
+        var hint = desk.World.FindFirst<LevelHint>()!;
+        Assert.True(hint.IsOpen);
+        Assert.True(desk.World.Pause.IsPaused);
+        desk.Keys.PressKey(Key.Escape);
+        desk.Frames(3);
+        Assert.Equal((1, false, false), (desk.World.ActiveSceneIndex, hint.IsOpen, desk.World.Pause.IsPaused));
+        desk.Keys.PressKey(Key.Escape);
+        desk.Frames(3);
+        Assert.Equal(0, desk.World.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Rebound_aim_keys_aim_and_fire_and_the_keys_they_replaced_do_nothing()
+    {
+        using var desk = new Desk(1);
+        var keys = desk.World.Settings.Keys;
+        Assert.Equal(BindResult.Bound, keys.Bind(KeyAction.Aim, Key.RightControl, out _));
+        Assert.Equal(BindResult.Bound, keys.Bind(KeyAction.AimRight, Key.L, out _));
+
+        // The old keys: Space starts no aim, D turns nothing.
+        desk.Keys.HoldKey(Key.Space);
+        desk.Keys.HoldKey(Key.D);
+        desk.Frames(20);
+        desk.Keys.ReleaseKey(Key.Space);
+        desk.Keys.ReleaseKey(Key.D);
+        desk.Frames(2);
+        Assert.Equal((0, 0f), (desk.Shots, Gun(desk.World).gunLook.X));
+
+        desk.Keys.HoldKey(Key.RightControl);
+        desk.Frames(2);
+        Assert.Equal(1, Gun(desk.World).Lock);
+        desk.Keys.HoldKey(Key.L);
+        desk.Frames(30);
+        desk.Keys.ReleaseKey(Key.L);
+        Assert.True(Gun(desk.World).gunLook.X > 0, "the rebound right key turns right");
+        desk.Keys.ReleaseKey(Key.RightControl);
+        desk.Frames(2);
+        Assert.Equal(1, desk.Shots);
+    }
+
+    [Fact]
+    public void A_rebound_back_key_leaves_the_level_and_esc_no_longer_does()
+    {
+        using var desk = new Desk(1);
+        Assert.Equal(BindResult.Bound, desk.World.Settings.Keys.Bind(KeyAction.Back, Key.Backspace, out _));
+        desk.Keys.PressKey(Key.Escape);
+        desk.Frames(3);
+        Assert.Equal(1, desk.World.ActiveSceneIndex);
+        desk.Keys.PressKey(Key.Backspace);
+        desk.Frames(3);
+        Assert.Equal(0, desk.World.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void While_the_settings_wait_for_a_key_no_key_acts_but_the_key_is_seen_as_typed()
+    {
+        using var desk = new Desk(1);
+        desk.World.Settings.Keys.Capturing = true;
+        desk.Keys.PressKey(Key.Escape);
+        desk.World.Frame(1f / 60f);
+        Assert.Contains(Key.Escape, desk.World.Input.KeysTyped);
+        Assert.False(desk.World.Input.KeyPressed(Key.Escape));
+        desk.Frames(3);
+        Assert.Equal(1, desk.World.ActiveSceneIndex);
     }
 
     [Fact]

@@ -75,6 +75,56 @@ public sealed class UserSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Comfort_settings_and_rebound_keys_come_back_and_a_file_from_before_them_reads_as_their_defaults()
+    {
+        var s = UserSettings.Load(_dir, _log);
+        s.ReducedMotion = true;
+        s.InterfaceScale = 1.25f;
+        s.HighContrastAim = true;
+        Assert.Equal(BindResult.Bound, s.Keys.Bind(KeyAction.AimLeft, Key.J, out _));
+        Assert.Equal(BindResult.Bound, s.Keys.Bind(KeyAction.Back, Key.Backspace, out _));
+        Assert.True(s.Save(_log));
+        Assert.Contains("\"aimLeft\": \"J\"", File.ReadAllText(FilePath)); // by name, not by number
+
+        var back = UserSettings.Load(_dir, _log);
+        Assert.Equal((true, 1.25f, true), (back.ReducedMotion, back.InterfaceScale, back.HighContrastAim));
+        Assert.Equal((Key.J, Key.Backspace, Key.Space), (back.Keys[KeyAction.AimLeft], back.Keys[KeyAction.Back], back.Keys[KeyAction.Aim]));
+
+        // Written by a version without these settings.
+        File.WriteAllText(FilePath, "{ \"musicVolume\": 0.5, \"language\": \"zh\" }");
+        UserSettings? old = null;
+        Assert.Empty(Warnings(() => old = UserSettings.Load(_dir, _log)));
+        Assert.Equal((false, 1f, false, true), (old!.ReducedMotion, old.InterfaceScale, old.HighContrastAim, old.Keys.IsDefault));
+    }
+
+    public static TheoryData<string, Key, Key, Key, int> KeyFiles() => new()
+    {
+        // "keys" in the file, then aim, aim left and back as read, and warning lines
+        { "{ \"aim\": \"RightControl\", \"aimLeft\": \"j\" }", Key.RightControl, Key.J, Key.Escape, 0 }, // any case
+        { "{ \"aim\": \"A\", \"aimLeft\": \"Space\" }", Key.A, Key.Space, Key.Escape, 0 },            // a swap is no clash
+        { "{ \"aimLeft\": \"Banana\", \"back\": \"Backspace\" }", Key.Space, Key.A, Key.Backspace, 1 }, // unknown name: that action's default
+        { "{ \"aimLeft\": 65 }", Key.Space, Key.A, Key.Escape, 1 },                                        // a number is no key name
+        { "{ \"aimLeft\": \"Left\" }", Key.Space, Key.A, Key.Escape, 1 },                                // the arrows are not bindable
+        { "{ \"aim\": \"K\", \"aimLeft\": \"K\" }", Key.K, Key.A, Key.Escape, 1 },                    // the second of a clash keeps its default
+        { "{ \"aimLeft\": \"Space\" }", Key.Space, Key.A, Key.Escape, 1 },                              // aim left its key nowhere: all defaults
+        { "{ \"jump\": \"J\" }", Key.Space, Key.A, Key.Escape, 0 },                                     // a newer version's action
+        { "\"WASD\"", Key.Space, Key.A, Key.Escape, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyFiles))]
+    public void Keys_are_read_by_name_and_a_bad_one_falls_back_to_its_default_with_one_line(string keys, Key aim, Key aimLeft, Key back, int warnings)
+    {
+        File.WriteAllText(FilePath, $"{{ \"musicVolume\": 0.5, \"keys\": {keys} }}");
+        UserSettings? s = null;
+        var said = Warnings(() => s = UserSettings.Load(_dir, _log));
+        Assert.Equal((aim, aimLeft, back), (s!.Keys[KeyAction.Aim], s.Keys[KeyAction.AimLeft], s.Keys[KeyAction.Back]));
+        Assert.Equal(0.5f, s.MusicVolume);
+        Assert.Equal(warnings, said.Count);
+        Assert.Equal(KeyBindings.Actions.Length, KeyBindings.Actions.Select(a => s.Keys[a]).Distinct().Count());
+    }
+
+    [Fact]
     public void A_folder_in_the_way_is_reported_at_start_and_the_settings_live_in_memory()
     {
         Directory.CreateDirectory(FilePath);

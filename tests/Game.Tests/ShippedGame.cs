@@ -9,9 +9,15 @@ class ShippedGame : IDisposable
     public readonly World World;
     public readonly ScriptedInput Pointer = new();
 
-    public ShippedGame(int seed)
+    /// <param name="hintsSeen">false: every level opens its hint card on the first entry, as on a first run</param>
+    /// <param name="store">saved progress to start from (default: a fresh one in memory)</param>
+    public ShippedGame(int seed, bool hintsSeen = true, PersistentStore? store = null)
     {
         World = TestWorlds.New(seed);
+        if (store != null) World.Store = store;
+        // Most tests play the level itself, not its first-entry card.
+        if (hintsSeen)
+            for (int level = 1; level <= qel_GameManager.LevelCount; level++) World.Store.SetInt(LevelHint.SeenKey(level), 1);
         ComponentTypes.Register(GameAssembly.Assembly);
         World.InputSource = Pointer;
         ContentLibrary.Load(ContentPaths.FindContentRoot(), World);

@@ -13,7 +13,7 @@ static class TestWorlds
     {
         ClassEvents.ClearAll(GameAssembly.Assembly);
         var world = new World(seed: seed);
-        GameSounds.Install(world.Assets);
+        GameAssets.Install(world.Assets);
         return world;
     }
 

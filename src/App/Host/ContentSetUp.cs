@@ -10,7 +10,7 @@ public static class ContentSetUp
     public static int? Load(World world, AppOptions options)
     {
         ComponentTypes.Register(GameAssembly.Assembly);
-        GameSounds.Install(world.Assets);
+        GameAssets.Install(world.Assets);
         if (ContentRoot(options, world.Log) is not { } root) return 1;
         try
         {
@@ -33,7 +33,7 @@ public static class ContentSetUp
     {
         ComponentTypes.Register(GameAssembly.Assembly);
         if (ContentRoot(options, log) is not { } root) return 1;
-        return ContentValidator.ValidateAll(root, Console.Out, w => GameSounds.Install(w.Assets));
+        return ContentValidator.ValidateAll(root, Console.Out, w => GameAssets.Install(w.Assets));
     }
 
     /// <summary>--content DIR, else the game's own content folder; null (with the error said) when there is none.</summary>

@@ -9,7 +9,8 @@ namespace FruitVolley.App;
 /// positions of UI elements found by name: in the main menu it steps the level selector to the highest
 /// unlocked level and presses play; in a level it presses the aim pad, drags for a random aim and releases,
 /// about every 1.5 s; once the level is won it settles through the status display's ask window; on the
-/// game-over screen it waits for the sweep to end and leaves through the menu button, which pays the coins.
+/// game-over screen it waits for the sweep to end and leaves through the menu button, which pays the coins. A level's
+/// hint card it closes with its button.
 /// In the menu's shop it buys the first aim line it can afford and puts it in use, else an item it can afford;
 /// in a level it opens the item bar, picks an item it holds, fires it once and goes back to fruits.
 /// In levels with targets of their own (<see cref="AimTargets"/>) half of the shots are aimed at one of them:
@@ -32,6 +33,7 @@ public sealed partial class Autoplayer : IInputSource
     const string ShopButton = "ShopButton";
     const string ShopClose = "Close";
     const string ItemBarToggle = "ItemBarToggle";
+    const string HintOk = "HintOk";
     /// <summary>Longest hold of an aimed shot before it is fired as it stands.</summary>
     const double AimedHoldSeconds = 2.0;
 
@@ -200,6 +202,12 @@ public sealed partial class Autoplayer : IInputSource
         _boughtThisVisit = false;
         var gm = qel_GameManager._instance;
         if (!gm.IsAlive()) return;
+        // A hint card stands in front of everything: read, and on.
+        if (_phase != Phase.Aiming && world.Ui.FindElementOnScreen(HintOk) != null)
+        {
+            Tap(world, now, HintOk);
+            return;
+        }
         if (gm.gameState == GameState.GameOver)
         {
             if (_phase == Phase.Aiming) { _pointer.Release(); _phase = Phase.Idle; return; }

@@ -5,11 +5,12 @@ namespace FruitVolley.App;
 
 /// <summary>
 /// Keyboard and gamepad play, turned into the same pointer the mouse drives, so the game's rules see one kind of
-/// input. In a level: Space (or the right trigger) holds the aim pad, the arrows or WASD (or the left stick) drag
-/// the aim while it is held, letting go fires; Q and E (or the right stick) drag the camera round from an empty
-/// spot. Everywhere: the arrows, the D-pad or a flick of the left stick move the focus between buttons, Enter or
-/// the pad's confirm button taps the focused one, the pad's back button is Esc. The mouse works as before, and
-/// using it hides the focus ring.
+/// input. The keys are the player's (<see cref="KeyBindings"/>; the defaults named here). In a level: Space (or the
+/// right trigger) holds the aim pad, the arrows or WASD (or the left stick) drag the aim while it is held, letting
+/// go fires; Q and E (or the right stick) drag the camera round from an empty spot. Everywhere: the arrows, the
+/// D-pad or a flick of the left stick move the focus between buttons, Enter or the pad's confirm button taps the
+/// focused one, the pad's back button is Esc. The game itself sees the bound keys as its own (a back key bound to
+/// Backspace arrives as Esc). The mouse works as before, and using it hides the focus ring.
 /// </summary>
 public sealed class DesktopControls : IInputSource, IDisposable
 {
@@ -25,6 +26,8 @@ public sealed class DesktopControls : IInputSource, IDisposable
     readonly InputState _raw = new();
     readonly List<Key> _pressed = new();
     readonly List<Key> _held = new();
+    readonly List<Key> _typed = new();
+    KeyBindings _keys = new();
 
     enum Mode { None, Aim, Orbit }
     Mode _mode;
@@ -44,6 +47,7 @@ public sealed class DesktopControls : IInputSource, IDisposable
     public void Poll(InputState state, World world)
     {
         _source.Poll(_raw, world);
+        _keys = world.Settings.Keys;
         float dt = Math.Clamp(world.Time.DeltaTime, 0f, GameClock.MaxFrameTime);
         if (dt <= 0f) dt = 1f / 60f;
         _virtualDown = _virtualUp = false;
@@ -52,7 +56,14 @@ public sealed class DesktopControls : IInputSource, IDisposable
         _lastMouse = _raw.PointerPosition;
         if (mouseUsed && _mode == Mode.None && !_tapPending) world.Ui.Focus.Visible = false;
 
-        if (_tapPending)
+        if (_keys.Capturing)
+        {
+            // The settings panel waits for a key: no key acts, and a held aim or turn lets go.
+            if (_mode != Mode.None) _virtualUp = true;
+            _mode = Mode.None;
+            _tapPending = false;
+        }
+        else if (_tapPending)
         {
             _tapPending = false;
             _virtualUp = true;
@@ -82,11 +93,12 @@ public sealed class DesktopControls : IInputSource, IDisposable
             state.SetPointer(_raw.PointerPosition, _raw.PointerHeld, _raw.PointerWentDown, _raw.PointerWentUp);
         }
         state.SetKeys(_pressed);
+        state.SetKeysTyped(_typed);
         state.SetHeldKeys(_held);
         state.SetGamepad(_raw.LeftStick, _raw.RightStick, _raw.RightTrigger);
     }
 
-    bool AimHeld => _raw.KeyHeld(Key.Space) || _raw.RightTrigger > 0.5f;
+    bool AimHeld => _raw.KeyHeld(_keys[KeyAction.Aim]) || _raw.RightTrigger > 0.5f;
 
     void Idle(World world)
     {
@@ -95,7 +107,7 @@ public sealed class DesktopControls : IInputSource, IDisposable
         _triggerWasHeld = _raw.RightTrigger > 0.5f;
         var ui = world.Ui;
 
-        if (!mouseBusy && (_raw.KeyPressed(Key.Space) || triggerRose) && ReachableCentre(ui, AimPad) is Vector2 pad)
+        if (!mouseBusy && (_raw.KeyPressed(_keys[KeyAction.Aim]) || triggerRose) && ReachableCentre(ui, AimPad) is Vector2 pad)
         {
             _mode = Mode.Aim;
             _virtual = pad;
@@ -122,9 +134,9 @@ public sealed class DesktopControls : IInputSource, IDisposable
             ui.Focus.Move(step);
             ui.Focus.Visible = true;
         }
-        bool confirm = _raw.KeyPressed(Key.Enter) || _raw.KeyPressed(Key.PadConfirm)
-            // In a screen without the aim pad, Space confirms as well.
-            || (_raw.KeyPressed(Key.Space) && ui.FindElement(AimPad) == null);
+        bool confirm = _raw.KeyPressed(_keys[KeyAction.Confirm]) || _raw.KeyPressed(Key.PadConfirm)
+            // In a screen without the aim pad, the aim key confirms as well.
+            || (_raw.KeyPressed(_keys[KeyAction.Aim]) && ui.FindElement(AimPad) == null);
         if (confirm && !mouseBusy && slider == null)
         {
             var focused = ui.Focus.Focused;
@@ -137,7 +149,8 @@ public sealed class DesktopControls : IInputSource, IDisposable
 
     void Aim(float dt)
     {
-        var keys = Direction(Key.Left, Key.Right, Key.Down, Key.Up) + Direction(Key.A, Key.D, Key.S, Key.W);
+        var keys = Direction(Key.Left, Key.Right, Key.Down, Key.Up)
+            + Direction(_keys[KeyAction.AimLeft], _keys[KeyAction.AimRight], _keys[KeyAction.AimDown], _keys[KeyAction.AimUp]);
         if (keys != Vector2.Zero) keys = Vector2.Normalize(keys);
         _virtual += (keys * AimSpeed + _raw.LeftStick * AimSpeed * 1.5f) * dt;
         if (!AimHeld)
@@ -163,7 +176,8 @@ public sealed class DesktopControls : IInputSource, IDisposable
     /// <summary>Q and E turn the camera round; the right stick turns it and raises or lowers it.</summary>
     Vector2 OrbitInput()
     {
-        float turn = (_raw.KeyHeld(Key.E) ? 1f : 0f) - (_raw.KeyHeld(Key.Q) ? 1f : 0f);
+        if (_keys.Capturing) return _raw.RightStick;
+        float turn = (_raw.KeyHeld(_keys[KeyAction.OrbitRight]) ? 1f : 0f) - (_raw.KeyHeld(_keys[KeyAction.OrbitLeft]) ? 1f : 0f);
         return new Vector2(turn, 0) + _raw.RightStick;
     }
 
@@ -191,14 +205,32 @@ public sealed class DesktopControls : IInputSource, IDisposable
     {
         _pressed.Clear();
         _held.Clear();
+        _typed.Clear();
         foreach (var k in AllKeys)
         {
-            if (_raw.KeyPressed(k)) _pressed.Add(k);
-            if (_raw.KeyHeld(k)) _held.Add(k);
+            if (_raw.KeyPressed(k)) { _typed.Add(k); Add(_pressed, GameKey(k)); }
+            if (_raw.KeyHeld(k)) Add(_held, GameKey(k));
         }
+        if (_keys.Capturing) { _pressed.Clear(); _held.Clear(); return; }
         // The pad's back button is the back key; so are the shoulder buttons for the item cycling Tab does.
-        if (_raw.KeyPressed(Key.PadBack) && !_pressed.Contains(Key.Escape)) _pressed.Add(Key.Escape);
-        if ((_raw.KeyPressed(Key.PadLeftShoulder) || _raw.KeyPressed(Key.PadRightShoulder)) && !_pressed.Contains(Key.Tab)) _pressed.Add(Key.Tab);
+        if (_raw.KeyPressed(Key.PadBack)) Add(_pressed, Key.Escape);
+        if (_raw.KeyPressed(Key.PadLeftShoulder) || _raw.KeyPressed(Key.PadRightShoulder)) Add(_pressed, Key.Tab);
+    }
+
+    static void Add(List<Key> keys, Key? key)
+    {
+        if (key is Key k && !keys.Contains(k)) keys.Add(k);
+    }
+
+    /// <summary>
+    /// What the game sees of a key: a bound key as its action's own key (Backspace bound to back is Esc), a game
+    /// key that was bound away as nothing, any other key as itself.
+    /// </summary>
+    Key? GameKey(Key typed)
+    {
+        if (_keys.ActionOf(typed) is KeyAction action) return KeyBindings.GameKey(action);
+        if (KeyBindings.ActionOfGameKey(typed) is KeyAction) return null;
+        return typed;
     }
 
     /// <summary>The centre of the named element when a tap there would reach it (no panel over it).</summary>

@@ -22,7 +22,8 @@ public sealed class Monkey : IInputSource
     /// to get played, and of the gamepad's sticks and trigger moving.
     /// </summary>
     const double KeyChance = 0.8, SecondKeyChance = 0.5, HoldChance = 0.05, LetGoChance = 0.08, EscapeChance = 1.0 / 600, PadChance = 0.03;
-    static readonly Key[] OtherKeys = Enum.GetValues<Key>().Where(k => k is not (Key.Escape or Key.PadBack)).ToArray();
+    // The keys the default bindings, the arrows and the pad use (the rest of the keyboard does nothing then).
+    static readonly Key[] OtherKeys = Enum.GetValues<Key>().Where(k => k <= Key.F3 && k is not (Key.Escape or Key.PadBack)).ToArray();
 
     readonly ScriptedInput _pointer = new();
     readonly Random _random;

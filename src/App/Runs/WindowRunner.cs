@@ -109,7 +109,8 @@ public static class WindowRunner
             float dt = (float)(start - previous);
             previous = start;
 
-            if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+            // The last frame's keys, through the player's bindings (the full-screen key may be another than F11).
+            if (world.Input.KeyPressed(Engine.Key.F11))
             {
                 settings.Fullscreen = !settings.Fullscreen;
                 settings.Save(world.Log);

@@ -11,7 +11,8 @@ namespace FruitVolley.Engine;
 /// <item><see cref="OnStarted"/>: once, before its first frame update, after every creation of the same load or clone.
 ///   A component whose object is already marked for destruction never starts.</item>
 /// <item><see cref="OnStep"/>: every fixed physics step, before the step is simulated; contact and trigger handlers follow the step.</item>
-/// <item><see cref="OnFrame"/>, then <see cref="OnLateFrame"/>: every frame.</item>
+/// <item><see cref="OnFrame"/>, then <see cref="OnLateFrame"/>: every frame. While the world is paused and this component
+///   stands still (see <see cref="WorldPause"/>), neither runs: <see cref="WhilePaused"/> does instead.</item>
 /// <item><see cref="OnDisabled"/>: every time it stops being active and enabled (also just before destruction);
 ///   the subscriptions it made with <see cref="Listen"/> are removed right after.</item>
 /// <item><see cref="OnDestroyed"/>: once, at the end of the frame in which it was destroyed.</item>
@@ -59,6 +60,8 @@ public abstract class Component
     protected internal virtual void OnStep() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }
+    /// <summary>In place of a frame update while it stands still in a pause (<paramref name="seconds"/>: the frame's time), for one that keeps a clock of its own.</summary>
+    protected internal virtual void WhilePaused(float seconds) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 

@@ -80,12 +80,17 @@ public sealed class DelayedCallScheduler
     {
         if (_pending.Count == 0) return;
         double now = _world.Time.GameTimeExact + RoutineScheduler.TimeTolerance;
+        var pause = _world.Pause;
+        bool paused = pause.IsPaused;
+        float dt = _world.Time.DeltaTime;
         // The due calls leave the list before any runs, so one that schedules or cancels meets the rest as they stand.
         int kept = 0;
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            if (p.Due <= now) _due.Add(p);
+            // A call of a component that stands still waits as long again as the pause lasts.
+            if (paused && pause.StandsStill(p.Owner)) { p.Due += dt; _pending[kept++] = p; }
+            else if (p.Due <= now) _due.Add(p);
             else _pending[kept++] = p;
         }
         if (_due.Count == 0) return;

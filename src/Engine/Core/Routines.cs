@@ -134,11 +134,19 @@ public sealed class RoutineScheduler
         if (n == 0) return;
         double now = _world.Time.GameTimeExact;
         long frame = _world.Time.FrameCount;
+        var pause = _world.Pause;
+        bool paused = pause.IsPaused;
+        float dt = _world.Time.DeltaTime;
         int kept = 0;
         for (int i = 0; i < n; i++)
         {
             var r = _running[i];
-            if (!r.IsDone)
+            if (!r.IsDone && paused && pause.StandsStill(r.Owner))
+            {
+                // Its wait does not run down while the scene stands still.
+                if (r._resumeAt > 0) r._resumeAt += dt;
+            }
+            else if (!r.IsDone)
             {
                 if (r._waitingFor != null) { if (r._waitingFor.IsDone) { r._waitingFor = null; Advance(r); } }
                 else if (frame > r._resumeAfterFrame && now + TimeTolerance >= r._resumeAt) Advance(r);

@@ -26,6 +26,8 @@ public sealed partial class World : IDisposable
     bool _disposed;
 
     public GameClock Time { get; } = new();
+    /// <summary>Stops the scene's play while a panel that asks for it is open (see <see cref="WorldPause"/>).</summary>
+    public WorldPause Pause { get; } = new();
     /// <summary>Objects brought into the world so far (created, cloned, loaded): shows a frame that made some even when as many went.</summary>
     public long ObjectsMade => _nextOrder;
     public Logger Log { get; }
@@ -331,8 +333,12 @@ public sealed partial class World : IDisposable
         foreach (var m in _phaseModules) m.AfterInput();
         RunPendingStarts();
 
-        // 2. fixed physics steps
-        _stepAccumulator += Time.DeltaTime;
+        Pause.DropDestroyedHolders();
+        bool paused = Pause.IsPaused;
+        var pause = Pause;
+
+        // 2. fixed physics steps (none while paused: the time is not owed afterwards either)
+        if (!paused) _stepAccumulator += Time.DeltaTime;
         while (_stepAccumulator >= GameClock.FixedStep - 1e-6f)
         {
             _stepAccumulator -= GameClock.FixedStep;
@@ -351,7 +357,13 @@ public sealed partial class World : IDisposable
         // 3. per-frame updates
         {
             int n = _frameList.Count;
-            for (int i = 0; i < n; i++) { var c = _frameList[i]; if (Runs(c)) try { c.OnFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnFrame), e); } }
+            for (int i = 0; i < n; i++)
+            {
+                var c = _frameList[i];
+                if (!Runs(c)) continue;
+                if (paused && pause.StandsStill(c)) { c.WhilePaused(Time.DeltaTime); continue; }
+                try { c.OnFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnFrame), e); }
+            }
         }
         // 4. routines, 5. delayed calls
         phases.Switch(FramePhase.Routines);
@@ -361,7 +373,12 @@ public sealed partial class World : IDisposable
         phases.Switch(FramePhase.LateWork);
         {
             int n = _lateList.Count;
-            for (int i = 0; i < n; i++) { var c = _lateList[i]; if (Runs(c)) try { c.OnLateFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnLateFrame), e); } }
+            for (int i = 0; i < n; i++)
+            {
+                var c = _lateList[i];
+                if (!Runs(c) || (paused && pause.StandsStill(c))) continue;
+                try { c.OnLateFrame(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnLateFrame), e); }
+            }
         }
         foreach (var m in _phaseModules) m.LateFrame();
         // 7. render

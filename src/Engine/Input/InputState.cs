@@ -17,6 +17,15 @@ public enum Key
     Tab, Left, Right, Up, Down, W, A, S, D, Q, E,
     PadConfirm, PadBack, PadLeftShoulder, PadRightShoulder, PadUp, PadDown, PadLeft, PadRight,
     F3,
+    // The rest of the keyboard, for the player's own key bindings.
+    B, C, F, G, H, I, J, K, L, M, N, O, P, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F4, F5, F6, F7, F8, F9, F10, F12,
+    Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Minus, Equal, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadDecimal, KeypadDivide, KeypadMultiply, KeypadMinus, KeypadPlus,
 }
 
 /// <summary>
@@ -27,6 +36,7 @@ public sealed class InputState
 {
     readonly HashSet<Key> _pressed = new();
     readonly HashSet<Key> _held = new();
+    readonly List<Key> _typed = new();
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -85,17 +95,32 @@ public sealed class InputState
     public void SetKeys(IEnumerable<Key> pressedThisFrame)
     {
         _pressed.Clear();
-        foreach (var k in pressedThisFrame) _pressed.Add(k);
+        _typed.Clear();
+        foreach (var k in pressedThisFrame) { _pressed.Add(k); _typed.Add(k); }
     }
 
     /// <summary>Same, without boxing an enumerator (called every frame).</summary>
     public void SetKeys(List<Key> pressedThisFrame)
     {
         _pressed.Clear();
-        for (int i = 0; i < pressedThisFrame.Count; i++) _pressed.Add(pressedThisFrame[i]);
+        _typed.Clear();
+        for (int i = 0; i < pressedThisFrame.Count; i++) { _pressed.Add(pressedThisFrame[i]); _typed.Add(pressedThisFrame[i]); }
     }
 
-    public void ClearKeys() => _pressed.Clear();
+    /// <summary>
+    /// The keys as the keyboard sent them this frame, before the player's bindings turned them into the game's
+    /// keys (the settings panel reads these while it waits for a key to bind).
+    /// </summary>
+    public IReadOnlyList<Key> KeysTyped => _typed;
+
+    /// <summary>Sets <see cref="KeysTyped"/> apart from the game's keys; call after <see cref="SetKeys(List{Key})"/>.</summary>
+    public void SetKeysTyped(List<Key> typed)
+    {
+        _typed.Clear();
+        for (int i = 0; i < typed.Count; i++) _typed.Add(typed[i]);
+    }
+
+    public void ClearKeys() { _pressed.Clear(); _typed.Clear(); }
 }
 
 /// <summary>Fills <see cref="InputState"/> once per frame: the window's mouse and keyboard, or a script.</summary>

@@ -11,14 +11,29 @@ namespace FruitVolley.Engine;
 /// </summary>
 public sealed class WindowInput : IInputSource, IDisposable
 {
-    static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    static readonly (Key Key, KeyboardKey Raylib)[] Keys = KeyTable();
+
+    /// <summary>Every keyboard key of ours with the window library's key of the same name (keypad Enter is Enter).</summary>
+    static (Key, KeyboardKey)[] KeyTable()
     {
-        (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
-        (Key.Enter, KeyboardKey.KpEnter), (Key.Tab, KeyboardKey.Tab),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E), (Key.F3, KeyboardKey.F3),
-    };
+        var table = new List<(Key, KeyboardKey)> { (Key.Enter, KeyboardKey.KpEnter) };
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var name = key.ToString();
+            if (name.StartsWith("Pad", StringComparison.Ordinal)) continue;
+            name = key switch
+            {
+                >= Key.Digit0 and <= Key.Digit9 => ((KeyboardKey)((int)KeyboardKey.Zero + (key - Key.Digit0))).ToString(),
+                >= Key.Keypad0 and <= Key.Keypad9 => "Kp" + (key - Key.Keypad0),
+                Key.KeypadDecimal => "KpDecimal", Key.KeypadDivide => "KpDivide", Key.KeypadMultiply => "KpMultiply",
+                Key.KeypadMinus => "KpSubtract", Key.KeypadPlus => "KpAdd",
+                _ => name,
+            };
+            if (!Enum.TryParse<KeyboardKey>(name, out var rl)) throw new InvalidOperationException($"no window key for {key}");
+            table.Add((key, rl));
+        }
+        return table.ToArray();
+    }
 
     static readonly (Key Key, GamepadButton Raylib)[] PadButtons =
     {
@@ -31,9 +46,9 @@ public sealed class WindowInput : IInputSource, IDisposable
     /// <summary>Stick travel below this is taken as the stick at rest (worn sticks drift).</summary>
     const float StickDeadZone = 0.2f;
 
-    readonly List<Key> _pressed = new(8);
-    readonly List<Key> _held = new(8);
-    bool _wasHeld;
+    readonly List<Key> _pressed = new(16);
+    readonly List<Key> _held = new(16);
+    readonly WindowPointer _pointer = new();
     readonly X11ClickWatcher? _clicks = X11ClickWatcher.TryOpen();
 
     public WindowInput()
@@ -54,11 +69,16 @@ public sealed class WindowInput : IInputSource, IDisposable
         var position = new Vector2(raw.X * sx, screen.Y - raw.Y * sy);
 
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool wentDown = held && !_wasHeld;
-        bool wentUp = !held && _wasHeld;
-        if (WholeClickBetweenPolls(held || _wasHeld)) wentDown = wentUp = true;
-        _wasHeld = held;
-        state.SetPointer(position, held, wentDown, wentUp);
+        Vector2? wholeClick = null;
+        if (WholeClickBetweenPolls(held || _pointer.WasHeld, out var pressedOnScreen))
+        {
+            // The server's place of the press, in the window's pixels; the library's own position when it has none.
+            var window = Raylib.GetWindowPosition();
+            wholeClick = pressedOnScreen is (int px, int py)
+                ? new Vector2((px - window.X) * sx, screen.Y - (py - window.Y) * sy)
+                : position;
+        }
+        _pointer.Apply(state, position, held, wholeClick);
 
         _pressed.Clear();
         _held.Clear();
@@ -95,14 +115,16 @@ public sealed class WindowInput : IInputSource, IDisposable
     /// A press and release that reached the window library in one poll leave its button state as it was; the
     /// server's own count of them still shows the click, which then counts as down and up in this frame.
     /// </summary>
-    bool WholeClickBetweenPolls(bool libraryBusy)
+    bool WholeClickBetweenPolls(bool libraryBusy, out (int X, int Y)? pressedAt)
     {
+        pressedAt = null;
         if (_clicks == null) return false;
         _clicks.Read();
         bool onWindow = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         // What the window library saw itself, or what happened elsewhere, is not ours to add.
         if (libraryBusy || !onWindow) { _clicks.Reset(); return false; }
         if (_clicks.Presses == 0 || _clicks.Releases == 0) return false;
+        pressedAt = _clicks.LastPressAt;
         _clicks.Reset();
         return true;
     }

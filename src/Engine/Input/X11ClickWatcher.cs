@@ -23,6 +23,8 @@ public sealed unsafe class X11ClickWatcher : IDisposable
 
     public int Presses { get; private set; }
     public int Releases { get; private set; }
+    /// <summary>Where on the screen (pixels from the top left) the pointer was when the last press was read, if one was.</summary>
+    public (int X, int Y)? LastPressAt { get; private set; }
 
     X11ClickWatcher(IntPtr display, int xiOpcode)
     {
@@ -74,7 +76,7 @@ public sealed unsafe class X11ClickWatcher : IDisposable
             {
                 if (cookie->evtype is XI_RawButtonPress or XI_RawButtonRelease && ((XIRawEvent*)cookie->data)->detail == LeftButton)
                 {
-                    if (cookie->evtype == XI_RawButtonPress) Presses++;
+                    if (cookie->evtype == XI_RawButtonPress) { Presses++; LastPressAt = PointerOnScreen(); }
                     else Releases++;
                 }
             }
@@ -82,8 +84,17 @@ public sealed unsafe class X11ClickWatcher : IDisposable
         }
     }
 
+    // Raw events carry no position; the pointer is asked for as the press is read, which is before the window
+    // library may have seen the move that came with it.
+    (int X, int Y)? PointerOnScreen()
+    {
+        var root = XDefaultRootWindow(_display);
+        if (!XQueryPointer(_display, root, out _, out _, out int x, out int y, out _, out _, out _)) return null;
+        return (x, y);
+    }
+
     /// <summary>Starts counting afresh.</summary>
-    public void Reset() => Presses = Releases = 0;
+    public void Reset() { Presses = Releases = 0; LastPressAt = null; }
 
     public void Dispose()
     {
@@ -133,6 +144,7 @@ public sealed unsafe class X11ClickWatcher : IDisposable
     [DllImport(LibX11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(LibX11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(LibX11)] static extern int XFlush(IntPtr display);
+    [DllImport(LibX11)] static extern bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(LibX11)] static extern int XPending(IntPtr display);
     [DllImport(LibX11)] static extern int XNextEvent(IntPtr display, byte* ev);
     [DllImport(LibX11)] static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);

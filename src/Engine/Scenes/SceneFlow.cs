@@ -109,6 +109,8 @@ public sealed partial class World
             if (obj.Transform.Parent == null && !obj._keepAcrossScenes && !obj._destroyed) DestroyTree(obj, detach: true);
         CompactLists();
 
+        // A pause belonged to a panel of the scene that went.
+        Pause.ReleaseAll();
         // The new scene is the active one from its first creation handler on.
         ActiveSceneIndex = buildIndex;
         ActiveSceneName = SceneSource.SceneName(buildIndex);

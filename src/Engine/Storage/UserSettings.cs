@@ -9,8 +9,8 @@ namespace FruitVolley.Engine;
 public enum AntiAliasing { Auto, On, Off }
 
 /// <summary>
-/// The player's settings, one JSON file beside the saved progress ("settings.json"): volumes, display and
-/// language. Read at start; a missing file means the defaults, a file that cannot be read means the defaults
+/// The player's settings, one JSON file beside the saved progress ("settings.json"): volumes, display,
+/// language, comfort (reduced motion, interface size, a high-contrast aim line) and the keyboard's keys. Read at start; a missing file means the defaults, a file that cannot be read means the defaults
 /// with one logged line (a bad value alone takes its default, the rest are kept). Written atomically like the
 /// progress, only when the player changes something. Reach it as <c>world.Settings</c>.
 /// </summary>
@@ -29,6 +29,15 @@ public sealed class UserSettings
     public float ResolutionScale { get; set; } = 1f;
     /// <summary>The interface language: "en" or "zh".</summary>
     public string Language { get; set; } = "en";
+    /// <summary>No camera shake, no sway of the picture, gentler interface tweens; the game's rules are the same.</summary>
+    public bool ReducedMotion { get; set; }
+    /// <summary>The interface's size against its normal size, 0.8 to 1.5 (as far as the window has room).</summary>
+    public float InterfaceScale { get; set; } = 1f;
+    public const float MinInterfaceScale = 0.8f, MaxInterfaceScale = 1.5f;
+    /// <summary>The aim line drawn dark-edged and bright whatever skin is chosen, to stand out on any ground.</summary>
+    public bool HighContrastAim { get; set; }
+    /// <summary>The keyboard's keys for each action.</summary>
+    public KeyBindings Keys { get; } = new();
 
     /// <summary>Where the file lives; null keeps the settings in memory only (tests, headless runs without a store).</summary>
     public string? FilePath { get; }
@@ -109,6 +118,10 @@ public sealed class UserSettings
             v => AntiAliasing = Enum.Parse<AntiAliasing>(v, ignoreCase: true)),
         "resolutionScale" => Number(value, 0.5f, 1f, v => ResolutionScale = v),
         "language" => Choice(value, Languages, v => Language = v),
+        "reducedMotion" => Flag(value, v => ReducedMotion = v),
+        "interfaceScale" => Number(value, MinInterfaceScale, MaxInterfaceScale, v => InterfaceScale = v),
+        "highContrastAim" => Flag(value, v => HighContrastAim = v),
+        "keys" => ReadKeys(value),
         _ => null, // a setting of a newer version: kept out of the way, not an error
     };
 
@@ -134,7 +147,48 @@ public sealed class UserSettings
     }
 
     static bool IsKnown(string name) => name is "masterVolume" or "musicVolume" or "effectsVolume" or "fullscreen"
-        or "verticalSync" or "antiAliasing" or "resolutionScale" or "language";
+        or "verticalSync" or "antiAliasing" or "resolutionScale" or "language" or "reducedMotion" or "interfaceScale"
+        or "highContrastAim";
+
+    /// <summary>
+    /// "keys": {"aim": "Space", ...}. A name that is no key, or a key another action already has, leaves that action
+    /// on its default; actions the file leaves out keep theirs.
+    /// </summary>
+    string? ReadKeys(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return $"must be an object of action names and key names, got {LogText.Cut(e.GetRawText())}";
+        var keys = new Key?[KeyBindings.Actions.Length];
+        var problems = new List<string>();
+        foreach (var p in e.EnumerateObject())
+        {
+            if (KeyBindings.ActionNamed(p.Name) is not KeyAction action) continue; // a newer version's action
+            var name = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+            if (!KeyBindings.TryParseKey(name, out var key) || !KeyBindings.CanBind(key))
+                problems.Add($"\"{p.Name}\": {LogText.Cut(p.Value.GetRawText())} is no key to bind (it stays {KeyBindings.DefaultOf(action)})");
+            else if (Array.IndexOf(keys, key) is int other and >= 0 && other != (int)action)
+                problems.Add($"\"{p.Name}\": \"{key}\" is {KeyBindings.FileName((KeyAction)other)}'s key already (it stays {KeyBindings.DefaultOf(action)})");
+            else keys[(int)action] = key;
+        }
+        // Actions the file leaves out (or whose key was refused) keep their defaults, where no other action took it.
+        var read = new KeyBindings();
+        foreach (var a in KeyBindings.Actions)
+        {
+            if (keys[(int)a] != null) continue;
+            var fallback = KeyBindings.DefaultOf(a);
+            if (Array.IndexOf(keys, fallback) >= 0)
+            {
+                problems.Add($"\"{KeyBindings.FileName(a)}\" has no key left (its {fallback} is taken); all keys are back to their defaults");
+                Array.Fill(keys, null);
+                break;
+            }
+            keys[(int)a] = fallback;
+        }
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i] is Key k) read.Set((KeyAction)i, k);
+        Keys.CopyFrom(read);
+        return problems.Count == 0 ? null : string.Join(", ", problems);
+    }
+
 
     static string? Volume(JsonElement e, Action<float> set) => Number(e, 0f, 1f, set);
 
@@ -142,8 +196,9 @@ public sealed class UserSettings
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d))
             return $"must be a number from {Text(min)} to {Text(max)}, got {LogText.Cut(e.GetRawText())}";
-        if (d < min || d > max) return $"must be from {Text(min)} to {Text(max)}, got {LogText.Cut(e.GetRawText())}";
-        set((float)d);
+        // The file holds what the float was written as (0.8 for 0.8f, a hair below it as a double).
+        if (d < min - 1e-6 || d > max + 1e-6) return $"must be from {Text(min)} to {Text(max)}, got {LogText.Cut(e.GetRawText())}";
+        set(Math.Clamp((float)d, min, max));
         return null;
     }
 
@@ -178,6 +233,12 @@ public sealed class UserSettings
             w.WriteString("antiAliasing", AntiAliasing.ToString().ToLowerInvariant());
             w.WriteNumber("resolutionScale", Math.Round(ResolutionScale, 3));
             w.WriteString("language", Language);
+            w.WriteBoolean("reducedMotion", ReducedMotion);
+            w.WriteNumber("interfaceScale", Math.Round(InterfaceScale, 3));
+            w.WriteBoolean("highContrastAim", HighContrastAim);
+            w.WriteStartObject("keys");
+            foreach (var a in KeyBindings.Actions) w.WriteString(KeyBindings.FileName(a), Keys[a].ToString());
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         ms.Write(Encoding.UTF8.GetBytes("\n"));

@@ -40,14 +40,24 @@ public class AudioButton : Component
         if (isExpand)
         {
             collapseFeed?.Play();
-            isExpand = false;
+            SetExpanded(false);
         }
         else
         {
             expandFeed?.Play();
-            isExpand = true;
+            SetExpanded(true);
         }
     }
+
+    // A level stands still behind its settings; the menu has nothing to stop.
+    void SetExpanded(bool open)
+    {
+        isExpand = open;
+        if (open && World.ActiveSceneIndex > 0) World.Pause.Hold(this);
+        else World.Pause.Release(this);
+    }
+
+    protected override void OnDisabled() => World.Pause.Release(this);
 
     public void OnMusicButtonClick()
     {

@@ -28,6 +28,8 @@ public static class PlayFigures
     public static readonly string SkinsBought = Figure("skinsBought");
     /// <summary>Reward videos watched to the end.</summary>
     public static readonly string AdsWatched = Figure("adsWatched");
+    /// <summary>Level hint cards opened: first entries and the "?" button.</summary>
+    public static readonly string HintsShown = Figure("hintsShown");
 
     static string Figure(string name)
     {

@@ -9,6 +9,8 @@ namespace FruitVolley.Game;
 /// full screen, vertical sync and language now, anti-aliasing and resolution scale at the next start.
 /// The music and sound buttons beside the sliders are the run's mutes (not saved, as before): they silence a
 /// group without moving its slider, and the slider of a muted group is shown greyed.
+/// Beside them the comfort settings (reduced motion, interface size, the high-contrast aim line), applied at once,
+/// and the button to the keys page.
 /// </summary>
 public class SettingsPanel : Component, ITextKeys
 {
@@ -30,6 +32,15 @@ public class SettingsPanel : Component, ITextKeys
     public List<UiImage> languageChoices = new();
     /// <summary>Says when the chosen language cannot be drawn here (no font with its glyphs).</summary>
     public TextLabel? languageNote;
+    public UiImage? reducedMotionSwitch;
+    public TextLabel? reducedMotionText;
+    /// <summary>The interface-size buttons, and the size each one picks.</summary>
+    public List<UiImage> interfaceChoices = new();
+    public List<float> interfaceScales = new() { 0.8f, 1f, 1.25f, 1.5f };
+    public UiImage? highContrastAimSwitch;
+    public TextLabel? highContrastAimText;
+    /// <summary>The keys page, shown over the panel.</summary>
+    public SceneObject? keysPanel;
     public Color chosenColor = new(1f, 0.75f, 0.24f);
     public Color idleColor = new(0.36f, 0.55f, 0.94f);
     public Color offColor = new(0.45f, 0.49f, 0.58f);
@@ -50,6 +61,8 @@ public class SettingsPanel : Component, ITextKeys
     protected override void OnDisabled()
     {
         if (_unsaved) Save();
+        // Opening the panel again starts on its first page.
+        if (keysPanel.IsAlive()) keysPanel.SetActive(false);
     }
 
     protected override void OnFrame()
@@ -99,6 +112,39 @@ public class SettingsPanel : Component, ITextKeys
         Save();
     }
 
+    public void ToggleReducedMotion()
+    {
+        Settings.ReducedMotion = !Settings.ReducedMotion;
+        Save();
+        Refresh();
+    }
+
+    public void ToggleHighContrastAim()
+    {
+        Settings.HighContrastAim = !Settings.HighContrastAim;
+        Save();
+        Refresh();
+    }
+
+    /// <summary>Picks the interface size of that button (index into <see cref="interfaceScales"/>); the canvas follows at once.</summary>
+    public void SetInterfaceScale(int choice)
+    {
+        if (choice < 0 || choice >= interfaceScales.Count) return;
+        Settings.InterfaceScale = Math.Clamp(interfaceScales[choice], UserSettings.MinInterfaceScale, UserSettings.MaxInterfaceScale);
+        Save();
+        Refresh();
+    }
+
+    public void OpenKeys()
+    {
+        if (keysPanel.IsAlive()) keysPanel.SetActive(true);
+    }
+
+    public void CloseKeys()
+    {
+        if (keysPanel.IsAlive()) keysPanel.SetActive(false);
+    }
+
     /// <summary>Index into <see cref="UserSettings.Languages"/>. Kept even when it cannot be drawn here, so it shows once a font is installed.</summary>
     public void SetLanguage(int choice)
     {
@@ -129,6 +175,12 @@ public class SettingsPanel : Component, ITextKeys
             if (MathF.Abs(scales[i] - Settings.ResolutionScale) < MathF.Abs(scales[scale] - Settings.ResolutionScale)) scale = i;
         Choose(scaleChoices, scale);
         Choose(languageChoices, Array.IndexOf(UserSettings.Languages, Settings.Language));
+        ShowSwitch(reducedMotionSwitch, reducedMotionText, Settings.ReducedMotion);
+        ShowSwitch(highContrastAimSwitch, highContrastAimText, Settings.HighContrastAim);
+        int size = 0;
+        for (int i = 1; i < interfaceScales.Count; i++)
+            if (MathF.Abs(interfaceScales[i] - Settings.InterfaceScale) < MathF.Abs(interfaceScales[size] - Settings.InterfaceScale)) size = i;
+        Choose(interfaceChoices, size);
         if (languageNote.IsAlive())
             languageNote.text = World.Text.CanShow(Settings.Language) ? "" : World.Text.Get("settings.noFont", World.Log);
         ShowMutes();

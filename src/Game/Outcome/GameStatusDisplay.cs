@@ -87,8 +87,18 @@ public class GameStatusDisplay : Component
         clickFeed?.Play();
         if (expandAskFeed.IsAlive()) expandAskFeed.Play();
         isExpanded = true;
-        askOpen = true;
+        SetAskOpen(true);
     }
+
+    // The level waits for the answer: nothing plays on behind the question.
+    void SetAskOpen(bool open)
+    {
+        askOpen = open;
+        if (open) World.Pause.Hold(this);
+        else World.Pause.Release(this);
+    }
+
+    protected override void OnDisabled() => World.Pause.Release(this);
 
     protected override void OnStarted() => Listen(qel_GameManager.OnGameOver, CloseOnGameOver);
 
@@ -99,7 +109,7 @@ public class GameStatusDisplay : Component
         if (askOpen) { if (collapseAskFeed.IsAlive()) collapseAskFeed.Play(); }
         else collapseFeed?.Play();
         isExpanded = false;
-        askOpen = false;
+        SetAskOpen(false);
     }
 
     IEnumerator Pulse()
@@ -138,6 +148,6 @@ public class GameStatusDisplay : Component
             else if (expandAskFeed.IsAlive()) expandAskFeed.Play();
         }
         isExpanded = !isExpanded;
-        askOpen = isExpanded && scoreFull > 1;
+        SetAskOpen(isExpanded && scoreFull > 1);
     }
 }

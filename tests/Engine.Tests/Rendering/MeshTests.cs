@@ -179,20 +179,4 @@ public class MeshTests
         Assert.Equal(closed, mesh.IsClosed());
         if (!closed) Assert.Equal(0f, mesh.InnerBall.Radius);
     }
-
-    [Fact]
-    public void Every_fruit_is_closed_and_holds_a_ball_inside_its_skin_and_replacing_the_mesh_forgets_it()
-    {
-        foreach (var name in FruitShapes.Names)
-        {
-            var mesh = FruitShapes.Make(name)!;
-            Assert.True(mesh.IsClosed(), name);
-            var (centre, radius) = mesh.InnerBall;
-            Assert.True(radius > 0.15f, name);
-            foreach (var v in mesh.Vertices) Assert.True(Vector3.Distance(v, centre) >= radius - 1e-4f, name);
-            Assert.True(mesh.OuterRadius >= radius, name);
-            mesh.Set(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
-            Assert.Equal(0f, mesh.InnerBall.Radius);
-        }
-    }
 }

@@ -17,7 +17,8 @@ public class SettingsPanelTests
             World.Settings = UserSettings.Load(Dir, World.Log);
             if (scene > 0) EnterLevel(scene);
             Tap("Settings");
-            Frame();
+            // The panel swings open about its top right corner: its far side moves most, so let it settle.
+            Frame(40);
         }
 
         public UserSettings Settings => World.Settings;
@@ -56,6 +57,10 @@ public class SettingsPanelTests
         { 1, "Panel/AntiAliasing/On", "aa on" },
         { 1, "Panel/ResolutionScale/ThreeQuarters", "scale 0.75" },
         { 1, "Panel/ResolutionScale/Half", "scale 0.5" }, // where the next-fruit icon sits: the panel must be on top
+        { 0, "Panel/ReducedMotion", "motion reduced" },
+        { 1, "Panel/HighContrastAim", "contrast high" },
+        { 0, "Panel/InterfaceSize/Large", "interface 1.25" },
+        { 1, "Panel/InterfaceSize/Small", "interface 0.8" },
     };
 
     static string Describe(UserSettings s, string what) => what.Split(' ')[0] switch
@@ -63,6 +68,9 @@ public class SettingsPanelTests
         "fullscreen" => s.Fullscreen ? "fullscreen on" : "fullscreen off",
         "vsync" => s.VerticalSync ? "vsync on" : "vsync off",
         "aa" => "aa " + s.AntiAliasing.ToString().ToLowerInvariant(),
+        "motion" => s.ReducedMotion ? "motion reduced" : "motion full",
+        "contrast" => s.HighContrastAim ? "contrast high" : "contrast skin",
+        "interface" => "interface " + s.InterfaceScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => "scale " + s.ResolutionScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
@@ -80,7 +88,7 @@ public class SettingsPanelTests
         Assert.Equal(expected, Describe(game.Saved, expected));
         Assert.Equal(1, changes); // the window applies what it can from this
         var panel = game.World.FindFirst<SettingsPanel>()!;
-        if (control.Contains("/AntiAliasing/") || control.Contains("/ResolutionScale/"))
+        if (control.Contains("/AntiAliasing/") || control.Contains("/ResolutionScale/") || control.Contains("/InterfaceSize/"))
             Assert.Equal(panel.chosenColor, game.World.Find("Settings")!.Transform.Find(control)!.Object.GetComponent<UiImage>()!.color);
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
@@ -151,6 +159,7 @@ public class SettingsPanelTests
     public void Choosing_Chinese_relabels_the_interface_and_English_brings_it_back()
     {
         using var game = new Game();
+        using var cap = game.World.Log.Capture();
         game.World.Text.CjkFontAvailable = true;
         Assert.Equal("PLAY", game.LabelText("PlayButton"));
 
@@ -163,7 +172,8 @@ public class SettingsPanelTests
         game.TapAt("Panel/Language/English");
         Assert.Equal("en", game.Saved.Language);
         Assert.Equal("PLAY", game.LabelText("PlayButton"));
-        Assert.Equal(0, game.World.Log.WarningCount);
+        // Counted from the panel's opening on: the ad demo's start-up warning comes in the frames it takes to settle.
+        Assert.Empty(cap.Texts(LogLevel.Warning));
     }
 
     [Fact]
@@ -196,5 +206,44 @@ public class SettingsPanelTests
         Assert.Contains("font", game.World.FindFirst<SettingsPanel>()!.languageNote!.text);
         Assert.Single(log.Texts(LogLevel.Warning), w => w.Contains("Chinese glyphs"));
         Assert.Single(log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void On_the_keys_page_a_pressed_action_takes_the_next_key_a_clash_is_refused_naming_the_other_action_and_reset_brings_the_defaults()
+    {
+        using var game = new Game(scene: 1);
+        game.TapAt("Panel/KeysButton");
+        var page = game.World.FindFirst<KeyBindingsPanel>()!;
+        string Message() => page.message!.text;
+        string Shown(string action) => game.World.Find("Settings")!.Transform.Find("Panel/Keys/" + action + "/Label")!.Object.GetComponent<TextLabel>()!.text;
+        Assert.Equal("A", Shown("AimLeft"));
+
+        game.TapAt("Panel/Keys/AimLeft");
+        Assert.True(game.Settings.Keys.Capturing);
+        game.Pointer.PressKey(Key.J);
+        game.Frame();
+        Assert.False(game.Settings.Keys.Capturing);
+        Assert.Equal(Key.J, game.Saved.Keys[KeyAction.AimLeft]); // saved at once
+        Assert.Equal("J", Shown("AimLeft"));
+
+        game.TapAt("Panel/Keys/AimRight");
+        game.Pointer.PressKey(Key.Space);
+        game.Frame();
+        Assert.Equal(Key.D, game.Settings.Keys[KeyAction.AimRight]);
+        Assert.Contains("Aim (hold)", Message()); // the action that has Space
+        Assert.Equal(1, game.World.ActiveSceneIndex);
+
+        // A click elsewhere while it waits keeps the key.
+        game.TapAt("Panel/Keys/Back");
+        game.TapAt("Panel/Keys/Title");
+        Assert.False(game.Settings.Keys.Capturing);
+        Assert.Equal(Key.Escape, game.Settings.Keys[KeyAction.Back]);
+
+        game.TapAt("Panel/Keys/Reset");
+        Assert.True(game.Saved.Keys.IsDefault);
+        Assert.Equal("A", Shown("AimLeft"));
+        game.TapAt("Panel/Keys/Done");
+        Assert.False(game.World.Find("Settings")!.Transform.Find("Panel/Keys")!.Object.ActiveSelf);
+        Assert.Equal(0, game.World.Log.ErrorCount);
     }
 }

@@ -112,6 +112,8 @@ public class ScoreBarTests
         int routines = world.Routines.RunningCount;
         hud.Display.GameWin();
         Assert.Equal(routines, world.Routines.RunningCount);
+        // The question stands the bar still; playing on lets the pulse run.
+        hud.Display.ExpandView();
 
         Run(world, 1f);
 

@@ -165,6 +165,7 @@ public class ShippedOutcomeTests
         using var game = new Orchard();
         var display = game.World.FindFirst<GameStatusDisplay>()!;
         display.GameWin();
+        display.ExpandView(); // play on: the question stood the bar still
         Run(game.World, seconds);
 
         float t = display.time;

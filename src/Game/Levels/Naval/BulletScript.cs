@@ -14,11 +14,9 @@ public class BulletScript : Component
     // 是否炸飞物体
     public bool isExplodeRigidbody = false;
     // 爆炸范围
-    public float explosionRange = 5;
+    [Size] public float explosionRange = 5;
     // 爆炸力度
-    public float explosionForce = 100;
-
-    readonly List<Collider> _overlaps = new();
+    [AtLeast(0)] public float explosionForce = 100;
 
     protected override void OnContactEnter(Contact contact)
     {
@@ -34,14 +32,8 @@ public class BulletScript : Component
 
         if (isExplodeRigidbody)
         {
-            World.Physics.OverlapSphere(at, explosionRange, _overlaps);
-            foreach (var collider in _overlaps)
-            {
-                // Only a body on the collider's own object is pushed, once per such collider.
-                var body = collider.Object.GetComponent<Body>();
-                if (body == null || !body.IsSimulated) continue;
-                body.AddExplosionForce(explosionForce, at, explosionRange, 1, ForceMode.Impulse);
-            }
+            // A shell's blast lifts what it throws: the push from a point one unit below, as one blow.
+            Blast.Push(World, at, explosionRange, explosionForce, upward: 1f, mode: ForceMode.Impulse);
         }
         Object.SetActive(false);
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace FruitVolley.Engine.Tests.Rendering;
+using FruitVolley.Engine;
+
+namespace FruitVolley.Game.Tests;
 
 public class FruitShapeTests
 {
@@ -8,9 +10,18 @@ public class FruitShapeTests
 
     [Theory]
     [MemberData(nameof(FruitNames))]
+    public void Every_fruit_comes_in_coarser_forms_of_the_same_closed_shape(string name)
+    {
+        var fruit = FruitShapes.Make(name)!;
+        Assert.NotEmpty(fruit.DetailLevels);
+        FruitVolley.Tests.Shared.DetailLevelChecks.AreCoarserFormsOfTheSameShape(fruit);
+    }
+
+    [Theory]
+    [MemberData(nameof(FruitNames))]
     public void Fruit_skins_are_closed_outward_surfaces_about_one_unit_across_with_their_markings(string name)
     {
-        using var world = new World();
+        using var world = TestWorlds.New();
         var mesh = world.Assets.Get<Mesh>(name);
         Assert.Equal(name, mesh.Name);
         foreach (var n in mesh.Normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
@@ -34,7 +45,7 @@ public class FruitShapeTests
     [InlineData("Fruit/Orange", 0.95f, 1.05f)]
     public void Each_fruit_has_its_own_proportions(string name, float minWidthOverHeight, float maxWidthOverHeight)
     {
-        using var world = new World();
+        using var world = TestWorlds.New();
         var size = world.Assets.Get<Mesh>(name).LocalBounds.Size;
         Assert.InRange(size.X / size.Y, minWidthOverHeight, maxWidthOverHeight);
     }
@@ -42,9 +53,25 @@ public class FruitShapeTests
     [Fact]
     public void The_melon_is_striped_and_the_orange_is_not()
     {
-        using var world = new World();
+        using var world = TestWorlds.New();
         static int Dark(Mesh m) => m.Colors!.Count(c => c.r < 0.6f);
         Assert.True(Dark(world.Assets.Get<Mesh>("Fruit/Melon")) > 200);
         Assert.Equal(0, Dark(world.Assets.Get<Mesh>("Fruit/Orange")));
+    }
+
+    [Fact]
+    public void Every_fruit_is_closed_and_holds_a_ball_inside_its_skin_and_replacing_the_mesh_forgets_it()
+    {
+        foreach (var name in FruitShapes.Names)
+        {
+            var mesh = FruitShapes.Make(name)!;
+            Assert.True(mesh.IsClosed(), name);
+            var (centre, radius) = mesh.InnerBall;
+            Assert.True(radius > 0.15f, name);
+            foreach (var v in mesh.Vertices) Assert.True(Vector3.Distance(v, centre) >= radius - 1e-4f, name);
+            Assert.True(mesh.OuterRadius >= radius, name);
+            mesh.Set(mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
+            Assert.Equal(0f, mesh.InnerBall.Radius);
+        }
     }
 }
