@@ -206,10 +206,11 @@ public class ItemBarTests
 
         icon.useItems = true;
         icon.itemindex_UI = 1;
+        Assert.True(world.FindFirst<qel_GameManager>()!.GetItemQuantity(1) > 0);
         icon.UpdateIndex();
         Assert.Same(items[1], icon.image.sprite);
 
-        icon.itemindex_UI = 7;                       // an authoring mistake is logged, not thrown
+        icon.ItemSprites = items[..1];               // an authoring mistake is logged, not thrown
         icon.UpdateIndex();
         Assert.Same(items[1], icon.image.sprite);
         Assert.Equal(1, world.Log.ErrorCount);
