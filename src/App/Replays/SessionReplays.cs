@@ -252,6 +252,9 @@ public sealed class SessionReplays
                 FruitVolley.Game.qel_SceneManager.Enter(world, scene, saveData: words[2] == "save", name: "MonkeySceneChange");
                 world.Log.Info($"monkey: to scene {scene}");
                 return;
+            case "quit":
+                world.Quit();
+                return;
             case "fullscreen":
                 world.Settings.Fullscreen = !world.Settings.Fullscreen;
                 world.Settings.Save(world.Log);
