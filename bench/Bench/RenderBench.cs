@@ -58,7 +58,16 @@ public static class RenderBench
         // Let the heap land first, so both ways draw a settled table of fruit.
         for (int i = 0; i < 2 * 1145; i++) world.Frame(LevelScene.FrameTime);
 
-        var ours = new WindowRenderer { OcclusionCulling = !args.Contains("--no-occlusion") };
+        if (args.Contains("--census"))
+        {
+            var by = new Dictionary<string, (int N, long T, int V)>();
+            foreach (var r in world.Rendering.Renderers)
+                if (r.mesh is { } m) { var e = by.GetValueOrDefault(m.Name); by[m.Name] = (e.N + 1, e.T + m.TriangleCount, m.VertexCount); }
+            foreach (var (name, e) in by.OrderByDescending(x => x.Value.T).Take(25)) Console.WriteLine($"census {name}: {e.N} x {e.T / e.N} tris ({e.V} verts) = {e.T}");
+        }
+        var ours = new WindowRenderer { OcclusionCulling = !args.Contains("--no-occlusion"), DetailLevels = !args.Contains("--no-detail") };
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--detail-pixels") ours.DetailPixels = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
         var bare = new BareDrawing();
         if (!ours.Ready || !bare.Ready)
         {
@@ -108,40 +117,60 @@ public static class RenderBench
             picture = null;
         }
 
+        // Ours three ways: as the game ships it, with occlusion only (full detail), and doing the same work as the
+        // bare side (neither); a block of each and one of the bare side per round.
+        bool shippedOcclusion = ours.OcclusionCulling, shippedDetail = ours.DetailLevels;
+        var ways = new[] { ("as shipped", shippedOcclusion, shippedDetail), ("occlusion only", true, false), ("same work", false, false) };
+        int n = ways.Length + 1;
+        var seconds = new double[n];
+        var frames = new int[n];
+        var issues = new long[n];
+        var swaps = new long[n];
+        Action Way(int k) => k == ways.Length ? drawBare : () =>
+        {
+            ours.OcclusionCulling = ways[k].Item2;
+            ours.DetailLevels = ways[k].Item3;
+            drawOurs();
+        };
+
         // One warm-up block each: uploads, compiling, the driver's first-use costs.
-        RunBlock(world, drawOurs, block);
-        RunBlock(world, drawBare, block);
+        for (int k = 0; k < n; k++) RunBlock(world, Way(k), block);
 
         measuring = true;
         var stages = world.Rendering.Stages;
-        stages.Enabled = true;
-        stages.Reset();
-        double oursSeconds = 0, bareSeconds = 0;
-        long oursBytes = 0, oursDrawBytes = 0, oursIssue = 0, oursSwap = 0, bareIssue = 0, bareSwap = 0;
-        int oursFrames = 0, bareFrames = 0;
+        long oursBytes = 0, oursDrawBytes = 0;
         for (int r = 0; r < rounds && !Rl.WindowShouldClose(); r++)
         {
-            // Alternate which goes first, so neither always follows the other.
-            bool oursFirst = r % 2 == 0;
-            for (int k = 0; k < 2; k++)
+            // Each round starts with the next way, so none always follows the same one.
+            for (int step = 0; step < n; step++)
             {
-                bool isOurs = (k == 0) == oursFirst;
+                int k = (r + step) % n;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 issue = swap = 0;
-                if (isOurs) drawBytes = 0;
-                double s = RunBlock(world, isOurs ? drawOurs : drawBare, block);
-                if (isOurs) { oursSeconds += s; oursFrames += block; oursBytes += GC.GetAllocatedBytesForCurrentThread() - before; oursIssue += issue; oursSwap += swap; oursDrawBytes += drawBytes; }
-                else { bareSeconds += s; bareFrames += block; bareIssue += issue; bareSwap += swap; }
+                drawBytes = 0;
+                // The stages of the game as shipped.
+                stages.Enabled = k == 0;
+                double sec = RunBlock(world, Way(k), block);
+                seconds[k] += sec; frames[k] += block; issues[k] += issue; swaps[k] += swap;
+                if (k == 0) { oursBytes += GC.GetAllocatedBytesForCurrentThread() - before; oursDrawBytes += drawBytes; }
             }
-            Console.WriteLine($"round {r + 1}: ours {oursFrames / oursSeconds:F1} fps, bare {bareFrames / bareSeconds:F1} fps so far");
+            Console.WriteLine($"round {r + 1}: ours {frames[0] / seconds[0]:F1} fps as shipped, {frames[1] / seconds[1]:F1} occlusion only, {frames[2] / seconds[2]:F1} same work; bare {frames[3] / seconds[3]:F1} fps so far");
         }
+        stages.Enabled = false;
+        ours.OcclusionCulling = shippedOcclusion;
+        ours.DetailLevels = shippedDetail;
+        // A last frame as shipped, for the counts below.
+        world.Frame(LevelScene.FrameTime, drawOurs);
+        double oursSeconds = seconds[0], bareSeconds = seconds[n - 1];
+        int oursFrames = frames[0], bareFrames = frames[n - 1];
+        long oursIssue = issues[0], oursSwap = swaps[0], bareIssue = issues[n - 1], bareSwap = swaps[n - 1];
 
         double fo = oursFrames / oursSeconds, fb = bareFrames / bareSeconds;
         var stats = world.Rendering.LastFrame;
         Console.WriteLine($"graphics device: {device}; {width} x {height}, {(msaa ? "4x MSAA asked for" : "no MSAA")}{(antiAliasing == AntiAliasing.Auto ? " (as the game's window chooses here)" : "")}; blocks of {block} frames, {rounds} rounds");
         var (vertices, triangles) = Geometry(world);
         Console.WriteLine($"drawn: {stats.MeshesDrawn} meshes ({vertices} vertices, {triangles} triangles in all), {stats.Lines} lines, {stats.Particles} particles; draw calls ours {callsOurs}, bare {callsBare}; {LevelScene.CountFruits(world)} fruits on the table");
-        Console.WriteLine($"ours left out {ours.OccludedLastFrame} meshes ({ours.OccludedTrianglesLastFrame} triangles) hidden behind others and {ours.CulledLastFrame} outside the view (bare draws them all)");
+        Console.WriteLine($"ours drew {ours.TrianglesLastFrame} triangles (detail levels {(ours.DetailLevels ? "on" : "off")}) and left out {ours.OccludedLastFrame} meshes ({ours.OccludedTrianglesLastFrame} triangles) hidden behind others and {ours.CulledLastFrame} outside the view (bare draws them all)");
         Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
         Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
         Console.Write("per frame, ours drawing the meshes:");
@@ -160,12 +189,23 @@ public static class RenderBench
                 pictures == null ? null : Path.Combine(pictures, "occlusion"));
             ours.OcclusionCulling = occlusion;
             Console.WriteLine($"occlusion pairs: {p.Frames} frames drawn with and without it, {p.Exact} pixels differ in all ({p.FramesDiffering} frames differ, at most {p.MostExact} in one)");
+
+            // The same frame in full detail and with the detail levels the game draws.
+            bool detail = ours.DetailLevels;
+            var d = new PicturePairs().Run(world, pairs, 0.25f,
+                () => { ours.DetailLevels = false; ours.Draw(world, world.Time.GameTime); },
+                () => { ours.DetailLevels = true; ours.Draw(world, world.Time.GameTime); },
+                pictures == null ? null : Path.Combine(pictures, "detail"));
+            ours.DetailLevels = detail;
+            Console.WriteLine($"detail pairs: {d.Frames} frames drawn in full detail and with detail levels, {d.FuzzyShare:P2} of pixels differ at 10 % fuzz ({d.Fuzzy} in all; {d.Exact} differ at all)");
         }
         bare.Dispose();
         ours.Dispose();
         Rl.CloseWindow();
         bool software = device.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || device.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
-        Console.WriteLine($"render: ours {fo:F1} fps, bare {fb:F1} fps, ratio {fo / fb:F3}{(software ? " (software GL" + (IsXvfb() ? " under Xvfb)" : ")") : "")}");
+        string where = software ? " (software GL" + (IsXvfb() ? " under Xvfb)" : ")") : "";
+        Console.WriteLine($"render: same work {frames[2] / seconds[2]:F1} fps against bare {fb:F1}, ratio {frames[2] / seconds[2] / fb:F3}; occlusion only {frames[1] / seconds[1]:F1} fps, ratio {frames[1] / seconds[1] / fb:F3}{where}");
+        Console.WriteLine($"render: ours {fo:F1} fps, bare {fb:F1} fps, ratio {fo / fb:F3} (as shipped, {width} x {height}){where}");
         return 0;
     }
 

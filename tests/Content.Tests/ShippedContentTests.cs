@@ -133,6 +133,13 @@ public class ShippedContentTests
           "content/sprites.json: Level/Frame.layers[0].color: expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a], got \"C2561E\"" },
         { "build.json", "\"0-MainMenu.json\"", "\"\"",
           "content/build.json: scenes[0]: expected a scene file name, got \"\"" },
+        // numbers a float holds that would change play without a word
+        { "templates/fruits/Fruit_five.json", "\"radius\": 0.6", "\"radius\": 1e-45",
+          "content/templates/fruits/Fruit_five.json: Fruit_five (SphereCollider).radius: must be 0.0001 to 10000, got 1E-45" },
+        { "templates/actors/hazards/Post.json", "\"scale\": [0.36, 0.7, 0.36]", "\"scale\": [-0.5, 0.7, 0.36]",
+          "content/templates/actors/hazards/Post.json: Post.scale[0]: must be above 0 here, got -0.5: its CylinderCollider cannot be mirrored or flattened" },
+        { "scenes/5-Riverside.json", "\"flowForce\": 420", "\"flowForce\": -0.5",
+          "content/scenes/5-Riverside.json: Stream (WaterControl).flowForce: must be at least 0, got -0.5" },
     };
 
     [Theory, MemberData(nameof(Breakages))]

@@ -10,6 +10,15 @@ public class FruitShapeTests
 
     [Theory]
     [MemberData(nameof(FruitNames))]
+    public void Every_fruit_comes_in_coarser_forms_of_the_same_closed_shape(string name)
+    {
+        var fruit = FruitShapes.Make(name)!;
+        Assert.NotEmpty(fruit.DetailLevels);
+        FruitVolley.Tests.Shared.DetailLevelChecks.AreCoarserFormsOfTheSameShape(fruit);
+    }
+
+    [Theory]
+    [MemberData(nameof(FruitNames))]
     public void Fruit_skins_are_closed_outward_surfaces_about_one_unit_across_with_their_markings(string name)
     {
         using var world = TestWorlds.New();

@@ -57,7 +57,7 @@ public sealed class AnimationClip
     public string name = "";
     public AnimationWrap wrap = AnimationWrap.Once;
     /// <summary>Seconds of one pass; 0 takes the time of the last curve key or event key.</summary>
-    public float length;
+    [AtLeast(0)] public float length;
     /// <summary>Clip seconds per second of game time.</summary>
     public float speed = 1f;
     public List<AnimationTrack> tracks = new();

@@ -16,9 +16,9 @@ public sealed class AudioSource : Component
     /// <summary>Play <see cref="clip"/> when the source starts, and again each time its object is shown.</summary>
     public bool playOnStart;
     /// <summary>0 to 1.</summary>
-    public float volume = 1f;
+    [AtLeast(0)] public float volume = 1f;
     /// <summary>Playback speed: 2 is an octave up and twice as fast.</summary>
-    public float pitch = 1f;
+    [Above(0)] public float pitch = 1f;
     public bool mute;
     /// <summary>Which of the player's volume levels this source follows.</summary>
     public AudioGroup group = AudioGroup.Effects;

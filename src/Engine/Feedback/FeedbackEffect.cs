@@ -38,10 +38,10 @@ public sealed class FeedbackEffect
     /// <summary>Punch size (added to the scale), shake size (units, or degrees for rotation); times the play's intensity.</summary>
     public Vector3 amount = new(0.2f, 0.2f, 0.2f);
     /// <summary>Shakes per second.</summary>
-    public float frequency = 20f;
+    [AtLeast(0)] public float frequency = 20f;
     public Color color = Color.White;
     public AudioClip? clip;
-    public float volume = 1f;
+    [AtLeast(0)] public float volume = 1f;
     /// <summary>
     /// Optional shape over the effect's run, stretched so that its length spans the duration (keys from 0 to 1
     /// read as fractions of the run). For a punch the scale offset (times amount), for a shake its strength,

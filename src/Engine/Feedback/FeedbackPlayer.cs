@@ -11,9 +11,9 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
 {
     public List<FeedbackEffect> effects = new();
     /// <summary>Multiplies the intensity a caller passes (a caller passing an impact speed wants a small factor here).</summary>
-    public float intensityMultiplier = 1f;
+    [AtLeast(0)] public float intensityMultiplier = 1f;
     /// <summary>Largest intensity the effects receive, after the multiplier.</summary>
-    public float maxIntensity = 100f;
+    [AtLeast(0)] public float maxIntensity = 100f;
 
     Run[] _runs = Array.Empty<Run>();
     int _runCount;
@@ -138,6 +138,18 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         if (_playing && _elapsed >= _total) _playing = false;
     }
 
+    /// <summary>How much of the designed motion of this object the player wants: all, unless they asked for reduced motion.</summary>
+    public const float ReducedInterfaceMotion = 0.3f;
+
+    internal static float MotionScale(World world, SceneObject target)
+    {
+        if (!world.Settings.ReducedMotion) return 1f;
+        // The camera moves the whole picture: with reduced motion it never shakes.
+        if (target.GetComponent<Camera>() != null) return 0f;
+        if (target.GetComponent<UiElement>() != null) return ReducedInterfaceMotion;
+        return 1f;
+    }
+
     /// <summary>Value of an authored shape at <paramref name="u"/> (0..1), or <paramref name="fallback"/> without one.</summary>
     internal static float Shape(Curve? curve, float u, float fallback)
     {
@@ -154,6 +166,8 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         public float Start, End;
         public bool Begun, Finished;
         SceneObject? _target;
+        // Reduced motion: 0 for a camera's shake (none at all), a gentle fraction for the interface's punches and shakes.
+        float _motion = 1f;
         // What the effect adds, and what it last wrote: when nobody else touched the value since, the rest is
         // known exactly and restored bit for bit; when something moved it meanwhile, the offset is taken off that.
         Vector3 _offset, _written;
@@ -184,6 +198,7 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
             var e = Effect!;
             _target = e.target ?? player.Object;
             if (!_target.IsAlive()) { Finished = true; return; }
+            _motion = MotionScale(player.World, _target);
             switch (e.kind)
             {
                 case FeedbackKind.Show: _target.SetActive(true); break;
@@ -211,6 +226,11 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
             if (!_target.IsAlive()) return;
             var t = _target.Transform;
             float k = player._intensity;
+            if (e.kind is FeedbackKind.ScalePunch or FeedbackKind.PositionShake or FeedbackKind.RotationShake)
+            {
+                if (_motion <= 0f) return; // nothing written, so nothing to take back
+                k *= _motion;
+            }
             switch (e.kind)
             {
                 case FeedbackKind.ScalePunch:

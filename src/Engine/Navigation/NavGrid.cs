@@ -12,7 +12,8 @@ public enum NavPathStatus { None, Complete, Partial, Invalid }
 /// A walkable grid over a rectangle of the world (x right, z forward), baked once from the static colliders under
 /// it: a cell is walkable where the ground is flat enough and no ledge or wall higher than the step lies within the
 /// agent's radius. Neighbouring cells connect (8 ways, no corner cutting) when their heights differ by at most
-/// the step. Path queries are A* over the cells, then string-pulled by line of sight; they reuse the grid's own
+/// the step. Path queries are an any-angle A* over the cells (corners where the way must bend, straight clear legs
+/// between them), then pulled tight from the real start and end points; they reuse the grid's own
 /// buffers and the caller's <see cref="NavPath"/>, so steady play allocates nothing. Not thread-safe.
 /// </summary>
 public sealed class NavGrid
@@ -218,19 +219,33 @@ public sealed class NavGrid
         var startPoint = IsWalkable(start) ? new Vector3(start.X, _height[s], start.Z) : CellPoint(s);
         Vector3 endPoint = reached == t && targetOnGrid ? new Vector3(target.X, _height[t], target.Z) : CellPoint(reached);
 
-        // The cells from the start to the reached one, in order.
+        // The corners from the start to the reached cell, in order.
         int count = 0;
         for (int c = reached; c >= 0; c = _parent[c]) _cells[count++] = c;
         Array.Reverse(_cells, 0, count);
 
+        // The search saw from cell centre to cell centre; the real start and end points may see further, or less
+        // far: where they see less, the way goes through their cell's centre.
         path.Add(startPoint);
         var anchor = startPoint;
+        bool fromCentre = false;
         int at = 0;
         while (at < count - 1)
         {
             int j = count - 1;
             while (j > at + 1 && !Clear(anchor, j == count - 1 ? endPoint : CellPoint(_cells[j]))) j--;
             var corner = j == count - 1 ? endPoint : CellPoint(_cells[j]);
+            if (!Clear(anchor, corner))
+            {
+                if (at == 0 && !fromCentre)
+                {
+                    fromCentre = true;
+                    anchor = CellPoint(_cells[0]);
+                    path.Add(anchor);
+                    continue;
+                }
+                if (j == count - 1) path.Add(CellPoint(_cells[j]));
+            }
             path.Add(corner);
             anchor = corner;
             at = j;
@@ -240,7 +255,11 @@ public sealed class NavGrid
         return path.Status = reached == t && targetOnGrid ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    /// <summary>A* from cell s; returns t, or the reached cell nearest to t when t cannot be reached. Fills _parent.</summary>
+    /// <summary>
+    /// Any-angle A* from cell s: a cell opened from a neighbour takes that neighbour's own parent instead when it can
+    /// see it in a straight clear line, so parents are corners and lengths are straight-line lengths. Returns t, or
+    /// the reached cell nearest to t when t cannot be reached. Fills _parent.
+    /// </summary>
     int Search(int s, int t)
     {
         if (++_search == int.MaxValue) { Array.Clear(_stamp); _search = 1; }
@@ -258,6 +277,7 @@ public sealed class NavGrid
             if (h < nearestH - 1e-5f || (MathF.Abs(h - nearestH) <= 1e-5f && _g[c] < nearestG)) { nearest = c; nearestH = h; nearestG = _g[c]; }
             if (c == t) return t;
             int cx = c % Width, cz = c / Width;
+            int up = _parent[c];
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
@@ -268,18 +288,34 @@ public sealed class NavGrid
                     if (!Passable(c, n)) continue;
                     // No cutting a corner past a blocked cell.
                     if (dx != 0 && dz != 0 && (!Passable(c, cz * Width + nx) || !Passable(c, nz * Width + cx))) continue;
+                    if (_stamp[n] == _search && _closed[n]) continue;
+                    int from = c;
                     float g = _g[c] + (dx != 0 && dz != 0 ? 1.41421356f : 1f);
-                    if (_stamp[n] == _search && (_closed[n] || g >= _g[n])) continue;
-                    Open(n, g, c, tx, tz, ref heapCount);
+                    if (up >= 0 && SeesCell(up, n))
+                    {
+                        from = up;
+                        g = _g[up] + CellDistance(up, n);
+                    }
+                    if (_stamp[n] == _search && g >= _g[n] - 1e-5f) continue;
+                    Open(n, g, from, tx, tz, ref heapCount);
                 }
         }
         return nearest;
     }
 
+    float CellDistance(int a, int b)
+    {
+        float dx = a % Width - b % Width, dz = a / Width - b / Width;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    bool SeesCell(int a, int b) => Clear(CellPoint(a), CellPoint(b));
+
+    // Straight-line distance in cells: never more than the way left, so the search stays exact enough.
     float Heuristic(int c, int tx, int tz)
     {
-        int dx = Math.Abs(c % Width - tx), dz = Math.Abs(c / Width - tz);
-        return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
+        float dx = c % Width - tx, dz = c / Width - tz;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     void Open(int c, float g, int parent, int tx, int tz, ref int heapCount)

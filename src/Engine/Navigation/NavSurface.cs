@@ -10,12 +10,12 @@ namespace FruitVolley.Engine;
 public sealed class NavSurface : Component
 {
     /// <summary>Extents of the baked box: x and z the area, y the height range the rays search for ground.</summary>
-    public Vector3 size = new(10, 6, 10);
-    public float cellSize = 0.25f;
-    public float agentRadius = 0.3f;
-    public float stepHeight = 0.3f;
+    [Size] public Vector3 size = new(10, 6, 10);
+    [Size] public float cellSize = 0.25f;
+    [Size] public float agentRadius = 0.3f;
+    [AtLeast(0)] public float stepHeight = 0.3f;
     /// <summary>Steepest walkable ground, in degrees.</summary>
-    public float maxSlope = 40f;
+    [Between(0, 90)] public float maxSlope = 40f;
 
     NavGrid? _grid;
 

@@ -69,7 +69,7 @@ public abstract partial class Collider : Component
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full extents along the object's own axes.</summary>
-    public Vector3 size = Vector3.One;
+    [Size] public Vector3 size = Vector3.One;
     Vector3 _s; Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
@@ -80,7 +80,7 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    [Above(0)] public float radius = 0.5f;
+    [Size] public float radius = 0.5f;
     float _r; Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
@@ -92,8 +92,8 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along one of the object's axes; <see cref="height"/> is the full length, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    [Above(0)] public float radius = 0.5f;
-    [AtLeast(0)] public float height = 2f;
+    [Size] public float radius = 0.5f;
+    [AtLeast(0, Max = 10_000)] public float height = 2f;
     /// <summary>0, 1, 2 = along x, y, z.</summary>
     [Between(0, 2)] public int direction = 1;
     float _r, _h; int _d; Vector3 _c;
@@ -113,8 +113,8 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A cylinder along the object's y axis.</summary>
 public sealed class CylinderCollider : Collider
 {
-    [Above(0)] public float radius = 0.5f;
-    [Above(0)] public float height = 2f;
+    [Size] public float radius = 0.5f;
+    [Size] public float height = 2f;
     float _r, _h; Vector3 _c;
 
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)

@@ -51,9 +51,9 @@ public static class LayerMask
 [Serializable]
 public sealed class PhysicsMaterial
 {
-    public float friction = 0.5f;
+    [AtLeast(0)] public float friction = 0.5f;
     /// <summary>0 (no bounce) to 1 (fully elastic).</summary>
-    public float bounciness;
+    [Between(0, 1)] public float bounciness;
 
     internal static readonly PhysicsMaterial Default = new();
 

@@ -14,8 +14,8 @@ public abstract class Collider2D : Component
     public bool isTrigger;
     /// <summary>Offset of the shape's centre from the object's position, pixels.</summary>
     public Vector2 offset;
-    public float friction = 0.4f;
-    public float bounciness;
+    [AtLeast(0)] public float friction = 0.4f;
+    [Between(0, 1)] public float bounciness;
 
     internal Physics2DWorld? _module;
     internal Body2D? _owner;
@@ -39,7 +39,7 @@ public abstract class Collider2D : Component
 public sealed class BoxCollider2D : Collider2D
 {
     /// <summary>Width and height, pixels.</summary>
-    public Vector2 size = new(100, 100);
+    [Size] public Vector2 size = new(100, 100);
 
     internal override void AddFixtures(nkast.Aether.Physics2D.Dynamics.Body body, Vector2 origin, float angle, Vector2 scale)
     {
@@ -53,7 +53,7 @@ public sealed class BoxCollider2D : Collider2D
 public sealed class CircleCollider2D : Collider2D
 {
     /// <summary>Pixels.</summary>
-    [Above(0)] public float radius = 50f;
+    [Size] public float radius = 50f;
 
     internal override void AddFixtures(nkast.Aether.Physics2D.Dynamics.Body body, Vector2 origin, float angle, Vector2 scale)
     {
@@ -65,7 +65,7 @@ public sealed class CircleCollider2D : Collider2D
 /// <summary>A capsule whose <see cref="size"/> is its full width and height in pixels; the rounded ends lie along <see cref="direction"/>.</summary>
 public sealed class CapsuleCollider2D : Collider2D
 {
-    public Vector2 size = new(50, 100);
+    [Size] public Vector2 size = new(50, 100);
     public CapsuleDirection2D direction = CapsuleDirection2D.Vertical;
 
     internal override void AddFixtures(nkast.Aether.Physics2D.Dynamics.Body body, Vector2 origin, float angle, Vector2 scale)

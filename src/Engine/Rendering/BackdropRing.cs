@@ -12,13 +12,13 @@ namespace FruitVolley.Engine;
 /// </summary>
 public sealed class BackdropRing : Component
 {
-    public float radius = 160f;
-    public float height = 14f;
+    [Size] public float radius = 160f;
+    [AtLeast(0)] public float height = 14f;
     /// <summary>0 a level skyline, 1 hills from nothing to twice <see cref="height"/>.</summary>
     public float hilliness = 0.5f;
-    public int crowns = 0;
-    public float crownHeight = 3f;
-    public float depth = 4f;
+    [AtLeast(0)] public int crowns = 0;
+    [AtLeast(0)] public float crownHeight = 3f;
+    [AtLeast(0)] public float depth = 4f;
     public int seed = 1;
     /// <summary>How dark the foot of the band is against its top (1 the same).</summary>
     public float footShade = 0.7f;

@@ -10,9 +10,9 @@ namespace FruitVolley.Engine;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
-    public float nearClip = 0.1f;
-    public float farClip = 500f;
+    [Above(0, Max = 180)] public float fieldOfView = 60f;
+    [Above(0)] public float nearClip = 0.1f;
+    [Above(0)] public float farClip = 500f;
     public Color clearColor = new(0.55f, 0.75f, 0.95f);
     public float depth;
 

@@ -8,10 +8,10 @@ namespace FruitVolley.Engine;
 /// </summary>
 public sealed class DistanceFog : Component
 {
-    public float start = 30f;
-    public float end = 180f;
+    [AtLeast(0)] public float start = 30f;
+    [AtLeast(0)] public float end = 180f;
     /// <summary>How much of the colour fog takes at <see cref="end"/> and beyond (1: all of it).</summary>
-    public float amount = 1f;
+    [AtLeast(0)] public float amount = 1f;
     /// <summary>Fog colour; fully transparent (the default) means the sky's horizon colour.</summary>
     public Color color = Color.Clear;
 

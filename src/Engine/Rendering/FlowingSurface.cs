@@ -16,7 +16,7 @@ public sealed class FlowingSurface : Component
     public Vector3 direction = Vector3.UnitZ;
     public float speed = 0.6f;
     public float sway = 0.15f;
-    public float swayPeriod = 3f;
+    [AtLeast(0)] public float swayPeriod = 3f;
 
     Vector2 _offset;
 

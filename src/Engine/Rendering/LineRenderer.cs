@@ -9,8 +9,8 @@ namespace FruitVolley.Engine;
 /// </summary>
 public sealed class LineRenderer : Component
 {
-    public float startWidth = 0.1f;
-    public float endWidth = 0.1f;
+    [AtLeast(0)] public float startWidth = 0.1f;
+    [AtLeast(0)] public float endWidth = 0.1f;
     public Color startColor = Color.White;
     public Color endColor = Color.White;
     public Material? material;

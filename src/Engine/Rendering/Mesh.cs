@@ -61,7 +61,35 @@ public sealed class Mesh : ITriangleSource
         else { _normals = new Vector3[vertices.Length]; RecalculateNormals(); }
         RecalculateBounds();
         InnerBall = default;
+        _detailLevels = Array.Empty<Mesh>();
         Version++;
+    }
+
+    Mesh[] _detailLevels = Array.Empty<Mesh>();
+
+    /// <summary>
+    /// Coarser forms of this mesh, finest first, drawn instead of it where it is small on the screen (see
+    /// <see cref="Segments"/>). Replacing the mesh forgets them.
+    /// </summary>
+    public IReadOnlyList<Mesh> DetailLevels => _detailLevels;
+
+    /// <summary>
+    /// How many pieces make the mesh's widest outline (the segments round a sphere): the renderer draws a detail
+    /// level once each piece would span only a few pixels. 0 when not known.
+    /// </summary>
+    public int Segments { get; set; }
+
+    /// <summary>Gives the mesh its coarser forms, each with fewer <see cref="Segments"/> than the one before.</summary>
+    public Mesh WithDetailLevels(params Mesh[] coarser)
+    {
+        for (int i = 0; i < coarser.Length; i++)
+        {
+            int finer = i == 0 ? Segments : coarser[i - 1].Segments;
+            if (coarser[i].Segments <= 0 || coarser[i].Segments >= finer)
+                throw new ArgumentException($"detail level {i + 1} of {Name} has {coarser[i].Segments} segments, not fewer than {finer}", nameof(coarser));
+        }
+        _detailLevels = coarser;
+        return this;
     }
 
     /// <summary>

@@ -57,6 +57,9 @@ public sealed class MeshRenderer : Component, IColorTarget
 
     float _swayPhase = -1;
 
+    /// <summary>The detail level of its mesh the window's renderer drew last (0 the mesh itself).</summary>
+    internal int DetailLevel;
+
     /// <summary>
     /// Where in its sway this renderer starts: drawn from where it stood when first drawn, so neighbours sway
     /// out of step and a seeded run draws the same picture each time.

@@ -19,7 +19,7 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     public float startSpeed = 3f;
     [AtLeast(0)] public float startSize = 0.2f;
     /// <summary>Size at the end of a particle's life, as a share of its start size.</summary>
-    public float endSizeFactor = 1f;
+    [AtLeast(0)] public float endSizeFactor = 1f;
     /// <summary>Seconds a particle lives.</summary>
     [Above(0)] public float lifetime = 1f;
     public Color startColor = Color.White;

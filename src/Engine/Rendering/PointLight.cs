@@ -4,8 +4,8 @@ namespace FruitVolley.Engine;
 public sealed class PointLight : Component
 {
     public Color color = Color.White;
-    public float intensity = 1f;
-    public float range = 10f;
+    [AtLeast(0)] public float intensity = 1f;
+    [AtLeast(0)] public float range = 10f;
 
     protected internal override void OnEnabled() => World.Rendering.Add(this);
     protected internal override void OnDisabled() => World.FindModule<RenderWorld>()?.Remove(this);

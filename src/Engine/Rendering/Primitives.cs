@@ -14,9 +14,9 @@ public static class Primitives
     public static Mesh? Make(string name) => name switch
     {
         "Box" => Box(),
-        "Sphere" => Sphere(),
-        "Cylinder" => Cylinder(),
-        "Capsule" => Capsule(),
+        "Sphere" => Sphere().WithDetailLevels(Sphere(16, 8), Sphere(10, 5)),
+        "Cylinder" => Cylinder().WithDetailLevels(Cylinder(16), Cylinder(8)),
+        "Capsule" => Capsule().WithDetailLevels(Capsule(16, 4), Capsule(10, 3)),
         "Cone" => Cone(),
         "Plane" => Plane(),
         "Quad" => Quad(),
@@ -28,6 +28,12 @@ public static class Primitives
     static Mesh Closed(Mesh mesh)
     {
         mesh.SetInnerCentre(Vector3.Zero);
+        return mesh;
+    }
+
+    static Mesh Round(Mesh mesh, int segments)
+    {
+        mesh.Segments = segments;
         return mesh;
     }
 
@@ -63,7 +69,7 @@ public static class Primitives
             }
         }
         b.Grid(rings, segments);
-        return Closed(b.Build("Sphere"));
+        return Round(Closed(b.Build("Sphere")), segments);
     }
 
     public static Mesh Capsule(int segments = 32, int halfRings = 8)
@@ -84,7 +90,7 @@ public static class Primitives
                 }
             }
         b.Grid(rows - 1, segments);
-        return Closed(b.Build("Capsule"));
+        return Round(Closed(b.Build("Capsule")), segments);
     }
 
     public static Mesh Cylinder(int segments = 32)
@@ -101,7 +107,7 @@ public static class Primitives
         b.Grid(1, segments);
         b.Disc(segments, r, h, up: true);
         b.Disc(segments, r, -h, up: false);
-        return Closed(b.Build("Cylinder"));
+        return Round(Closed(b.Build("Cylinder")), segments);
     }
 
     public static Mesh Cone(int segments = 32)

@@ -112,6 +112,8 @@ internal static class TemplateLoader
             counts.Templates++;
         }
         foreach (var ctx in begun) SceneReader.SetPendingFields(ctx);
+        foreach (var (name, source) in sources)
+            if (world.Templates.Get(name) is { } template) SceneReader.CheckColliderScales(template, source.File, problems);
         return names;
     }
 }

@@ -140,7 +140,43 @@ internal static partial class SceneReader
             if (root != null) roots.Add(root);
         }
         SetPendingFields(ctx);
+        foreach (var root in roots) CheckColliderScales(root, display, problems);
         return roots;
+    }
+
+    /// <summary>
+    /// A scale component of zero or below on an object that carries colliders, or above them: the physics neither
+    /// mirrors nor flattens a shape, so the body would collide as something else than it shows. (A UI badge scaled
+    /// to 0 to hide it is fine: it has no collider.)
+    /// </summary>
+    internal static void CheckColliderScales(SceneObject root, string display, List<ContentProblem> problems)
+    {
+        var reported = new HashSet<SceneObject>();
+        foreach (var c in root.GetComponentsInChildren<Component>(includeHidden: true))
+        {
+            if (c is not (Collider or Collider2D)) continue;
+            for (var t = c.Object.Transform; t != null; t = t.Parent)
+            {
+                var s = t.LocalScale;
+                for (int i = 0; i < 3; i++)
+                {
+                    if (s[i] > 0 || !reported.Add(t.Object)) continue;
+                    var path = PathOf(t.Object);
+                    var shape = t.Object == c.Object ? $"its {c.GetType().Name}" : $"the {c.GetType().Name} of {PathOf(c.Object)}";
+                    problems.Add(new ContentProblem(display, path, null, $"scale[{i}]",
+                        $"must be above 0 here, got {Number(s[i])}: {shape} cannot be mirrored or flattened"));
+                }
+                if (t == root.Transform) break;
+            }
+        }
+    }
+
+    static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t != null; t = t.Parent) names.Add(t.Object.Name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     /// <summary>First pass of a template file: its object tree, named after the file unless the root gives a name.</summary>
@@ -300,18 +336,48 @@ internal static partial class SceneReader
             case "tag": if (values.Read(p.Value, typeof(string), at, out var tag) && tag != null) obj.Tag = (string)tag; return true;
             case "layer": if (values.Read(p.Value, typeof(int), at, out var layer)) obj.Layer = (int)layer!; return true;
             case "active": if (values.Read(p.Value, typeof(bool), at, out var active)) obj.SetActive((bool)active!); return true;
-            case "position": if (values.Read(p.Value, typeof(Vector3), at, out var pos)) obj.Transform.LocalPosition = (Vector3)pos!; return true;
+            case "position":
+                if (values.Read(p.Value, typeof(Vector3), at, out var pos) && PositionInRange((Vector3)pos!, at, values)) obj.Transform.LocalPosition = (Vector3)pos!;
+                return true;
             case "rotation": if (values.Read(p.Value, typeof(Quaternion), at, out var rot)) obj.Transform.LocalRotation = (Quaternion)rot!; return true;
             case "scale":
                 if (p.Value.ValueKind == JsonValueKind.Number)
                 {
-                    if (values.ReadFloat(p.Value, at, out var uniform)) obj.Transform.LocalScale = new Vector3(uniform);
+                    if (values.ReadFloat(p.Value, at, out var uniform) && ScaleInRange(uniform, at, values)) obj.Transform.LocalScale = new Vector3(uniform);
                 }
-                else if (values.Read(p.Value, typeof(Vector3), at, out var scale)) obj.Transform.LocalScale = (Vector3)scale!;
+                else if (values.Read(p.Value, typeof(Vector3), at, out var scale))
+                {
+                    var v = (Vector3)scale!;
+                    bool ok = ScaleInRange(v.X, at.Index(0), values) & ScaleInRange(v.Y, at.Index(1), values) & ScaleInRange(v.Z, at.Index(2), values);
+                    if (ok) obj.Transform.LocalScale = v;
+                }
                 return true;
             default: return false;
         }
     }
+
+    // Far past any diorama: such a number is a typing slip, and float positions there lose their centimetres.
+    static bool PositionInRange(Vector3 v, in Where at, ValueReader values)
+    {
+        bool ok = true;
+        for (int i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(v[i]) <= ObjectDomains.MaxPosition) continue;
+            values.Problem(at.Index(i), $"must be from -{ObjectDomains.MaxPosition} to {ObjectDomains.MaxPosition}, got {Number(v[i])}");
+            ok = false;
+        }
+        return ok;
+    }
+
+    // A huge scale is a slip; a zero or negative one is checked where it matters, on colliders (CheckColliderScales).
+    static bool ScaleInRange(float s, in Where at, ValueReader values)
+    {
+        if (MathF.Abs(s) <= ObjectDomains.MaxScale) return true;
+        values.Problem(at, $"must be from -{ObjectDomains.MaxScale} to {ObjectDomains.MaxScale}, got {Number(s)}");
+        return false;
+    }
+
+    static string Number(float f) => ((double)f).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
     internal static PendingFields? CreateComponent(JsonElement e, SceneObject obj, string path, int position, ReadContext ctx)
     {

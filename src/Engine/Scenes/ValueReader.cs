@@ -644,10 +644,20 @@ internal sealed class ValueReader
 
     bool InDomain(DomainAttribute domain, object? value, in Where at)
     {
+        if (value is Vector2 or Vector3 or Vector4)
+        {
+            var v = value switch { Vector2 v2 => new Vector4(v2, 0, 0), Vector3 v3 => new Vector4(v3, 0), _ => (Vector4)value };
+            int n = value is Vector2 ? 2 : value is Vector3 ? 3 : 4;
+            bool ok = true;
+            for (int i = 0; i < n; i++) ok &= InDomain(domain, v[i], at.Index(i));
+            return ok;
+        }
         if (value is not IConvertible number || value is string or bool || value.GetType().IsEnum) return true;
         double d = number.ToDouble(CultureInfo.InvariantCulture);
         if (domain.Accepts(d)) return true;
-        Problem(at, $"must be {domain.Describe()}, got {d.ToString("R", CultureInfo.InvariantCulture)}");
+        // A float shown as a float: 1E-45, not the double it widens to.
+        var shown = value is float f ? f.ToString("R", CultureInfo.InvariantCulture) : d.ToString("R", CultureInfo.InvariantCulture);
+        Problem(at, $"must be {domain.Describe()}, got {shown}");
         return false;
     }
 

@@ -18,7 +18,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Drawn scale while pressed.</summary>
     public float pressScale = 0.94f;
     /// <summary>Seconds to blend between looks.</summary>
-    public float fadeDuration = 0.08f;
+    [AtLeast(0)] public float fadeDuration = 0.08f;
 
     bool _hover, _down;
     float _visualScale = 1f;

@@ -46,8 +46,12 @@ public sealed class Canvas : Component
             CanvasScaling.MatchHeight => sh,
             _ => MathF.Min(sw, sh),
         };
+        s *= InterfaceScale();
         return s > 1e-6f ? s : 1e-6f;
     }
+
+    /// <summary>The player's interface size (1 when this canvas is in no world yet).</summary>
+    float InterfaceScale() => Object?.World?.Settings.InterfaceScale ?? 1f;
 
     /// <summary>Centres the canvas in the window and scales it.</summary>
     internal void ApplyScreen(Vector2 screen)

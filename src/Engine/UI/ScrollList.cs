@@ -30,7 +30,7 @@ public sealed class ScrollList : Component, IUiLayoutDriver, IBeginDragHandler, 
     /// <summary>Keep gliding after a drag, slowing down.</summary>
     public bool inertia = true;
     /// <summary>Fraction of the glide speed left after one second.</summary>
-    public float decelerationRate = 0.135f;
+    [Between(0, 1)] public float decelerationRate = 0.135f;
 
     /// <summary>The data; set by code, then <see cref="Reload"/>.</summary>
     [RuntimeOnly] public IScrollListSource? source;

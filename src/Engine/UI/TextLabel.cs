@@ -10,14 +10,14 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Middle, Right, BottomLeft,
 public sealed class TextLabel : Component, IColorTarget, IUiGraphic
 {
     public string text = "";
-    public float fontSize = 32f;
+    [Above(0)] public float fontSize = 32f;
     public Color color = Color.White;
     public TextAlign alignment = TextAlign.Middle;
     /// <summary>A dark rim around the letters so they read over busy backgrounds.</summary>
     public bool outline;
     public Color outlineColor = new(0f, 0f, 0f, 0.8f);
     /// <summary>Rim width in reference pixels.</summary>
-    public float outlineWidth = 2f;
+    [AtLeast(0)] public float outlineWidth = 2f;
     /// <summary>Extra space between letters, as a fraction of the font size.</summary>
     public float letterSpacing = 0.1f;
 

@@ -253,8 +253,8 @@ public static unsafe class UiDrawing
         float unit = ay.Length();
         if (unit < 1e-4f) return;
         var bytes = label.TextBytes();
-        var font = label.NonAscii ? UiFont.Get(_text!) : UiFont.Get();
         float size = label.fontSize * unit * _ky;
+        var font = label.NonAscii ? UiFont.Get(_text!, size) : UiFont.Get(size);
         float spacing = UiFont.Spacing(size, label.letterSpacing);
         fixed (byte* b = bytes)
         {

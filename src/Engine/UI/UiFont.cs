@@ -20,13 +20,20 @@ internal static unsafe class UiFont
         @"C:\Windows\Fonts\arialbd.ttf",
     };
 
-    /// <summary>Glyphs are rasterised at this size and scaled; large enough for the biggest HUD numbers.</summary>
+    /// <summary>Glyphs are rasterised at this size and scaled; large enough for the biggest HUD numbers in 1080p.</summary>
     const int BaseSize = 64;
+    /// <summary>
+    /// A second rasterisation for text drawn much larger than <see cref="BaseSize"/> (a 4K window, a large interface
+    /// size), so it stays sharp instead of being stretched; made only when such text is first drawn.
+    /// </summary>
+    const int LargeSize = 160;
+    const float LargeFrom = BaseSize * 1.25f;
 
-    static Font _font;
-    static bool _loaded, _custom;
-    static Font _cjk;
-    static bool _cjkLoaded, _cjkOk;
+    static Font _font, _large;
+    static bool _loaded, _custom, _largeLoaded, _largeOk;
+    static string? _path;
+    static Font _cjk, _cjkLarge;
+    static bool _cjkLoaded, _cjkOk, _cjkLargeLoaded, _cjkLargeOk;
 
     public static Font Get()
     {
@@ -42,10 +49,26 @@ internal static unsafe class UiFont
             if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
             _font = font;
             _custom = true;
+            _path = candidate;
             break;
         }
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         return _font;
+    }
+
+    /// <summary>The ordinary face for text drawn <paramref name="size"/> pixels high.</summary>
+    public static Font Get(float size)
+    {
+        var font = Get();
+        if (size < LargeFrom || !_custom) return font;
+        if (!_largeLoaded)
+        {
+            _largeLoaded = true;
+            _large = Raylib.LoadFontEx(_path!, LargeSize, null, 0);
+            _largeOk = _large.Texture.Id != 0 && _large.GlyphCount > 0;
+            if (_largeOk) Raylib.SetTextureFilter(_large.Texture, TextureFilter.Bilinear);
+        }
+        return _largeOk ? _large : font;
     }
 
     /// <summary>
@@ -58,6 +81,38 @@ internal static unsafe class UiFont
     /// The face for labels with letters beyond ASCII: in Chinese, the installed CJK font (<see cref="FontFiles.FindCjk"/>)
     /// with only the characters the table uses, rasterised once; the ordinary face otherwise, or when it cannot be read.
     /// </summary>
+    public static Font Get(TextTable text, float size)
+    {
+        var font = Get(text);
+        if (text.Language != "zh" || !_cjkOk) return size < LargeFrom ? font : Get(size);
+        if (size < LargeFrom) return font;
+        if (!_cjkLargeLoaded)
+        {
+            _cjkLargeLoaded = true;
+            _cjkLargeOk = LoadCjk(text, LargeSize, out _cjkLarge);
+        }
+        return _cjkLargeOk ? _cjkLarge : font;
+    }
+
+    static bool LoadCjk(TextTable text, int size, out Font font)
+    {
+        font = default;
+        var path = FontFiles.FindCjk();
+        if (path == null) return false;
+        var bytes = FontFiles.FirstFace(File.ReadAllBytes(path));
+        var codepoints = text.CodePoints("zh");
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var ext = System.Text.Encoding.ASCII.GetBytes(".ttf\0");
+            fixed (byte* e = ext)
+                font = Raylib.LoadFontFromMemory((sbyte*)e, data, bytes.Length, size, cps, codepoints.Length);
+        }
+        bool ok = font.Texture.Id != 0 && font.GlyphCount > 0;
+        if (ok) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return ok;
+    }
+
     public static Font Get(TextTable text)
     {
         if (text.Language != "zh") return Get();
@@ -87,10 +142,14 @@ internal static unsafe class UiFont
     public static void Release()
     {
         if (_loaded && _custom) Raylib.UnloadFont(_font);
+        if (_largeOk) Raylib.UnloadFont(_large);
         if (_cjkOk) Raylib.UnloadFont(_cjk);
+        if (_cjkLargeOk) Raylib.UnloadFont(_cjkLarge);
         _loaded = false;
         _custom = false;
+        _largeLoaded = _largeOk = false;
         _cjkLoaded = false;
         _cjkOk = false;
+        _cjkLargeLoaded = _cjkLargeOk = false;
     }
 }

@@ -11,7 +11,7 @@ public sealed class UiImage : Component, IColorTarget, IUiGraphic
 {
     public Sprite? sprite;
     public Color color = Color.White;
-    public float fillAmount = 1f;
+    [Between(0, 1)] public float fillAmount = 1f;
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Keep the sprite's proportions, centred in the element.</summary>
     public bool preserveAspect;

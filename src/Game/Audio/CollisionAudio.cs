@@ -6,7 +6,7 @@ namespace FruitVolley.Game;
 public class CollisionAudio : Component
 {
     // 碰撞所需要的力度
-    public float _triggerForce = 5;
+    [AtLeast(0)] public float _triggerForce = 5;
     // 冷却时间
     [AtLeast(0)] public float _coolDownTime = 0.5f;
     bool _isTriggered;

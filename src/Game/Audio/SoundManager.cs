@@ -37,8 +37,8 @@ public class SoundManager : Component
     public AudioClip?[] sceneMusic = Array.Empty<AudioClip?>();
     public AudioClip?[] sceneBackgroundMusic = Array.Empty<AudioClip?>();
     // 随机化参数
-    public Vector2 pitchRange = new(0.9f, 1.1f);
-    public Vector2 volumeRange = new(0.9f, 1.1f);
+    [Above(0)] public Vector2 pitchRange = new(0.9f, 1.1f);
+    [AtLeast(0)] public Vector2 volumeRange = new(0.9f, 1.1f);
     // 音效开关
     public bool sfxOn = true;
     // 音乐开关

@@ -19,19 +19,23 @@ public static class FruitShapes
 
     public static Mesh? Make(string name) => name switch
     {
-        "Fruit/Cherry" => Cherry(),
-        "Fruit/Strawberry" => Surface(name, Strawberry, StrawberrySeeds),
-        "Fruit/Plum" => Surface(name, Plum, PlumSuture),
-        "Fruit/Lemon" => Surface(name, Lemon, Pores),
-        "Fruit/Apple" => Surface(name, Apple, AppleBlush),
-        "Fruit/Orange" => Surface(name, Orange, OrangeDimples),
-        "Fruit/Pear" => Surface(name, Pear, Freckles),
-        "Fruit/Peach" => Surface(name, Peach, PeachCrease),
-        "Fruit/Pineapple" => Surface(name, Pineapple, PineappleScales),
-        "Fruit/Coconut" => Surface(name, Coconut, CoconutFibres),
-        "Fruit/Melon" => Surface(name, Melon, MelonStripes),
+        "Fruit/Cherry" => Cherry(Rings, Segments).WithDetailLevels(Cherry(12, 20), Cherry(8, 12)),
+        "Fruit/Strawberry" => Levels(name, Strawberry, StrawberrySeeds),
+        "Fruit/Plum" => Levels(name, Plum, PlumSuture),
+        "Fruit/Lemon" => Levels(name, Lemon, Pores),
+        "Fruit/Apple" => Levels(name, Apple, AppleBlush),
+        "Fruit/Orange" => Levels(name, Orange, OrangeDimples),
+        "Fruit/Pear" => Levels(name, Pear, Freckles),
+        "Fruit/Peach" => Levels(name, Peach, PeachCrease),
+        "Fruit/Pineapple" => Levels(name, Pineapple, PineappleScales),
+        "Fruit/Coconut" => Levels(name, Coconut, CoconutFibres),
+        "Fruit/Melon" => Levels(name, Melon, MelonStripes),
         _ => null,
     };
+
+    /// <summary>The full skin and two coarser ones for a fruit seen small (a quarter and about a tenth of the triangles).</summary>
+    static Mesh Levels(string name, Shape shape, Shade shade) =>
+        Surface(name, shape, shade, Rings, Segments).WithDetailLevels(Surface(name, shape, shade, 12, 20), Surface(name, shape, shade, 8, 12));
 
     public static readonly string[] Names =
     {
@@ -47,17 +51,29 @@ public static class FruitShapes
 
     static Vector3 Dir(float v, float u) => new(MathF.Cos(v) * MathF.Cos(u), MathF.Sin(v), MathF.Cos(v) * MathF.Sin(u));
 
-    static Mesh Surface(string name, Shape shape, Shade shade)
+    static Mesh Surface(string name, Shape shape, Shade shade, int rings, int segments)
     {
-        var b = new MeshGrid(Rings, Segments);
-        for (int i = 0; i <= Rings; i++)
+        var b = new MeshGrid(rings, segments);
+        // A coarse skin takes each marking's mean over the patch round a corner, so small fruits show their
+        // markings softened rather than a few picked at random.
+        int samples = rings < Rings ? 5 : 1;
+        float dv = MathF.PI / rings, du = 2 * MathF.PI / segments;
+        for (int i = 0; i <= rings; i++)
         {
-            float v = MathF.PI * i / Rings - MathF.PI / 2;
-            for (int j = 0; j <= Segments; j++)
+            float v = MathF.PI * i / rings - MathF.PI / 2;
+            for (int j = 0; j <= segments; j++)
             {
-                float u = 2 * MathF.PI * j / Segments;
-                float s = Math.Clamp(shade(v, u), 0f, 1f);
-                b.Set(i, j, shape(v, u), new Color(s, s, s, 1f), new Vector2(j / (float)Segments, i / (float)Rings));
+                float u = 2 * MathF.PI * j / segments;
+                float sum = 0;
+                for (int a = 0; a < samples; a++)
+                    for (int c = 0; c < samples; c++)
+                    {
+                        float sv = samples == 1 ? v : Math.Clamp(v + dv * ((a + 0.5f) / samples - 0.5f), -MathF.PI / 2, MathF.PI / 2);
+                        float su = samples == 1 ? u : u + du * ((c + 0.5f) / samples - 0.5f);
+                        sum += Math.Clamp(shade(sv, su), 0f, 1f);
+                    }
+                float s = sum / (samples * samples);
+                b.Set(i, j, shape(v, u), new Color(s, s, s, 1f), new Vector2(j / (float)segments, i / (float)rings));
             }
         }
         b.CloseEnds();
@@ -66,17 +82,19 @@ public static class FruitShapes
         Span<Vector3> centres = stackalloc Vector3[13];
         for (int k = 0; k < centres.Length; k++) centres[k] = new Vector3(0, -0.3f + 0.05f * k, 0);
         mesh.SetInnerCentre(centres);
+        mesh.Segments = segments;
         return mesh;
     }
 
-    static Mesh Cherry()
+    static Mesh Cherry(int rings, int segments)
     {
         // Two small spheres side by side, one a little lower, joined into one mesh.
         var grids = new[] { (new Vector3(-0.22f, -0.06f, 0), 0.3f), (new Vector3(0.24f, -0.12f, 0.02f), 0.28f) };
         var all = new List<Mesh>();
         foreach (var (centre, r) in grids)
-            all.Add(Surface("part", (v, u) => centre + Dir(v, u) * r * (1f - 0.12f * Pole(v)), (v, u) => 1f - 0.15f * Pole(v)));
+            all.Add(Surface("part", (v, u) => centre + Dir(v, u) * r * (1f - 0.12f * Pole(v)), (v, u) => 1f - 0.15f * Pole(v), rings, segments));
         var cherry = MeshGrid.Join("Fruit/Cherry", all);
+        cherry.Segments = segments;
         // The bigger cherry is the ball that hides what is behind the pair.
         cherry.SetInnerCentre(grids[0].Item1);
         return cherry;

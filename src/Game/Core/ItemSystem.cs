@@ -6,5 +6,5 @@ namespace FruitVolley.Game;
 public class ItemSystem : Component
 {
     public int itemID = 0;
-    public int quantity = 0;
+    [AtLeast(0)] public int quantity = 0;
 }

@@ -10,7 +10,7 @@ namespace FruitVolley.Game;
 public class SaveProblemNotice : Component
 {
     public const string NoticeName = "SaveProblemNotice";
-    public float showSeconds = 8f;
+    [AtLeast(0)] public float showSeconds = 8f;
 
     bool _told;
     SceneObject? _band;

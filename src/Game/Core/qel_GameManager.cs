@@ -36,7 +36,7 @@ public class qel_GameManager : Component
     public int skinIndex = 0;
     public Material?[] skinMaterials = Array.Empty<Material?>();
     // 合成冷却时间
-    public float coolDownTime = 0.2f;
+    [AtLeast(0)] public float coolDownTime = 0.2f;
     public bool isCooling = false;
     // 物品管理
     public List<ItemSystem?> items = new();

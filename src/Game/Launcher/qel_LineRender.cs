@@ -12,7 +12,7 @@ public class qel_LineRender : Component
 {
     public LineRenderer? lineRenderer;
     // 线段点
-    public int pointCount = 30;
+    [AtLeast(0)] public int pointCount = 30;
     Vector3[] _Points = Array.Empty<Vector3>();
     Vector3[] points = Array.Empty<Vector3>();
     public SceneObject? Launch_point;

@@ -114,6 +114,7 @@ public class GameOverUI : Component, ITextKeys
             float elapsed = Time.GameTime - startTime;
             if (elapsed >= Anim_OverCanvasDuration) yield break;
             float a = Anim_OverCanvas?.Evaluate(elapsed / Anim_OverCanvasDuration) ?? 0f;
+            if (World.Settings.ReducedMotion) a = 0f; // the results come in without their swing
             if (OverCanvas.IsAlive()) OverCanvas.Transform.Rotation = Euler.ToQuaternion(0, 0, a);
             yield return null;
         }

@@ -13,11 +13,11 @@ public class UI_ParticlesExplosion : Component
     [AtLeast(0)] public int numMin = 3;
     [AtLeast(0)] public int numMax = 5;
     // 发射力度范围
-    public float ForceRangeMin = 5;
-    public float ForceRangeMax = 10;
+    [AtLeast(0)] public float ForceRangeMin = 5;
+    [AtLeast(0)] public float ForceRangeMax = 10;
     // 大小范围
-    public float sizeRangeMin = 0.5f;
-    public float sizeRangeMax = 1;
+    [AtLeast(0)] public float sizeRangeMin = 0.5f;
+    [AtLeast(0)] public float sizeRangeMax = 1;
     // 发射角度范围
     public float RotationRangeMin = 160;
     public float RotationRangeMax = 230;

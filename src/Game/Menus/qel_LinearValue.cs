@@ -35,6 +35,8 @@ public class qel_LinearValue : Component
             float elapsed = Time.GameTime - _lastStartClickAt;
             if (elapsed >= duration) yield break;
             float a = curve?.Evaluate(elapsed / duration) ?? 0f;
+            // Reduced motion: the panel opens without its swing.
+            if (World.Settings.ReducedMotion) a = 0f;
             if (MenuTarget.IsAlive()) MenuTarget.Transform.Rotation = Euler.ToQuaternion(0, 0, a);
             yield return null;
         }

@@ -17,7 +17,7 @@ public class LossPopups : Component
     [Above(0)] public float fontSize = 44;
     [Above(0)] public float lifetime = 1.2f;
     /// <summary>Rise in reference pixels per second.</summary>
-    public float riseSpeed = 70;
+    [AtLeast(0)] public float riseSpeed = 70;
     [AtLeast(0)] public float margin = 60;
 
     protected override void OnStarted() => Listen(OnFruitLost, Show);

@@ -37,6 +37,23 @@ public class NumberCheckTests
         { Scene, """{ "objects": [ { "name": "Crate", "components": [ { "class": "Body", "mass": -2 } ] } ] }""", "Crate (Body).mass: must be above 0, got -2" },
         { Scene, """{ "objects": [ { "name": "Sparks", "components": [ { "class": "ParticleEffect", "maxParticles": -1 } ] } ] }""",
           "Sparks (ParticleEffect).maxParticles: must be at least 0, got -1" },
+        // numbers a float holds that make no physical sense
+        { Scene, """{ "objects": [ { "name": "Ball", "components": [ { "class": "SphereCollider", "radius": 1e-45 } ] } ] }""",
+          "Ball (SphereCollider).radius: must be 0.0001 to 10000, got 1E-45" },
+        { Scene, """{ "objects": [ { "name": "Box", "components": [ { "class": "BoxCollider", "size": [1, -0.5, 1] } ] } ] }""",
+          "Box (BoxCollider).size[1]: must be 0.0001 to 10000, got -0.5" },
+        { Scene, """{ "objects": [ { "name": "Pill", "components": [ { "class": "CapsuleCollider", "height": 20000 } ] } ] }""",
+          "Pill (CapsuleCollider).height: must be 0 to 10000, got 20000" },
+        { Scene, """{ "objects": [ { "name": "Guide", "components": [ { "class": "NavAgent", "speed": -3 } ] } ] }""",
+          "Guide (NavAgent).speed: must be at least 0, got -3" },
+        { Scene, Object("\"position\": [2147483648, 0, 0]"), "Gun.position[0]: must be from -100000 to 100000, got 2147483648" },
+        { Scene, Object("\"scale\": -1000000"), "Gun.scale: must be from -10000 to 10000, got -1000000" },
+        { Scene, Object("\"scale\": [1, 20000, 1]"), "Gun.scale[1]: must be from -10000 to 10000, got 20000" },
+        // the physics neither mirrors nor flattens a shape: a collider under a scale of 0 or below
+        { Scene, """{ "objects": [ { "name": "Post", "scale": [-0.5, 1, 1], "children": [ { "name": "Stake", "components": [ { "class": "BoxCollider" } ] } ] } ] }""",
+          "Post.scale[0]: must be above 0 here, got -0.5: the BoxCollider of Post/Stake cannot be mirrored or flattened" },
+        { Scene, """{ "objects": [ { "name": "Flat", "scale": [1, 0, 1], "components": [ { "class": "SphereCollider" } ] } ] }""",
+          "Flat.scale[1]: must be above 0 here, got 0: its SphereCollider cannot be mirrored or flattened" },
         // templates, materials and sprites go through the same reader
         { "templates/Berry.json", """{ "components": [ { "class": "LoaderProbe", "speed": 1e400 } ] }""",
           "Berry (LoaderProbe).speed: 1e400 is out of range for Single" },
@@ -46,6 +63,14 @@ public class NumberCheckTests
         { "sprites.json", """{ "Icon/Dot": { "size": [8, 8], "layers": [ { "shape": "Circle", "center": [4, -1e39], "radius": 2 } ] } }""",
           "Icon/Dot.layers[0].center[1]: -1e39 is out of range for Single" },
     };
+
+    [Fact]
+    public void A_scale_of_0_or_a_mirror_without_colliders_is_fine()
+    {
+        // How a badge is hidden, and how a picture is flipped: nothing there collides.
+        using var content = new TempContent("""{ "objects": [ { "name": "Badge", "scale": [0, 0, 0] }, { "name": "Flag", "scale": [-1, 1, 1], "children": [ { "name": "Cloth" } ] } ] }""");
+        Assert.Empty(ContentValidator.Check(content.Root, out _));
+    }
 
     [Theory, MemberData(nameof(BadNumbers))]
     public void A_bad_number_is_one_problem_naming_file_path_and_field(string file, string json, string expected)

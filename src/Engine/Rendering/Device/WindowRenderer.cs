@@ -60,6 +60,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     struct Candidate
     {
         public MeshRenderer Renderer;
+        /// <summary>The renderer's mesh, or the detail level of it drawn this frame.</summary>
+        public Mesh Mesh;
         public Matrix4x4 Model;
         public Bounds Box;
         /// <summary>The vertex sway's speed; above 0 the mesh changes shape in the shader.</summary>
@@ -90,10 +92,14 @@ public sealed unsafe partial class WindowRenderer : IDisposable
 
     // Cull.
     readonly Plane[] _frustum = new Plane[6];
+    Matrix4x4 _viewProjection;
+    float _pixelsAtOne;
+    /// <summary>How far past the limit a renderer's size must go before it changes detail level.</summary>
+    const float DetailHysteresis = 1.15f;
     readonly OcclusionCuller _occlusion = new();
     Candidate[] _candidates = new Candidate[256];
     int _candidateCount, _culled, _occluded;
-    long _occludedTriangles;
+    long _occludedTriangles, _trianglesDrawn;
 
     // Batch.
     readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
@@ -145,6 +151,18 @@ public sealed unsafe partial class WindowRenderer : IDisposable
 
     /// <summary>Whether meshes certainly hidden behind others are left out (on by default; the picture is the same either way).</summary>
     public bool OcclusionCulling { get; set; } = true;
+
+    /// <summary>
+    /// Whether a mesh seen small is drawn in a coarser form (<see cref="Mesh.DetailLevels"/>; on by default): one
+    /// whose outline pieces would span no more than <see cref="DetailPixels"/> pixels looks the same.
+    /// </summary>
+    public bool DetailLevels { get; set; } = true;
+
+    /// <summary>The most pixels a piece of a mesh's outline may span in a detail level drawn.</summary>
+    public float DetailPixels { get; set; } = 16f;
+
+    /// <summary>The triangles drawn last frame.</summary>
+    public long TrianglesLastFrame => _trianglesDrawn;
 
     /// <summary>Renderers left out last frame because they were wholly outside the view.</summary>
     public int CulledLastFrame => _culled;
@@ -224,6 +242,9 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     void Cull(RenderWorld rendering, Camera camera, Matrix4x4 projection, Matrix4x4 viewProjection)
     {
         SetFrustum(viewProjection);
+        _viewProjection = viewProjection;
+        // Pixels across the screen's height per unit of size at distance 1 along the view.
+        _pixelsAtOne = MathF.Abs(projection.M22) * 0.5f * Gl.GetFramebufferHeight();
         _culled = _occluded = 0;
         _occludedTriangles = 0;
         _candidateCount = 0;
@@ -236,11 +257,13 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             var model = r.WorldMatrix;
             float sway = Sway(r);
             bool sways = sway > 0;
+            if (mesh.DetailLevels.Count > 0 && DetailLevels) mesh = Detail(r, mesh, model);
+            // The box of the form drawn: a coarse one can reach a hair past the full one.
             var box = mesh.LocalBounds.Transformed(model);
             if (sways) box = Padded(box);
             if (!InView(box)) { _culled++; continue; }
             if (_candidates.Length == _candidateCount) Array.Resize(ref _candidates, _candidateCount * 2);
-            _candidates[_candidateCount++] = new Candidate { Renderer = r, Model = model, Box = box, Sway = sway };
+            _candidates[_candidateCount++] = new Candidate { Renderer = r, Mesh = mesh, Model = model, Box = box, Sway = sway };
             if (occlusion && !sways && mesh.InnerBall.Radius > 0 && IsOpaque(r)) _occlusion.AddOccluder(box, mesh.InnerBall.Centre, mesh.InnerBall.Radius, model);
         }
         if (!occlusion) return;
@@ -250,7 +273,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             if (IsHidden(in _candidates[k]))
             {
                 _occluded++;
-                _occludedTriangles += _candidates[k].Renderer.mesh!.TriangleCount;
+                _occludedTriangles += _candidates[k].Mesh.TriangleCount;
                 continue;
             }
             if (kept != k) _candidates[kept] = _candidates[k];
@@ -263,13 +286,15 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     /// <summary>Each kept renderer into the group of its mesh, material and texture, with its instance data; returns how many.</summary>
     int Batch()
     {
+        _trianglesDrawn = 0;
         foreach (var g in _groupList) { g.Count = 0; g.Emits = false; }
         for (int k = 0; k < _candidateCount; k++)
         {
             ref var candidate = ref _candidates[k];
             var r = candidate.Renderer;
             var model = candidate.Model;
-            var mesh = r.mesh!;
+            var mesh = candidate.Mesh;
+            _trianglesDrawn += mesh.TriangleCount;
             var material = r.material ?? _defaultMaterial;
             var o = r.Overrides;
             var texture = o.TryGetTexture(ShaderProperty.MainTex, out var t) ? t : material.mainTexture;
@@ -399,11 +424,52 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         Gl.DisableVertexArray();
     }
 
+    /// <summary>
+    /// The coarsest of a mesh's forms whose outline pieces span at most <see cref="DetailPixels"/> on the screen
+    /// here. A renderer keeps the form it had until the size is a clear step past the limit either way, so one
+    /// resting at the limit does not switch every frame.
+    /// </summary>
+    Mesh Detail(MeshRenderer r, Mesh mesh, in Matrix4x4 model)
+    {
+        float w = Vector4.Transform(new Vector4(Vector3.Transform(mesh.LocalBounds.Center, model), 1f), _viewProjection).W;
+        OcclusionCuller.Stretch(model, out _, out float greatest);
+        float across = 2f * mesh.OuterRadius * greatest;
+        if (!(w > 1e-3f) || !(across > 0)) { r.DetailLevel = 0; return mesh; }
+        // Pixels per outline piece, times the pieces: what a level with that many pieces would show.
+        float span = MathF.PI * across * _pixelsAtOne / w;
+        int level = ChooseLevel(mesh, span, r.DetailLevel, DetailPixels);
+        r.DetailLevel = level;
+        return level == 0 ? mesh : mesh.DetailLevels[level - 1];
+    }
+
+    /// <summary>
+    /// The detail level (0 the mesh itself) for a mesh whose outline spans <paramref name="span"/> pixels round,
+    /// drawn at <paramref name="current"/> last frame: the coarsest whose pieces stay within
+    /// <paramref name="limit"/> pixels, except that the current one is kept while within a step of the limit.
+    /// </summary>
+    internal static int ChooseLevel(Mesh mesh, float span, int current, float limit)
+    {
+        int clearly = Coarsest(mesh, span, limit / DetailHysteresis);
+        int still = Coarsest(mesh, span, limit * DetailHysteresis);
+        return Math.Clamp(current, clearly, still);
+    }
+
+    /// <summary>The highest level (0 the mesh itself) whose pieces stay within <paramref name="limit"/> pixels.</summary>
+    static int Coarsest(Mesh mesh, float span, float limit)
+    {
+        if (mesh.Segments <= 0) return 0;
+        var levels = mesh.DetailLevels;
+        int level = 0;
+        for (int i = 0; i < levels.Count; i++)
+            if (span / levels[i].Segments <= limit) level = i + 1; else break;
+        return level;
+    }
+
     /// <summary>By the ball round the mesh where its frame keeps it a ball, else by its box.</summary>
     bool IsHidden(in Candidate c)
     {
         if (c.Sway <= 0 && OcclusionCuller.Stretch(c.Model, out _, out float scale))
-            return _occlusion.IsHidden(Vector3.Transform(c.Renderer.mesh!.LocalBounds.Center, c.Model), c.Renderer.mesh.OuterRadius * scale);
+            return _occlusion.IsHidden(Vector3.Transform(c.Mesh.LocalBounds.Center, c.Model), c.Mesh.OuterRadius * scale);
         return _occlusion.IsHidden(c.Box);
     }
 

@@ -6,7 +6,7 @@ namespace FruitVolley.Game;
 public class CameraShake : Component
 {
     public string cameraName = "Main Camera";
-    public float range = 25f;
+    [AtLeast(0)] public float range = 25f;
 
     protected override void OnStarted()
     {

@@ -10,18 +10,18 @@ namespace FruitVolley.Game;
 /// </summary>
 public class GravBomb : Component
 {
-    public float _triggerForce = 0.5f;
-    public float _explosionRadius = 5f;
-    public float _explosionForce = 500f;
-    public float _duration = 5f;
+    [AtLeast(0)] public float _triggerForce = 0.5f;
+    [Size] public float _explosionRadius = 5f;
+    public float _explosionForce = 500f; // below 0 pulls in: the gravity bomb
+    [AtLeast(0)] public float _duration = 5f;
     public SceneObject? stopEXA;
     public SceneObject? stopEXB;
     public SceneObject? explosionB;
-    public float EXP_countdown = 3f;
+    [AtLeast(0)] public float EXP_countdown = 3f;
     public bool is_active = true;
     public Curve anim = new();
     // 每隔多少帧脉冲一次
-    public int UpdateDelay = 10;
+    [AtLeast(0)] public int UpdateDelay = 10;
     float a;
     public float anim_speed = 0.01f;
     int frameCount;

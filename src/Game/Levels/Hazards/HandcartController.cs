@@ -10,10 +10,10 @@ namespace FruitVolley.Game;
 /// </summary>
 public class HandcartController : Component
 {
-    public float health = 10f;
+    [AtLeast(0)] public float health = 10f;
     public float speed = 2f;
     public SceneObject? item;
-    public float collisionForce = 10f;
+    [AtLeast(0)] public float collisionForce = 10f;
     public ParticleEffect? forwardParticles;
     public SceneObject? deathParticles;
     bool cooldown;

@@ -44,10 +44,10 @@ sealed class HazardSounds : ISoundGroup
 public class HitSound : Component
 {
     public AudioClip? clip;
-    public float minSpeed = 1f;
+    [AtLeast(0)] public float minSpeed = 1f;
     public bool onTrigger;
-    public float coolDown = 0.25f;
-    public float volume = 1f;
+    [AtLeast(0)] public float coolDown = 0.25f;
+    [AtLeast(0)] public float volume = 1f;
     double _quietUntil = double.MinValue;
 
     protected override void OnContactEnter(Contact contact)

@@ -8,7 +8,7 @@ public class IELight : Component
 {
     public float HDRItsySpeed = 0.1f;
     public Color HDRcolor = Color.White;
-    public float HDRIntensity = 3f;
+    [AtLeast(0)] public float HDRIntensity = 3f;
     PropertyOverrides? propertyBlock;
 
     public void StartLight()

@@ -10,15 +10,15 @@ public class LauncherSripts : Component
 {
     public SceneObject? bullet;
     public SceneObject? bulletSpawn;
-    public float _triggerForce = 2f;
+    [AtLeast(0)] public float _triggerForce = 2f;
     public ParticleEffect? FireParticle;
-    public float delay = 0.5f;
+    [AtLeast(0)] public float delay = 0.5f;
     // 死亡效果
-    public int health = 10;
+    [AtLeast(0)] public int health = 10;
     public SceneObject? deathEffect;
     public SceneObject? particle;
-    public float _explosionRadius = 5f;
-    public float _explosionForce = 500f;
+    [Size] public float _explosionRadius = 5f;
+    [AtLeast(0)] public float _explosionForce = 500f;
     // Feed组件
     public FeedbackPlayer? shootFeedback;
     bool canFire = true;

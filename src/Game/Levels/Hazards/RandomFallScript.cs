@@ -9,7 +9,7 @@ public class RandomFallScript : Component
     public SceneObject?[] fallObject = Array.Empty<SceneObject?>();
     public ParticleEffect? fallEffect;
     public FeedbackPlayer? feedback;
-    public float triggerInterval = 1f;
+    [AtLeast(0)] public float triggerInterval = 1f;
     bool canFall = true;
 
     public bool CanFall => canFall;

@@ -15,11 +15,11 @@ public class Tactical : Component
     public SceneObject? Wood;
     public SceneObject? WoodenStake;
     public Vector3 WoodenStakeScale;
-    public float _triggerForce = 0.5f;
+    [AtLeast(0)] public float _triggerForce = 0.5f;
     int CollisionCount;
-    public int TriggerCollisionCount = 10;
+    [AtLeast(0)] public int TriggerCollisionCount = 10;
     // Cooldown
-    public float CooldownDuration = 0.1f;
+    [AtLeast(0)] public float CooldownDuration = 0.1f;
     // Bindings
     public SceneObject? ImpactPosition;
     // Feedbacks

@@ -13,8 +13,8 @@ public class WaterControl : Component
 {
     public ParticleEffect? splash;
     public SceneObject? direction;
-    public float flowForce = 5f;
-    public float updateTime = 1f;
+    [AtLeast(0)] public float flowForce = 5f;
+    [AtLeast(0)] public float updateTime = 1f;
     public List<Collider> collidersInWater = new();
 
     /// <summary>The height the splash plays at, the water's surface.</summary>

@@ -7,14 +7,14 @@ namespace FruitVolley.Game;
 public class qel_TNTTes : Component
 {
     // 触发爆炸的碰撞速度
-    public float _triggerForce = 0.5f;
-    public float _explosionRadius = 5f;
-    public float _explosionForce = 500f;
+    [AtLeast(0)] public float _triggerForce = 0.5f;
+    [Size] public float _explosionRadius = 5f;
+    [AtLeast(0)] public float _explosionForce = 500f;
     // 引信火花
     public ParticleEffect? spark;
     public SceneObject? explosion;
     // 倒计时
-    public float EXP_countdown = 3f;
+    [AtLeast(0)] public float EXP_countdown = 3f;
     public MeshRenderer? MeshRenderer;
     public bool is_active = true;
 

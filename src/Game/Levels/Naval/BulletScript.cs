@@ -14,9 +14,9 @@ public class BulletScript : Component
     // 是否炸飞物体
     public bool isExplodeRigidbody = false;
     // 爆炸范围
-    public float explosionRange = 5;
+    [Size] public float explosionRange = 5;
     // 爆炸力度
-    public float explosionForce = 100;
+    [AtLeast(0)] public float explosionForce = 100;
 
     protected override void OnContactEnter(Contact contact)
     {

@@ -11,7 +11,7 @@ public class CannonManager : Component
     // 右炮
     public CannonScript?[] R_Cannon = Array.Empty<CannonScript?>();
     // 发射间隔
-    public float interval = 0;
+    [AtLeast(0)] public float interval = 0;
 
     /// <summary>For a control or an animation event; the game's code does not call it.</summary>
     public void ShootsDirection(bool isLeft) => StartRoutine(Shoots(isLeft ? L_Cannon : R_Cannon));
@@ -27,7 +27,7 @@ public class EnemyCannonManager : Component
     // 右炮
     public EnemyCannonScript?[] R_Cannon = Array.Empty<EnemyCannonScript?>();
     // 发射间隔
-    public float interval = 0;
+    [AtLeast(0)] public float interval = 0;
 
     public void ShootsDirection(bool isLeft) => StartRoutine(Shoots(isLeft ? L_Cannon : R_Cannon));
 

@@ -13,18 +13,18 @@ public class CannonScript : Component
     public FruitType level = FruitType.four;
     // 弹药
     public SceneObject? Bullet;
-    public float speed = 10;
+    [AtLeast(0)] public float speed = 10;
     public Vector3 direction = new(1, 0.2f, 0);
     // 冷却时间
-    public float coolDownTime = 6;
+    [AtLeast(0)] public float coolDownTime = 6;
     // 发射粒子特效
     public SceneObject? particle;
     [RuntimeOnly] public ParticleEffect? myparticleSystem;
     // 发射灯光效果
     public PointLight? mylight;
     // 光照强度
-    public float lightIntensity = 10;
-    public float lightDuration = 0.2f;
+    [AtLeast(0)] public float lightIntensity = 10;
+    [AtLeast(0)] public float lightDuration = 0.2f;
     // 光照变化曲线
     public Curve? lightIntensityCurve;
     public bool isCooling = false;

@@ -9,7 +9,7 @@ public class EnemyCannonScript : Component
     // 炮弹
     public SceneObject? bullet;
     // 炮弹速度
-    public float bulletSpeed = 10;
+    [AtLeast(0)] public float bulletSpeed = 10;
     // 炮弹方向
     public Vector2 bulletDirection_X = new(0, -1);
     public Vector2 bulletDirection_Y = new(0, -1);
@@ -18,8 +18,8 @@ public class EnemyCannonScript : Component
     // 发射灯光效果
     public PointLight? mylight;
     // 光照强度
-    public float lightIntensity = 10;
-    public float lightDuration = 0.2f;
+    [AtLeast(0)] public float lightIntensity = 10;
+    [AtLeast(0)] public float lightDuration = 0.2f;
     // 光照变化曲线
     public Curve? lightIntensityCurve;
     public Vector3 direction;

@@ -15,8 +15,8 @@ public class EnemyShipControl : SwayingShip
     public Vector3 fightPosition;
     // 进入位置（世界坐标）
     public Vector3 enterPosition;
-    public float maxSpeed = float.PositiveInfinity;
-    public float smoothTime = 0.3f;
+    [AtLeast(0)] public float maxSpeed = float.PositiveInfinity;
+    [AtLeast(0)] public float smoothTime = 0.3f;
     // 存储着火特效
     public SceneObject?[] fireEffect = Array.Empty<SceneObject?>();
     // 着火特效Y轴偏移量
@@ -28,23 +28,23 @@ public class EnemyShipControl : SwayingShip
     // 击毁倾斜角度
     public float fallAngle_X = 45;
     // 击毁持续时间
-    public float fallDuration = 0.5f;
+    [AtLeast(0)] public float fallDuration = 0.5f;
     // 击毁爆炸效果
     public SceneObject? explosion;
     [RuntimeOnly] public ParticleEffect? explosionParticleSystem;
     // 爆炸大小
-    public float explosionSize = 6;
+    [AtLeast(0)] public float explosionSize = 6;
     // 血量
-    public float hp = 10;
-    public float hpMax = 10;
+    [AtLeast(0)] public float hp = 10;
+    [Above(0)] public float hpMax = 10;
     // 左炮
     public EnemyCannonScript?[] L_Cannon = Array.Empty<EnemyCannonScript?>();
     // 右炮
     public EnemyCannonScript?[] R_Cannon = Array.Empty<EnemyCannonScript?>();
     // 每发射间隔
-    public float interval = 0;
+    [AtLeast(0)] public float interval = 0;
     // 每轮发射间隔
-    public float intervalPerRound = 0;
+    [AtLeast(0)] public float intervalPerRound = 0;
     // 发射方向
     public bool isLeft = true;
     // 击沉奖励分数

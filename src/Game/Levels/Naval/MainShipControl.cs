@@ -17,13 +17,13 @@ public class MainShipControl : SwayingShip
     // 受击Z随机摇晃幅度
     public float hitAmplitudeZ = 5;
     // 受击摇晃速度
-    public float hitSwaySpeed = 2;
+    [AtLeast(0)] public float hitSwaySpeed = 2;
     // 左炮
     public CannonScript?[] L_Cannon = Array.Empty<CannonScript?>();
     // 右炮
     public CannonScript?[] R_Cannon = Array.Empty<CannonScript?>();
     // 发射间隔
-    public float interval = 0;
+    [AtLeast(0)] public float interval = 0;
     [RuntimeOnly] public float hitSwayDuration = 1;
     [RuntimeOnly] public Routine? swayCoroutine;
     [RuntimeOnly] public bool isHit = false;

@@ -9,8 +9,8 @@ public class SeaSurface : Component
     public MeshRenderer? surface;
     /// <summary>Texture drift, in texture widths per second.</summary>
     public Vector2 drift = new(0.01f, 0.004f);
-    public float swellHeight = 0.05f;
-    public float swellPeriod = 4f;
+    [AtLeast(0)] public float swellHeight = 0.05f;
+    [AtLeast(0)] public float swellPeriod = 4f;
 
     Vector3 _rest;
 

@@ -12,11 +12,11 @@ namespace FruitVolley.Game;
 public class ShipBehaviorManager : Component
 {
     // 敌船刷新时间
-    public Vector2 enemyRefreshTime;
+    [AtLeast(0)] public Vector2 enemyRefreshTime;
     // 敌船刷新方向(X左、Y右、Z两边都有)
     public Vector3 enemyRefreshDirection;
     // 敌船品种刷新概率(X为大船、Y为小船)
-    public Vector2 enemyRefreshProbability;
+    [Between(0, 1)] public Vector2 enemyRefreshProbability;
     // 主船
     public SceneObject? mainShip;
     // 敌船（左）
@@ -26,7 +26,7 @@ public class ShipBehaviorManager : Component
     public SceneObject? REShip_B;
     public SceneObject? REShip_S;
     // 主船开炮间隔
-    public float mainShipShootInterval;
+    [AtLeast(0)] public float mainShipShootInterval;
     [RuntimeOnly] public MainShipControl? mainShipControl;
     [RuntimeOnly] public EnemyShipControl? LEShip_B_Control, LEShip_S_Control, REShip_B_Control, REShip_S_Control;
     // The pause before the next ship is drawn anew each round: one wait object serves them all.

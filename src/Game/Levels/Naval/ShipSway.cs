@@ -17,7 +17,7 @@ public abstract class SwayingShip : Component
     // Z随机摇晃幅度
     public Vector2 amplitudeZ = new(-2, 2);
     // 摇晃速度
-    public float swaySpeed = 1;
+    [AtLeast(0)] public float swaySpeed = 1;
     [RuntimeOnly] public Quaternion initialRotation = Quaternion.Identity;
     [RuntimeOnly] public float curveDuration = 1;
 

@@ -6,12 +6,12 @@ namespace FruitVolley.Game;
 public class RandomBox : Component
 {
     // 随机箱子
-    public float _triggerForce = 15;
+    [AtLeast(0)] public float _triggerForce = 15;
     // 随机爆出的预制体
     public SceneObject?[] _explosionPrefab = Array.Empty<SceneObject?>();
     // 随机爆炸效果(预制体)
     public SceneObject? _explosionEffect;
-    public int _BoxHP = 10;
+    [AtLeast(0)] public int _BoxHP = 10;
 
     protected override void OnStarted() => RoadFigures.Show(World);
 

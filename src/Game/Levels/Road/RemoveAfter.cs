@@ -5,7 +5,7 @@ namespace FruitVolley.Game;
 /// <summary>Removes its object a while after it appears (a burst effect that has played out).</summary>
 public class RemoveAfter : Component
 {
-    public float seconds = 2;
+    [AtLeast(0)] public float seconds = 2;
 
     protected override void OnStarted() => CallLater(nameof(Remove), seconds);
 

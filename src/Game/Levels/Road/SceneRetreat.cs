@@ -14,9 +14,9 @@ public class SceneRetreat : Component
     public Transform? commonTarget;
     public Transform? teleportPoint;
     // 移动参数 (1 to 100)
-    public float moveSpeed = 3;
+    [AtLeast(0)] public float moveSpeed = 3;
     // at least 0.01
-    public float arrivalThreshold = 0.1f;
+    [AtLeast(0)] public float arrivalThreshold = 0.1f;
     float _targetX;
     float _teleportX;
     float _sqrThreshold;

@@ -10,7 +10,7 @@ public class SpawnController : Component
     // 生成点数组（拖拽放置位置的空物体到这里）
     public Transform?[] spawnPoints = Array.Empty<Transform?>();
     // 生成概率（0=不生成，1=100%生成）
-    public float spawnChance = 0.5f;
+    [Between(0, 1)] public float spawnChance = 0.5f;
     // 场景可视化: kept for the designer's markers; the game draws nothing with them
     public Color gizmoColor = new(0, 1, 0, 1);
     public float gizmoSize = 0.5f;

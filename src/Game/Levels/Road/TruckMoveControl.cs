@@ -15,9 +15,9 @@ public class TruckMoveControl : Component
     public const float RoadHeight = -5.65f;
     const float ArrivalDistance = 0.1f;
 
-    public Vector2 MoveInterval = new(2, 5);
-    public float smoothTime = 0.3f;
-    public float maxSpeed = float.PositiveInfinity;
+    [AtLeast(0)] public Vector2 MoveInterval = new(2, 5);
+    [AtLeast(0)] public float smoothTime = 0.3f;
+    [AtLeast(0)] public float maxSpeed = float.PositiveInfinity;
     public float LeftBorder = -20;
     public float RightBorder = 20;
     /// <summary>
@@ -28,7 +28,7 @@ public class TruckMoveControl : Component
     // 车体对象
     public SceneObject? truck;
     public Curve truckAnim = new();
-    public float shakeDuration = 0.5f;
+    [AtLeast(0)] public float shakeDuration = 0.5f;
     [RuntimeOnly] public int direction;
     [RuntimeOnly] public Vector3 LeftWorldPos;
     [RuntimeOnly] public Vector3 RightWorldPos;

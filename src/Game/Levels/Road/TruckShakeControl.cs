@@ -13,24 +13,24 @@ public class TruckShakeControl : Component
 {
     public const int TireCount = 4;
 
-    public Vector2 interval = new(8, 10);
+    [AtLeast(0)] public Vector2 interval = new(8, 10);
     public RearTrunkC? rearTrunkC;
     public float level_Two = 0.2f;
     public float level_Three = 0.1f;
     // 摇晃曲线动画
     public Curve shakeCurve = new();
     // 2级摇晃时间
-    public float leve_Two_Time = 1;
+    [AtLeast(0)] public float leve_Two_Time = 1;
     // 3级摇晃时间
-    public float leve_Three_Time = 2;
+    [AtLeast(0)] public float leve_Three_Time = 2;
     // 2级摇晃幅度
     public Vector3 level_Two_Force = new(0.5f, 0.5f, 0.5f);
     // 击飞力度
-    public float throwForce_Two = 1000;
+    [AtLeast(0)] public float throwForce_Two = 1000;
     // 3级摇晃幅度
     public Vector3 level_Three_Force = new(1, 1, 1);
     // 击飞力度
-    public float throwForce_Three = 1000;
+    [AtLeast(0)] public float throwForce_Three = 1000;
     // 轮胎摇晃控制: 0 and 1 at the cab end, 2 and 3 at the rear
     public SceneObject?[] Tires = Array.Empty<SceneObject?>();
     // 车头摇晃控制

@@ -15,14 +15,14 @@ public class AdvancedMissile : Component
     public SceneObject? startPosition;
     public SceneObject? targetPosition;
     // 初始冷却时间
-    public float cooldown = 3f;
+    [AtLeast(0)] public float cooldown = 3f;
     // 飞行总时间
-    public float flightDuration = 3f;
+    [AtLeast(0)] public float flightDuration = 3f;
     // 爆炸参数
     public SceneObject? explosionEffect;
-    public float explosionRadius = 5f;
-    public float explosionForce = 500f;
-    public int damage = 50;
+    [Size] public float explosionRadius = 5f;
+    [AtLeast(0)] public float explosionForce = 500f;
+    [AtLeast(0)] public int damage = 50;
     // 运动控制
     public float rotationSpeed = 5f;
     public float pitchAngle = 30f;

@@ -16,7 +16,7 @@ public class BirdLooks : Component
     public SceneObject? leftWing;
     public SceneObject? rightWing;
     /// <summary>Wing beats per second in flight.</summary>
-    public float flapRate = 7f;
+    [AtLeast(0)] public float flapRate = 7f;
     public float flapAngle = 50f;
     public AudioClip? diveClip;
 

@@ -6,9 +6,9 @@ namespace FruitVolley.Game;
 public class CarrotScript : Component
 {
     public SceneObject? carrot;
-    public float _triggerForce = 2f;
+    [AtLeast(0)] public float _triggerForce = 2f;
     public SceneObject? explosion;
-    public int health = 1;
+    [AtLeast(0)] public int health = 1;
     // 音效
     public int soundId = 2;
     // 是否吸引动物

@@ -18,7 +18,7 @@ public class CollisionOptimization : Component
     public SceneObject? B_ParentObject;
     public SceneObject? C_ParentObject;
     public SceneObject? Top_ParentObject;
-    public int Health = 2;
+    [AtLeast(0)] public int Health = 2;
     int A_Heath, B_Heath, C_Heath, Top_Heath;
     // Nothing clears these yet; a storey that is not alive ignores hits.
     bool A_alive = true, B_alive = true, C_alive = true, Top_alive = true;

@@ -16,31 +16,31 @@ public class FOX : Component
 {
     public NavAgent? navMA;
     public SceneObject? Mouth;
-    public float MouthRange = 2f;
-    public float _triggerForce = 15f;
-    public float navMA_wakeup_time = 2f;
+    [AtLeast(0)] public float MouthRange = 2f;
+    [AtLeast(0)] public float _triggerForce = 15f;
+    [AtLeast(0)] public float navMA_wakeup_time = 2f;
     SceneObject? target;
     SceneObject? food_target;
     // 速度
-    public float init_speed;
-    public float eat_speed = 1.2f;
-    public float run_speed = 1.5f;
+    [AtLeast(0)] public float init_speed;
+    [AtLeast(0)] public float eat_speed = 1.2f;
+    [AtLeast(0)] public float run_speed = 1.5f;
     public float RotationSpeed = 5f;
     // 随机巡逻范围
     float range;
-    public float Hunt_Range = 5f;
-    public float Escape_Range = 10f;
+    [AtLeast(0)] public float Hunt_Range = 5f;
+    [AtLeast(0)] public float Escape_Range = 10f;
     // 探测范围
     public SphereCollider? DetectSphere;
     public FruitType fruitType_Max = FruitType.one;
     public FruitType fruitType_Min = FruitType.one;
-    public float DRange = 2.5f;
-    public float DRangeHunger = 4.5f;
-    public float run_time = 6f;
+    [AtLeast(0)] public float DRange = 2.5f;
+    [AtLeast(0)] public float DRangeHunger = 4.5f;
+    [AtLeast(0)] public float run_time = 6f;
     // 饱食度控制
     public float fullness = 50f;
     float decreaseRate = 1f;
-    public float FullnessDI_time = 1f;
+    [AtLeast(0)] public float FullnessDI_time = 1f;
     public bool hasWarnedLowFullness;
     public bool hasWarnedModerateFullness;
     public bool hasWarnedSuperFullness;

@@ -8,9 +8,9 @@ public class FeedCollisionEffect : Component
 {
     public SceneObject[] Pieces = Array.Empty<SceneObject>();
     public SceneObject[] PiecePos = Array.Empty<SceneObject>();
-    public float PieceFlySpeed = 1.3f;
+    [AtLeast(0)] public float PieceFlySpeed = 1.3f;
     public SceneObject? explosion;
-    public float _triggerForce = 5f;
+    [AtLeast(0)] public float _triggerForce = 5f;
 
     protected override void OnContactEnter(Contact contact)
     {

@@ -18,7 +18,7 @@ public class FoxLooks : Component
     /// <summary>Largest leg swing, degrees.</summary>
     public float stride = 35f;
     /// <summary>Steps per metre walked.</summary>
-    public float stepsPerMetre = 2.2f;
+    [AtLeast(0)] public float stepsPerMetre = 2.2f;
 
     float _phase, _time;
     Quaternion[] _legRest = Array.Empty<Quaternion>();

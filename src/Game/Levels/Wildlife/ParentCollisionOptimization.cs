@@ -8,7 +8,7 @@ namespace FruitVolley.Game;
 /// </summary>
 public class ParentCollisionOptimization : Component
 {
-    public float CollForce = 5f;
+    [AtLeast(0)] public float CollForce = 5f;
 
     protected override void OnContactEnter(Contact contact) => Forward(contact);
 

@@ -11,7 +11,7 @@ namespace FruitVolley.Game;
 public class RandomRaycast : Component
 {
     // 刷新间隔
-    public Vector2 refreshInterval = new(5, 10);
+    [AtLeast(0)] public Vector2 refreshInterval = new(5, 10);
     // 区域设置
     public BoxCollider? targetArea;
     // 导弹出生位置
@@ -28,7 +28,7 @@ public class RandomRaycast : Component
     // 狐狸预制体
     public SceneObject? FoxP;
     // 动物刷新几率 (总和建议≤1)
-    public Vector2 animalRefreshRate = new(0.5f, 0.5f);
+    [AtLeast(0)] public Vector2 animalRefreshRate = new(0.5f, 0.5f);
 
     /// <summary>The layer rays look through.</summary>
     public const int IgnoreRaycastLayer = 2;

@@ -6,7 +6,7 @@ namespace FruitVolley.Game;
 public class SWHCollisionHandler : Component
 {
     public SceneObject? temporaryObject;
-    public int Hp = 4;
+    [AtLeast(0)] public int Hp = 4;
     bool SubID_1, SubID_2, SubID_3, SubID_4;
 
     public void SubTriggerEnter(int SubID)

@@ -6,7 +6,7 @@ namespace FruitVolley.Game;
 public class SubCollisionOptimization : Component
 {
     public int Floor;
-    public float CollForce = 1f;
+    [AtLeast(0)] public float CollForce = 1f;
     public SceneObject? explosion;
     public SceneObject? brokenObjects;
     public CollisionOptimization? collisionOptimization;

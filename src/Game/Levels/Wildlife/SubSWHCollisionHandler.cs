@@ -6,11 +6,11 @@ namespace FruitVolley.Game;
 public class SubSWHCollisionHandler : Component
 {
     public int SubId;
-    public float CollForce = 10f;
+    [AtLeast(0)] public float CollForce = 10f;
     public SceneObject? explosion;
     public SceneObject? hitEffect;
     public SWHCollisionHandler? SWHCollisionHandler;
-    public int Hp = 2;
+    [AtLeast(0)] public int Hp = 2;
     bool isBroken;
 
     protected override void OnContactEnter(Contact contact)

@@ -5,7 +5,7 @@ namespace FruitVolley.Game;
 /// <summary>Removes its object a while after it appears: bursts, puffs and debris that have had their moment.</summary>
 public class TimedRemoval : Component
 {
-    public float seconds = 3f;
+    [AtLeast(0)] public float seconds = 3f;
 
     protected override void OnStarted() => CallLater(nameof(Remove), seconds);
 

@@ -18,7 +18,7 @@ public class ScrollIndexCallback_Custom : ScrollIndexCallbackBase, IPointerUpHan
     bool m_IsClicked = false;
     public float ClickedAddScale = 0.2f;
     public float ClickedAddPivot = -0.5f;
-    public float ClickedDurationA = 0.2f;
+    [AtLeast(0)] public float ClickedDurationA = 0.2f;
     public Vector3 m_OriginalScale = Vector3.One;
     Vector3 m_ClickedAddScale;
     Vector3 m_ClickedScale;

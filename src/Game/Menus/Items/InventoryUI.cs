@@ -15,14 +15,14 @@ public class InventoryUI : Component, IPointerUpHandler
     public WiredEvent UIExpand = new();
     public WiredEvent UICollapse = new();
     bool active = false;
-    public float ClickedDuration = 0.2f;
+    [AtLeast(0)] public float ClickedDuration = 0.2f;
     public SceneObject? InventoryBottom;
     public FeedbackPlayer? FeedExpand;
     public FeedbackPlayer? FeedCollapse;
     // 按钮移动
     public UiElement? RTUP;
     public UiElement? RTDN;
-    public float ClickedDurationA = 0.2f;
+    [AtLeast(0)] public float ClickedDurationA = 0.2f;
     Vector3 POXUP = Vector3.Zero;
     Vector3 POXDN = Vector3.Zero;
     public FeedbackPlayer? FeedMove;

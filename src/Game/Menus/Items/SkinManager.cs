@@ -10,7 +10,7 @@ namespace FruitVolley.Game;
 /// </summary>
 public class SkinManager : Component
 {
-    public int totalSkins = 3;
+    [AtLeast(0)] public int totalSkins = 3;
     public static readonly ClassEvent OnSkinChanged = new();
 
     protected override void OnStarted()

@@ -11,7 +11,7 @@ public class SkinShopBotton : Component
 {
     // 皮肤的索引
     public int _skinIndex = 0;
-    public int SkinPrice = 0;
+    [AtLeast(0)] public int SkinPrice = 0;
     public SkinManager? _skinManager;
     public GoldDisplay? goldDisplay;
     public TextLabel? PriceText;

@@ -1,0 +1,38 @@
+namespace FruitVolley.Engine.Tests.Rendering;
+
+public class DetailLevelTests
+{
+    public static TheoryData<string> MeshesWithLevels => new(Primitives.Names.Where(n => Primitives.Make(n)!.DetailLevels.Count > 0));
+
+    [Theory, MemberData(nameof(MeshesWithLevels))]
+    public void Every_detail_level_is_a_closed_coarser_form_of_the_same_shape(string name) =>
+        FruitVolley.Tests.Shared.DetailLevelChecks.AreCoarserFormsOfTheSameShape(Primitives.Make(name)!);
+
+    [Fact]
+    public void A_level_that_is_not_coarser_than_the_one_before_is_refused_with_the_meshs_name()
+    {
+        var sphere = Primitives.Sphere();
+        var e = Assert.Throws<ArgumentException>(() => sphere.WithDetailLevels(Primitives.Sphere(16, 8), Primitives.Sphere(20, 10)));
+        Assert.Contains("Sphere", e.Message);
+    }
+
+    // Spans (pixels round the outline) a sphere of 32, 16 and 10 pieces goes through, and the level drawn after
+    // each, with at most 12 pixels a piece. Wobbling round a limit keeps the level; a clear step changes it.
+    public static TheoryData<float[], int[]> Sizes => new()
+    {
+        { new[] { 400f, 300f, 200f, 100f, 60f }, new[] { 0, 0, 0, 2, 2 } },
+        { new[] { 192f, 184f, 200f, 186f, 198f, 180f }, new[] { 0, 0, 0, 0, 0, 0 } },
+        { new[] { 160f, 200f, 184f, 210f, 230f }, new[] { 1, 1, 1, 1, 0 } },
+        { new[] { 60f, 130f, 115f, 125f, 160f }, new[] { 2, 2, 2, 2, 1 } },
+    };
+
+    [Theory, MemberData(nameof(Sizes))]
+    public void The_coarsest_fine_enough_level_is_drawn_and_a_size_at_the_limit_does_not_flicker(float[] spans, int[] levels)
+    {
+        var sphere = Primitives.Sphere().WithDetailLevels(Primitives.Sphere(16, 8), Primitives.Sphere(10, 5));
+        int level = 0;
+        var seen = new List<int>();
+        foreach (var span in spans) seen.Add(level = WindowRenderer.ChooseLevel(sphere, span, level, 12f));
+        Assert.Equal(levels, seen);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using FruitVolley.Engine;
+using Xunit;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>
+/// The interface size at its ends, in windows from 1280 x 720 to 3840 x 2160: every control of every screen of
+/// every scene (the panels that open later too) lies inside the window, read from the interface's own rectangles.
+/// </summary>
+public class InterfaceSizeTests
+{
+    public static TheoryData<int, float, int, int> Cases()
+    {
+        var data = new TheoryData<int, float, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (3840, 2160) })
+            foreach (var size in new[] { 0.8f, 1.5f })
+                for (int scene = 0; scene <= 5; scene++)
+                    data.Add(scene, size, w, h);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Every_control_lies_inside_the_window(int scene, float interfaceScale, int width, int height)
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.World.ScreenSize = new Vector2(width, height);
+        game.World.Settings.InterfaceScale = interfaceScale;
+        if (scene > 0) game.EnterLevel(scene);
+        game.Frame(2);
+        // Every screen at once: each hidden panel is opened (the rules may do odd things meanwhile; only places count).
+        foreach (var hidden in HiddenPanels(game.World)) hidden.SetActive(true);
+        game.Frame(2);
+
+        var window = new Rect(0, 0, width, height);
+        var outside = new List<string>();
+        foreach (var element in Controls(game.World))
+        {
+            var r = element.ScreenRect;
+            // A catcher over the whole window (clicks behind an open panel go nowhere) is meant to reach past it.
+            if (r.xMin <= 0 && r.yMin <= 0 && r.xMax >= width && r.yMax >= height) continue;
+            const float slack = 0.5f;
+            if (r.xMin < window.xMin - slack || r.yMin < window.yMin - slack || r.xMax > window.xMax + slack || r.yMax > window.yMax + slack)
+                outside.Add($"{element.Object.Path} {Describe(r)}");
+        }
+        Assert.True(outside.Count == 0, $"{outside.Count} controls outside the {width} x {height} window at {interfaceScale:P0}:\n" + string.Join("\n", outside.Take(30)));
+    }
+
+    static List<SceneObject> HiddenPanels(World world)
+    {
+        var found = new List<SceneObject>();
+        foreach (var e in Controls(world))
+            for (var t = e.Transform; t != null; t = t.Parent)
+                if (!t.Object.ActiveSelf && !found.Contains(t.Object)) found.Add(t.Object);
+        return found;
+    }
+
+    /// <summary>What a player can press or drag, shown or not yet shown, on a canvas.</summary>
+    static IEnumerable<UiElement> Controls(World world)
+    {
+        var stack = new Stack<Transform>();
+        foreach (var o in world.Objects) if (o.Transform.Parent == null && !o.IsDestroyed) stack.Push(o.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            for (int i = 0; i < t.ChildCount; i++) stack.Push(t.GetChild(i));
+            var e = t.Object.GetComponent<UiElement>();
+            if (e == null || e.Canvas == null) continue;
+            if (t.Object.GetComponent<Button>() != null || t.Object.GetComponent<Slider>() != null) yield return e;
+        }
+    }
+
+    static string Describe(Rect r) => $"({r.xMin:0}, {r.yMin:0}) - ({r.xMax:0}, {r.yMax:0})";
+}
