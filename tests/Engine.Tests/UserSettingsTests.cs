@@ -33,6 +33,8 @@ public sealed class UserSettingsTests : IDisposable
         { "{ \"musicVolume\": 0.5, \"fromTheFuture\": [1, 2] }", 0.5f, true, "en", 0 }, // a newer setting is left alone
         { "[1, 2, 3]", 1f, true, "en", 1 },                                             // not an object
         { "{ \"musicVolume\": 0.5", 0.5f, true, "en", 1 },                              // cut short: what was read is kept
+        { "{ \"musicVolume\": NaN, \"verticalSync\": false, \"language\": \"zh\" }", 1f, false, "zh", 1 }, // a bare NaN: the rest is kept
+        { "{ \"musicVolume\": 0.5, \"language\": \"" + new string('z', 500_000) + "\" }", 0.5f, true, "en", 1 }, // a huge value: cut in the log
     };
 
     [Theory]
@@ -45,6 +47,10 @@ public sealed class UserSettingsTests : IDisposable
         Assert.Equal((music, vsync, language), (s!.MusicVolume, s.VerticalSync, s.Language));
         Assert.Equal(warnings, said.Count);
         Assert.All(said, line => Assert.Contains(FilePath, line));
+        Assert.All(said, line => Assert.True(line.Length < 2_000, "a value quoted from the file is cut"));
+        // A file that does not parse is kept aside before anything could write the defaults over it.
+        var aside = Directory.GetFiles(_dir, "settings.corrupt-*.json");
+        if (aside.Length > 0) Assert.Equal(text, File.ReadAllText(aside.Single()));
     }
 
     [Fact]

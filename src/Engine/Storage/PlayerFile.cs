@@ -101,13 +101,26 @@ public static class PlayerFile
 
     // ---------------------------------------------------------------- elsewhere: what .NET can tell
 
+    // macOS's own values of the open flags.
+    const int MacNonBlock = 0x4, MacNoCtty = 0x20000, MacCloExec = 0x1000000;
+
     static PlayerFileRead ReadPortable(string path, long cap)
     {
         if (Directory.Exists(path)) return new(PlayerFileState.Refused, null, "is a folder, not a file");
         var info = new FileInfo(path);
         if (!info.Exists) return new(PlayerFileState.Missing, null, null);
         if (info.LinkTarget == null && info.Length > cap) return TooBig(info.Length, cap);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        if (!OperatingSystem.IsMacOS())
+        {
+            using var plain = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            return ReadCapped(plain, cap);
+        }
+        // A pipe must not hold the open up; what cannot seek is no file of ours.
+        int fd = LibC.Open(path, O_RDONLY | MacNoCtty | MacNonBlock | MacCloExec);
+        if (fd < 0) return new(PlayerFileState.Unreadable, null, $"cannot be read ({Marshal.GetLastPInvokeErrorMessage()})");
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        if (!stream.CanSeek) return new(PlayerFileState.Refused, null, "is a named pipe or a socket, not a file");
         return ReadCapped(stream, cap);
     }
 

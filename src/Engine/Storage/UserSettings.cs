@@ -101,29 +101,35 @@ public sealed class UserSettings
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
         foreach (var p in doc.RootElement.EnumerateObject())
         {
-            if (Take(p.Name, p.Value) is { } problem) bad.Add($"\"{p.Name}\" {problem}");
+            if (Take(p.Name, p.Value, out _) is { } problem) bad.Add($"\"{p.Name}\" {problem}");
         }
         return bad;
     }
 
-    /// <summary>Null when the value was taken (or the name is a newer version's), else what is wrong with it.</summary>
-    string? Take(string name, JsonElement value) => name switch
+    /// <summary>Null when the value was taken (or the name is a newer version's: <paramref name="known"/> false), else what is wrong with it. A new setting goes here only: reading and salvage both come through.</summary>
+    string? Take(string name, JsonElement value, out bool known)
     {
-        "masterVolume" => Volume(value, v => MasterVolume = v),
-        "musicVolume" => Volume(value, v => MusicVolume = v),
-        "effectsVolume" => Volume(value, v => EffectsVolume = v),
-        "fullscreen" => Flag(value, v => Fullscreen = v),
-        "verticalSync" => Flag(value, v => VerticalSync = v),
-        "antiAliasing" => Choice(value, Enum.GetNames<AntiAliasing>().Select(n => n.ToLowerInvariant()).ToArray(),
-            v => AntiAliasing = Enum.Parse<AntiAliasing>(v, ignoreCase: true)),
-        "resolutionScale" => Number(value, 0.5f, 1f, v => ResolutionScale = v),
-        "language" => Choice(value, Languages, v => Language = v),
-        "reducedMotion" => Flag(value, v => ReducedMotion = v),
-        "interfaceScale" => Number(value, MinInterfaceScale, MaxInterfaceScale, v => InterfaceScale = v),
-        "highContrastAim" => Flag(value, v => HighContrastAim = v),
-        "keys" => ReadKeys(value),
-        _ => null, // a setting of a newer version: kept out of the way, not an error
-    };
+        known = true;
+        return name switch
+        {
+            "masterVolume" => Volume(value, v => MasterVolume = v),
+            "musicVolume" => Volume(value, v => MusicVolume = v),
+            "effectsVolume" => Volume(value, v => EffectsVolume = v),
+            "fullscreen" => Flag(value, v => Fullscreen = v),
+            "verticalSync" => Flag(value, v => VerticalSync = v),
+            "antiAliasing" => Choice(value, Enum.GetNames<AntiAliasing>().Select(n => n.ToLowerInvariant()).ToArray(),
+                v => AntiAliasing = Enum.Parse<AntiAliasing>(v, ignoreCase: true)),
+            "resolutionScale" => Number(value, 0.5f, 1f, v => ResolutionScale = v),
+            "language" => Choice(value, Languages, v => Language = v),
+            "reducedMotion" => Flag(value, v => ReducedMotion = v),
+            "interfaceScale" => Number(value, MinInterfaceScale, MaxInterfaceScale, v => InterfaceScale = v),
+            "highContrastAim" => Flag(value, v => HighContrastAim = v),
+            "keys" => ReadKeys(value),
+            _ => Unknown(out known), // a setting of a newer version: kept out of the way, not an error
+        };
+    }
+
+    static string? Unknown(out bool known) { known = false; return null; }
 
     // "name": value pairs with a plain value, wherever they stand in a file that does not parse as a whole.
     static readonly Regex Pair = new("\"([A-Za-z0-9_]+)\"\\s*:\\s*(\"(?:[^\"\\\\\\r\\n]|\\\\.)*\"|true|false|-?[0-9][0-9.eE+-]*)(?=\\s*[,}\\r\\n/]|\\s*$)",
@@ -139,16 +145,12 @@ public sealed class UserSettings
             try
             {
                 using var value = JsonDocument.Parse(m.Groups[2].Value);
-                if (Take(m.Groups[1].Value, value.RootElement) == null && IsKnown(m.Groups[1].Value)) taken++;
+                if (Take(m.Groups[1].Value, value.RootElement, out bool known) == null && known) taken++;
             }
             catch (JsonException) { }
         }
         return taken;
     }
-
-    static bool IsKnown(string name) => name is "masterVolume" or "musicVolume" or "effectsVolume" or "fullscreen"
-        or "verticalSync" or "antiAliasing" or "resolutionScale" or "language" or "reducedMotion" or "interfaceScale"
-        or "highContrastAim";
 
     /// <summary>
     /// "keys": {"aim": "Space", ...}. A name that is no key, or a key another action already has, leaves that action

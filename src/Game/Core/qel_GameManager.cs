@@ -42,6 +42,12 @@ public class qel_GameManager : Component
     public List<ItemSystem?> items = new();
     public List<int> NeeditemIDs = new();
     public RewardAdManager? rewardAdManager;
+    /// <summary>The part of <see cref="gameScore"/> the end-of-level sweep paid for fruits left on the table.</summary>
+    [RuntimeOnly] public float sweepScore;
+    // The level being played (0 in the menu) and its best score as it stood when the level began.
+    [RuntimeOnly] int _level;
+    [RuntimeOnly] int _bestBefore;
+    static readonly string[] BestKeys = { "", "Best1", "Best2", "Best3", "Best4", "Best5" };
 
 
     protected override void OnCreated()
@@ -88,6 +94,9 @@ public class qel_GameManager : Component
 
     public void OnSceneLoaded(SceneInfo scene, LoadMode mode)
     {
+        _level = scene.BuildIndex >= 1 && scene.BuildIndex <= LevelCount ? scene.BuildIndex : 0;
+        _bestBefore = _level > 0 ? BestScore(_level) : 0;
+        sweepScore = 0;
         TallyItems();
         OnGameStart.Raise();
     }
@@ -160,6 +169,7 @@ public class qel_GameManager : Component
 
     bool RefreshHud()
     {
+        KeepBest();
         // No main label means no level HUD (the main menu, or the level's objects are gone).
         if (!gameCoinsTXT.IsAlive()) return false;
         string score = FloatText.Format(gameScore);
@@ -188,6 +198,23 @@ public class qel_GameManager : Component
         gameCoins = 0;
         gameScore = 0;
         SaveInventory();
+    }
+
+    /// <summary>The store key of a level's best score: Best1 to Best5.</summary>
+    public static string BestKey(int level) => BestKeys[Math.Clamp(level, 1, LevelCount)];
+
+    /// <summary>The best score saved for a level (0 before it was ever played).</summary>
+    public int BestScore(int level) => level >= 1 && level <= LevelCount ? World.Store.GetInt(BestKeys[level], 0) : 0;
+
+    /// <summary>Whether this level's score beats the best it had when the level began.</summary>
+    public bool IsNewBest => _level > 0 && gameScore > _bestBefore;
+
+    // The score only rises within a level; the store takes it as it passes the best, the next save keeps it.
+    void KeepBest()
+    {
+        if (_level == 0 || World.ActiveSceneIndex != _level) return;
+        int score = CoinMath.Truncate(gameScore);
+        if (score > BestScore(_level)) World.Store.SetInt(BestKeys[_level], score);
     }
 
     public void OnGameOverEvent()

@@ -12,7 +12,8 @@ namespace FruitVolley.Game;
 /// </summary>
 public class GameOverUI : Component, ITextKeys
 {
-    public IEnumerable<string> TextKeys => [WinTitleKey, LossTitleKey];
+    public IEnumerable<string> TextKeys => [WinTitleKey, LossTitleKey, "results.inPlay", "results.fruitsLeft",
+        "results.rate", "results.winBonus", "results.adBonus", "results.newBest", "results.best"];
 
     public SceneObject? OverBackdrop;
     public SceneObject? OverCanvas;
@@ -30,6 +31,11 @@ public class GameOverUI : Component, ITextKeys
     public string WinTitleKey = "hud.levelComplete";
     public string LossTitleKey = "hud.lostTitle";
     public Color WinFrameColor = new(0.30f, 0.69f, 0.31f, 0.85f);
+    /// <summary>The calculation the coin figure comes from, line by line: what each line is, and its figure.</summary>
+    public TextLabel? BreakdownNames;
+    public TextLabel? BreakdownValues;
+    /// <summary>"New best!" when this level's best was beaten, else the best to beat.</summary>
+    public TextLabel? BestText;
     bool isGameOverEvent;
 
     public bool IsGameOverEvent => isGameOverEvent;
@@ -128,6 +134,62 @@ public class GameOverUI : Component, ITextKeys
         if (ScoreText.IsAlive()) ScoreText.text = FloatText.Format(s);
         // The label shows what leaving will pay, win bonus included, not an estimate of its own.
         if (GoldText.IsAlive()) GoldText.text = gm.CoinsToCredit().ToString(CultureInfo.InvariantCulture);
+        ShowBreakdown(gm, gm.ADBonus);
+        ShowBest(gm);
+    }
+
+    /// <summary>
+    /// The lines of the calculation <see cref="qel_GameManager.CoinsToCredit"/> pays: the score (split into what
+    /// was scored in play and what the sweep paid for fruits left, when it paid any), x 3 %, x the win bonus when
+    /// settled, x the ad bonus once chosen. The coin label below them is their result, rounded down.
+    /// </summary>
+    public List<(string Name, string Value)> Breakdown(qel_GameManager gm, float adBonus)
+    {
+        var lines = new List<(string, string)>();
+        float swept = Math.Clamp(gm.sweepScore, 0f, gm.gameScore);
+        if (swept > 0)
+        {
+            lines.Add((Text("results.inPlay", "Score in play"), FloatText.Format(gm.gameScore - swept)));
+            lines.Add((Text("results.fruitsLeft", "Fruits left on the table"), "+" + FloatText.Format(swept)));
+        }
+        // Each figure as the credit computes it (score x win, x 3 %, x ad), so the last one rounds down to the coins.
+        lines.Add((Text("results.rate", "x 3 %"), Coins(gm.gameScore * 0.03f)));
+        float value = gm.gameScore * gm.ADDBonusWin * 0.03f;
+        if (gm.ADDBonusWin != 1f)
+            lines.Add((string.Format(CultureInfo.InvariantCulture, Text("results.winBonus", "x {0} win bonus"), FloatText.Format(gm.ADDBonusWin)), Coins(value)));
+        if (adBonus != 1f)
+        {
+            value *= adBonus;
+            lines.Add((string.Format(CultureInfo.InvariantCulture, Text("results.adBonus", "x {0} ad bonus"), FloatText.Format(adBonus)), Coins(value)));
+        }
+        return lines;
+    }
+
+    // The whole coins exactly as credited (rounded down), then the nearest two decimals short of the next coin:
+    // 12.996 reads 12.99, never 13 above a credit of 12.
+    static string Coins(float value)
+    {
+        int whole = CoinMath.Truncate(value);
+        int cents = Math.Clamp((int)Math.Round(((double)value - whole) * 100), 0, 99);
+        return cents == 0 ? FloatText.Format(whole) : whole.ToString(CultureInfo.InvariantCulture) + "." + cents.ToString("00", CultureInfo.InvariantCulture).TrimEnd('0');
+    }
+
+    string Text(string key, string english) => World.Text.Get(key, World.Log, english);
+
+    void ShowBreakdown(qel_GameManager gm, float adBonus)
+    {
+        if (!BreakdownNames.IsAlive() && !BreakdownValues.IsAlive()) return;
+        var lines = Breakdown(gm, adBonus);
+        if (BreakdownNames.IsAlive()) BreakdownNames.text = string.Join('\n', lines.Select(l => l.Name));
+        if (BreakdownValues.IsAlive()) BreakdownValues.text = string.Join('\n', lines.Select(l => l.Value));
+    }
+
+    void ShowBest(qel_GameManager gm)
+    {
+        if (!BestText.IsAlive()) return;
+        int best = gm.BestScore(World.ActiveSceneIndex);
+        BestText.text = gm.IsNewBest ? Text("results.newBest", "New best!")
+            : best > 0 ? string.Format(CultureInfo.InvariantCulture, Text("results.best", "Best {0}"), best) : "";
     }
 
     /// <summary>The coin label with the ad multiplier <paramref name="AdBonus"/>: what leaving will then pay.</summary>
@@ -137,6 +199,7 @@ public class GameOverUI : Component, ITextKeys
         var gm = qel_GameManager._instance;
         int coins = gm.IsAlive() ? gm.CoinsToCredit(AdBonus) : 0;
         GoldText.text = coins.ToString(CultureInfo.InvariantCulture);
+        if (gm.IsAlive()) ShowBreakdown(gm, AdBonus);
     }
 
     // A keyed label follows the language from now on under its new key; a plain one takes the text once.

@@ -9,7 +9,8 @@ namespace FruitVolley.Game;
 /// </summary>
 public class SceneImageTransition : Component, ITextKeys
 {
-    public IEnumerable<string> TextKeys => ["menu.locked", "menu.lockedHow", "menu.allOpen"];
+    public IEnumerable<string> TextKeys => ["menu.locked", "menu.lockedHow", "menu.allOpen", "menu.best", "menu.unlocked",
+        "level.1.title", "level.2.title", "level.3.title", "level.4.title", "level.5.title"];
 
     public Sprite[] sprites = Array.Empty<Sprite>();
     public Sprite[] unLockSprites = Array.Empty<Sprite>();
@@ -24,6 +25,13 @@ public class SceneImageTransition : Component, ITextKeys
     public TextLabel? lockNote;
     public string playText = "PLAY";
     public string lockedText = "LOCKED";
+    /// <summary>On the card: the level's number and name, and its best score once it has one.</summary>
+    public TextLabel? cardTitle;
+    public TextLabel? cardBest;
+    /// <summary>On the forward arrow while a level won open has not been stepped to yet.</summary>
+    public SceneObject? newBadge;
+    /// <summary>The store key of the highest level the selector has shown (stepped to) so far.</summary>
+    public const string SeenKey = "LevelSeen";
     bool isButtonInterval;
     qel_SceneManager? sceneManager;
     Button? SceneManagerButton;
@@ -43,6 +51,23 @@ public class SceneImageTransition : Component, ITextKeys
         BsceneIndex = sceneManager?.sceneIndex ?? 1;
         McanGoScene = CanGoScene();
         ChangeImageB();
+    }
+
+    /// <summary>A level is open that the player has not stepped to yet: the badge and the line under the card say so.</summary>
+    public bool HasNewLevel => McanGoScene > SeenLevel && BsceneIndex < McanGoScene;
+
+    int SeenLevel => World.Store.GetInt(SeenKey, 1);
+
+    // The selector starts on its authored level; having once shown the newest open level counts as seen.
+    void MarkSeen()
+    {
+        if (BsceneIndex > SeenLevel)
+        {
+            World.Store.SetInt(SeenKey, BsceneIndex);
+            if (!World.Store.Flush()) SaveProblemNotice.TellIfAny(this);
+        }
+        bool fresh = HasNewLevel;
+        if (newBadge.IsAlive() && newBadge.ActiveSelf != fresh) newBadge.SetActive(fresh);
     }
 
     static int CanGoScene()
@@ -108,12 +133,27 @@ public class SceneImageTransition : Component, ITextKeys
     public void ChangeImageB()
     {
         if (sceneManager == null) return;
+        MarkSeen();
         ShowLockNote(false);
         sceneImageIndex = sceneManager.sceneIndex - 1;
         if (sceneImageIndex >= 0 && sceneImageIndex < sprites.Length)
         {
             Log.Info("sceneImageIndex" + sceneImageIndex);
             SetImage(sprites[sceneImageIndex]);
+        }
+        ShowCardLabels(sceneManager.sceneIndex);
+    }
+
+    // The card names its level; a closing page (0) has neither name nor best.
+    void ShowCardLabels(int level)
+    {
+        var gm = qel_GameManager._instance;
+        if (cardTitle.IsAlive())
+            cardTitle.text = level > 0 ? World.Text.Get($"level.{level}.title", World.Log, $"Level {level}") : "";
+        if (cardBest.IsAlive())
+        {
+            int best = level > 0 && gm.IsAlive() ? gm.BestScore(level) : 0;
+            cardBest.text = best > 0 ? string.Format(CultureInfo.InvariantCulture, World.Text.Get("menu.best", World.Log, "BEST {0}"), best) : "";
         }
     }
 
@@ -130,7 +170,8 @@ public class SceneImageTransition : Component, ITextKeys
             else playLabel.text = playText;
         }
         if (!lockNote.IsAlive()) return;
-        lockNote.text = !over ? ""
+        lockNote.text = !over ? (HasNewLevel ? string.Format(CultureInfo.InvariantCulture,
+                World.Text.Get("menu.unlocked", World.Log, "Level {0} unlocked: press the right arrow to choose it"), McanGoScene) : "")
             : locked ? string.Format(CultureInfo.InvariantCulture,
                 World.Text.Get("menu.lockedHow", World.Log, "Level {0} is locked: win level {1} to open it"), McanGoScene + 1, McanGoScene)
             : World.Text.Get("menu.allOpen", World.Log, "Every level is open");
@@ -139,6 +180,7 @@ public class SceneImageTransition : Component, ITextKeys
     public void ChangeImage(bool Over)
     {
         ShowLockNote(Over);
+        if (Over) ShowCardLabels(0);
         if (!Over) CallLater("ChangeImageB", 0.3f);
         else if (McanGoScene >= 5) ChangeImage_End();
         else ChangeImage_Over();

@@ -32,6 +32,7 @@ public class edgeUP : Component
                 {
                     gm.gameCoins += 5 * (k + 1);
                     gm.gameScore += 5 * (k + 1);
+                    gm.sweepScore += 5 * (k + 1);
                     gm.ADDCoins();
                 }
                 else

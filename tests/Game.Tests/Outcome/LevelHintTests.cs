@@ -23,7 +23,7 @@ public class LevelHintTests
             var hint = Hint(game);
             Assert.True(hint.IsOpen);
             Assert.True(game.World.Pause.IsPaused);
-            Assert.Equal($"hint.{level}.title", hint.title!.key);
+            Assert.Equal($"level.{level}.title", hint.title!.key);
             Assert.Equal("1", game.World.Report.Get("hintsShown"));
             Assert.Equal(1, folder.InFile(LevelHint.SeenKey(level)));
             // No other level's flag is touched.

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Numerics;
+using FruitVolley.Engine;
+using FruitVolley.Game;
+using static FruitVolley.Game.Tests.LoopFixtures;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>The results panel shows the calculation it pays, and the level's best score is kept and only raised.</summary>
+public class ResultsBreakdownTests
+{
+    static GameOverUI Results(ShippedGame game) => game.World.FindFirst<GameOverUI>()!;
+    static string Label(ShippedGame game, string name) => game.World.Find(name)!.GetComponent<TextLabel>()!.text;
+
+    /// <summary>Enters the Orchard, scores <paramref name="score"/> in play, leaves fruits of kind two on the table, and ends the level.</summary>
+    static void PlayAndEnd(ShippedGame game, float score, int fruitsLeft, bool settle)
+    {
+        game.EnterLevel(1);
+        var gm = game.Gm;
+        gm.gameScore += score;
+        gm.ADDCoins();
+        var two = game.World.Templates.Get("Fruit_two")!;
+        for (int i = 0; i < fruitsLeft; i++)
+            game.World.Clone(two, new Vector3(-1.2f + 0.8f * i, 0.6f, 0), Quaternion.Identity);
+        game.Frame(60);
+        if (settle)
+        {
+            // Three full upper bars win; the question's settle button ends the level with the win bonus.
+            for (int i = 0; i < 3; i++) { gm.gameCoins += gm.SliderControl!.maxScore; gm.ADDCoins(); }
+            game.Tap("SettleButton");
+        }
+        else gm.SliderControl!.ActivateCollider();
+        Run(game.World, 4f);
+        Assert.True(game.World.Find("Panel") != null && Label(game, "GoldText").Length > 0, "the results are up");
+    }
+
+    [Theory]
+    // score in play, fruits left on the table, settled, ad bonus
+    [InlineData(432f, 0, false, 1f)]
+    [InlineData(432f, 3, false, 1f)]
+    [InlineData(432f, 0, true, 1f)]
+    [InlineData(431f, 2, true, 2f)]
+    [InlineData(97f, 3, false, 3f)]
+    public void The_lines_multiply_out_to_the_coins_leaving_credits(float score, int fruitsLeft, bool settle, float adBonus)
+    {
+        using var game = new ShippedGame(seed: 3);
+        PlayAndEnd(game, score, fruitsLeft, settle);
+        var gm = game.Gm;
+        var results = Results(game);
+        if (adBonus != 1f)
+        {
+            gm.ADBonus = adBonus;
+            results.ShowAdBonus(adBonus);
+        }
+        var names = Label(game, "BreakdownNames").Split('\n');
+        var values = Label(game, "BreakdownValues").Split('\n');
+        Assert.Equal(names.Length, values.Length);
+        float total = float.Parse(Label(game, "ScoreText"), CultureInfo.InvariantCulture);
+
+        int i = 0;
+        if (fruitsLeft > 0)
+        {
+            // The sweep's payout on a line of its own: a loss does not read as a reward.
+            Assert.Equal("Score in play", names[0]);
+            Assert.Equal("Fruits left on the table", names[1]);
+            float inPlay = float.Parse(values[0], CultureInfo.InvariantCulture);
+            float swept = float.Parse(values[1].TrimStart('+'), CultureInfo.InvariantCulture);
+            Assert.Equal(score, inPlay);
+            Assert.Equal(5 * 2 * fruitsLeft, swept); // kind two: 5 x (1 + 1) each
+            Assert.Equal(total, inPlay + swept);
+            i = 2;
+        }
+        else Assert.Equal(score, total);
+        Assert.Equal("x 3 %", names[i]);
+        double running = total * 0.03;
+        AssertCents(running, values[i]);
+        if (settle) { i++; Assert.Equal("x 1.5 win bonus", names[i]); running *= 1.5; }
+        if (adBonus != 1f) { i++; Assert.Equal($"x {adBonus.ToString(CultureInfo.InvariantCulture)} ad bonus", names[i]); running *= adBonus; }
+        Assert.Equal(names.Length - 1, i);
+        double last = double.Parse(values[i], CultureInfo.InvariantCulture);
+        AssertCents(running, values[i]);
+
+        // The figure below the lines is the last one rounded down, and it is what leaving pays.
+        int shown = int.Parse(Label(game, "GoldText"), CultureInfo.InvariantCulture);
+        Assert.Equal((int)Math.Floor(last), shown);
+        int before = gm.globalCoins;
+        game.Tap("MenuButton");
+        game.Frame(2);
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(before + shown, gm.globalCoins);
+    }
+
+    // To the cent, and never up into the next whole coin.
+    static void AssertCents(double expected, string shown)
+    {
+        double value = double.Parse(shown, CultureInfo.InvariantCulture);
+        Assert.True(Math.Abs(value - expected) <= 0.0101, $"shown {shown}, computed {expected}");
+        Assert.True(Math.Floor(value) <= Math.Floor(expected + 1e-9), $"shown {shown} rounds up past {expected}");
+    }
+
+    [Fact]
+    public void A_best_score_is_kept_across_a_restart_and_only_raised()
+    {
+        using var folder = new StoreFolder();
+        using (var game = new ShippedGame(seed: 3, store: folder.Open()))
+        {
+            Assert.Equal("", Label(game, "CardBest"));
+            Assert.Equal("Level 1: Orchard", Label(game, "CardTitle"));
+            PlayAndEnd(game, 120f, 0, settle: false);
+            Assert.Equal("New best!", Label(game, "BestText"));
+            game.Tap("MenuButton");
+            game.Frame(2);
+        }
+        Assert.Equal(120, folder.InFile("Best1"));
+
+        using (var game = new ShippedGame(seed: 3, store: folder.Open()))
+        {
+            Assert.Equal("BEST 120", Label(game, "CardBest"));
+            PlayAndEnd(game, 50f, 0, settle: false);
+            Assert.Equal("Best 120", Label(game, "BestText"));
+            game.Tap("MenuButton");
+            game.Frame(2);
+            Assert.Equal(120, folder.InFile("Best1"));
+            // Leaving in the middle of a level by the home button pays too, and keeps the best as it was.
+            game.EnterLevel(1);
+            game.Gm.gameScore += 60;
+            game.Gm.ADDCoins();
+            game.Tap("HomeButton");
+            game.Frame(2);
+            Assert.Equal(0, game.World.ActiveSceneIndex);
+            Assert.Equal(120, folder.InFile("Best1"));
+            PlayAndEnd(game, 150f, 0, settle: false);
+            Assert.Equal("New best!", Label(game, "BestText"));
+            game.Tap("MenuButton");
+            game.Frame(2);
+            Assert.Equal(0, game.World.ActiveSceneIndex);
+            Assert.Equal("BEST 150", Label(game, "CardBest"));
+        }
+        Assert.Equal(150, folder.InFile("Best1"));
+        Assert.Equal(-1, folder.InFile("Best2"));
+    }
+}
