@@ -24,6 +24,13 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     [Above(0)] public float lifetime = 1f;
     public Color startColor = Color.White;
     public Color endColor = new(1, 1, 1, 0);
+    /// <summary>A colour passed through at <see cref="midTime"/> of a particle's life (a fireball's orange before its smoke); fully transparent black means none.</summary>
+    public Color midColor = Color.Clear;
+    [Between(0.01, 0.99)] public float midTime = 0.3f;
+    /// <summary>Each particle's speed is drawn between (1 − this) and 1 times <see cref="startSpeed"/>: a cloud instead of a shell.</summary>
+    [Between(0, 1)] public float speedSpread;
+    /// <summary>How fast particles lose speed in the air, per second (0: not at all).</summary>
+    [AtLeast(0)] public float drag;
     /// <summary>Times the world's gravity (9.81 down).</summary>
     public float gravity;
     /// <summary>Half-angle in degrees of the cone around the object's forward that particles fly in; 180 is every way.</summary>
@@ -33,6 +40,8 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     [AtLeast(0)] public int maxParticles = 256;
     /// <summary>Optional look: its colour multiplies the particles' and its main texture replaces the soft spot.</summary>
     public Material? material;
+    /// <summary>Play, stop and stop emitting the effects on this object's children too: one call sets off a layered effect (flash, fireball, debris, smoke).</summary>
+    public bool playChildren;
 
     public const float Gravity = 9.81f;
 
@@ -78,6 +87,7 @@ public sealed class ParticleEffect : Component, IPlayableEffect
         _time = 0;
         _emitDebt = 0;
         Emit(burstCount);
+        if (playChildren) ForChildren(static fx => fx.Play());
     }
 
     /// <summary>Stops and clears every particle.</summary>
@@ -86,10 +96,23 @@ public sealed class ParticleEffect : Component, IPlayableEffect
         _playing = false;
         _emitting = false;
         _count = 0;
+        if (playChildren) ForChildren(static fx => fx.Stop());
     }
 
     /// <summary>Stops emitting and lets the particles in flight finish.</summary>
-    public void StopEmitting() => _emitting = false;
+    public void StopEmitting()
+    {
+        _emitting = false;
+        if (playChildren) ForChildren(static fx => fx.StopEmitting());
+    }
+
+    void ForChildren(Action<ParticleEffect> act)
+    {
+        if (_object == null) return;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Object.GetComponent<ParticleEffect>() is { } fx && children[i].Object.ActiveInHierarchy) act(fx);
+    }
 
     protected internal override void OnFrame() => Simulate(World.Time.DeltaTime);
 
@@ -110,6 +133,7 @@ public sealed class ParticleEffect : Component, IPlayableEffect
                 continue;
             }
             p.Velocity += g * dt;
+            if (drag > 0) p.Velocity *= 1f / (1f + drag * dt);
             p.Position += p.Velocity * dt;
         }
 
@@ -146,7 +170,8 @@ public sealed class ParticleEffect : Component, IPlayableEffect
         for (int k = 0; k < n && _count < _particles.Length; k++)
         {
             var dir = InCone(forward, spread);
-            _particles[_count++] = new Particle { Position = origin, Velocity = dir * startSpeed, Age = 0, Life = MathF.Max(1e-4f, lifetime) };
+            float speed = startSpeed * (speedSpread > 0 ? 1f - speedSpread * Next() : 1f);
+            _particles[_count++] = new Particle { Position = origin, Velocity = dir * speed, Age = 0, Life = MathF.Max(1e-4f, lifetime) };
         }
     }
 
@@ -154,9 +179,17 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     public (Color Color, float Size) Look(in Particle p)
     {
         float t = p.Life > 0 ? p.Age / p.Life : 1f;
-        var c = Color.Lerp(startColor, endColor, t);
+        var c = ColorAt(t);
         if (material != null) c *= material.color;
         return (c, startSize * (1f + (endSizeFactor - 1f) * t));
+    }
+
+    /// <summary>The colour at <paramref name="t"/> (0 to 1) of a particle's life: start to end, through the mid colour where there is one.</summary>
+    public Color ColorAt(float t)
+    {
+        if (midColor == Color.Clear) return Color.Lerp(startColor, endColor, t);
+        float m = Math.Clamp(midTime, 0.01f, 0.99f);
+        return t < m ? Color.Lerp(startColor, midColor, t / m) : Color.Lerp(midColor, endColor, (t - m) / (1 - m));
     }
 
     /// <summary>A particle position in world space.</summary>
