@@ -63,7 +63,7 @@ public class OrchardPlayTests
     }
 
     [Fact]
-    public void Two_same_fruits_on_the_table_merge_and_the_labels_show_the_score()
+    public void Two_same_fruits_on_the_table_merge_and_the_labels_show_the_score_and_the_balance()
     {
         using var game = new Game();
         game.EnterOrchard();
@@ -77,7 +77,8 @@ public class OrchardPlayTests
         Assert.Equal(FruitType.three, fruit.fruitType);
         Assert.Equal(12f, game.Gm.gameScore);
         Assert.Equal("12", game.Gm.gameCoinsTXT!.text);
-        Assert.Equal("12", game.Gm.gameCoinsColor!.text);
+        // Score once; below it the balance, said to be the balance.
+        Assert.Equal("BALANCE 12", game.Gm.gameCoinsColor!.text);
     }
     [Fact]
     public void A_tap_on_the_aim_pad_too_short_for_a_frame_launches_at_once_without_drawing_the_path()
