@@ -119,4 +119,32 @@ public class OrchardPlayTests
         Assert.Equal(Vector2.Zero, gun.gunLook);
         Assert.Empty(game.World.FindAll<Talvo_Fruit>());
     }
+
+    [Fact]
+    public void A_newcomers_spread_of_shots_over_the_table_sets_the_launch_pad_off_several_times()
+    {
+        using var game = new Game();
+        game.EnterOrchard();
+        if (game.World.Ui.FindElementOnScreen("HintOk") != null) game.Tap("HintOk");
+        var pad = game.OnScreen("AimPad");
+
+        // Drags spread evenly over what a player new to the game tries: both ways, mostly upward.
+        foreach (float dy in new[] { -50f, 0f, 50f, 100f })
+            foreach (float dx in new[] { -140f, -70f, 0f, 70f, 140f })
+            {
+                game.Pointer.Press(pad);
+                game.Frame(2);
+                for (int i = 0; i < 10; i++)
+                {
+                    game.Pointer.MoveBy(new Vector2(dx, dy) / 10);
+                    game.Frame();
+                }
+                game.Pointer.Release();
+                game.Frame(90);
+            }
+
+        int launches = int.Parse(game.World.Report.Get("padLaunches") ?? "0");
+        Assert.True(launches >= 3, $"the pad fired {launches} times");
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
 }
