@@ -11,9 +11,10 @@ public sealed class FrameStats
 
     public int Count { get; private set; }
 
-    // Steady frames, as the level benchmark counts them: past the start, and not at or just after objects came or
-    // went, a routine started or the scene changed (those make what they show).
-    const int WarmUpFrames = 120, Aftermath = 3;
+    // Steady frames, as the level benchmark counts them: past the first 10 s (pools and caches reach their size
+    // then), and not at or just after objects came or went, a routine started or the scene changed (those make
+    // what they show).
+    const int WarmUpFrames = 600, Aftermath = 3;
     World? _world;
     long _made, _routines, _engineBegin, _steadyBytes;
     int _objects, _scene, _sinceEvent, _steadyFrames;

@@ -108,6 +108,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
     readonly List<Group> _groupList = new();
     readonly List<(Mesh, Material, Texture?)> _staleKeys = new();
+    readonly Stack<Group> _freeGroups = new();
     long _nextSerial;
 
     // Sort.
@@ -304,7 +305,10 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             var key = (mesh, material, texture);
             if (!_groups.TryGetValue(key, out var group))
             {
-                group = new Group { Mesh = mesh, Material = material, Texture = texture, Serial = _nextSerial++ };
+                // Groups come and go as meshes change detail level: the ones forgotten are used again.
+                group = _freeGroups.Count > 0 ? _freeGroups.Pop() : new Group();
+                group.Mesh = mesh; group.Material = material; group.Texture = texture; group.Serial = _nextSerial++;
+                group.Count = group.IdleFrames = 0; group.Variant = -1; group.ColorBitsVersion = -1;
                 _groups[key] = group;
                 _groupList.Add(group);
             }
@@ -619,8 +623,11 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         }
         foreach (var key in _staleKeys)
         {
-            _groupList.Remove(_groups[key]);
+            var g = _groups[key];
+            _groupList.Remove(g);
             _groups.Remove(key);
+            g.Mesh = null!; g.Material = null!; g.Texture = null;
+            _freeGroups.Push(g);
         }
     }
 
