@@ -173,7 +173,7 @@ public static class WindowRunner
                 SleepToTarget(clock, start, DefaultFrameRate);
                 continue;
             }
-            stats.BeginFrame();
+            stats.BeginFrame(world);
             world.Frame(dt, render);
             stats.EndFrame(drawCalls);
             frames++;
