@@ -193,6 +193,27 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>
+    /// Foam: colour <paramref name="a"/> in a soft spot that fades out towards the edge, broken up by value noise
+    /// (<paramref name="scale"/> cells across), for the lighter water round a hull. Does not tile.
+    /// </summary>
+    public static Texture Foam(string name, Color a, int scale = 8, int seed = 1, int size = 128)
+    {
+        var t = new Texture(name, size, size);
+        scale = Math.Max(1, scale);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float u = x / (float)size, v = y / (float)size;
+                float n = 0.6f * ValueNoise(u * scale, v * scale, scale, seed) + 0.4f * ValueNoise(u * scale * 3, v * scale * 3, scale * 3, seed + 5);
+                float alpha = (1f - Smooth(0.45f, 1f, d)) * Smooth(0.25f, 0.75f, n);
+                t.SetPixel(x, y, a with { a = a.a * alpha });
+            }
+        return t;
+    }
+
     /// <summary>A soft round spot, for particles.</summary>
     public static Texture Spot(string name, int size = 32)
     {

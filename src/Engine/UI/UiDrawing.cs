@@ -261,6 +261,13 @@ public static unsafe class UiDrawing
             var text = (sbyte*)b;
             var measured = Raylib.MeasureTextEx(font, text, size, spacing) / (unit * _ky); // in reference pixels
             var r = item.Element.LocalRect;
+            float fit = label.shrinkToFit ? TextLabel.FitScale(measured.X, r.width) : 1f;
+            if (fit < 1f)
+            {
+                size *= fit;
+                spacing = UiFont.Spacing(size, label.letterSpacing);
+                measured = Raylib.MeasureTextEx(font, text, size, spacing) / (unit * _ky);
+            }
             int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
             float lx = r.xMin + (r.width - measured.X) * col * 0.5f;
             float ly = r.yMax - (r.height - measured.Y) * row * 0.5f; // top of the text block
