@@ -120,8 +120,14 @@ public static unsafe class UiDrawing
         {
             var image = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // A nine-sliced picture's pieces are stretched by different amounts, so with mipmaps each piece would
+            // read its own level and the joins would show as lines; one level keeps every join the same texel.
+            if (sprite.HasBorder) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            else
+            {
+                Raylib.GenTextureMipmaps(&texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            }
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             sprite._textureId = texture.Id;
         }
