@@ -153,7 +153,7 @@ public sealed class Texture
             {
                 float u = x / (float)size, v = y / (float)size;
                 float wobble = 0.6f * ValueNoise(u * 2, v * 3, 3, seed) + 0.4f * ValueNoise(u * 4, v * 6, 6, seed + 3);
-                float s = u * lines + wobble * 1.2f;
+                float s = u * lines + (wobble - 0.5f) * 0.45f;
                 float f = s - MathF.Floor(s);
                 // Late wood: a thin dark line in each ring, soft on one side.
                 float grain = Smooth(0.72f, 0.9f, f) * (1 - Smooth(0.92f, 1f, f));
