@@ -116,3 +116,69 @@ public sealed class TmpfsFactAttribute : FactAttribute
         catch (System.ComponentModel.Win32Exception e) { why = e.Message; return false; }
     }
 }
+
+/// <summary>
+/// The whole program run as another user (nobody), so that a file of mode 0000 really cannot be read: root reads
+/// anything. Runs only as root with setpriv, where nobody can reach the built program; skipped with the reason otherwise.
+/// </summary>
+public sealed class AsNobodyFactAttribute : FactAttribute
+{
+    public const int Nobody = 65534;
+
+    public AsNobodyFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) { Skip = "runs as another user through Linux's setpriv"; return; }
+        if (Environment.UserName != "root") { Skip = "needs root to run the program as nobody"; return; }
+        var probe = Run(Path.GetTempPath(), "--help");
+        if (probe == null) Skip = "setpriv is not installed";
+        else if (probe.Value.code != 0) Skip = $"nobody cannot run the built program here ({probe.Value.errors.Trim()})";
+    }
+
+    /// <summary>The program as nobody, in <paramref name="dir"/>: exit code and standard error, or null without setpriv.</summary>
+    public static (int code, string errors)? Run(string dir, params string[] args)
+    {
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo("setpriv") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = dir };
+        foreach (var a in new[] { $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "env", "HOME=" + dir, "DOTNET_CLI_HOME=" + dir, host,
+                     Path.Combine(AppContext.BaseDirectory, "FruitVolley.App.dll") }.Concat(args))
+            start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2))) { process.Kill(true); return (-1, "timed out"); }
+            return (process.ExitCode, errors.Result);
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+}
+
+public class UnreadableSaveRunTests
+{
+    [AsNobodyFact]
+    public void A_save_the_player_cannot_read_is_named_once_and_never_written_over()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the attribute skips it there
+        var dir = Directory.CreateTempSubdirectory("fv-unreadable-").FullName;
+        try
+        {
+            File.SetUnixFileMode(dir, (UnixFileMode)0b111_111_111);
+            var progress = Path.Combine(dir, PersistentStore.FileName);
+            File.WriteAllText(progress, "{\"format\": 1, \"values\": {\"Coins\": 1234, \"CanGoScene\": 3}}\n");
+            var before = File.ReadAllBytes(progress);
+            File.SetUnixFileMode(progress, UnixFileMode.None);
+
+            // Long enough for a level's settlement to try a save.
+            var run = AsNobodyFactAttribute.Run(dir, "--headless", "--autoplay", "--scene", "1", "--seed", "1", "--seconds", "60", "--store", dir)!.Value;
+
+            Assert.True(run.code == 0, $"exit {run.code}: {run.errors}");
+            var said = run.errors.Split('\n').Where(l => l.Contains(progress)).ToList();
+            Assert.Contains("cannot be read (Permission denied)", Assert.Single(said));
+            Assert.Contains("nothing will be saved this session", said[0]);
+            Assert.Equal(before, File.ReadAllBytes(progress)); // root reads it still
+            Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

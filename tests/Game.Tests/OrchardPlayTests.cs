@@ -63,7 +63,7 @@ public class OrchardPlayTests
     }
 
     [Fact]
-    public void Two_same_fruits_on_the_table_merge_and_the_labels_show_the_score()
+    public void Two_same_fruits_on_the_table_merge_and_the_labels_show_the_score_and_the_balance()
     {
         using var game = new Game();
         game.EnterOrchard();
@@ -77,7 +77,8 @@ public class OrchardPlayTests
         Assert.Equal(FruitType.three, fruit.fruitType);
         Assert.Equal(12f, game.Gm.gameScore);
         Assert.Equal("12", game.Gm.gameCoinsTXT!.text);
-        Assert.Equal("12", game.Gm.gameCoinsColor!.text);
+        // Score once; below it the balance, said to be the balance.
+        Assert.Equal("BALANCE 12", game.Gm.gameCoinsColor!.text);
     }
     [Fact]
     public void A_tap_on_the_aim_pad_too_short_for_a_frame_launches_at_once_without_drawing_the_path()
@@ -117,5 +118,33 @@ public class OrchardPlayTests
         Assert.Equal(angleX - 100 * camera.sensitivityX, camera.angleX, 3);
         Assert.Equal(Vector2.Zero, gun.gunLook);
         Assert.Empty(game.World.FindAll<Talvo_Fruit>());
+    }
+
+    [Fact]
+    public void A_newcomers_spread_of_shots_over_the_table_sets_the_launch_pad_off_several_times()
+    {
+        using var game = new Game();
+        game.EnterOrchard();
+        if (game.World.Ui.FindElementOnScreen("HintOk") != null) game.Tap("HintOk");
+        var pad = game.OnScreen("AimPad");
+
+        // Drags spread evenly over what a player new to the game tries: both ways, mostly upward.
+        foreach (float dy in new[] { -50f, 0f, 50f, 100f })
+            foreach (float dx in new[] { -140f, -70f, 0f, 70f, 140f })
+            {
+                game.Pointer.Press(pad);
+                game.Frame(2);
+                for (int i = 0; i < 10; i++)
+                {
+                    game.Pointer.MoveBy(new Vector2(dx, dy) / 10);
+                    game.Frame();
+                }
+                game.Pointer.Release();
+                game.Frame(90);
+            }
+
+        int launches = int.Parse(game.World.Report.Get("padLaunches") ?? "0");
+        Assert.True(launches >= 3, $"the pad fired {launches} times");
+        Assert.Equal(0, game.World.Log.ErrorCount);
     }
 }

@@ -19,6 +19,12 @@ public static class WindowRunner
     /// <summary>No screen shows more; a higher target only burns the CPU and the fan.</summary>
     public const int MaxFrameRate = 240;
     public const string Title = "Fruit Volley";
+    /// <summary>How long an unchanged picture is left on the screen before it is drawn again all the same.</summary>
+    public const double StillRedrawSeconds = 0.5;
+    /// <summary>How long after the last change or input every frame is drawn.</summary>
+    public const double ActiveSeconds = 1.0;
+    /// <summary>Frames a second for a picture in which only the sky turns (its clouds drift a few degrees a second).</summary>
+    public const double DriftFrameRate = 3;
 
     /// <summary>Opens the window, runs frames until closed or until the run's limits, saves the screenshot. Returns the exit code.</summary>
     public static int Run(World world, AppOptions options, FrameStats? stats = null)
@@ -73,8 +79,31 @@ public static class WindowRunner
         // The 3D picture at a lower resolution when the player asks for one, drawn up to the window; the UI
         // always at the window's own. Made again when the window or the scale changes.
         Raylib_cs.RenderTexture2D scaled = default;
+        // A picture that has not changed stays on the screen: the frame runs but draws nothing, which lets a
+        // still menu sleep. Any change or input draws at once, and every frame for a while after (fades the watch
+        // does not see finish smoothly); the sky's slow turn alone draws at a low rate; and now and then the
+        // picture is drawn anyway, for what no one can see from here (the window uncovered).
+        var watch = new PictureWatch();
+        double drawnAt = double.NegativeInfinity, activeAt = double.NegativeInfinity;
+        bool focused = Rl.IsWindowFocused();
+        long framesDrawn = 0;
         Action render = () =>
         {
+            last = RunLimits.Reached(world, options, frames + 1);
+            bool changed = watch.Changed(world);
+            bool focus = Rl.IsWindowFocused();
+            double now = clock.Elapsed.TotalSeconds;
+            if (changed || !world.Input.Quiet || focus != focused) activeAt = now;
+            focused = focus;
+            double due = now - activeAt < ActiveSeconds ? 0 : watch.Drifting ? 1.0 / DriftFrameRate : StillRedrawSeconds;
+            if (!last && now - drawnAt < due)
+            {
+                drawCalls = 0;
+                Rl.PollInputEvents();
+                return;
+            }
+            drawnAt = now;
+            framesDrawn++;
             Rl.BeginDrawing();
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             var (sw, sh) = ScaledSize(w, h, settings.ResolutionScale);
@@ -96,7 +125,6 @@ public static class WindowRunner
                 drawCalls++;
             }
             UiDrawing.Draw(world);
-            last = RunLimits.Reached(world, options, frames + 1);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot, world.Log);
             Rl.EndDrawing();
         };
@@ -136,7 +164,11 @@ public static class WindowRunner
         UiDrawing.ReleaseTextures();
         renderer.Dispose();
         Rl.CloseWindow();
-        if (options.Report) stats.Print(world);
+        if (options.Report)
+        {
+            world.Report.Set("frames drawn", framesDrawn);
+            stats.Print(world);
+        }
         return 0;
     }
 

@@ -46,6 +46,11 @@ public sealed class InputState
     /// <summary>Where the pointer was when it went down (or last was) this frame; a press and release within one frame still has a down position.</summary>
     public Vector2 PointerDownPosition { get; private set; }
 
+    /// <summary>Nothing from the player this frame: the pointer still and up, no key or button, the sticks and trigger at rest.</summary>
+    public bool Quiet => PointerDelta == Vector2.Zero && !PointerHeld && !PointerWentDown && !PointerWentUp
+        && _pressed.Count == 0 && _held.Count == 0 && _typed.Count == 0
+        && LeftStick == Vector2.Zero && RightStick == Vector2.Zero && RightTrigger == 0;
+
     /// <summary>Touches counted as the platform would: a finger that lifted this frame still counts this frame.</summary>
     public int TouchCount => PointerHeld || PointerWentUp ? 1 : 0;
 

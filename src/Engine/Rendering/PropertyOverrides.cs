@@ -15,6 +15,15 @@ public sealed class PropertyOverrides
     readonly List<(int Id, Texture? Value)> _textures = new(1);
     readonly List<(int Id, Vector2 Value)> _offsets = new(1);
 
+    /// <summary>A hash of every override's value, to tell a changed look from last frame's.</summary>
+    internal void AddTo(ref HashCode h)
+    {
+        foreach (var (id, v) in _floats) { h.Add(id); h.Add(v); }
+        foreach (var (id, v) in _colors) { h.Add(id); h.Add(v); }
+        foreach (var (id, v) in _textures) { h.Add(id); h.Add(v); }
+        foreach (var (id, v) in _offsets) { h.Add(id); h.Add(v); }
+    }
+
     public bool IsEmpty => _floats.Count == 0 && _colors.Count == 0 && _textures.Count == 0 && _offsets.Count == 0;
 
     public void SetColor(string property, Color value) => SetColor(ShaderProperty.Id(property), value);

@@ -172,9 +172,10 @@ public class qel_GameManager : Component
         KeepBest();
         // No main label means no level HUD (the main menu, or the level's objects are gone).
         if (!gameCoinsTXT.IsAlive()) return false;
-        string score = FloatText.Format(gameScore);
-        gameCoinsTXT.text = score;
-        if (gameCoinsColor.IsAlive()) gameCoinsColor.text = score;
+        gameCoinsTXT.text = FloatText.Format(gameScore);
+        // The second line is the balance the bar follows, labelled: not the score a second time.
+        if (gameCoinsColor.IsAlive())
+            gameCoinsColor.text = string.Format(CultureInfo.InvariantCulture, World.Text.Get("hud.balance", World.Log, "BALANCE {0}"), FloatText.Format(gameCoins));
         if (SliderControl.IsAlive()) SliderControl.SyncScore();
         return true;
     }

@@ -24,6 +24,8 @@ public class GameStatusDisplay : Component
     // 展开询问窗口动画Feed
     public FeedbackPlayer? expandAskFeed;
     public FeedbackPlayer? collapseAskFeed;
+    /// <summary>The count of full bars in the ring ("1/3"): what the pictures stand for, in numbers.</summary>
+    public TextLabel? countLabel;
     // 满分动画
     public SceneObject? rotateObject;
     public float rotateSpeed = 10;
@@ -42,6 +44,7 @@ public class GameStatusDisplay : Component
     {
         if (scoreFull > 2) return;
         scoreFull += 1;
+        ShowCount();
         if (scoreFeed.IsAlive())
         {
             scoreFeed.Play();
@@ -100,7 +103,17 @@ public class GameStatusDisplay : Component
 
     protected override void OnDisabled() => World.Pause.Release(this);
 
-    protected override void OnStarted() => Listen(qel_GameManager.OnGameOver, CloseOnGameOver);
+    protected override void OnStarted()
+    {
+        Listen(qel_GameManager.OnGameOver, CloseOnGameOver);
+        ShowCount();
+    }
+
+    // scoreFull counts from -1: none full yet reads 0/3.
+    void ShowCount()
+    {
+        if (countLabel.IsAlive()) countLabel.text = FloatText.Format(Math.Clamp(scoreFull + 1, 0, 3)) + "/3";
+    }
 
     // Settling or losing ends the question: the results come next and nothing stays in front of them.
     void CloseOnGameOver()

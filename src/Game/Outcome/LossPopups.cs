@@ -14,6 +14,9 @@ public class LossPopups : Component
     public static readonly ClassEvent<Vector3, int> OnFruitLost = new();
 
     public Color color = new(1f, 0.33f, 0.27f, 1f);
+    /// <summary>A light outline: a red label on brown dirt or dark water still stands out.</summary>
+    public Color outlineColor = new(1f, 1f, 1f, 1f);
+    [AtLeast(0)] public float outlineWidth = 3f;
     [Above(0)] public float fontSize = 44;
     [Above(0)] public float lifetime = 1.2f;
     /// <summary>Rise in reference pixels per second.</summary>
@@ -45,6 +48,8 @@ public class LossPopups : Component
         label.fontSize = fontSize;
         label.color = color;
         label.outline = true;
+        label.outlineColor = outlineColor;
+        label.outlineWidth = outlineWidth;
         StartRoutine(Rise(popup, element, label));
     }
 
@@ -57,7 +62,9 @@ public class LossPopups : Component
             age += dt;
             element.anchoredPosition += new Vector2(0, riseSpeed * dt);
             var c = color;
-            label.color = new Color(c.r, c.g, c.b, c.a * Math.Clamp(1f - age / lifetime, 0f, 1f));
+            float fade = Math.Clamp(1f - age / lifetime, 0f, 1f);
+            label.color = new Color(c.r, c.g, c.b, c.a * fade);
+            label.outlineColor = new Color(outlineColor.r, outlineColor.g, outlineColor.b, outlineColor.a * fade);
             yield return null;
         }
         if (popup.IsAlive()) Destroy(popup);

@@ -132,9 +132,9 @@ public class ItemBarTests
 
     [Theory]
     // quantity held at start, label after the first refresh, effect played at the first refresh
-    [InlineData(0, "x 0", false)]
-    [InlineData(5, "x 5", true)]
-    [InlineData(-1, "x -1", true)]
+    [InlineData(0, "owned 0", false)]
+    [InlineData(5, "owned 5", true)]
+    [InlineData(-1, "owned -1", true)]
     public void A_count_label_shows_its_quantity_and_plays_its_effect_only_when_the_count_changes(int quantity, string text, bool played)
     {
         using var world = TestWorlds.WithManager(out var gm);
@@ -157,18 +157,18 @@ public class ItemBarTests
         gm.AddItem(1, 1);
         display.UpdateDisplay();
         Assert.True(display.successFeedback.IsPlaying);
-        Assert.Equal($"x {quantity + 1}", display.textLabel.text);
+        Assert.Equal($"owned {quantity + 1}", display.textLabel.text);
     }
 
     [Fact]
-    public void A_count_label_for_an_item_the_inventory_lacks_reads_x_0()
+    public void A_count_label_for_an_item_the_inventory_lacks_reads_owned_0()
     {
         using var world = TestWorlds.WithManager(out _);
         var display = world.CreateObject("Count").AddComponent<ItemDisplay>();
         display.itemID = 9;
         display.textLabel = display.Object.AddComponent<TextLabel>();
         Run(world, 0.3f);
-        Assert.Equal("x 0", display.textLabel.text);
+        Assert.Equal("owned 0", display.textLabel.text);
     }
 
     [Fact]
@@ -206,10 +206,11 @@ public class ItemBarTests
 
         icon.useItems = true;
         icon.itemindex_UI = 1;
+        Assert.True(world.FindFirst<qel_GameManager>()!.GetItemQuantity(1) > 0);
         icon.UpdateIndex();
         Assert.Same(items[1], icon.image.sprite);
 
-        icon.itemindex_UI = 7;                       // an authoring mistake is logged, not thrown
+        icon.ItemSprites = items[..1];               // an authoring mistake is logged, not thrown
         icon.UpdateIndex();
         Assert.Same(items[1], icon.image.sprite);
         Assert.Equal(1, world.Log.ErrorCount);

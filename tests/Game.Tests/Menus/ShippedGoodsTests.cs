@@ -44,10 +44,16 @@ public class ShippedGoodsTests
         game.Tap("Skin3");          // buy
         Assert.Equal(1, game.World.Store.GetInt("Skin_3_Unlocked", 0));
         Assert.True(game.Shop("Skin3/Owned").ActiveSelf);
-        Assert.False(game.Shop("Skin3/Price").ActiveSelf);
+        // Owned, not in use: the price's place offers to use it, rather than going blank.
+        Assert.True(game.Shop("Skin3/Price").ActiveSelf);
+        Assert.Equal("USE", game.Text(game.Shop("Skin3/Price")));
+        Assert.False(game.Shop("Skin3/Price/Coin").ActiveSelf);
         Assert.Equal(Vector3.Zero, game.Shop("Skin3/InUse").Transform.LocalScale);
         game.Tap("Skin3");          // use
         Assert.Equal(new Vector3(1.1f, 1.1f, 1.1f), game.Shop("Skin3/InUse").Transform.LocalScale);
+        Assert.False(game.Shop("Skin3/Price").ActiveSelf);
+        // The skin it replaced is owned and offers itself again.
+        Assert.Equal("USE", game.Text(game.Shop("Skin0/Price")));
         Assert.Equal(Vector3.Zero, game.Shop("Skin0/InUse").Transform.LocalScale);
         game.Seconds(0.2f);
         Assert.Equal("20", game.Text(game.World.Find("Amount")!));
@@ -66,7 +72,7 @@ public class ShippedGoodsTests
         game.OpenShop();
         game.Tap("Item1");          // 12 coins buy a crate bomb at 10
         Assert.Equal((6, 2), (game.Gm.GetItemQuantity(1), game.Gm.globalCoins));
-        Assert.Equal("x 6", game.Text(game.Shop("Item1/Count")));
+        Assert.Equal("owned 6", game.Text(game.Shop("Item1/Count")));
         game.Tap("Item1");          // two coins left: nothing
         Assert.Equal((6, 2), (game.Gm.GetItemQuantity(1), game.Gm.globalCoins));
         game.Tap("Close");
@@ -117,6 +123,7 @@ public class ShippedGoodsTests
         game.Tap("Yes");
         Assert.Equal((0, 1, 1), (game.World.Store.GetInt("Skin_1_Unlocked", 0), game.World.Store.GetInt("Skin_0_Unlocked", 0), game.World.Store.GetInt("Skin_0_Active", 0)));
         Assert.True(game.Shop("Skin1/Price").ActiveSelf);
+        Assert.Equal("20", game.Text(game.Shop("Skin1/Price")));
         Assert.Equal(new Vector3(1.1f, 1.1f, 1.1f), game.Shop("Skin0/InUse").Transform.LocalScale);
         Assert.Equal(30, game.Gm.globalCoins);   // in memory until the next settlement writes it back
         Assert.Null(game.World.Ui.FindElementOnScreen("Yes"));

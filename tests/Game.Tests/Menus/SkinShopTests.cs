@@ -117,7 +117,9 @@ public sealed class SkinShopTests : IDisposable
         Assert.Equal(bought ? coins - price : coins, gm.globalCoins);
         Assert.Equal(bought ? 1 : -1, InFile("Skin_1_Unlocked"));   // flushed with the press
         Assert.Equal(bought ? coins - price : savedCoins, InFile("Coins")); // and the price with it: no free skin after a crash
-        Assert.Equal(bought ? (false, true, 0f) : (true, false, 0f), Marks(shop.Buttons[1]));
+        // Bought: owned, and the price's place offers to use it; not bought: the price stays.
+        Assert.Equal(bought ? (true, true, 0f) : (true, false, 0f), Marks(shop.Buttons[1]));
+        Assert.Equal(bought ? "USE" : price.ToString(), shop.Buttons[1].PriceText!.text);
         Assert.Equal(!bought, log.Texts(LogLevel.Info).Contains("金币不足"));
         Assert.False(shop.Skins.IsSkinActive(1));                    // buying does not put it in use
         Assert.Equal(0, gm.skinIndex);
@@ -135,7 +137,9 @@ public sealed class SkinShopTests : IDisposable
 
         Assert.Equal(2, gm.skinIndex);
         Assert.Equal(new[] { 0, 0, 1, 0 }, Enumerable.Range(0, 4).Select(i => InFile($"Skin_{i}_Active")));
-        Assert.Equal((false, true, 0f), Marks(shop.Buttons[0]));
+        // The one it replaced is owned and offers "USE" where its price was; the one in use carries the mark.
+        Assert.Equal((true, true, 0f), Marks(shop.Buttons[0]));
+        Assert.Equal("USE", shop.Buttons[0].PriceText!.text);
         Assert.Equal((false, true, 1.1f), Marks(shop.Buttons[2]));
         Assert.Equal(120, gm.globalCoins);
     }

@@ -3,7 +3,7 @@ using FruitVolley.Engine;
 
 namespace FruitVolley.Game;
 
-/// <summary>One count label of an item kind ("x 3"); its effect plays whenever the count it shows changes.</summary>
+/// <summary>One count label of an item kind ("owned 3": how many are held, not a pack size); its effect plays whenever the count it shows changes.</summary>
 public class ItemDisplay : Component
 {
     public int itemID;
@@ -18,7 +18,8 @@ public class ItemDisplay : Component
     {
         var gm = qel_GameManager._instance;
         int q = gm.IsAlive() ? gm!.GetItemQuantity(itemID) : 0;
-        if (textLabel.IsAlive()) textLabel!.text = "x " + q.ToString(CultureInfo.InvariantCulture);
+        if (textLabel.IsAlive())
+            textLabel!.text = string.Format(CultureInfo.InvariantCulture, World.Text.Get("menu.owned", World.Log, "owned {0}"), q);
         if (q != previousQuantity && successFeedback.IsAlive()) successFeedback!.Play();
         previousQuantity = q;
     }

@@ -16,17 +16,26 @@ public class SetItemIcon : Component
     // 物品图标
     public bool useItems;
     public Sprite?[] ItemSprites = Array.Empty<Sprite?>();
+    /// <summary>On the card in item mode: how many of the chosen item are left ("x 3").</summary>
+    public TextLabel? countLabel;
 
     protected override void OnStarted() => UpdateIndex();
 
     /// <summary>The aim pad was released.</summary>
     public void AddUnLock() => UpdateIndex();
 
-    /// <summary>Shows the item picture in item mode, else the launcher's next fruit.</summary>
+    /// <summary>
+    /// Shows the item picture and how many are left in item mode, else the launcher's next fruit; once the last
+    /// item is gone the launcher fires fruits again, and the card shows the fruit.
+    /// </summary>
     public void UpdateIndex()
     {
         if (!image.IsAlive()) return;
-        if (useItems)
+        var gm = qel_GameManager._instance;
+        int left = gm.IsAlive() ? gm.GetItemQuantity(itemindex_UI) : 0;
+        bool item = useItems && left > 0;
+        if (countLabel.IsAlive()) countLabel.text = item ? "x " + FloatText.Format(left) : "";
+        if (item)
         {
             if (itemindex_UI >= 0 && itemindex_UI < ItemSprites.Length) image!.sprite = ItemSprites[itemindex_UI];
             else Log.Error($"{this}.ItemSprites: no picture for item {itemindex_UI}");

@@ -96,15 +96,34 @@ public class SkinShopBotton : Component
     {
         if (isUnlockSkin)
         {
-            if (PriceText.IsAlive()) PriceText!.Object.SetActive(false);
+            // Owned but not in use: the price's place says what a press does now, instead of staying blank.
+            bool offerUse = !isUseThisSkin;
+            if (PriceText.IsAlive())
+            {
+                PriceText!.Object.SetActive(offerUse);
+                if (offerUse) PriceText.text = World.Text.Get("menu.use", World.Log, "USE");
+                ShowPriceCoin(false);
+            }
             if (SuccessIcon.IsAlive()) SuccessIcon!.Object.SetActive(true);
             if (UseThisSkinIcon.IsAlive()) UseThisSkinIcon!.Transform.LocalScale = isUseThisSkin ? scaleActive : scaleDisable;
         }
         else
         {
-            if (PriceText.IsAlive()) PriceText!.Object.SetActive(true);
+            if (PriceText.IsAlive())
+            {
+                PriceText!.Object.SetActive(true);
+                PriceText.text = FloatText.Format(SkinPrice);
+                ShowPriceCoin(true);
+            }
             if (SuccessIcon.IsAlive()) SuccessIcon!.Object.SetActive(false);
             if (UseThisSkinIcon.IsAlive()) UseThisSkinIcon!.Transform.LocalScale = scaleDisable;
         }
+    }
+
+    // The coin beside the price means coins; beside "USE" it would read as a price.
+    void ShowPriceCoin(bool shown)
+    {
+        var coin = PriceText!.Transform.Find("Coin");
+        if (coin != null && coin.Object.ActiveSelf != shown) coin.Object.SetActive(shown);
     }
 }
