@@ -58,15 +58,32 @@ public class InterfaceSizeTests
     /// <summary>What a player can press or drag, shown or not yet shown, on a canvas.</summary>
     static IEnumerable<UiElement> Controls(World world)
     {
+        // A list's hidden cell prototypes are never shown: the list shows clones of them in its own place.
+        var prototypes = new HashSet<SceneObject>();
+        foreach (var t in Walk(world))
+            if (t.Object.GetComponent<ScrollList>() is { } list)
+            {
+                if (list.cellTemplate != null) prototypes.Add(list.cellTemplate);
+                foreach (var extra in list.extraTemplates) prototypes.Add(extra);
+            }
+        foreach (var t in Walk(world, prototypes))
+        {
+            var e = t.Object.GetComponent<UiElement>();
+            if (e == null || e.Canvas == null) continue;
+            if (t.Object.GetComponent<Button>() != null || t.Object.GetComponent<Slider>() != null) yield return e;
+        }
+    }
+
+    static IEnumerable<Transform> Walk(World world, HashSet<SceneObject>? skip = null)
+    {
         var stack = new Stack<Transform>();
         foreach (var o in world.Objects) if (o.Transform.Parent == null && !o.IsDestroyed) stack.Push(o.Transform);
         while (stack.Count > 0)
         {
             var t = stack.Pop();
+            if (skip != null && skip.Contains(t.Object)) continue;
             for (int i = 0; i < t.ChildCount; i++) stack.Push(t.GetChild(i));
-            var e = t.Object.GetComponent<UiElement>();
-            if (e == null || e.Canvas == null) continue;
-            if (t.Object.GetComponent<Button>() != null || t.Object.GetComponent<Slider>() != null) yield return e;
+            yield return t;
         }
     }
 

@@ -19,8 +19,8 @@ public sealed class ContactShadow : Component
     /// <summary>The ray starts this far above the object's origin (for models whose origin is at their feet).</summary>
     public float lift = 0f;
 
-    [RuntimeOnly] SceneObject? _spot;
-    [RuntimeOnly] MeshRenderer? _renderer;
+    SceneObject? _spot;
+    MeshRenderer? _renderer;
 
     /// <summary>Where the spot lies and how it looks: centre, the surface's normal, radius and darkness.</summary>
     public readonly record struct Spot(Vector3 Point, Vector3 Normal, float Radius, float Alpha);
