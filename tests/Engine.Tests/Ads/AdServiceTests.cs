@@ -32,10 +32,7 @@ public class AdServiceTests
 
     static AdRequest Request() => new AdRequest.Builder().SetAdSpaceId(0).SetRewardName("coins").SetRewardCount(9).Build();
 
-    static void Run(World world, float seconds)
-    {
-        for (int i = 0, n = (int)MathF.Ceiling(seconds / Frame); i < n; i++) world.Frame(Frame);
-    }
+    static void Run(World world, float seconds) => TestFrames.RunFor(world, seconds, Frame);
 
     static World Initialised(Recorder r)
     {
