@@ -15,15 +15,19 @@ public static class ContentPaths
         : throw new DirectoryNotFoundException(
             $"no {FolderName}/ folder beside {AppContext.BaseDirectory} and no {SolutionFile} with one above {Directory.GetCurrentDirectory()} or {AppContext.BaseDirectory}");
 
-    public static bool TryFindContentRoot(out string root)
+    public static bool TryFindContentRoot(out string root) =>
+        TryFindContentRoot(AppContext.BaseDirectory, Directory.GetCurrentDirectory(), out root);
+
+    /// <summary>The same search from a given program folder and working directory.</summary>
+    public static bool TryFindContentRoot(string programFolder, string workingDirectory, out string root)
     {
         // A folder left empty beside the program by an earlier build is no content: it needs its build list.
-        var beside = Path.Combine(AppContext.BaseDirectory, FolderName);
+        var beside = Path.Combine(programFolder, FolderName);
         if (File.Exists(Path.Combine(beside, BuildList.FileName))) { root = Path.GetFullPath(beside); return true; }
         // A macOS bundle keeps the program in Contents/MacOS and its data in Contents/Resources.
-        var bundled = Path.Combine(AppContext.BaseDirectory, "..", "Resources", FolderName);
+        var bundled = Path.Combine(programFolder, "..", "Resources", FolderName);
         if (File.Exists(Path.Combine(bundled, BuildList.FileName))) { root = Path.GetFullPath(bundled); return true; }
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        foreach (var start in new[] { workingDirectory, programFolder })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
