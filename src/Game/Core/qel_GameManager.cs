@@ -45,8 +45,8 @@ public class qel_GameManager : Component
     /// <summary>The part of <see cref="gameScore"/> the end-of-level sweep paid for fruits left on the table.</summary>
     [RuntimeOnly] public float sweepScore;
     // The level being played (0 in the menu) and its best score as it stood when the level began.
-    [RuntimeOnly] int _level;
-    [RuntimeOnly] int _bestBefore;
+    int _level;
+    int _bestBefore;
     static readonly string[] BestKeys = { "", "Best1", "Best2", "Best3", "Best4", "Best5" };
 
 
