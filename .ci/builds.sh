@@ -83,10 +83,21 @@ if magic != 0xFEEDFACF or cputype != 0x0100000C:
     sys.exit(f"builds: {exe} is not a 64-bit arm64 Mach-O program (magic {magic:#x}, cpu {cputype:#x})")
 if not os.access(exe, os.X_OK):
     sys.exit(f"builds: {exe} is not executable")
+# Apple silicon runs no native code without a signature (an ad-hoc one will do).
+for path in (exe, os.path.join(app, "MacOS", "libraylib.dylib")):
+    data = open(path, "rb").read()
+    ncmds = struct.unpack_from("<I", data, 16)[0]
+    at, cmds = 32, []
+    for _ in range(ncmds):
+        cmd, size = struct.unpack_from("<II", data, at)
+        cmds.append(cmd)
+        at += size
+    if 0x1D not in cmds:
+        sys.exit(f"builds: {path} carries no code signature")
 icon = os.path.join(app, "Resources", info["CFBundleIconFile"])
 if open(icon, "rb").read(4) != b"icns":
     sys.exit(f"builds: {icon} is not an icon family")
-print(f"macos build: {info['CFBundleName']} {info['CFBundleShortVersionString']}, arm64 program {info['CFBundleExecutable']}")
+print(f"macos build: {info['CFBundleName']} {info['CFBundleShortVersionString']}, arm64 program {info['CFBundleExecutable']}, signed")
 PY
 tar tzf "$pub/FruitVolley-osx-arm64.tar.gz" >"$work/mac-archive.txt"
 grep -qx 'FruitVolley-osx-arm64/Fruit Volley.app/Contents/MacOS/FruitVolley.App' "$work/mac-archive.txt" \

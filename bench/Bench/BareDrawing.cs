@@ -37,7 +37,10 @@ public sealed unsafe class BareDrawing : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             worldPos = world.xyz;
-            normal = mat3(instanceTransform) * vertexNormal;
+            // The inverse transpose of a turn and a scale: each axis divided by its squared length, so a
+            // stretched mesh (the Highway's hills) keeps its normals square to its surface.
+            mat3 m = mat3(instanceTransform);
+            normal = m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
             uv = vertexTexCoord * textureScale + textureOffset;
             color = vertexColor;
             gl_Position = viewProjection * world;

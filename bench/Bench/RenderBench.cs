@@ -197,6 +197,15 @@ public static class RenderBench
                 () => { ours.DetailLevels = true; ours.Draw(world, world.Time.GameTime); },
                 pictures == null ? null : Path.Combine(pictures, "detail"));
             ours.DetailLevels = detail;
+
+            // The bare side against ours doing the same work: the same picture, within a fuzz.
+            var b = new PicturePairs().Run(world, pairs, 0.25f,
+                () => { ours.OcclusionCulling = false; ours.DetailLevels = false; ours.Draw(world, world.Time.GameTime); },
+                () => bare.Draw(world),
+                pictures == null ? null : Path.Combine(pictures, "bare"));
+            ours.OcclusionCulling = occlusion;
+            ours.DetailLevels = detail;
+            Console.WriteLine($"bare pairs: {b.Frames} frames drawn by ours (same work) and by the bare side, {b.FuzzyShare:P2} of pixels differ at 10 % fuzz ({b.Fuzzy} in all; {b.Exact} differ at all)");
             Console.WriteLine($"detail pairs: {d.Frames} frames drawn in full detail and with detail levels, {d.FuzzyShare:P2} of pixels differ at 10 % fuzz ({d.Fuzzy} in all; {d.Exact} differ at all)");
         }
         bare.Dispose();

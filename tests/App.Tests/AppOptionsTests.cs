@@ -78,32 +78,29 @@ public class AppOptionsTests
     [Fact]
     public void Content_points_the_validator_and_the_game_at_another_folder()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "fv-mod-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("fv-mod");
+        var dir = folder.Path;
         var content = Path.Combine(dir, "content");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(content, "scenes"));
-            File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": ["0-Menu.json"] }""");
-            File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera" } ] }""");
-            Directory.CreateDirectory(Path.Combine(content, "text"));
-            foreach (var language in UserSettings.Languages) File.WriteAllText(Path.Combine(content, "text", language + ".json"), "{}");
-            string[] Args(params string[] more) => more.Concat(new[] { "--content", content, "--store", Path.Combine(dir, "store") }).ToArray();
-            Assert.Equal(0, Program.Main(Args("--validate")));
-            Assert.Equal(0, Program.Main(Args("--headless", "--frames", "2")));
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": ["0-Menu.json"] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera" } ] }""");
+        Directory.CreateDirectory(Path.Combine(content, "text"));
+        foreach (var language in UserSettings.Languages) File.WriteAllText(Path.Combine(content, "text", language + ".json"), "{}");
+        string[] Args(params string[] more) => more.Concat(new[] { "--content", content, "--store", Path.Combine(dir, "store") }).ToArray();
+        Assert.Equal(0, Program.Main(Args("--validate")));
+        Assert.Equal(0, Program.Main(Args("--headless", "--frames", "2")));
 
-            // A main menu that does not load leaves no game to play: an error and a non-zero exit, not an empty world.
-            File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera", "position": [0, """);
-            Assert.Equal(1, Program.Main(Args("--headless", "--frames", "2")));
-            Assert.Contains("the main menu (content/scenes/0-Menu.json) could not be loaded", File.ReadAllText(Path.Combine(dir, "store", "fruitvolley.log")));
-            File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera" } ] }""");
+        // A main menu that does not load leaves no game to play: an error and a non-zero exit, not an empty world.
+        File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera", "position": [0, """);
+        Assert.Equal(1, Program.Main(Args("--headless", "--frames", "2")));
+        Assert.Contains("the main menu (content/scenes/0-Menu.json) could not be loaded", File.ReadAllText(Path.Combine(dir, "store", "fruitvolley.log")));
+        File.WriteAllText(Path.Combine(content, "scenes", "0-Menu.json"), """{ "objects": [ { "name": "Main Camera" } ] }""");
 
-            File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [] }""");
-            Assert.Equal(1, Program.Main(Args("--validate")));
-            Assert.Equal(1, Program.Main(Args("--headless", "--frames", "2")));
-            var log = File.ReadAllText(Path.Combine(dir, "store", "fruitvolley.log"));
-            Assert.Contains("content/build.json: scenes: the list is empty", log);
-            Assert.DoesNotContain("--scene", log);
-        }
-        finally { Directory.Delete(dir, true); }
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [] }""");
+        Assert.Equal(1, Program.Main(Args("--validate")));
+        Assert.Equal(1, Program.Main(Args("--headless", "--frames", "2")));
+        var log = File.ReadAllText(Path.Combine(dir, "store", "fruitvolley.log"));
+        Assert.Contains("content/build.json: scenes: the list is empty", log);
+        Assert.DoesNotContain("--scene", log);
     }
 }

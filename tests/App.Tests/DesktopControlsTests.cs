@@ -37,7 +37,7 @@ public class DesktopControlsTests
             Assert.Equal(scene, World.ActiveSceneIndex);
         }
 
-        public void Frames(int n) { for (int i = 0; i < n; i++) World.Frame(1f / 60f); }
+        public void Frames(int n) => TestFrames.Run(World, n);
 
         public void Dispose()
         {

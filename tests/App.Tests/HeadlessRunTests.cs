@@ -77,33 +77,27 @@ public class HeadlessRunTests
     [Fact]
     public void The_program_runs_empty_frames_headless_and_keeps_its_log_beside_the_saved_data()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "fv-app-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, "progress.json"), "{broken");
-            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30", "--store", dir, "--seed", "5" }));
-            var log = File.ReadAllText(Path.Combine(dir, "fruitvolley.log"));
-            Assert.Contains("[error] saved progress " + Path.Combine(dir, "progress.json"), log);
-            Assert.Single(Directory.GetFiles(dir, "progress.corrupt-*.json"));
-        }
-        finally { Directory.Delete(dir, true); }
+        using var folder = new TempFolder("fv-app");
+        var dir = folder.Path;
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "progress.json"), "{broken");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "30", "--store", dir, "--seed", "5" }));
+        var log = File.ReadAllText(Path.Combine(dir, "fruitvolley.log"));
+        Assert.Contains("[error] saved progress " + Path.Combine(dir, "progress.json"), log);
+        Assert.Single(Directory.GetFiles(dir, "progress.corrupt-*.json"));
     }
 
     [Fact]
     public void The_scene_named_on_the_command_line_opens_even_when_this_store_has_not_unlocked_it()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "fv-start-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var options = AppOptions.Parse(new[] { "--headless", "--scene", "3", "--store", dir }, out _)!;
-            using var host = GameHost.Create(options);
-            Assert.Null(host.Start());
-            host.World.Frame(1f / 60f);
-            host.World.Frame(1f / 60f);
-            Assert.Equal(3, host.World.ActiveSceneIndex);
-            Assert.Equal(1, FruitVolley.Game.qel_GameManager._instance!.canGoScene); // nothing was unlocked for it
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        using var folder = new TempFolder("fv-start");
+        var dir = folder.Path;
+        var options = AppOptions.Parse(new[] { "--headless", "--scene", "3", "--store", dir }, out _)!;
+        using var host = GameHost.Create(options);
+        Assert.Null(host.Start());
+        host.World.Frame(1f / 60f);
+        host.World.Frame(1f / 60f);
+        Assert.Equal(3, host.World.ActiveSceneIndex);
+        Assert.Equal(1, FruitVolley.Game.qel_GameManager._instance!.canGoScene); // nothing was unlocked for it
     }
 }

@@ -9,7 +9,8 @@ public class SeededRunRepeatTests
     /// <summary>Runs the built program on its own, headless, in a fresh save folder; returns its standard output.</summary>
     static string RunProgram(string arguments)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "fv-seeded-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("fv-seeded");
+        var dir = folder.Path;
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new System.Diagnostics.ProcessStartInfo(host)
         {
@@ -21,28 +22,21 @@ public class SeededRunRepeatTests
         foreach (var a in arguments.Split(' ')) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--store");
         start.ArgumentList.Add(dir);
-        try
+        using var process = System.Diagnostics.Process.Start(start)!;
+        // Both streams are drained at once so a full pipe cannot stall the program.
+        StringBuilder output = new(), errors = new();
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
-            using var process = System.Diagnostics.Process.Start(start)!;
-            // Both streams are drained at once so a full pipe cannot stall the program.
-            StringBuilder output = new(), errors = new();
-            process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail($"the program did not finish: {arguments}");
-            }
-            process.WaitForExit(); // the last lines of both streams
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {errors}");
-            return output.ToString();
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not finish: {arguments}");
         }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        process.WaitForExit(); // the last lines of both streams
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {errors}");
+        return output.ToString();
     }
 
     /// <summary>The report line less its frame costs, which vary with the machine.</summary>

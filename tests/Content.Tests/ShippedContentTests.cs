@@ -107,9 +107,10 @@ public class ShippedContentTests
     }
 
     /// <summary>A copy of the shipped content in a temporary folder also named "content"; the first <paramref name="from"/> of the file becomes <paramref name="to"/>.</summary>
-    static string BrokenCopy(string file, string from, string to)
+    static TempFolder BrokenCopy(string file, string from, string to)
     {
-        var copy = Path.Combine(Path.GetTempPath(), "fv-broken-" + Guid.NewGuid().ToString("N"), "content");
+        var folder = new TempFolder("fv-broken");
+        var copy = folder.Inside("content");
         foreach (var source in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy, Path.GetRelativePath(Root, source));
@@ -121,7 +122,7 @@ public class ShippedContentTests
         int at = text.IndexOf(from, StringComparison.Ordinal);
         Assert.True(at >= 0, $"{file} no longer holds {from}");
         File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
-        return copy;
+        return folder;
     }
 
     public static TheoryData<string, string, string, string> Breakages => new()
@@ -145,49 +146,40 @@ public class ShippedContentTests
     [Theory, MemberData(nameof(Breakages))]
     public void The_validator_names_file_entry_and_field_of_a_broken_copy(string file, string from, string to, string expected)
     {
-        var copy = BrokenCopy(file, from, to);
-        try
-        {
-            var output = new StringWriter();
-            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
-            Assert.Contains(expected, output.ToString().Split(Environment.NewLine));
-        }
-        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+        using var folder = BrokenCopy(file, from, to);
+        var copy = folder.Inside("content");
+        var output = new StringWriter();
+        Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
+        Assert.Contains(expected, output.ToString().Split(Environment.NewLine));
     }
 
     [Fact]
     public void An_empty_build_list_fails_the_validator_naming_the_list()
     {
-        var copy = BrokenCopy("build.json", "\"scenes\"", "\"scenes\": [], \"old\"");
-        try
-        {
-            var output = new StringWriter();
-            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
-            Assert.Contains("content/build.json: scenes: the list is empty; it needs at least scene 0, the main menu", output.ToString().Split(Environment.NewLine));
-        }
-        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+        using var folder = BrokenCopy("build.json", "\"scenes\"", "\"scenes\": [], \"old\"");
+        var copy = folder.Inside("content");
+        var output = new StringWriter();
+        Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
+        Assert.Contains("content/build.json: scenes: the list is empty; it needs at least scene 0, the main menu", output.ToString().Split(Environment.NewLine));
     }
 
     [Fact]
     public void A_deliberately_broken_copy_fails_naming_file_and_field()
     {
-        var copy = Path.Combine(Path.GetTempPath(), "fv-broken-" + Guid.NewGuid().ToString("N"), "content");
-        try
+        using var folder = new TempFolder("fv-broken");
+        var copy = folder.Inside("content");
+        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
         {
-            foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(copy, Path.GetRelativePath(Root, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-            var orchard = Path.Combine(copy, "scenes", "1-Orchard.json");
-            File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"sceneIndex\": 2", "\"sceneIndex\": \"two\""));
-            var output = new StringWriter();
-            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
-            Assert.Equal(new[] { "content/scenes/1-Orchard.json: LevelRig/Canvas/GameOverScreen/Backdrop/Panel/NextButton (qel_SceneManager).sceneIndex: expected a whole number, got \"two\"", "1 content problem" },
-                output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            var target = Path.Combine(copy, Path.GetRelativePath(Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
-        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+        var orchard = Path.Combine(copy, "scenes", "1-Orchard.json");
+        File.WriteAllText(orchard, File.ReadAllText(orchard).Replace("\"sceneIndex\": 2", "\"sceneIndex\": \"two\""));
+        var output = new StringWriter();
+        Assert.Equal(1, ContentValidator.ValidateAll(copy, output, Prepare));
+        Assert.Equal(new[] { "content/scenes/1-Orchard.json: LevelRig/Canvas/GameOverScreen/Backdrop/Panel/NextButton (qel_SceneManager).sceneIndex: expected a whole number, got \"two\"", "1 content problem" },
+            output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 }
 

@@ -8,16 +8,18 @@ public class TextValidationTests
 {
     static string Root => ContentPaths.FindContentRoot();
 
-    static string Copy()
+    /// <summary>A copy of the shipped content in a temporary folder, under a folder also named "content".</summary>
+    static TempFolder Copy()
     {
-        var copy = Path.Combine(Path.GetTempPath(), "fv-text-" + Guid.NewGuid().ToString("N"), "content");
+        var folder = new TempFolder("fv-text");
+        var copy = folder.Inside("content");
         foreach (var source in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy, Path.GetRelativePath(Root, source));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(source, target);
         }
-        return copy;
+        return folder;
     }
 
     static void Replace(string path, string from, string to)
@@ -52,17 +54,14 @@ public class TextValidationTests
     [Theory, MemberData(nameof(Cases))]
     public void Broken_interface_text_fails_the_validator_naming_the_file(string damage, string expected)
     {
-        var copy = Copy();
-        try
-        {
-            Damages[damage](copy);
-            var output = new StringWriter();
-            Assert.Equal(1, ContentValidator.ValidateAll(copy, output, w => GameSounds.Install(w.Assets)));
-            var lines = output.ToString().Split(Environment.NewLine);
-            Assert.Contains(lines, l => l.StartsWith(expected, StringComparison.Ordinal));
-            if (damage.StartsWith("a label", StringComparison.Ordinal))
-                Assert.Contains(lines, l => l.Contains("(UiText)") && l.EndsWith("asks for the text \"menu.shoq\", which text/en.json lacks", StringComparison.Ordinal));
-        }
-        finally { Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true); }
+        using var folder = Copy();
+        var copy = folder.Inside("content");
+        Damages[damage](copy);
+        var output = new StringWriter();
+        Assert.Equal(1, ContentValidator.ValidateAll(copy, output, w => GameAssets.Install(w.Assets)));
+        var lines = output.ToString().Split(Environment.NewLine);
+        Assert.Contains(lines, l => l.StartsWith(expected, StringComparison.Ordinal));
+        if (damage.StartsWith("a label", StringComparison.Ordinal))
+            Assert.Contains(lines, l => l.Contains("(UiText)") && l.EndsWith("asks for the text \"menu.shoq\", which text/en.json lacks", StringComparison.Ordinal));
     }
 }

@@ -58,7 +58,7 @@ public class PauseTests
             Frame(1);
         }
 
-        public void Frame(int n) { for (int i = 0; i < n; i++) World.Frame(Dt); }
+        public void Frame(int n) => TestFrames.Run(World, n, Dt);
         public void Dispose() => World.Dispose();
     }
 

@@ -4,11 +4,12 @@ namespace FruitVolley.Engine.Tests;
 
 public sealed class PersistentStoreTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "fv-store-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _folder = new("fv-store");
+    string _dir => _folder.Path;
     readonly Logger _log = new();
 
     string FilePath => Path.Combine(_dir, "progress.json");
-    public void Dispose() { _log.Dispose(); try { Directory.Delete(_dir, true); } catch (IOException) { } }
+    public void Dispose() { _log.Dispose(); _folder.Dispose(); }
 
     [Fact]
     public void A_first_run_reads_every_default_and_writes_nothing()

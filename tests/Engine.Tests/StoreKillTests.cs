@@ -32,8 +32,9 @@ public static class ChildProgram
 
 public sealed class StoreKillTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "fv-kill-" + Guid.NewGuid().ToString("N"));
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+    readonly TempFolder _folder = new("fv-kill");
+    string _dir => _folder.Path;
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void A_process_killed_while_saving_leaves_the_old_or_the_new_store_every_time()

@@ -39,7 +39,7 @@ public class LauncherTests
 
         public SceneObject Marker => Launcher.markerInstance!;
         public List<Talvo_Fruit> Launched => FruitFixtures.Fruits(World);
-        public void Frame(int n = 1) { for (int i = 0; i < n; i++) World.Frame(GameClock.FixedStep); }
+        public void Frame(int n = 1) => TestFrames.Run(World, n, GameClock.FixedStep);
         public void Dispose() => World.Dispose();
     }
 

@@ -67,6 +67,7 @@ public class OrchardPlayTests
     {
         using var game = new Game();
         game.EnterOrchard();
+        Assert.Equal("BALANCE 0", game.Gm.gameCoinsColor!.text);
         var two = game.World.Templates.Get("Fruit_two")!;
         game.World.Clone(two, new Vector3(-0.29f, 0.3f, 0), Quaternion.Identity);
         game.World.Clone(two, new Vector3(0.29f, 0.3f, 0), Quaternion.Identity);

@@ -4,8 +4,9 @@ namespace FruitVolley.Game.Tests;
 
 public sealed class SaveProblemNoticeTests : IDisposable
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "fv-notice-" + Guid.NewGuid().ToString("N"));
-    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+    readonly TempFolder _folder = new("fv-notice");
+    string _dir => _folder.Path;
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>A world with a manager on a store in a real folder; <paramref name="damage"/> spoils the folder first.</summary>
     World Start(Action<string> damage, out qel_GameManager gm)

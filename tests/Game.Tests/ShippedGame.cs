@@ -26,7 +26,7 @@ class ShippedGame : IDisposable
     }
 
     public qel_GameManager Gm => qel_GameManager._instance!;
-    public void Frame(int n = 1) { for (int i = 0; i < n; i++) World.Frame(TestWorlds.Frame); }
+    public void Frame(int n = 1) => TestFrames.Run(World, n, TestWorlds.Frame);
     public Vector2 OnScreen(string name) => World.Ui.FindElementOnScreen(name) ?? throw new Xunit.Sdk.XunitException($"no \"{name}\" on screen");
 
     /// <summary>Presses and releases the pointer on a UI element, a frame each.</summary>

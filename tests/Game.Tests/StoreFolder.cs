@@ -5,15 +5,13 @@ namespace FruitVolley.Game.Tests;
 /// <summary>A saved-progress folder of its own for one test, removed afterwards; each Open reads the file afresh.</summary>
 sealed class StoreFolder : IDisposable
 {
-    public readonly string Dir = Path.Combine(Path.GetTempPath(), "fruitvolley-store-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _folder = new("fruitvolley-store");
+    public string Dir => _folder.Path;
 
     public PersistentStore Open() => PersistentStore.Open(Dir, new Logger());
 
     /// <summary>What the file holds for the key now, -1 when absent.</summary>
     public int InFile(string key) => Open().GetInt(key, -1);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -331,8 +331,11 @@ public sealed partial class Autoplayer : IInputSource
     {
         if (!AimTargets.TryGetValue(world.ActiveSceneIndex, out var prefixes)) return null;
         _candidates.Clear();
-        foreach (var o in world.Objects)
+        // By index: a foreach over the list's interface would box its enumerator each shot.
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (!o.IsAlive() || !o.ActiveInHierarchy) continue;
             foreach (var prefix in prefixes)
                 if (o.Name.StartsWith(prefix, StringComparison.Ordinal)) { _candidates.Add(o); break; }

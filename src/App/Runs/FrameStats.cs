@@ -11,8 +11,26 @@ public sealed class FrameStats
 
     public int Count { get; private set; }
 
-    public void BeginFrame()
+    // Steady frames, as the level benchmark counts them: past the first 10 s (pools and caches reach their size
+    // then), and not at or just after objects came or went, a routine started or the scene changed (those make
+    // what they show).
+    const int WarmUpFrames = 600, Aftermath = 3;
+    World? _world;
+    long _made, _routines, _engineBegin, _steadyBytes;
+    int _objects, _scene, _sinceEvent, _steadyFrames;
+
+    /// <summary>Starts a frame; with <paramref name="world"/> its steady frames are told apart (window runs).</summary>
+    public void BeginFrame(World? world = null)
     {
+        _world = world;
+        if (world != null)
+        {
+            _made = world.ObjectsMade;
+            _routines = world.Routines.StartedCount;
+            _objects = world.Objects.Count;
+            _scene = world.ActiveSceneIndex;
+            _engineBegin = world.FindModule<PhysicsWorld>()?.EngineAllocatedBytes ?? 0;
+        }
         _allocBegin = GC.GetAllocatedBytesForCurrentThread();
         _begin = Stopwatch.GetTimestamp();
     }
@@ -21,7 +39,20 @@ public sealed class FrameStats
     public void EndFrame(int drawCalls = 0)
     {
         float ms = (float)Stopwatch.GetElapsedTime(_begin).TotalMilliseconds;
-        _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocBegin;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocBegin;
+        _allocated += bytes;
+        if (_world is { } world)
+        {
+            bool happened = world.ObjectsMade != _made || world.Routines.StartedCount != _routines
+                || world.Objects.Count != _objects || world.ActiveSceneIndex != _scene;
+            _sinceEvent = happened ? 0 : _sinceEvent + 1;
+            if (Count >= WarmUpFrames && _sinceEvent > Aftermath)
+            {
+                // Ours: what the physics engine allocates inside its own step is not.
+                _steadyBytes += bytes - ((world.FindModule<PhysicsWorld>()?.EngineAllocatedBytes ?? 0) - _engineBegin);
+                _steadyFrames++;
+            }
+        }
         _drawCalls += drawCalls;
         if (Count == _ms.Length) Array.Resize(ref _ms, _ms.Length * 2);
         _ms[Count++] = ms;
@@ -84,6 +115,11 @@ public sealed class FrameStats
         report.Set("p99", PercentileMs(99), FigureStyle.Milliseconds);
         report.Set("draw calls/frame", Count == 0 ? 0 : _drawCalls / (double)Count, FigureStyle.Mean);
         report.Set("bytes/frame", Count == 0 ? 0 : _allocated / Count);
+        if (_steadyFrames > 0)
+        {
+            report.Set("steady frames", _steadyFrames);
+            report.Set("steady bytes/frame", _steadyBytes / (double)_steadyFrames, FigureStyle.Mean);
+        }
         if (phases != null)
             for (int i = 0; i < FramePhases.Names.Length; i++)
                 report.Set(FramePhases.Names[i], phases.MeanMs((FramePhase)i), FigureStyle.Milliseconds);

@@ -146,7 +146,7 @@ public static class WindowRunner
             }
             world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
-            stats.BeginFrame();
+            stats.BeginFrame(world);
             world.Frame(dt, render);
             stats.EndFrame(drawCalls);
             frames++;

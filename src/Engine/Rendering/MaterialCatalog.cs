@@ -101,9 +101,10 @@ public sealed class MaterialCatalog
         public BandsTexture? bands;
         public GroundTexture? ground;
         public WoodTexture? wood;
+        public FoamTexture? foam;
 
-        const string Kinds = "checker, stripes, noise, gradient, bands, ground or wood";
-        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands, ground, wood };
+        const string Kinds = "checker, stripes, noise, gradient, bands, ground, wood or foam";
+        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands, ground, wood, foam };
 
         public bool Check(ValueReader values, in Where at)
         {
@@ -165,6 +166,15 @@ public sealed class MaterialCatalog
         [Between(1, 256)] public int lines = 8;
         public int seed = 1;
         public override Texture Make(string material) => Texture.Wood(material + "/wood", a, b, lines, seed, size);
+    }
+
+    /// <summary>A soft, broken spot of a (foam round a hull).</summary>
+    [Serializable, ContentEntry("a foam texture")]
+    sealed class FoamTexture : TextureKind
+    {
+        [Between(1, 256)] public int scale = 8;
+        public int seed = 1;
+        public override Texture Make(string material) => Texture.Foam(material + "/foam", a, scale, seed, size);
     }
 
     [Serializable, ContentEntry("a gradient texture")]

@@ -5,11 +5,12 @@ namespace FruitVolley.Engine;
 /// <summary>
 /// The built-in shapes, by name: "Box" (1 × 1 × 1), "Sphere" (diameter 1), "Cylinder" (diameter 1, height 2),
 /// "Capsule" (diameter 1, height 2), "Cone" (base diameter 1, height 1), "Plane" (10 × 10 on the ground, facing up),
-/// "Quad" (1 × 1, facing −z) and "Torus" (ring radius 0.5, tube radius 0.15, around y). All centred on the origin.
+/// "Quad" (1 × 1, facing −z), "Torus" (ring radius 0.5, tube radius 0.15, around y) and "Trunk" (a tree's trunk in the
+/// cylinder's frame, height 2: flared at the root, tapering to a third less at the top). All centred on the origin.
 /// </summary>
 public static class Primitives
 {
-    public static readonly string[] Names = { "Box", "Sphere", "Cylinder", "Capsule", "Cone", "Plane", "Quad", "Torus" };
+    public static readonly string[] Names = { "Box", "Sphere", "Cylinder", "Capsule", "Cone", "Plane", "Quad", "Torus", "Trunk" };
 
     public static Mesh? Make(string name) => name switch
     {
@@ -21,6 +22,7 @@ public static class Primitives
         "Plane" => Plane(),
         "Quad" => Quad(),
         "Torus" => Torus(),
+        "Trunk" => Trunk().WithDetailLevels(Trunk(12), Trunk(8)),
         _ => null,
     };
 
@@ -108,6 +110,29 @@ public static class Primitives
         b.Disc(segments, r, h, up: true);
         b.Disc(segments, r, -h, up: false);
         return Round(Closed(b.Build("Cylinder")), segments);
+    }
+
+    public static Mesh Trunk(int segments = 20)
+    {
+        var b = new Builder();
+        // Heights and radii of the rings, root to top: a flare that settles into a taper.
+        ReadOnlySpan<float> ys = stackalloc float[] { -1f, -0.82f, -0.55f, 1f };
+        ReadOnlySpan<float> rs = stackalloc float[] { 0.62f, 0.5f, 0.46f, 0.32f };
+        for (int i = 0; i < ys.Length; i++)
+        {
+            int below = Math.Max(i - 1, 0), above = Math.Min(i + 1, ys.Length - 1);
+            float slope = (rs[below] - rs[above]) / (ys[above] - ys[below]);
+            for (int j = 0; j <= segments; j++)
+            {
+                float a = 2 * MathF.PI * j / segments;
+                var outward = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                b.Add(outward * rs[i] + new Vector3(0, ys[i], 0), outward + new Vector3(0, slope, 0), new(j / (float)segments, (ys[i] + 1) / 2));
+            }
+        }
+        b.Grid(ys.Length - 1, segments);
+        b.Disc(segments, rs[^1], ys[^1], up: true);
+        b.Disc(segments, rs[0], ys[0], up: false);
+        return Round(Closed(b.Build("Trunk")), segments);
     }
 
     public static Mesh Cone(int segments = 32)

@@ -153,7 +153,7 @@ public sealed class Texture
             {
                 float u = x / (float)size, v = y / (float)size;
                 float wobble = 0.6f * ValueNoise(u * 2, v * 3, 3, seed) + 0.4f * ValueNoise(u * 4, v * 6, 6, seed + 3);
-                float s = u * lines + wobble * 1.2f;
+                float s = u * lines + (wobble - 0.5f) * 0.45f;
                 float f = s - MathF.Floor(s);
                 // Late wood: a thin dark line in each ring, soft on one side.
                 float grain = Smooth(0.72f, 0.9f, f) * (1 - Smooth(0.92f, 1f, f));
@@ -190,6 +190,27 @@ public sealed class Texture
             var c = band + 1 < n ? Color.Lerp(colors[band], colors[band + 1], Smooth(0.8f, 1f, f)) : colors[band];
             if (horizontal) t.SetPixel(0, i, c); else t.SetPixel(i, 0, c);
         }
+        return t;
+    }
+
+    /// <summary>
+    /// Foam: colour <paramref name="a"/> in a soft spot that fades out towards the edge, broken up by value noise
+    /// (<paramref name="scale"/> cells across), for the lighter water round a hull. Does not tile.
+    /// </summary>
+    public static Texture Foam(string name, Color a, int scale = 8, int seed = 1, int size = 128)
+    {
+        var t = new Texture(name, size, size);
+        scale = Math.Max(1, scale);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float u = x / (float)size, v = y / (float)size;
+                float n = 0.6f * ValueNoise(u * scale, v * scale, scale, seed) + 0.4f * ValueNoise(u * scale * 3, v * scale * 3, scale * 3, seed + 5);
+                float alpha = (1f - Smooth(0.45f, 1f, d)) * Smooth(0.25f, 0.75f, n);
+                t.SetPixel(x, y, a with { a = a.a * alpha });
+            }
         return t;
     }
 

@@ -20,6 +20,15 @@ public sealed class TextLabel : Component, IColorTarget, IUiGraphic
     [AtLeast(0)] public float outlineWidth = 2f;
     /// <summary>Extra space between letters, as a fraction of the font size.</summary>
     public float letterSpacing = 0.1f;
+    /// <summary>Text wider than the label's rectangle is drawn smaller to fit inside it, with a little air each side (a longer translation, a bigger number).</summary>
+    public bool shrinkToFit = true;
+
+    /// <summary>The share of the rectangle's width the text may take before it shrinks.</summary>
+    public const float FitShare = 0.92f;
+
+    /// <summary>The font scale that makes text <paramref name="textWidth"/> wide fit <paramref name="rectWidth"/> (1 when it fits).</summary>
+    public static float FitScale(float textWidth, float rectWidth) =>
+        rectWidth > 0 && textWidth > rectWidth * FitShare ? rectWidth * FitShare / textWidth : 1f;
 
     UiElement? _element;
     // The drawing side's cache of the text as bytes, remade only when the text changes.

@@ -120,8 +120,14 @@ public static unsafe class UiDrawing
         {
             var image = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // A nine-sliced picture's pieces are stretched by different amounts, so with mipmaps each piece would
+            // read its own level and the joins would show as lines; one level keeps every join the same texel.
+            if (sprite.HasBorder) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            else
+            {
+                Raylib.GenTextureMipmaps(&texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            }
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             sprite._textureId = texture.Id;
         }
@@ -261,6 +267,13 @@ public static unsafe class UiDrawing
             var text = (sbyte*)b;
             var measured = Raylib.MeasureTextEx(font, text, size, spacing) / (unit * _ky); // in reference pixels
             var r = item.Element.LocalRect;
+            float fit = label.shrinkToFit ? TextLabel.FitScale(measured.X, r.width) : 1f;
+            if (fit < 1f)
+            {
+                size *= fit;
+                spacing = UiFont.Spacing(size, label.letterSpacing);
+                measured = Raylib.MeasureTextEx(font, text, size, spacing) / (unit * _ky);
+            }
             int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
             float lx = r.xMin + (r.width - measured.X) * col * 0.5f;
             float ly = r.yMax - (r.height - measured.Y) * row * 0.5f; // top of the text block

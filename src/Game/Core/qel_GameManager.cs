@@ -45,8 +45,8 @@ public class qel_GameManager : Component
     /// <summary>The part of <see cref="gameScore"/> the end-of-level sweep paid for fruits left on the table.</summary>
     [RuntimeOnly] public float sweepScore;
     // The level being played (0 in the menu) and its best score as it stood when the level began.
-    [RuntimeOnly] int _level;
-    [RuntimeOnly] int _bestBefore;
+    int _level;
+    int _bestBefore;
     static readonly string[] BestKeys = { "", "Best1", "Best2", "Best3", "Best4", "Best5" };
 
 
@@ -84,6 +84,15 @@ public class qel_GameManager : Component
         gameCoinsTXT = FindObject("gameCoinsTXT (1)")?.GetComponent<TextLabel>();
         SliderControl = FindObject("HorizontalBar")?.GetComponent<SliderControl>();
         GameCoinsADD = FindObject("GameCoinsADD")?.GetComponent<FeedbackPlayer>();
+        if (gameCoinsTXT.IsAlive()) ShowScoreLabels();
+    }
+
+    void ShowScoreLabels()
+    {
+        gameCoinsTXT!.text = FloatText.Format(gameScore);
+        // The second line is the balance the bar follows, labelled: not the score a second time.
+        if (gameCoinsColor.IsAlive())
+            gameCoinsColor.text = string.Format(CultureInfo.InvariantCulture, World.Text.Get("hud.balance", World.Log, "BALANCE {0}"), FloatText.Format(gameCoins));
     }
 
     // Quitting in a level is leaving it: its score is paid and saved as the menu button would pay it.
@@ -172,10 +181,7 @@ public class qel_GameManager : Component
         KeepBest();
         // No main label means no level HUD (the main menu, or the level's objects are gone).
         if (!gameCoinsTXT.IsAlive()) return false;
-        gameCoinsTXT.text = FloatText.Format(gameScore);
-        // The second line is the balance the bar follows, labelled: not the score a second time.
-        if (gameCoinsColor.IsAlive())
-            gameCoinsColor.text = string.Format(CultureInfo.InvariantCulture, World.Text.Get("hud.balance", World.Log, "BALANCE {0}"), FloatText.Format(gameCoins));
+        ShowScoreLabels();
         if (SliderControl.IsAlive()) SliderControl.SyncScore();
         return true;
     }

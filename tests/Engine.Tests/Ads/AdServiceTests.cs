@@ -32,10 +32,7 @@ public class AdServiceTests
 
     static AdRequest Request() => new AdRequest.Builder().SetAdSpaceId(0).SetRewardName("coins").SetRewardCount(9).Build();
 
-    static void Run(World world, float seconds)
-    {
-        for (int i = 0, n = (int)MathF.Ceiling(seconds / Frame); i < n; i++) world.Frame(Frame);
-    }
+    static void Run(World world, float seconds) => TestFrames.RunFor(world, seconds, Frame);
 
     static World Initialised(Recorder r)
     {
@@ -265,35 +262,32 @@ public class AdServiceTests
     [Fact]
     public void Settings_are_written_empty_on_a_first_run_and_read_back_with_the_key_hidden()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "fv-ads-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var log = new Logger();
-            var first = AdSettings.Load(dir, log);
-            Assert.True(File.Exists(Path.Combine(dir, AdSettings.FileName)));
-            Assert.True(first.MediaKey.IsEmpty);
-            Assert.Equal("", first.MediaId);
-            Assert.True(first.AdsOn);
+        using var folder = new TempFolder("fv-ads");
+        var dir = folder.Path;
+        var log = new Logger();
+        var first = AdSettings.Load(dir, log);
+        Assert.True(File.Exists(Path.Combine(dir, AdSettings.FileName)));
+        Assert.True(first.MediaKey.IsEmpty);
+        Assert.Equal("", first.MediaId);
+        Assert.True(first.AdsOn);
 
-            const string key = "Zq7Rk2Lm9Xv4Tb8Nc3Hd6Fg1Jp5Ws0YaQeRtUyIoPlKjHgFdSaZxCvBnMqWeRtYu";
-            File.WriteAllText(Path.Combine(dir, AdSettings.FileName),
-                $$"""{ "mediaId": 1234567, "mediaKey": "{{key}}", "clientId": "abcdefghij01234567", "channel": "abcdef", "adSpaceId": "7654321", "ads": "off" }""");
-            var read = AdSettings.Load(dir, log);
-            Assert.Equal(1234567, AdSettings.IdNumber(read.MediaId));
-            Assert.Equal(7654321, AdSettings.IdNumber(read.AdSpaceId));
-            Assert.False(read.AdsOn);
-            Assert.Equal("(set)", read.MediaKey.ToString());
-            Assert.DoesNotContain(key, $"{read.MediaKey}");
+        const string key = "Zq7Rk2Lm9Xv4Tb8Nc3Hd6Fg1Jp5Ws0YaQeRtUyIoPlKjHgFdSaZxCvBnMqWeRtYu";
+        File.WriteAllText(Path.Combine(dir, AdSettings.FileName),
+            $$"""{ "mediaId": 1234567, "mediaKey": "{{key}}", "clientId": "abcdefghij01234567", "channel": "abcdef", "adSpaceId": "7654321", "ads": "off" }""");
+        var read = AdSettings.Load(dir, log);
+        Assert.Equal(1234567, AdSettings.IdNumber(read.MediaId));
+        Assert.Equal(7654321, AdSettings.IdNumber(read.AdSpaceId));
+        Assert.False(read.AdsOn);
+        Assert.Equal("(set)", read.MediaKey.ToString());
+        Assert.DoesNotContain(key, $"{read.MediaKey}");
 
-            // A broken file names itself and where, never what it holds.
-            using var capture = log.Capture();
-            File.WriteAllText(Path.Combine(dir, AdSettings.FileName), $"{{ \"mediaKey\": \"{key}\" oops }}");
-            var broken = AdSettings.Load(dir, log);
-            Assert.True(broken.MediaKey.IsEmpty);
-            var warning = Assert.Single(capture.Texts(LogLevel.Warning));
-            Assert.Contains("ads.json: not valid JSON (line 1)", warning);
-            Assert.DoesNotContain(key[..8], warning);
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        // A broken file names itself and where, never what it holds.
+        using var capture = log.Capture();
+        File.WriteAllText(Path.Combine(dir, AdSettings.FileName), $"{{ \"mediaKey\": \"{key}\" oops }}");
+        var broken = AdSettings.Load(dir, log);
+        Assert.True(broken.MediaKey.IsEmpty);
+        var warning = Assert.Single(capture.Texts(LogLevel.Warning));
+        Assert.Contains("ads.json: not valid JSON (line 1)", warning);
+        Assert.DoesNotContain(key[..8], warning);
     }
 }

@@ -27,10 +27,7 @@ internal static class AudioTestKit
         return (world, source);
     }
 
-    public static void Frames(World world, int count, float dt = Dt)
-    {
-        for (int i = 0; i < count; i++) world.Frame(dt);
-    }
+    public static void Frames(World world, int count, float dt = Dt) => TestFrames.Run(world, count, dt);
 
     public sealed record Wav(short Format, short Channels, int SampleRate, short Bits, short[] Samples)
     {

@@ -76,18 +76,15 @@ public class MasterBusTests
         int sounding = sources.Sum(s => s.OneShotsPlaying);
         Assert.Equal(clip.MaxVoices, sounding);
 
-        var path = Path.Combine(Path.GetTempPath(), "fv-mix-" + Guid.NewGuid().ToString("N") + ".wav");
-        try
-        {
-            Frames(world, 12);
-            world.Audio.SaveRecording(path);
-            var samples = ReadWav(path).Samples.Skip(PeakLimiter.Lookahead).ToArray();
-            float level(int i) => samples[i] / 32767f;
-            // Not all at once: one voice at first, the others coming in a few milliseconds apart.
-            Assert.InRange(level(20), 0.09f, 0.11f);
-            Assert.InRange(level((int)(0.04 * 44100)), 0.39f, 0.41f);
-        }
-        finally { File.Delete(path); }
+        using var folder = new TempFolder("fv-mix");
+        var path = Path.Combine(folder.Create(), "fv-mix.wav");
+        Frames(world, 12);
+        world.Audio.SaveRecording(path);
+        var samples = ReadWav(path).Samples.Skip(PeakLimiter.Lookahead).ToArray();
+        float level(int i) => samples[i] / 32767f;
+        // Not all at once: one voice at first, the others coming in a few milliseconds apart.
+        Assert.InRange(level(20), 0.09f, 0.11f);
+        Assert.InRange(level((int)(0.04 * 44100)), 0.39f, 0.41f);
     }
 
     [Fact]
@@ -157,9 +154,10 @@ public class MasterBusTests
             world.Audio.StartRecording();
             source.Play();
             Frames(world, 180);
-            var path = Path.Combine(Path.GetTempPath(), "fv-mix-" + Guid.NewGuid().ToString("N") + ".wav");
-            try { world.Audio.SaveRecording(path); return ReadWav(path).Samples[^10] / 32767f; }
-            finally { File.Delete(path); }
+            using var folder = new TempFolder("fv-mix");
+            var path = Path.Combine(folder.Create(), "fv-mix.wav");
+            world.Audio.SaveRecording(path);
+            return ReadWav(path).Samples[^10] / 32767f;
         }
         float full = Heard(1f), half = Heard(0.5f);
         Assert.Equal(full / 2, half, 2);

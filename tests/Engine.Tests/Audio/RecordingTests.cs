@@ -7,12 +7,10 @@ namespace FruitVolley.Engine.Tests.Audio;
 public sealed class RecordingTests : IDisposable
 {
     const int Latency = PeakLimiter.Lookahead;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "fv-audio-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _folder = new("fv-audio");
+    string _dir => _folder.Path;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
+    public void Dispose() => _folder.Dispose();
 
     Wav Record(World world, int frames, float dt = Dt)
     {

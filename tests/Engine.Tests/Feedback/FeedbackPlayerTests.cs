@@ -29,10 +29,7 @@ public class FeedbackPlayerTests
         return (world, player);
     }
 
-    static void Frames(World world, int n)
-    {
-        for (int i = 0; i < n; i++) world.Frame(Dt);
-    }
+    static void Frames(World world, int n) => TestFrames.Run(world, n, Dt);
 
     static float MaxOver(World world, int frames, Func<float> probe)
     {

@@ -31,10 +31,7 @@ sealed class Reports : Component
 
 static class Scene
 {
-    public static void Steps(this World w, int n)
-    {
-        for (int i = 0; i < n; i++) w.Frame(GameClock.FixedStep);
-    }
+    public static void Steps(this World w, int n) => TestFrames.Run(w, n, GameClock.FixedStep);
 
     public static SceneObject Box(this World w, string name, Vector3 pos, Vector3 size, bool trigger = false, int layer = 0)
     {

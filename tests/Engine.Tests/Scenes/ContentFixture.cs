@@ -74,10 +74,12 @@ public sealed class TempContent : IDisposable
 {
     public string Root { get; }
 
+    readonly TempFolder _folder = new("fv-content");
+
     public TempContent(string? scene0 = null, params (string Path, string Json)[] files)
     {
         ComponentTypes.Register(typeof(TempContent).Assembly);
-        Root = Path.Combine(Path.GetTempPath(), "fv-content-" + Guid.NewGuid().ToString("N"), "content");
+        Root = _folder.Inside("content");
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
         // Every language's table, empty: a content folder without them does not validate.
@@ -128,6 +130,6 @@ public sealed class TempContent : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Path.GetDirectoryName(Root)!, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

@@ -13,29 +13,26 @@ public class TextTableTests
     [InlineData("{ \"a\": ", "")]
     public void A_table_file_is_one_object_of_texts(string json, string? problem)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "fruitvolley-text-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("fruitvolley-text");
+        var dir = folder.Path;
         Directory.CreateDirectory(Path.Combine(dir, TextTable.Folder));
-        try
+        File.WriteAllText(Path.Combine(dir, TextTable.Folder, "en.json"), json);
+        File.WriteAllText(Path.Combine(dir, TextTable.Folder, "zh.json"), "{ \"a\": \"甲\" }");
+        var log = new Logger();
+        using var capture = log.Capture();
+        var table = new TextTable();
+        table.Load(dir, log);
+        if (problem == null)
         {
-            File.WriteAllText(Path.Combine(dir, TextTable.Folder, "en.json"), json);
-            File.WriteAllText(Path.Combine(dir, TextTable.Folder, "zh.json"), "{ \"a\": \"甲\" }");
-            var log = new Logger();
-            using var capture = log.Capture();
-            var table = new TextTable();
-            table.Load(dir, log);
-            if (problem == null)
-            {
-                Assert.Equal("A", table.Get("a", log));
-                Assert.Equal(0, log.ErrorCount);
-            }
-            else
-            {
-                var error = Assert.Single(capture.Texts(LogLevel.Error));
-                Assert.Contains("en.json", error);
-                Assert.Contains(problem, error);
-            }
+            Assert.Equal("A", table.Get("a", log));
+            Assert.Equal(0, log.ErrorCount);
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        else
+        {
+            var error = Assert.Single(capture.Texts(LogLevel.Error));
+            Assert.Contains("en.json", error);
+            Assert.Contains(problem, error);
+        }
     }
 
     [Fact]

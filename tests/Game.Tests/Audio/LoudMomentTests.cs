@@ -6,9 +6,10 @@ namespace FruitVolley.Game.Tests;
 /// <summary>The loudest second the game can make, rendered through the game's own mix.</summary>
 public sealed class LoudMomentTests : IDisposable
 {
-    readonly string _wav = Path.Combine(Path.GetTempPath(), "fv-loud-" + Guid.NewGuid().ToString("N") + ".wav");
+    readonly TempFolder _folder = new("fv-loud");
+    string _wav => Path.Combine(_folder.Create(), "loud.wav");
 
-    public void Dispose() => File.Delete(_wav);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void A_volley_explosions_and_a_heap_of_landings_in_one_second_stay_under_minus_one_dbfs()

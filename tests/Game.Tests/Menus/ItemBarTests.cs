@@ -8,10 +8,7 @@ public class ItemBarTests
 {
     const float Frame = TestWorlds.Frame;
 
-    static void Run(World world, float seconds)
-    {
-        for (float t = 0; t < seconds - 1e-4f; t += Frame) world.Frame(Frame);
-    }
+    static void Run(World world, float seconds) => TestFrames.RunFor(world, seconds, Frame);
 
     /// <summary>A feedback player that stays playing for a while, so a test can see that it was started.</summary>
     static FeedbackPlayer LongFeedback(World world, string name)

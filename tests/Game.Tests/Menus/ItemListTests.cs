@@ -135,7 +135,7 @@ public class ItemListTests
             World.Frame(Frame);
         }
 
-        public void Run(float seconds) { for (float t = 0; t < seconds; t += Frame) World.Frame(Frame); }
+        public void Run(float seconds) => TestFrames.RunFor(World, seconds, Frame);
         public void Dispose() => World.Dispose();
     }
 

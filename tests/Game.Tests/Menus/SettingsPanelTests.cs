@@ -9,7 +9,8 @@ public class SettingsPanelTests
 {
     sealed class Game : ShippedGame, IDisposable
     {
-        public readonly string Dir = Path.Combine(Path.GetTempPath(), "fruitvolley-settings-" + Guid.NewGuid().ToString("N"));
+        readonly TempFolder _folder = new("fruitvolley-settings");
+        public string Dir => _folder.Path;
 
         public Game(int scene = 0) : base(seed: 3)
         {
@@ -43,7 +44,7 @@ public class SettingsPanelTests
         void IDisposable.Dispose()
         {
             base.Dispose();
-            if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
+            _folder.Dispose();
         }
     }
 

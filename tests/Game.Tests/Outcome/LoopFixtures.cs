@@ -206,9 +206,5 @@ static class LoopFixtures
         gm.CutCoins();
     }
 
-    public static void Run(World world, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame - 1e-3f);
-        for (int i = 0; i < frames; i++) world.Frame(Frame);
-    }
+    public static void Run(World world, float seconds) => TestFrames.RunFor(world, seconds, Frame);
 }

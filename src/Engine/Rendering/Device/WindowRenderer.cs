@@ -88,6 +88,9 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     readonly Mesh _skyDome = Primitives.Sphere(24, 12);
     readonly Texture _clearTexture = Texture.Solid("Clear", Color.Clear);
     readonly List<Mesh> _uploadedMeshes = new();
+    // Scratch for uploads, kept: a mesh first drawn in the middle of play allocates nothing.
+    float[] _uploadFloats = new float[12 * 4096];
+    ushort[] _uploadIndices = new ushort[3 * 8192];
     readonly List<Texture> _uploadedTextures = new();
 
     // Cull.
@@ -105,6 +108,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
     readonly List<Group> _groupList = new();
     readonly List<(Mesh, Material, Texture?)> _staleKeys = new();
+    readonly Stack<Group> _freeGroups = new();
     long _nextSerial;
 
     // Sort.
@@ -301,7 +305,10 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             var key = (mesh, material, texture);
             if (!_groups.TryGetValue(key, out var group))
             {
-                group = new Group { Mesh = mesh, Material = material, Texture = texture, Serial = _nextSerial++ };
+                // Groups come and go as meshes change detail level: the ones forgotten are used again.
+                group = _freeGroups.Count > 0 ? _freeGroups.Pop() : new Group();
+                group.Mesh = mesh; group.Material = material; group.Texture = texture; group.Serial = _nextSerial++;
+                group.Count = group.IdleFrames = 0; group.Variant = -1; group.ColorBitsVersion = -1;
                 _groups[key] = group;
                 _groupList.Add(group);
             }
@@ -616,8 +623,11 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         }
         foreach (var key in _staleKeys)
         {
-            _groupList.Remove(_groups[key]);
+            var g = _groups[key];
+            _groupList.Remove(g);
             _groups.Remove(key);
+            g.Mesh = null!; g.Material = null!; g.Texture = null;
+            _freeGroups.Push(g);
         }
     }
 
@@ -696,9 +706,12 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     void EnsureUploaded(Mesh mesh)
     {
         if (mesh.GpuVersion == mesh.Version && mesh.GpuVao != 0) return;
+        // Its coarser forms go with it, so a fruit seen smaller later uploads nothing in the middle of play.
+        foreach (var level in mesh.DetailLevels) EnsureUploaded(level);
         if (mesh.GpuVao != 0) FreeMesh(mesh); else _uploadedMeshes.Add(mesh);
         int n = mesh.VertexCount;
-        var data = new float[n * 12];
+        if (_uploadFloats.Length < n * 12) _uploadFloats = new float[Math.Max(n * 12, _uploadFloats.Length * 2)];
+        var data = _uploadFloats;
         var colors = mesh.Colors;
         for (int i = 0; i < n; i++)
         {
@@ -710,19 +723,21 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             data[k + 6] = uv.X; data[k + 7] = uv.Y;
             data[k + 8] = c.r; data[k + 9] = c.g; data[k + 10] = c.b; data[k + 11] = c.a;
         }
-        var indices = new ushort[mesh.Indices.Length];
-        for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)mesh.Indices[i];
+        int count = mesh.Indices.Length;
+        if (_uploadIndices.Length < count) _uploadIndices = new ushort[Math.Max(count, _uploadIndices.Length * 2)];
+        var indices = _uploadIndices;
+        for (int i = 0; i < count; i++) indices[i] = (ushort)mesh.Indices[i];
 
         mesh.GpuVao = Gl.LoadVertexArray();
         Gl.EnableVertexArray(mesh.GpuVao);
-        fixed (float* d = data) mesh.GpuVertexBuffer = Gl.LoadVertexBuffer(d, data.Length * 4, false);
+        fixed (float* d = data) mesh.GpuVertexBuffer = Gl.LoadVertexBuffer(d, n * 12 * 4, false);
         Gl.SetVertexAttribute(0, 3, Gl.FLOAT, false, 48, 0); Gl.EnableVertexAttribute(0);
         Gl.SetVertexAttribute(1, 3, Gl.FLOAT, false, 48, 12); Gl.EnableVertexAttribute(1);
         Gl.SetVertexAttribute(2, 2, Gl.FLOAT, false, 48, 24); Gl.EnableVertexAttribute(2);
         Gl.SetVertexAttribute(3, 4, Gl.FLOAT, false, 48, 32); Gl.EnableVertexAttribute(3);
-        fixed (ushort* ix = indices) mesh.GpuIndexBuffer = Gl.LoadVertexBufferElement(ix, indices.Length * 2, false);
+        fixed (ushort* ix = indices) mesh.GpuIndexBuffer = Gl.LoadVertexBufferElement(ix, count * 2, false);
         Gl.DisableVertexArray();
-        mesh.GpuIndexCount = indices.Length;
+        mesh.GpuIndexCount = count;
         mesh.GpuVersion = mesh.Version;
     }
 

@@ -53,9 +53,9 @@ static class HazardFixtures
 
     public static int Alive(World world, string name) => world.Objects.Count(o => o.Name == name && o.IsAlive());
 
-    public static void Frames(World world, int n) { for (int i = 0; i < n; i++) world.Frame(Step); }
+    public static void Frames(World world, int n) => TestFrames.Run(world, n, Step);
 
-    public static void Run(World world, float seconds) => Frames(world, (int)MathF.Round(seconds / Step));
+    public static void Run(World world, float seconds) => TestFrames.RunFor(world, seconds, Step);
 
     public static long Figure(World world, string name) => (long)(world.Report.Value(name) ?? -1);
 

@@ -115,16 +115,8 @@ static class NavalFixtures
     }
 
     /// <summary>Runs frames until the condition holds, at most the given game time; says whether it came.</summary>
-    public static bool RunUntil(World world, Func<bool> condition, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            world.Frame(Frame);
-        }
-        return condition();
-    }
+    public static bool RunUntil(World world, Func<bool> condition, float seconds) =>
+        TestFrames.RunUntil(world, condition, TestFrames.FramesIn(seconds, Frame), Frame);
 
     /// <summary>A figure of the report line; 0 while nothing has counted it.</summary>
     public static long Figure(World world, string name) => (long)(world.Report.Value(name) ?? 0);

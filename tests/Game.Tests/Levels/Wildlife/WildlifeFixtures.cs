@@ -97,11 +97,7 @@ static class WildlifeFixtures
         return c;
     }
 
-    public static void Run(World world, float seconds)
-    {
-        int frames = (int)MathF.Round(seconds / Step);
-        for (int i = 0; i < frames; i++) world.Frame(Step);
-    }
+    public static void Run(World world, float seconds) => TestFrames.RunFor(world, seconds, Step);
 
     public static int Count(this Logger.LogCapture log, string line) => log.Lines.Count(l => l.Text == line);
 }
