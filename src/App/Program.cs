@@ -39,7 +39,16 @@ public static class Program
             return 0;
         }
 
-        using var host = GameHost.Create(options);
+        // A recording is checked before the store or the log is opened: a refused one changes nothing.
+        Engine.Recording? replay = null;
+        List<string>? replayWarnings = null;
+        if (options.Replay != null && !options.Validate)
+        {
+            replay = SessionReplays.OpenReplay(options, out int refused, out replayWarnings);
+            if (replay == null) return refused;
+        }
+
+        using var host = GameHost.Create(options, replay, replayWarnings);
         if (options.Validate) return host.Validate();
         if (host.Start() is int failed) return failed;
         return host.Run();

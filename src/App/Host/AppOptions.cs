@@ -27,6 +27,19 @@ public sealed class AppOptions
     /// <summary>Pixel size of a PNG icon (--icon-size).</summary>
     public int IconSize { get; set; } = 256;
     public bool Help { get; set; }
+    /// <summary>Record the session into this file.</summary>
+    public string? Record { get; set; }
+    /// <summary>Play this recording back instead of taking input.</summary>
+    public string? Replay { get; set; }
+    /// <summary>Play a recording of another build or content (or a damaged one, as far as it goes), with a warning.</summary>
+    public bool ReplayAnyway { get; set; }
+    /// <summary>No recording of a window session into replays/.</summary>
+    public bool NoRecord { get; set; }
+    /// <summary>The daily challenge of this date (UTC, yyyy-MM-dd).</summary>
+    public DateOnly? Daily { get; set; }
+    /// <summary>Every Nth frame of a window run saved as PNG into <see cref="ScreenshotDir"/>.</summary>
+    public int ScreenshotEvery { get; set; }
+    public string? ScreenshotDir { get; set; }
     public bool Version { get; set; }
 
     public const string Usage =
@@ -49,6 +62,12 @@ public sealed class AppOptions
           --write-icon FILE  write the game's icon and exit (.ico, .icns, else PNG)
           --icon-size N      pixel size of a PNG icon (default 256)
           --version          the game's version
+          --record FILE      record the session (input and frame times) into FILE
+          --replay FILE      play a recording back (in the window, or checked with --headless)
+          --replay-anyway    play a recording of another version or content, or a damaged one as far as it goes
+          --no-record        do not keep this window session in replays/
+          --daily DATE       play the daily challenge of DATE (yyyy-mm-dd, UTC)
+          --screenshot-every N DIR  save every Nth frame of a window run as PNG into DIR
           --help             this text
 
         controls (mouse, keyboard, gamepad):
@@ -85,6 +104,8 @@ public sealed class AppOptions
                     case "--autoplay": o.Autoplay = true; break;
                     case "--monkey": o.Monkey = true; break;
                     case "--help" or "-h": o.Help = true; break;
+                    case "--replay-anyway": o.ReplayAnyway = true; break;
+                    case "--no-record": o.NoRecord = true; break;
                     case "--version": o.Version = true; break;
                 }
                 continue;
@@ -101,17 +122,33 @@ public sealed class AppOptions
                 if (i + 1 >= args.Count) { error = $"{name} needs a value"; return null; }
                 value = args[++i];
             }
+            if (name == "--screenshot-every")
+            {
+                // Two values: how often and where.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--screenshot-every needs a frame count and a folder (--screenshot-every 30 shots/)"; return null; }
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every < 1)
+                { error = $"--screenshot-every needs a whole number of frames from 1, got '{value}'"; return null; }
+                o.ScreenshotEvery = every;
+                o.ScreenshotDir = args[++i];
+                continue;
+            }
             error = Apply(o, name, value);
             if (error != null) return null;
         }
         if (o.Autoplay && o.Monkey) { error = "--autoplay and --monkey both want the pointer; give one of them"; return null; }
+        if (o.Replay != null && (o.Autoplay || o.Monkey)) { error = "--replay plays recorded input; it takes no --autoplay or --monkey"; return null; }
+        if (o.Replay != null && o.Record != null) { error = "--replay and --record together: a playback is recorded already"; return null; }
+        if (o.Replay != null && o.Daily != null) { error = "--replay plays the day it recorded; it takes no --daily"; return null; }
+        if (o.ReplayAnyway && o.Replay == null) { error = "--replay-anyway goes with --replay FILE"; return null; }
         return o;
     }
 
-    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h" or "--version";
+    static bool IsFlag(string name) => name is "--headless" or "--report" or "--validate" or "--autoplay" or "--monkey" or "--help" or "-h" or "--version"
+        or "--replay-anyway" or "--no-record";
 
     static bool TakesValue(string name) => name is "--scene" or "--dt" or "--frames" or "--seconds" or "--screenshot"
-        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon" or "--icon-size";
+        or "--store" or "--content" or "--seed" or "--audio-out" or "--write-icon" or "--icon-size"
+        or "--record" or "--replay" or "--daily" or "--screenshot-every";
 
     static string? Apply(AppOptions o, string name, string value)
     {
@@ -157,6 +194,19 @@ public sealed class AppOptions
             case "--audio-out":
                 if (string.IsNullOrWhiteSpace(value)) return "--audio-out needs a file name";
                 o.AudioOut = value;
+                return null;
+            case "--record":
+                if (string.IsNullOrWhiteSpace(value)) return "--record needs a file name";
+                o.Record = value;
+                return null;
+            case "--replay":
+                if (string.IsNullOrWhiteSpace(value)) return "--replay needs a recording file";
+                o.Replay = value;
+                return null;
+            case "--daily":
+                if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                    return $"--daily needs a date as yyyy-mm-dd, got '{value}'";
+                o.Daily = day;
                 return null;
             case "--write-icon":
                 if (string.IsNullOrWhiteSpace(value)) return "--write-icon needs a file name";

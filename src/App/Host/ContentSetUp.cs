@@ -39,11 +39,19 @@ public static class ContentSetUp
     /// <summary>--content DIR, else the game's own content folder; null (with the error said) when there is none.</summary>
     static string? ContentRoot(AppOptions options, Logger log)
     {
+        if (FindContentRoot(options, out var message) is { } root) return root;
+        Console.Error.WriteLine($"fruitvolley: error: {message}");
+        log.Error(message!);
+        return null;
+    }
+
+    /// <summary>--content DIR, else the game's own content folder; null and the reason when there is none.</summary>
+    public static string? FindContentRoot(AppOptions options, out string? problem)
+    {
+        problem = null;
         if (options.ContentDir is { } given) return given;
         if (ContentPaths.TryFindContentRoot(out var found)) return found;
-        var message = $"no {ContentPaths.FolderName}/ folder beside {AppContext.BaseDirectory} or in the source tree (--content DIR names one)";
-        Console.Error.WriteLine($"fruitvolley: error: {message}");
-        log.Error(message);
+        problem = $"no {ContentPaths.FolderName}/ folder beside {AppContext.BaseDirectory} or in the source tree (--content DIR names one)";
         return null;
     }
 }

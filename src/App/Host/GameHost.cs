@@ -17,23 +17,41 @@ public sealed class GameHost : IDisposable
     /// <summary>Where saved progress and the log file live.</summary>
     public string DataDirectory { get; }
     public int Seed { get; }
+    /// <summary>This session's recording, or the playback of one.</summary>
+    public SessionReplays Replays { get; }
+    /// <summary>The day headless runs take as today.</summary>
+    public static readonly DateOnly HeadlessToday = new(2027, 1, 1);
 
-    GameHost(AppOptions options, Logger log, World world, string dataDirectory, int seed)
+    GameHost(AppOptions options, Logger log, World world, string dataDirectory, int seed, SessionReplays replays)
     {
-        Options = options; Log = log; World = world; DataDirectory = dataDirectory; Seed = seed;
+        Options = options; Log = log; World = world; DataDirectory = dataDirectory; Seed = seed; Replays = replays;
     }
 
-    public static GameHost Create(AppOptions options)
+    /// <summary>The game for these options; <paramref name="replay"/> is a recording <see cref="SessionReplays.OpenReplay"/> accepted.</summary>
+    public static GameHost Create(AppOptions options, Recording? replay = null, List<string>? replayWarnings = null)
     {
         var log = new Logger(writeToStandardError: true);
         var dir = Path.GetFullPath(options.StoreDir ?? PersistentStore.DefaultDirectory());
         OpenLogFile(log, dir);
-        // Without --seed every run differs; with it every draw repeats.
-        int seed = options.Seed ?? Random.Shared.Next();
+        // Without --seed every run differs; with it every draw repeats. A playback takes the recorded one.
+        int seed = replay?.Header.Seed ?? options.Seed ?? Random.Shared.Next();
         var world = new World(log, seed);
-        world.Store = PersistentStore.Open(dir, log);
-        world.Settings = UserSettings.Load(dir, log);
-        return new GameHost(options, log, world, dir, seed);
+        if (replay != null)
+        {
+            options.Scene = replay.Header.Scene;
+            options.Daily = SessionReplays.Day(replay.Header, "daily");
+            if (SessionReplays.Day(replay.Header, "today") is { } today) world.Today = today;
+            world.Store = SessionReplays.PlaybackStore(dir, replay.Header, log);
+            world.Settings = SessionReplays.PlaybackSettings(replay.Header);
+        }
+        else
+        {
+            world.Store = PersistentStore.Open(dir, log);
+            world.Settings = UserSettings.Load(dir, log);
+            // Headless runs are checks: one seed gives one run on any day, so their today is fixed.
+            if (options.Headless) world.Today = HeadlessToday;
+        }
+        return new GameHost(options, log, world, dir, seed, new SessionReplays(options, world, dir, seed, replay, replayWarnings));
     }
 
     static void OpenLogFile(Logger log, string dir)
@@ -61,6 +79,7 @@ public sealed class GameHost : IDisposable
         AudioSetUp.Start(World, Options);
         if (PlayerSetUp.FromOptions(Options, Seed) is { } player) World.InputSource = player;
         if (ContentSetUp.Load(World, Options) is int failed) return failed;
+        Replays.SetUp(ContentSetUp.FindContentRoot(Options, out _));
         var source = World.SceneSource!;
         var list = source is ContentLibrary library ? library.BuildFile : "the build list";
         if (source.SceneCount == 0)
@@ -85,14 +104,29 @@ public sealed class GameHost : IDisposable
             return 1;
         }
         // Asked for by number: entered as a menu button enters it, without settling coins; it loads at the end of the first frame.
-        if (Options.Scene != 0) FruitVolley.Game.qel_SceneManager.Enter(World, Options.Scene, saveData: false, name: "StartScene");
+        if (Options.Daily is { } day) FruitVolley.Game.DailyRun.Start(World, day);
+        else if (Options.Scene != 0) FruitVolley.Game.qel_SceneManager.Enter(World, Options.Scene, saveData: false, name: "StartScene");
         return null;
     }
 
     /// <summary>Runs the game until it ends; returns the exit code.</summary>
     public int Run()
     {
-        int code = Options.Headless ? HeadlessRunner.Run(World, Options) : WindowRunner.Run(World, Options);
+        int code;
+        try
+        {
+            code = Options.Headless
+                ? HeadlessRunner.Run(World, Options, Replays.Playback, Replays.Report)
+                : WindowRunner.Run(World, Options, devices: Replays.WindowDevices, playback: Replays.Playback, beforeReport: Replays.Report);
+        }
+        catch (Exception e) when (Replays.Recorder != null)
+        {
+            // A crash keeps its recording, closed as far as it went, and says where.
+            Log.Error($"the game stopped on an unexpected failure: {e}");
+            Replays.Finish();
+            throw;
+        }
+        Replays.Finish();
         AudioSetUp.Finish(World, Options);
         return code;
     }

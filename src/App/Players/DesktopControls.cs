@@ -42,6 +42,9 @@ public sealed class DesktopControls : IInputSource, IDisposable
 
     public DesktopControls(IInputSource source) => _source = source;
 
+    /// <summary>The device layer underneath (what a recording records).</summary>
+    public IInputSource Source => _source;
+
     public void Dispose() => (_source as IDisposable)?.Dispose();
 
     public void Poll(InputState state, World world)

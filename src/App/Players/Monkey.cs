@@ -131,14 +131,16 @@ public sealed class Monkey : IInputSource
 
     Vector2 RandomPoint(World world) => new(Between(0, world.ScreenSize.X), Between(0, world.ScreenSize.Y));
 
-    /// <summary>The scene changes the way a scene button changes it (game state, HUD), settling the coins half of the time.</summary>
+    /// <summary>The scene changes the way a scene button changes it (game state, HUD), settling the coins half of the time, at the next frame.</summary>
     void ForceSceneChange(World world)
     {
         int count = world.SceneSource?.SceneCount ?? 0;
         if (count == 0 || world.IsSceneLoadPending) return;
         int scene = _random.Next(count);
-        qel_SceneManager.Enter(world, scene, saveData: _random.Next(2) == 0, name: "MonkeySceneChange");
-        world.Log.Info($"monkey: to scene {scene}");
+        bool save = _random.Next(2) == 0;
+        // A command, not a call: it runs before the next frame's input, so a recording of the session carries it.
+        world.Commands.Handler ??= SessionReplays.RunCommand; // a monkey in a test world has no host to set it
+        world.Commands.Issue($"scene {scene} {(save ? "save" : "keep")}");
     }
 
     float Between(double a, double b) => (float)(a + (b - a) * _random.NextDouble());

@@ -8,7 +8,8 @@ namespace FruitVolley.App;
 /// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(World world, AppOptions options)
+    /// <summary>Runs the frames; a <paramref name="playback"/> gives each frame's time and ends the run with its last frame.</summary>
+    public static int Run(World world, AppOptions options, InputPlayback? playback = null, Action<World>? beforeReport = null)
     {
         world.InputSource ??= new ScriptedInput();
         if (options.Screenshot != null) world.Log.Warning($"--screenshot {options.Screenshot}: headless runs draw nothing, so no picture is saved");
@@ -22,10 +23,11 @@ public static class HeadlessRunner
         try
         {
             long frames = 0;
-            while (!interrupt.IsCancellationRequested && !RunLimits.Reached(world, options, frames))
+            while (!interrupt.IsCancellationRequested && !RunLimits.Reached(world, options, frames) && playback?.Finished != true)
             {
+                float dt = playback?.NextDt ?? options.Dt;
                 stats.BeginFrame();
-                world.Frame(options.Dt);
+                world.Frame(dt);
                 stats.EndFrame();
                 frames++;
             }
@@ -40,6 +42,7 @@ public static class HeadlessRunner
             Console.CancelKeyPress -= onCancel;
         }
 
+        beforeReport?.Invoke(world);
         if (options.Report) stats.Print(world);
         return exitCode;
     }

@@ -27,7 +27,13 @@ public static class WindowRunner
     public const double DriftFrameRate = 3;
 
     /// <summary>Opens the window, runs frames until closed or until the run's limits, saves the screenshot. Returns the exit code.</summary>
-    public static int Run(World world, AppOptions options, FrameStats? stats = null)
+    /// <summary>
+    /// <paramref name="devices"/> makes the input (the desktop controls over the window's devices by default); with a
+    /// <paramref name="playback"/> each frame takes the recorded frame time, Space pauses, the right arrow steps one
+    /// frame while paused, and the run ends with the recording.
+    /// </summary>
+    public static int Run(World world, AppOptions options, FrameStats? stats = null, Func<IInputSource>? devices = null,
+        InputPlayback? playback = null, Action<World>? beforeReport = null)
     {
         if (!DisplayAvailable(out var probe))
         {
@@ -61,7 +67,7 @@ public static class WindowRunner
 
         world.Audio.OpenDevice(); // silent, with a warning, where there is no device
         // The autoplayer, when there is one, drives the pointer instead of the mouse.
-        world.InputSource ??= new DesktopControls(new WindowInput());
+        world.InputSource ??= devices?.Invoke() ?? new DesktopControls(new WindowInput());
         world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
         var renderer = new WindowRenderer();
@@ -73,7 +79,7 @@ public static class WindowRunner
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         long frames = 0;
-        bool last = false;
+        bool last = false, paused = false;
         int drawCalls = 0;
 
         // The 3D picture at a lower resolution when the player asks for one, drawn up to the window; the UI
@@ -89,14 +95,15 @@ public static class WindowRunner
         long framesDrawn = 0;
         Action render = () =>
         {
-            last = RunLimits.Reached(world, options, frames + 1);
+            last = RunLimits.Reached(world, options, frames + 1) || playback?.Finished == true;
             bool changed = watch.Changed(world);
             bool focus = Rl.IsWindowFocused();
             double now = clock.Elapsed.TotalSeconds;
             if (changed || !world.Input.Quiet || focus != focused) activeAt = now;
             focused = focus;
             double due = now - activeAt < ActiveSeconds ? 0 : watch.Drifting ? 1.0 / DriftFrameRate : StillRedrawSeconds;
-            if (!last && now - drawnAt < due)
+            // A playback shows every frame (its number changes), and so does a run saving every Nth.
+            if (!last && playback == null && options.ScreenshotEvery == 0 && now - drawnAt < due)
             {
                 drawCalls = 0;
                 Rl.PollInputEvents();
@@ -125,7 +132,10 @@ public static class WindowRunner
                 drawCalls++;
             }
             UiDrawing.Draw(world);
+            if (playback != null) ReplayBadge(playback, paused);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot, world.Log);
+            if (options.ScreenshotEvery > 0 && options.ScreenshotDir != null && !paused && (frames + 1) % options.ScreenshotEvery == 0)
+                SaveScreenshot(Path.Combine(options.ScreenshotDir, $"frame-{frames + 1:D6}.png"), world.Log);
             Rl.EndDrawing();
         };
 
@@ -137,15 +147,32 @@ public static class WindowRunner
             float dt = (float)(start - previous);
             previous = start;
 
-            // The last frame's keys, through the player's bindings (the full-screen key may be another than F11).
-            if (world.Input.KeyPressed(Engine.Key.F11))
+            bool step = false;
+            if (playback != null)
             {
-                settings.Fullscreen = !settings.Fullscreen;
-                settings.Save(world.Log);
+                // Watching: the window's keys steer the playback, the recorded input plays the game.
+                if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.Space)) paused = !paused;
+                step = paused && Rl.IsKeyPressed(Raylib_cs.KeyboardKey.Right);
+                dt = playback.NextDt;
+                var size = playback.NextScreen;
+                if ((int)size.X != Rl.GetScreenWidth() || (int)size.Y != Rl.GetScreenHeight()) Rl.SetWindowSize((int)size.X, (int)size.Y);
+            }
+            // The last frame's keys, through the player's bindings (the full-screen key may be another than F11).
+            else if (world.Input.KeyPressed(Engine.Key.F11))
+            {
+                // A command, so the session's recording carries it.
+                world.Commands.Issue("fullscreen");
                 refreshRate = RefreshRate();
             }
             world.ScreenSize = new System.Numerics.Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
+            if (paused && !step)
+            {
+                render();
+                last = false;
+                SleepToTarget(clock, start, DefaultFrameRate);
+                continue;
+            }
             stats.BeginFrame(world);
             world.Frame(dt, render);
             stats.EndFrame(drawCalls);
@@ -155,8 +182,13 @@ public static class WindowRunner
             SleepToTarget(clock, start, TargetFrameRate(world, VerticalSync ? refreshRate : 0));
         }
 
-        // Closing the window is leaving: the level pays its coins as its menu button would.
-        if (!last) world.Quit();
+        // Closing the window is leaving: the level pays its coins as its menu button would. It is a command run in
+        // one last frame of no time, so the session's recording ends the same way.
+        if (!last && playback == null)
+        {
+            world.Commands.Issue("quit");
+            world.Frame(0f);
+        }
         settings.Changed.Unsubscribe(applySettings);
         if (scaled.Id != 0) Rl.UnloadRenderTexture(scaled);
         world.Audio.CloseDevice();
@@ -164,12 +196,22 @@ public static class WindowRunner
         UiDrawing.ReleaseTextures();
         renderer.Dispose();
         Rl.CloseWindow();
+        beforeReport?.Invoke(world);
         if (options.Report)
         {
             world.Report.Set("frames drawn", framesDrawn);
             stats.Print(world);
         }
         return 0;
+    }
+
+    /// <summary>"REPLAY" and the frame, top left, so a watched session is never taken for live play.</summary>
+    static void ReplayBadge(InputPlayback playback, bool paused)
+    {
+        var text = $"REPLAY  frame {playback.Frame} / {playback.FrameCount}{(paused ? "  paused (Space plays, Right steps)" : "")}";
+        int w = Rl.MeasureText(text, 20);
+        Rl.DrawRectangle(8, 8, w + 16, 32, new Raylib_cs.Color(0, 0, 0, 160));
+        Rl.DrawText(text, 16, 14, 20, Raylib_cs.Color.White);
     }
 
     /// <summary>The size the 3D picture is drawn at for a window of that size and the player's resolution scale (0.5 to 1).</summary>

@@ -36,6 +36,24 @@ public abstract class Component
     public InputState Input => World.Input;
     public GameRandom Random => World.Random;
 
+    GameRandom? _actorRandom;
+    ActorStreams? _actorStreams;
+
+    /// <summary>
+    /// The draws of a level's actor (a ship, a truck, a fox): on a run with actor streams (the daily challenge) each
+    /// actor draws from its own, so shots elsewhere do not change what it does; otherwise the world's draws.
+    /// </summary>
+    public GameRandom ActorRandom
+    {
+        get
+        {
+            var streams = World.ActorStreams;
+            if (streams == null) return World.Random;
+            if (_actorStreams != streams) { _actorRandom = streams.For(this); _actorStreams = streams; }
+            return _actorRandom!;
+        }
+    }
+
     /// <summary>True once destroyed, or once destruction has been asked for this frame.</summary>
     public bool IsDestroyed => _destroyed;
     public bool IsDestroyRequested => _destroyRequested || (_object?.IsDestroyRequested ?? false);

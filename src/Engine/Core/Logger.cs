@@ -87,7 +87,19 @@ public sealed class Logger : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Added to every error line, in brackets (where this session's recording is kept).</summary>
+    public string? ErrorNote { get; set; }
+    /// <summary>Told after each error line is written.</summary>
+    public Action? ErrorLogged { get; set; }
+
     public void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error && ErrorNote != null) text = $"{text} ({ErrorNote})";
+        WriteLine(level, text);
+        if (level == LogLevel.Error) ErrorLogged?.Invoke();
+    }
+
+    void WriteLine(LogLevel level, string text)
     {
         if (level == LogLevel.Error) ErrorCount++;
         if (level == LogLevel.Warning) WarningCount++;

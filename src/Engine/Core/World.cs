@@ -329,6 +329,7 @@ public sealed partial class World : IDisposable
         phases.BeginFrame();
 
         // 1. input and pointer events
+        Commands.RunQueued(this);
         InputSource?.Poll(Input, this);
         foreach (var m in _phaseModules) m.AfterInput();
         RunPendingStarts();

@@ -126,6 +126,24 @@ public sealed class InputState
     }
 
     public void ClearKeys() { _pressed.Clear(); _typed.Clear(); }
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    /// <summary>The keys that went down this frame, in key order (fills a caller's list: nothing allocated).</summary>
+    public void CopyPressedKeys(List<Key> into)
+    {
+        into.Clear();
+        if (_pressed.Count == 0) return;
+        foreach (var k in AllKeys) if (_pressed.Contains(k)) into.Add(k);
+    }
+
+    /// <summary>The keys down now, in key order.</summary>
+    public void CopyHeldKeys(List<Key> into)
+    {
+        into.Clear();
+        if (_held.Count == 0) return;
+        foreach (var k in AllKeys) if (_held.Contains(k)) into.Add(k);
+    }
 }
 
 /// <summary>Fills <see cref="InputState"/> once per frame: the window's mouse and keyboard, or a script.</summary>

@@ -29,6 +29,8 @@ public sealed class UserSettings
     public float ResolutionScale { get; set; } = 1f;
     /// <summary>The interface language: "en" or "zh".</summary>
     public string Language { get; set; } = "en";
+    /// <summary>Window sessions record themselves into replays/ (the last few are kept).</summary>
+    public bool RecordSessions { get; set; } = true;
     /// <summary>No camera shake, no sway of the picture, gentler interface tweens; the game's rules are the same.</summary>
     public bool ReducedMotion { get; set; }
     /// <summary>The interface's size against its normal size, 0.8 to 1.5 (as far as the window has room).</summary>
@@ -121,6 +123,7 @@ public sealed class UserSettings
                 v => AntiAliasing = Enum.Parse<AntiAliasing>(v, ignoreCase: true)),
             "resolutionScale" => Number(value, 0.5f, 1f, v => ResolutionScale = v),
             "language" => Choice(value, Languages, v => Language = v),
+            "recordSessions" => Flag(value, v => RecordSessions = v),
             "reducedMotion" => Flag(value, v => ReducedMotion = v),
             "interfaceScale" => Number(value, MinInterfaceScale, MaxInterfaceScale, v => InterfaceScale = v),
             "highContrastAim" => Flag(value, v => HighContrastAim = v),
@@ -235,6 +238,7 @@ public sealed class UserSettings
             w.WriteString("antiAliasing", AntiAliasing.ToString().ToLowerInvariant());
             w.WriteNumber("resolutionScale", Math.Round(ResolutionScale, 3));
             w.WriteString("language", Language);
+            w.WriteBoolean("recordSessions", RecordSessions);
             w.WriteBoolean("reducedMotion", ReducedMotion);
             w.WriteNumber("interfaceScale", Math.Round(InterfaceScale, 3));
             w.WriteBoolean("highContrastAim", HighContrastAim);

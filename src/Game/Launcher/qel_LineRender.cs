@@ -99,7 +99,8 @@ public class qel_LineRender : Component
     bool HasItemTemplate(int id) => id >= 0 && id < Items.Length && Items[id].IsAlive();
 
     // Kinds one to three only, and never past the end of a shorter list.
-    int NextFruit() => Random.Range(0, Math.Min(3, fruits.Length));
+    // On the daily challenge, an order of its own: the same shots meet the same fruits.
+    int NextFruit() => DailyRun.Current(World) is { } daily ? daily.NextFruit(Math.Min(3, fruits.Length)) : Random.Range(0, Math.Min(3, fruits.Length));
 
     protected override void OnFrame()
     {

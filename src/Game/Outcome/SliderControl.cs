@@ -40,7 +40,9 @@ public class SliderControl : Component
         else scoreSUB?.Play();
 
         score += c - lastScore;
-        if (score >= maxScore)
+        // Once the game is over the sweep's payout moves the bar but fills no bar: a lost level stays lost.
+        if (score >= maxScore && gm.gameState == GameState.GameOver) score = maxScore;
+        else if (score >= maxScore)
         {
             winScore += 1;
             if (winScore >= 3)

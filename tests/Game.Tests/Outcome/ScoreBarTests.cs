@@ -55,6 +55,32 @@ public class ScoreBarTests
     }
 
     [Theory]
+    // full bars before the loss
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_end_sweep_payout_after_a_loss_counts_no_full_bar_and_wins_nothing(int fullBars)
+    {
+        using var world = StartGame(out var gm);
+        var hud = EnterLevel(world, 2);
+        gm.canGoScene = 2;
+        for (int i = 0; i < fullBars; i++) Gain(gm, 100);
+        Loss(gm, 100);
+        Assert.Equal(GameState.GameOver, gm.gameState);
+
+        // Fruits left on the table pay out well past a full bar.
+        Gain(gm, 250);
+
+        Assert.Equal(fullBars - 1, hud.Display.scoreFull);
+        Assert.False(hud.Emblem.ActiveSelf);
+        Assert.Equal(2, gm.canGoScene);
+        // No question opens behind the results, so nothing holds the level still and the sweep goes on.
+        Assert.False(hud.Display.isExpanded);
+        Assert.False(world.Pause.IsPaused);
+        Assert.Equal(1f, hud.Up.value);
+    }
+
+    [Theory]
     // balance change, game over?
     [InlineData(0f, false)]
     [InlineData(-99f, false)]

@@ -30,7 +30,7 @@ public class RandomFallScript : Component
         }
         if (feedback.IsAlive()) feedback!.Play();
         if (fallObject.Length == 0) Log.Error($"{Object.Path} (RandomFallScript).fallObject is empty: nothing to drop");
-        else if (fallObject[Random.Range(0, fallObject.Length)] is { } drop) Clone(drop, at.Position, Quaternion.Identity);
+        else if (fallObject[ActorRandom.Range(0, fallObject.Length)] is { } drop) Clone(drop, at.Position, Quaternion.Identity);
         CallLater("canFallTrigger", triggerInterval);
     }
 

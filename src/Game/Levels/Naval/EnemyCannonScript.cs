@@ -46,8 +46,8 @@ public class EnemyCannonScript : Component
         bullet.Transform.Rotation = Quaternion.Identity;
 
         // Both ends possible, and either value of a range may be the larger.
-        float dx = Random.Range(bulletDirection_X.X, bulletDirection_X.Y);
-        float dy = Random.Range(bulletDirection_Y.X, bulletDirection_Y.Y);
+        float dx = ActorRandom.Range(bulletDirection_X.X, bulletDirection_X.Y);
+        float dy = ActorRandom.Range(bulletDirection_Y.X, bulletDirection_Y.Y);
         direction = new Vector3(dx, dy, 0);
         bulletRigidbody.Velocity = bulletSpeed * direction;
         NavalFigures.Count(World, NavalFigures.ShellsFired);

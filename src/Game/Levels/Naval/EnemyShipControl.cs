@@ -133,8 +133,8 @@ public class EnemyShipControl : SwayingShip
             var fire = fireEffect[effectIndex];
             if (!fire.IsAlive()) return;
             fire!.SetActive(true);
-            float dy = Random.Range(fireEffectYOffset.X, fireEffectYOffset.Y);
-            float dz = Random.Range(fireEffectZOffset.X, fireEffectZOffset.Y);
+            float dy = ActorRandom.Range(fireEffectYOffset.X, fireEffectYOffset.Y);
+            float dz = ActorRandom.Range(fireEffectZOffset.X, fireEffectZOffset.Y);
             var struck = contact.Other.Transform.Position;
             fire.Transform.Position = new Vector3(struck.X, struck.Y + dy, struck.Z + dz);
         }

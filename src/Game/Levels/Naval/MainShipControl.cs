@@ -40,7 +40,7 @@ public class MainShipControl : SwayingShip
         if (isHit) return;
         StopRoutine(swayCoroutine);
         Transform.LocalRotation = initialRotation;
-        float hitX = Random.Range(-hitAmplitudeX, hitAmplitudeX);
+        float hitX = ActorRandom.Range(-hitAmplitudeX, hitAmplitudeX);
         float hitZ = LeftHit ? -hitAmplitudeZ : hitAmplitudeZ;
         StartRoutine(HitCoroutine(hitX, hitZ));
         isHit = true;

@@ -56,9 +56,9 @@ public class ShipBehaviorManager : Component
     {
         while (true)
         {
-            yield return _refreshWait.For(Random.Range(enemyRefreshTime.X, enemyRefreshTime.Y));
-            float r1 = Random.Value;
-            float r2 = Random.Value;
+            yield return _refreshWait.For(ActorRandom.Range(enemyRefreshTime.X, enemyRefreshTime.Y));
+            float r1 = ActorRandom.Value;
+            float r2 = ActorRandom.Value;
             bool big = r2 < enemyRefreshProbability.X;
             if (r1 < enemyRefreshDirection.X) RefreshShip(big, true);
             else if (r1 < enemyRefreshDirection.X + enemyRefreshDirection.Y) RefreshShip(big, false);

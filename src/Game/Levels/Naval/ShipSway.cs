@@ -49,8 +49,8 @@ public abstract class SwayingShip : Component
     {
         while (true)
         {
-            float ax = Random.Range(amplitudeX.X, amplitudeX.Y);
-            float az = Random.Range(amplitudeZ.X, amplitudeZ.Y);
+            float ax = ActorRandom.Range(amplitudeX.X, amplitudeX.Y);
+            float az = ActorRandom.Range(amplitudeZ.X, amplitudeZ.Y);
             var curve = swayCurve;
             float length = curveDuration, speed = swaySpeed;
             float timer = 0f;

@@ -33,7 +33,7 @@ public class RandomBox : Component
         var rotation = Transform.Rotation;
         if (_explosionEffect != null) Clone(_explosionEffect, position, rotation);
         // A box with nothing to burst into still bursts: a worn-out box that stays would look stuck.
-        if (_explosionPrefab.Length > 0 && _explosionPrefab[Random.Range(0, _explosionPrefab.Length)] is { } prize)
+        if (_explosionPrefab.Length > 0 && _explosionPrefab[ActorRandom.Range(0, _explosionPrefab.Length)] is { } prize)
             Clone(prize, position, rotation);
         Object.Destroy();
         SoundManager.Instance?.PlayCallAudio(2);

@@ -83,8 +83,8 @@ public class RearTrunkC : Component
             var body = passenger.GetComponent<Body>();
             if (body == null) continue;
             body.AddForce(Vector3.UnitY * throwForce, ForceMode.Impulse);
-            int a = Random.Range(-TorqueRange, TorqueRange);
-            int b = Random.Range(-TorqueRange, TorqueRange);
+            int a = ActorRandom.Range(-TorqueRange, TorqueRange);
+            int b = ActorRandom.Range(-TorqueRange, TorqueRange);
             body.AddTorque(Vector3.UnitY * a + Vector3.UnitX * b, ForceMode.Force);
             World.Report.Add(RoadFigures.ThrownByJolt);
         }

@@ -31,7 +31,7 @@ public class SpawnController : Component
         foreach (var point in spawnPoints)
         {
             if (!point.IsAlive()) continue;
-            if (Random.Value <= spawnChance) Clone(prefabToSpawn, point!.Position, point.Rotation);
+            if (ActorRandom.Value <= spawnChance) Clone(prefabToSpawn, point!.Position, point.Rotation);
         }
     }
 }

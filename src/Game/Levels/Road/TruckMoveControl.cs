@@ -53,14 +53,14 @@ public class TruckMoveControl : Component
     {
         while (true)
         {
-            yield return _moveWait.For(Random.Range(MoveInterval.X, MoveInterval.Y));
+            yield return _moveWait.For(ActorRandom.Range(MoveInterval.X, MoveInterval.Y));
             if (isMoving) continue;
 
             isMoving = true;
-            float x = Random.Range(LeftWorldPos.X, RightWorldPos.X);
-            float z = Random.Range(LeftWorldPos.Z, RightWorldPos.Z);
+            float x = ActorRandom.Range(LeftWorldPos.X, RightWorldPos.X);
+            float z = ActorRandom.Range(LeftWorldPos.Z, RightWorldPos.Z);
             var target = new Vector3(x, RoadHeight, z);
-            if (SideWidth > 0) target += _sideWorld * Random.Range(-1f, 1f);
+            if (SideWidth > 0) target += _sideWorld * ActorRandom.Range(-1f, 1f);
             target.Y = RoadHeight;
             _moveVelocity = Vector3.Zero;
             AimAt(target);

@@ -69,8 +69,8 @@ public class TruckShakeControl : Component
     {
         while (true)
         {
-            yield return _joltWait.For(Random.Range(interval.X, interval.Y));
-            DrawShakeLevel(Random.Value);
+            yield return _joltWait.For(ActorRandom.Range(interval.X, interval.Y));
+            DrawShakeLevel(ActorRandom.Value);
             ShakeControl();
         }
     }
@@ -84,7 +84,7 @@ public class TruckShakeControl : Component
 
     public void ShakeControl()
     {
-        int i = Random.Range(0, TireCount);
+        int i = ActorRandom.Range(0, TireCount);
         World.Report.Add(RoadFigures.Jolts);
         TireAt(i)?.Shake();
         if (ShakeLevel == 3) ThreeLevelShake(i);
@@ -155,9 +155,9 @@ public class TruckShakeControl : Component
 
     public void RandomizePower(Vector3 power)
     {
-        float x = Random.Range(-power.X, power.X);
-        float y = Random.Range(-power.Y, power.Y);
-        float z = Random.Range(-power.Z, power.Z);
+        float x = ActorRandom.Range(-power.X, power.X);
+        float y = ActorRandom.Range(-power.Y, power.Y);
+        float z = ActorRandom.Range(-power.Z, power.Z);
         currentPower = new Vector3(x, y, z);
     }
 }

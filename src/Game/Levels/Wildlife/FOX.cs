@@ -109,8 +109,8 @@ public class FOX : Component
 
             if (!hasWarnedSuperFullness && navMA.IsAlive() && navMA!.IsActiveAndEnabled)
             {
-                float x = Random.Range(-range, range);
-                float z = Random.Range(-range, range);
+                float x = ActorRandom.Range(-range, range);
+                float z = ActorRandom.Range(-range, range);
                 var centre = (target ?? Object).Transform.Position;
                 navMA.Destination = centre + new Vector3(x, 0, z);
             }

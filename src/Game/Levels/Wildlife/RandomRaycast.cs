@@ -57,10 +57,10 @@ public class RandomRaycast : Component
     {
         while (true)
         {
-            yield return _refreshWait.For(Random.Range(refreshInterval.X, refreshInterval.Y));
+            yield return _refreshWait.For(ActorRandom.Range(refreshInterval.X, refreshInterval.Y));
             if (CalculateRaycast())
             {
-                float r = Random.Range(0f, animalRefreshRate.X + animalRefreshRate.Y);
+                float r = ActorRandom.Range(0f, animalRefreshRate.X + animalRefreshRate.Y);
                 if (r < animalRefreshRate.X) SpawnBird();
                 else if (r < animalRefreshRate.X + animalRefreshRate.Y) SpawnFox();
             }
@@ -87,16 +87,16 @@ public class RandomRaycast : Component
     {
         var c = bounds.Center;
         var e = bounds.Extents;
-        float x = Random.Range(c.X - e.X, c.X + e.X);
-        float z = Random.Range(c.Z - e.Z, c.Z + e.Z);
+        float x = ActorRandom.Range(c.X - e.X, c.X + e.X);
+        float z = ActorRandom.Range(c.Z - e.Z, c.Z + e.Z);
         return new Vector3(x, c.Y + e.Y + heightOffset, z);
     }
 
     public Vector3 GetRotatedRandomPoint()
     {
         var box = targetArea!;
-        float u = Random.Range(-0.5f, 0.5f) * box.size.X;
-        float w = Random.Range(-0.5f, 0.5f) * box.size.Z;
+        float u = ActorRandom.Range(-0.5f, 0.5f) * box.size.X;
+        float w = ActorRandom.Range(-0.5f, 0.5f) * box.size.Z;
         var point = box.Transform.TransformPoint(new Vector3(u, 0, w));
         point.Y += heightOffset;
         return point;
@@ -130,13 +130,13 @@ public class RandomRaycast : Component
             _perched[i] = null;
             if (missileSpawn[i].IsAlive()) _free.Add(i);
         }
-        return _free.Count == 0 ? null : _free[Random.Range(0, _free.Count)];
+        return _free.Count == 0 ? null : _free[ActorRandom.Range(0, _free.Count)];
     }
 
     void Send(int perchIndex, Vector3 target)
     {
         var p = missileSpawn[perchIndex].Transform.Position;
-        int yaw = Random.Range(0, 360);
+        int yaw = ActorRandom.Range(0, 360);
         var bird = Clone(BirdP!, p, Euler.ToQuaternion(-90, yaw, 0));
         bird.Transform.SetParent(Transform, keepWorldPose: true);
         if (bird.GetComponent<AdvancedMissile>() is { } missile)

@@ -1,0 +1,81 @@
+using System.Numerics;
+using FruitVolley.Engine;
+using FruitVolley.Game;
+
+namespace FruitVolley.Game.Tests;
+
+/// <summary>The daily challenge in the shipped game: one level and one order of fruits a day, whatever the player does.</summary>
+public class DailyRunTests
+{
+    static readonly DateOnly Day = new(2027, 1, 2);
+
+    /// <summary>Starts the run of <paramref name="day"/> and fires 20 shots steered by <paramref name="steer"/>; the kinds fired, in order.</summary>
+    static (int Level, List<int> Kinds) Play(DateOnly day, int sessionSeed, Vector2 steer)
+    {
+        using var game = new ShippedGame(sessionSeed);
+        // Some play before it, so the world's draws are somewhere else when the run starts.
+        game.Frame(sessionSeed * 7);
+        DailyRun.Start(game.World, day);
+        game.Frame(3);
+        var launcher = game.World.FindFirst<qel_LineRender>()!;
+        var kinds = new List<int>();
+        var pad = game.OnScreen("AimPad");
+        for (int shot = 0; shot < 20; shot++)
+        {
+            kinds.Add(launcher.index);
+            game.Pointer.Press(pad);
+            game.Frame();
+            game.Pointer.MoveBy(steer * (shot % 4));
+            game.Frame();
+            game.Pointer.Release();
+            game.Frame(20);
+        }
+        Assert.Equal(20, game.World.Report.Value("launched"));
+        return (game.World.ActiveSceneIndex, kinds);
+    }
+
+    [Fact]
+    public void Two_runs_of_one_day_with_other_shots_meet_the_same_fruits_and_another_day_does_not()
+    {
+        var first = Play(Day, sessionSeed: 1, steer: new Vector2(30, 5));
+        var second = Play(Day, sessionSeed: 2, steer: new Vector2(-25, 12));
+        Assert.Equal(DailyRun.Level(Day), first.Level);
+        Assert.Equal(first.Level, second.Level);
+        Assert.Equal(first.Kinds, second.Kinds);
+        Assert.True(first.Kinds.Distinct().Count() > 1, "one kind only: no order to speak of");
+
+        var other = Play(Day.AddDays(1), sessionSeed: 1, steer: new Vector2(30, 5));
+        Assert.NotEqual(first.Kinds, other.Kinds);
+    }
+
+    [Fact]
+    public void Days_spread_over_every_level()
+    {
+        var levels = Enumerable.Range(0, 60).Select(i => DailyRun.Level(Day.AddDays(i))).ToHashSet();
+        Assert.Equal(Enumerable.Range(1, qel_GameManager.LevelCount).ToHashSet(), levels);
+    }
+
+    [Fact]
+    public void The_best_score_of_a_day_is_kept_and_shown_on_the_menu_and_a_lower_one_does_not_replace_it()
+    {
+        using var game = new ShippedGame(5);
+        game.World.Today = Day;
+        foreach (var score in new[] { 120f, 40f })
+        {
+            DailyRun.Start(game.World, Day);
+            game.Frame(3);
+            game.Gm.gameScore = score;
+            game.Frame();
+            // Leaving by the menu button ends the run.
+            game.Tap("HomeButton");
+            game.Frame(3);
+        }
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(120, DailyRun.Best(game.World, Day));
+        Assert.Null(DailyRun.Best(game.World, Day.AddDays(1)));
+        Assert.Null(DailyRun.Current(game.World));
+        Assert.Null(game.World.ActorStreams);
+        var label = game.World.FindFirst<DailyButton>()!.bestLabel!;
+        Assert.Equal("best 120", label.text);
+    }
+}
