@@ -291,11 +291,11 @@ public sealed class UiSystem : WorldModule
     /// <summary>
     /// Adds the screen centre of every live control to <paramref name="into"/>: a shown element that takes
     /// clicks or presses (an interactable button, a pad) and is not covered by another element at its centre,
-    /// so a tap there reaches it. In drawing order.
+    /// so a tap there reaches it. In drawing order. It reads the layout as last made and makes none: a player of code
+    /// that asks must not change what the frame does, or a recording of its session would not play back alike.
     /// </summary>
     public void FindLiveControls(List<Vector2> into)
     {
-        Layout();
         _liveSeen.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
