@@ -46,6 +46,36 @@ public class InterfaceSizeTests
         Assert.True(outside.Count == 0, $"{outside.Count} controls outside the {width} x {height} window at {interfaceScale:P0}:\n" + string.Join("\n", outside.Take(30)));
     }
 
+    public static TheoryData<float, int, int> GoalHintCases()
+    {
+        var data = new TheoryData<float, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (1024, 768) })
+            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
+                data.Add(size, w, h);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(GoalHintCases))]
+    public void The_goal_hint_runs_under_no_control_of_the_hud(float interfaceScale, int width, int height)
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.World.ScreenSize = new Vector2(width, height);
+        game.World.Settings.InterfaceScale = interfaceScale;
+        game.EnterLevel(1);
+        game.Frame(2);
+        var hint = game.World.Find("GoalHint")!.GetComponent<UiElement>()!.ScreenRect;
+        var under = new List<string>();
+        foreach (var element in Controls(game.World))
+        {
+            if (!element.Object.ActiveInHierarchy) continue;
+            var r = element.ScreenRect;
+            if (r.xMin <= 0 && r.yMin <= 0 && r.xMax >= width && r.yMax >= height) continue;
+            if (r.xMin < hint.xMax && hint.xMin < r.xMax && r.yMin < hint.yMax && hint.yMin < r.yMax)
+                under.Add($"{element.Object.Path} {Describe(r)}");
+        }
+        Assert.True(under.Count == 0, $"the goal hint {Describe(hint)} at {interfaceScale:P0} overlaps:\n" + string.Join("\n", under));
+    }
+
     static List<SceneObject> HiddenPanels(World world)
     {
         var found = new List<SceneObject>();

@@ -182,15 +182,14 @@ public sealed partial class Autoplayer : IInputSource
         return cheapest == int.MaxValue ? 0 : cheapest;
     }
 
-    /// <summary>The name of the cheapest item button whose price label the coins reach, keeping <paramref name="keep"/> coins.</summary>
+    /// <summary>The name of the cheapest item button whose price the coins reach, keeping <paramref name="keep"/> coins.</summary>
     static string? AffordableItem(World world, qel_GameManager gm, int keep)
     {
         string? best = null;
         int bestPrice = int.MaxValue;
         foreach (var display in world.FindAll<ItemDisplay>())
         {
-            var label = display.Object.Transform.Find("Price")?.Object.GetComponent<TextLabel>();
-            if (label == null || !int.TryParse(label.text, out int price)) continue;
+            int price = display.price;
             if (price <= gm.globalCoins - keep && price < bestPrice) { best = display.Name; bestPrice = price; }
         }
         return best;

@@ -43,6 +43,9 @@ public sealed class SceneObject
     }
 
     public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Made only for the picture (a window has it, a headless run does not); checks of play leave it out.</summary>
+    public bool DrawingOnly { get; set; }
     public bool ActiveInHierarchy
     {
         get

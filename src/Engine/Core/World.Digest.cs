@@ -4,7 +4,8 @@ public sealed partial class World
 {
     /// <summary>
     /// A short fingerprint of where the world stands: every object's name, shown state, position and rotation, and
-    /// the saved progress. Two runs that ended alike give the same one; a playback proves itself with it.
+    /// the saved progress. Two runs that ended alike give the same one, in a window or headless (what only the
+    /// picture has is left out); a playback proves itself with it.
     /// </summary>
     public long Digest()
     {
@@ -12,9 +13,9 @@ public sealed partial class World
         void Mix(ulong v) { h ^= v; h *= 1099511628211UL; }
         void MixFloat(float f) => Mix((uint)BitConverter.SingleToInt32Bits(f));
         void MixText(string s) { foreach (char c in s) Mix(c); Mix(0xFF); }
-        Mix((ulong)_objects.Count);
         foreach (var o in _objects)
         {
+            if (o.DrawingOnly) continue;
             MixText(o.Name);
             Mix(o.ActiveInHierarchy ? 1UL : 0UL);
             var p = o.Transform.Position;

@@ -65,6 +65,7 @@ public sealed class ContactShadow : Component
     {
         if (_spot.IsAlive()) return;
         _spot = World.CreateObject(Name + " (shadow)");
+        _spot.DrawingOnly = true;
         _renderer = _spot.AddComponent<MeshRenderer>();
         _renderer.mesh = SpotMesh;
         _renderer.material = _material ??= MaterialCatalog.BuiltIn("ContactShadow");

@@ -98,16 +98,17 @@ public sealed class UiFocus
     }
 
     /// <summary>The element whose object takes clicks for this one (itself or its nearest clickable parent).</summary>
-    static UiElement? ClickTarget(UiElement element)
+    static UiElement? ClickTarget(UiElement element, Vector2? at = null)
     {
-        var target = UiSystem.HandlerObject<IPointerClickHandler>(element);
+        var target = UiSystem.HandlerObject<IPointerClickHandler>(element, at);
         return target != null && UiSystem.Interactable(target) ? target.GetComponent<UiElement>() : null;
     }
 
     bool IsReachable(UiElement element)
     {
         if (element.IsDestroyed || !element.Object.ActiveInHierarchy) return false;
-        var hit = _ui.Raycast(element.ScreenRectNoLayout().Center);
-        return hit != null && ClickTarget(hit) == element;
+        var centre = element.ScreenRectNoLayout().Center;
+        var hit = _ui.Raycast(centre);
+        return hit != null && ClickTarget(hit, centre) == element;
     }
 }

@@ -291,11 +291,11 @@ public sealed class UiSystem : WorldModule
     /// <summary>
     /// Adds the screen centre of every live control to <paramref name="into"/>: a shown element that takes
     /// clicks or presses (an interactable button, a pad) and is not covered by another element at its centre,
-    /// so a tap there reaches it. In drawing order.
+    /// so a tap there reaches it. In drawing order. It reads the layout as last made and makes none: a player of code
+    /// that asks must not change what the frame does, or a recording of its session would not play back alike.
     /// </summary>
     public void FindLiveControls(List<Vector2> into)
     {
-        Layout();
         _liveSeen.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
@@ -309,12 +309,12 @@ public sealed class UiSystem : WorldModule
             var rectOf = target.GetComponent<UiElement>() ?? e;
             var centre = rectOf.ScreenRectNoLayout().Center;
             var hit = Raycast(centre);
-            if (hit != null && ControlObject(hit) == target) into.Add(centre);
+            if (hit != null && ControlObject(hit, centre) == target) into.Add(centre);
         }
     }
 
     /// <summary>The object that takes a tap on the element: its clicks first, else its presses.</summary>
-    static SceneObject? ControlObject(UiElement e) => HandlerObject<IPointerClickHandler>(e) ?? HandlerObject<IPointerDownHandler>(e);
+    static SceneObject? ControlObject(UiElement e, Vector2? at = null) => HandlerObject<IPointerClickHandler>(e, at) ?? HandlerObject<IPointerDownHandler>(e, at);
 
     readonly List<SceneObject> _liveSeen = new();
 
@@ -334,9 +334,9 @@ public sealed class UiSystem : WorldModule
             _pressPosition = _lastPosition = downPos;
             _dragging = false;
             _clickEligible = hit != null;
-            _pressClickTarget = HandlerObject<IPointerClickHandler>(hit);
-            _dragTarget = HandlerObject<IDragHandler>(hit) ?? HandlerObject<IBeginDragHandler>(hit);
-            var target = HandlerObject<IPointerDownHandler>(hit);
+            _pressClickTarget = HandlerObject<IPointerClickHandler>(hit, downPos);
+            _dragTarget = HandlerObject<IDragHandler>(hit, downPos) ?? HandlerObject<IBeginDragHandler>(hit, downPos);
+            var target = HandlerObject<IPointerDownHandler>(hit, downPos);
             if (target != null)
                 Send<IPointerDownHandler>(target, Event(hit, downPos, Vector2.Zero, hit), static (h, e) => h.OnPointerDown(e));
         }
@@ -366,14 +366,14 @@ public sealed class UiSystem : WorldModule
             _pressed = null;
             if (pressed.IsAlive())
             {
-                var upTarget = HandlerObject<IPointerUpHandler>(pressed);
+                var upTarget = HandlerObject<IPointerUpHandler>(pressed, _pressPosition);
                 if (upTarget != null)
                     Send<IPointerUpHandler>(upTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnPointerUp(e));
             }
             if (_dragging && _dragTarget.IsAlive())
                 Send<IEndDragHandler>(_dragTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnEndDrag(e));
             if (_clickEligible && pressed.IsAlive() && _pressClickTarget.IsAlive() && _pressClickTarget.ActiveInHierarchy
-                && HandlerObject<IPointerClickHandler>(under) == _pressClickTarget)
+                && HandlerObject<IPointerClickHandler>(under, pos) == _pressClickTarget)
                 Send<IPointerClickHandler>(_pressClickTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnPointerClick(e));
             _dragging = false;
             _clickEligible = false;
@@ -417,12 +417,17 @@ public sealed class UiSystem : WorldModule
     /// <summary>False for an object whose button is switched off.</summary>
     internal static bool Interactable(SceneObject target) => target.GetComponent<Button>() is not { interactable: false };
 
-    /// <summary>The element's object or the nearest parent with an active handler of that kind.</summary>
-    internal static SceneObject? HandlerObject<T>(UiElement? from) where T : class
+    /// <summary>
+    /// The element's object or the nearest parent with an active handler of that kind. Given the press point, a
+    /// parent element hears it only if the point is inside the parent too: a panel hanging from its opener
+    /// button keeps presses on its background to itself.
+    /// </summary>
+    internal static SceneObject? HandlerObject<T>(UiElement? from, Vector2? at = null) where T : class
     {
         if (from == null) return null;
         for (var t = from.Transform; t != null; t = t.Parent)
         {
+            if (at is { } p && t != from.Transform && t.Object.GetComponent<UiElement>() is { } e && !e.ContainsNoLayout(p)) continue;
             var comps = t.Object.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.Object;

@@ -31,7 +31,11 @@ public class RouletteSimulatorUI : Component
             var local = own.InverseTransformPoint(t.Position);
             float c = MathF.Ceiling(MathF.Abs(local.X - targetX));
             image.color = image.color.WithAlpha(Math.Clamp(1f - c / opacityDecreasePerUnitDistance, 0f, 1f));
-            local.Y = heightIncreasePerUnitDistance * (100f - c) + heightOffset;
+            float height = heightIncreasePerUnitDistance * (100f - c) + heightOffset;
+            // Written only when the height changes: each trip into this frame and back loses a hair, and
+            // rewriting a still picture every frame made the pictures creep and shimmer after the pointer stopped.
+            if (MathF.Abs(local.Y - height) <= 1e-3f) continue;
+            local.Y = height;
             t.Position = own.TransformPoint(local);
         }
     }

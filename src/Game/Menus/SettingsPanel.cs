@@ -41,6 +41,9 @@ public class SettingsPanel : Component, ITextKeys
     public TextLabel? highContrastAimText;
     /// <summary>The keys page, shown over the panel.</summary>
     public SceneObject? keysPanel;
+    /// <summary>The see-through catcher over the rest of the screen: a tap beside the panel closes it. It sits
+    /// beside the panel, drawn just before it, so it never covers the panel's own background.</summary>
+    public SceneObject? blocker;
     public Color chosenColor = new(1f, 0.75f, 0.24f);
     public Color idleColor = new(0.36f, 0.55f, 0.94f);
     public Color offColor = new(0.45f, 0.49f, 0.58f);
@@ -55,12 +58,14 @@ public class SettingsPanel : Component, ITextKeys
     {
         Listen(World.Settings.Changed, Refresh); // F11 changes full screen while the panel is open
         Listen(World.Text.Changed, Refresh);
+        if (blocker.IsAlive()) blocker.SetActive(true);
         Refresh();
     }
 
     protected override void OnDisabled()
     {
         if (_unsaved) Save();
+        if (blocker.IsAlive()) blocker.SetActive(false);
         // Opening the panel again starts on its first page.
         if (keysPanel.IsAlive()) keysPanel.SetActive(false);
     }

@@ -30,6 +30,8 @@ public class LiveControlTests
         parent.Object.AddComponent<Button>();
         ui.Element("Face", Vector2.Zero, new(100, 50), parent.Transform);
 
+        // The controls as the last frame laid them out: the query itself lays nothing out.
+        ui.Frame();
         var found = new List<Vector2>();
         ui.World.Ui.FindLiveControls(found);
 

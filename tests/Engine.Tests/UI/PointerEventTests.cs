@@ -236,6 +236,24 @@ public class PointerEventTests
         Assert.Null(f.World.Ui.FindElementOnScreen("NextButton"));
     }
 
+    [Fact]
+    public void APanelHangingFromItsOpenerKeepsPressesOnItsBackgroundToItself()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        // A button with its panel below it, as a settings gear opens its page.
+        var opener = f.Element("Opener", new Vector2(0, 200), new Vector2(100, 100));
+        opener.Object.AddComponent<EventRecorder>().log = log;
+        f.Element("Panel", new Vector2(0, -250), new Vector2(400, 300), opener.Transform);
+        f.Frame();
+
+        f.Tap(new Vector2(640 + 150, 310)); // the panel's background
+        Assert.DoesNotContain(log, l => l is "Opener:down" or "Opener:up" or "Opener:click");
+
+        f.Tap(new Vector2(640, 560)); // the opener itself
+        Assert.Contains("Opener:click", log);
+    }
+
     sealed class FrameMarker : Component
     {
         [RuntimeOnly] public List<string> log = new();

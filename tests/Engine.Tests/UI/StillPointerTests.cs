@@ -32,3 +32,22 @@ public class StillPointerTests
         Assert.Equal(new[] { "A:enter" }, log);
     }
 }
+
+public class LiveControlQueryTests
+{
+    [Fact]
+    public void Asking_for_the_live_controls_lays_nothing_out_and_finds_them_where_they_were_drawn()
+    {
+        using var f = new UiFixture();
+        var a = f.Element("A", Vector2.Zero, new Vector2(200, 200));
+        a.Object.AddComponent<Button>();
+        f.Frame();
+        var ui = f.World.Ui;
+        long before = ui.LayoutCount;
+        var found = new List<Vector2>();
+        // A player of code asks between frames, as the monkey does in its input: the frame must not change by it.
+        ui.FindLiveControls(found);
+        Assert.Equal(before, ui.LayoutCount);
+        Assert.Equal([new Vector2(640, 360)], found);
+    }
+}

@@ -123,3 +123,39 @@ public class AdBonusPointerTests
         Assert.Equal(Color.White, hiddenImage.color);
     }
 }
+
+public class AdStripRestTests
+{
+    [Fact]
+    public void Once_the_pointer_stops_the_pictures_rest_on_a_turned_and_scaled_strip()
+    {
+        using var world = TestWorlds.New();
+        // The panel grows and swings in: a strip in a turned, scaled frame, where each round trip into its frame and
+        // back loses a little.
+        var panel = world.CreateObject("Panel");
+        panel.Transform.Position = new Vector3(640.37f, 361.91f, 0);
+        panel.Transform.EulerAngles = new Vector3(0, 0, 3.7f);
+        panel.Transform.LocalScale = new Vector3(0.973f, 0.973f, 1);
+        var strip = world.CreateObject("Strip", panel.Transform);
+        strip.Transform.LocalPosition = new Vector3(0.3f, -96.2f, 0);
+        var look = strip.AddComponent<RouletteSimulatorUI>();
+        look.heightIncreasePerUnitDistance = 0.05f;
+        look.opacityDecreasePerUnitDistance = 700;
+        look.heightOffset = -5;
+        var pointer = world.CreateObject("Pointer", panel.Transform);
+        pointer.Transform.LocalPosition = new Vector3(137.3f, -140, 0);
+        look.targetPosition = pointer.Transform;
+        var tiles = new List<SceneObject>();
+        for (int i = 0; i < 7; i++)
+        {
+            var tile = world.CreateObject("Station" + i, strip.Transform);
+            tile.AddComponent<UiImage>();
+            tile.Transform.LocalPosition = new Vector3(-210.13f + 70.07f * i, 0, 0);
+            tiles.Add(tile);
+        }
+        world.Frame(TestWorlds.Frame);
+        var rest = tiles.Select(t => t.Transform.Position).ToArray();
+        for (int f = 0; f < 120; f++) world.Frame(TestWorlds.Frame);
+        Assert.Equal(rest, tiles.Select(t => t.Transform.Position).ToArray());
+    }
+}

@@ -139,4 +139,40 @@ public class ResultsBreakdownTests
         Assert.Equal(150, folder.InFile("Best1"));
         Assert.Equal(-1, folder.InFile("Best2"));
     }
+
+    [Theory]
+    // Every line the breakdown can have (fruits left, win and ad bonuses), in windows of two shapes.
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1200)]
+    public void The_results_panel_clears_the_banner_and_holds_every_line(int width, int height)
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.World.ScreenSize = new Vector2(width, height);
+        PlayAndEnd(game, 431f, 2, settle: true);
+        game.Gm.ADBonus = 2f;
+        Results(game).ShowAdBonus(2f);
+        Run(game.World, 1f); // past the panel's swing
+        Rect RectOf(string name) => game.World.Find(name)!.GetComponent<UiElement>()!.ScreenRect;
+
+        var banner = RectOf("PhyFrame");
+        var panel = RectOf("Panel");
+        Assert.True(game.World.Find("PhyFrame")!.ActiveInHierarchy, "the banner is up");
+        Assert.True(banner.yMin >= panel.yMax, $"banner {banner.yMin}..{banner.yMax} overlaps the panel's top {panel.yMax}");
+        Assert.True(banner.yMax <= height && panel.yMin >= 0, $"banner top {banner.yMax}, panel bottom {panel.yMin} in a window {height} high");
+
+        // A line takes its letter height and the face's 2 px gap; the block must stay above the coin row.
+        float scale = game.World.Find("PhyFrame")!.GetComponent<UiElement>()!.Canvas!.ScaleFactor;
+        float coinRowTop = MathF.Max(RectOf("GoldText").yMax, RectOf("Equals").yMax);
+        foreach (var name in new[] { "BreakdownNames", "BreakdownValues" })
+        {
+            var label = game.World.Find(name)!.GetComponent<TextLabel>()!;
+            int lines = label.text.Split('\n').Length;
+            Assert.Equal(5, lines);
+            var box = RectOf(name);
+            float block = (lines * (label.fontSize + 2) - 2) * scale;
+            Assert.True(block <= box.height + 0.5f, $"{name}: {lines} lines need {block} px, the box is {box.height}");
+            Assert.True(box.yMax - block >= coinRowTop - 0.5f, $"{name}'s last line reaches {box.yMax - block}, the coin row's top is {coinRowTop}");
+            Assert.True(box.yMax <= RectOf("ScoreText").yMin + 0.5f, $"{name} starts above the score's bottom");
+        }
+    }
 }

@@ -104,6 +104,32 @@ public class ShippedGoodsTests
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void An_item_cell_shows_the_price_of_one_as_its_button_charges_it(int item)
+    {
+        using var game = new Shipped();
+        game.OpenShop();
+        var cell = game.Shop($"Item{item}");
+        int charged = cell.GetComponent<Button>()!.onClick.calls
+            .Where(c => c.operation == "SubtractCoins").Select(c => Convert.ToInt32(c.argument)).Single();
+        // A price per item beside a count owned: neither reads as a pack size.
+        Assert.Equal($"{charged} each", game.Text(game.Shop($"Item{item}/Price")));
+        Assert.Equal(charged, cell.GetComponent<ItemDisplay>()!.price);
+        int owned = game.Gm.GetItemQuantity(item);
+        Assert.Equal($"owned {owned}", game.Text(game.Shop($"Item{item}/Count")));
+
+        game.Gm.globalCoins = charged - 1;
+        game.Tap($"Item{item}");
+        Assert.Equal((owned, charged - 1), (game.Gm.GetItemQuantity(item), game.Gm.globalCoins));
+        game.Gm.globalCoins = charged;
+        game.Tap($"Item{item}");
+        Assert.Equal((owned + 1, 0), (game.Gm.GetItemQuantity(item), game.Gm.globalCoins));
+        Assert.Equal($"owned {owned + 1}", game.Text(game.Shop($"Item{item}/Count")));
+    }
+
     [Fact]
     public void The_reset_asks_first_and_then_leaves_only_skin_0_owned_and_in_use()
     {
