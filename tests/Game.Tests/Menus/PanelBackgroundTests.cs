@@ -105,4 +105,26 @@ public class PanelBackgroundTests
         }
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(Panel.MenuSettings)]
+    [InlineData(Panel.LevelSettings)]
+    [InlineData(Panel.HintCard)]
+    public void A_tap_beside_the_panel_closes_it_and_reaches_nothing_behind(Panel panel)
+    {
+        using var game = new ShippedGame(seed: 5);
+        var (_, stillShown) = Open(game, panel);
+        game.Frame(40);
+        int scene = game.World.ActiveSceneIndex;
+        // The bottom left corner: the shop button in the menu, the item bag in a level.
+        game.Pointer.Press(new Vector2(30, 30));
+        game.Frame();
+        game.Pointer.Release();
+        game.Frame(40);
+        Assert.Null(game.World.Ui.FindElementOnScreen(stillShown));
+        Assert.False(game.World.Pause.IsPaused);
+        Assert.Equal(scene, game.World.ActiveSceneIndex);
+        Assert.Null(game.World.Ui.FindElementOnScreen("Window")); // the shop stayed shut
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
 }
