@@ -262,6 +262,11 @@ public static unsafe class UiDrawing
         float size = label.fontSize * unit * _ky;
         var font = label.NonAscii ? UiFont.Get(_text!, size) : UiFont.Get(size);
         float spacing = UiFont.Spacing(size, label.letterSpacing);
+        if (UiFont.IsCjk(font))
+        {
+            DrawMixedLabel(label, item, font, size, spacing);
+            return;
+        }
         fixed (byte* b = bytes)
         {
             var text = (sbyte*)b;
@@ -293,5 +298,60 @@ public static unsafe class UiDrawing
             }
             Raylib.DrawTextPro(font, text, at, Vector2.Zero, rotation, size, spacing, ToRaylib(color));
         }
+    }
+
+    /// <summary>
+    /// A label in the Chinese face, letter by letter: what that face lacks (digits, Latin letters on some systems)
+    /// comes from the Latin face at the same size, measured the same way for alignment and shrink-to-fit.
+    /// </summary>
+    static void DrawMixedLabel(TextLabel label, in UiDrawItem item, Font font, float size, float spacing)
+    {
+        Axes(item, out var o, out var ax, out var ay);
+        float unit = ay.Length();
+        var main = UiFont.FaceOf(font);
+        var latin = UiFont.FaceOf(UiFont.Get(size));
+        var text = label.text.AsSpan();
+        var measured = MixedFaceText.Measure(text, main, latin, size, spacing) / (unit * _ky);
+        var r = item.Element.LocalRect;
+        float fit = label.shrinkToFit ? TextLabel.FitScale(measured.X, r.width) : 1f;
+        if (fit < 1f)
+        {
+            size *= fit;
+            spacing = UiFont.Spacing(size, label.letterSpacing);
+            main = UiFont.FaceOf(UiFont.Get(_text!, size));
+            latin = UiFont.FaceOf(UiFont.Get(size));
+            measured = MixedFaceText.Measure(text, main, latin, size, spacing) / (unit * _ky);
+        }
+        int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
+        float lx = r.xMin + (r.width - measured.X) * col * 0.5f;
+        float ly = r.yMax - (r.height - measured.Y) * row * 0.5f;
+        var p = o + ax * lx + ay * ly;
+        var at = new Vector2(p.X * _kx, (_height - p.Y) * _ky);
+        float rotation = -MathF.Atan2(ax.Y, ax.X) * (180f / MathF.PI);
+        if (label.outline && label.outlineColor.a > 0)
+        {
+            var oc = ToRaylib(label.outlineColor with { a = label.outlineColor.a * label.color.a });
+            float w = MathF.Max(1f, label.outlineWidth * unit * _ky);
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4;
+                DrawLetters(text, main, latin, size, spacing, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, rotation, oc);
+            }
+        }
+        DrawLetters(text, main, latin, size, spacing, at, rotation, ToRaylib(label.color));
+    }
+
+    static void DrawLetters(ReadOnlySpan<char> text, UiFont.Face main, UiFont.Face latin, float size, float spacing, Vector2 at, float rotation, RColor color)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(at.X, at.Y, 0f);
+        Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+        var walk = new MixedFaceText(text, main, latin, size, spacing);
+        while (walk.Next())
+        {
+            if (walk.Codepoint == ' ' || walk.Codepoint == '\t') continue;
+            Raylib.DrawTextCodepoint(walk.Face == 0 ? main.Font : latin.Font, walk.Codepoint, new Vector2(walk.X, walk.Y), size, color);
+        }
+        Rlgl.PopMatrix();
     }
 }

@@ -139,8 +139,52 @@ internal static unsafe class UiFont
         return _cjk;
     }
 
+    /// <summary>What a loaded face has glyphs for: a glyph the file lacks is loaded empty and moves the pen nowhere.</summary>
+    internal sealed class Face : IGlyphFace
+    {
+        public readonly Font Font;
+        readonly HashSet<int> _has = new();
+        public int BaseSize => Font.BaseSize;
+
+        public Face(Font font)
+        {
+            Font = font;
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                if (g.AdvanceX > 0 || font.Recs[i].Width > 0) _has.Add(g.Value);
+            }
+        }
+
+        public bool Has(int codepoint) => _has.Contains(codepoint);
+
+        // As raylib's own text drawing steps: the glyph's advance, else its width.
+        public float Advance(int codepoint)
+        {
+            int i = Raylib.GetGlyphIndex(Font, codepoint);
+            return Font.Glyphs[i].AdvanceX != 0 ? Font.Glyphs[i].AdvanceX : Font.Recs[i].Width;
+        }
+    }
+
+    static readonly List<Face> Faces = new();
+
+    /// <summary>The glyph table of a face <see cref="Get()"/> handed out, read once per face.</summary>
+    internal static Face FaceOf(Font font)
+    {
+        foreach (var f in Faces)
+            if (f.Font.Texture.Id == font.Texture.Id && f.Font.Glyphs == font.Glyphs) return f;
+        var face = new Face(font);
+        Faces.Add(face);
+        return face;
+    }
+
+    /// <summary>Whether <paramref name="font"/> is one of the Chinese faces (which may lack Latin letters).</summary>
+    internal static bool IsCjk(Font font) =>
+        (_cjkOk && font.Texture.Id == _cjk.Texture.Id) || (_cjkLargeOk && font.Texture.Id == _cjkLarge.Texture.Id);
+
     public static void Release()
     {
+        Faces.Clear();
         if (_loaded && _custom) Raylib.UnloadFont(_font);
         if (_largeOk) Raylib.UnloadFont(_large);
         if (_cjkOk) Raylib.UnloadFont(_cjk);
