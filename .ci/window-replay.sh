@@ -20,11 +20,12 @@ store="$work/store"
 app=src/App/bin/Release/net10.0/FruitVolley.App.dll
 dotnet build src/App/App.csproj -c Release -nologo -v quiet >/dev/null
 
-# The player: waits for the menu, enters the first level, aims and fires, orbits, mashes a few keys.
+# The player: waits for the menu, enters the first level, closes its hint card, aims and fires, orbits, presses a few keys.
 cat >"$work/player.sh" <<'PLAYER'
 sleep 6
 for i in 1 2 3 4 5; do
     xdotool mousemove 640 420 click 1; sleep 0.6
+    xdotool mousemove 40 360 click 1; sleep 0.4   # beside the level's hint card, which closes it
     xdotool mousemove 1100 600 mousedown 1; sleep 0.2
     xdotool mousemove 1060 560; sleep 0.2; xdotool mousemove 1010 520; sleep 0.2; xdotool mouseup 1; sleep 0.6
     xdotool key Tab; sleep 0.2; xdotool keydown space; sleep 0.3; xdotool key Left; xdotool keyup space; sleep 0.4
@@ -50,7 +51,7 @@ fi
 dotnet "$app" --headless --replay "$recording" --report --store "$work/replay" >"$work/replay.out" 2>"$work/replay.err"
 
 # The report less its timings and what only a window has.
-figures() { sed -n 's/^report: .*bytes\/frame [0-9]*, //p' "$1" | sed -E 's/, frames drawn [0-9]+//; s/, steady [a-z/]+ [0-9.]+//g; s/, render [a-z]+ [0-9.]+ ms//g'; }
+figures() { perl -ne 'print "$1\n" if /^report: .*?bytes\/frame \d+, (.*)$/' "$1" | sed -E 's/, frames drawn [0-9]+//; s/, steady [a-z/]+ [0-9.]+//g; s/, render [a-z]+ [0-9.]+ ms//g'; }
 recorded="$(figures "$work/window.out")"
 replayed="$(figures "$work/replay.out")"
 inputs="$(printf '%s' "$recorded" | sed -n 's/.*inputs \([0-9]*\).*/\1/p')"
