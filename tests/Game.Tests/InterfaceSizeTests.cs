@@ -79,15 +79,23 @@ public class InterfaceSizeTests
     public static TheoryData<int, float> OverlapCases()
     {
         var data = new TheoryData<int, float>();
-        foreach (int scene in new[] { 1 })
-            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
-                data.Add(scene, size);
+        foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
+            data.Add(1, size);
+        // The menu does not reflow for the larger sizes yet.
+        foreach (var size in new[] { 0.8f, 1f })
+            data.Add(0, size);
         return data;
     }
 
     // What a player reads or presses on each screen; none may sit on another at any interface size.
     static readonly Dictionary<int, string[]> KeyParts = new()
     {
+        [0] = new[]
+        {
+            "Canvas/DailyButton", "Canvas/ShopButton", "Canvas/LevelSelect/ArrowPrev", "Canvas/LevelSelect/ArrowNext",
+            "Canvas/LevelSelect/PlayButton/Label", "Canvas/LevelSelect/PlayButton/CardTitle",
+            "Canvas/LevelSelect/PlayButton/LockNote", "Canvas/MergeChain", "Canvas/Title", "Canvas/Gold", "Canvas/Settings",
+        },
         [1] = new[]
         {
             "LevelRig/Canvas/CoinsCaption", "LevelRig/Canvas/gameCoinsTXT (1)", "LevelRig/Canvas/gameCoinsCOLOR",
