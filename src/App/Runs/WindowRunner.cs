@@ -151,8 +151,12 @@ public static class WindowRunner
             if (playback != null)
             {
                 // Watching: the window's keys steer the playback, the recorded input plays the game.
-                if (Rl.IsKeyPressed(Raylib_cs.KeyboardKey.Space)) paused = !paused;
-                step = paused && Rl.IsKeyPressed(Raylib_cs.KeyboardKey.Right);
+                // From the window's queue of keys: a tap shorter than a frame still counts (no game input reads it here).
+                for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+                {
+                    if (key == (int)Raylib_cs.KeyboardKey.Space) paused = !paused;
+                    else if (key == (int)Raylib_cs.KeyboardKey.Right && paused) step = true;
+                }
                 dt = playback.NextDt;
                 var size = playback.NextScreen;
                 if ((int)size.X != Rl.GetScreenWidth() || (int)size.Y != Rl.GetScreenHeight()) Rl.SetWindowSize((int)size.X, (int)size.Y);

@@ -130,6 +130,31 @@ public class ShippedGoodsTests
         Assert.Equal($"owned {owned + 1}", game.Text(game.Shop($"Item{item}/Count")));
     }
 
+    [Theory]
+    [InlineData("Skin1")]   // 20 coins
+    [InlineData("Skin3")]   // 80 coins
+    public void A_press_the_coins_cannot_pay_for_says_so_beside_the_coins_and_then_clears(string cell)
+    {
+        using var game = new Shipped();
+        game.OpenShop();
+        var note = game.World.Find("Gold")!.Transform.Find("NoCoins")!.Object;
+        Assert.False(note.ActiveInHierarchy);
+        game.Tap("Item1");          // 12 coins pay for one crate bomb: no note
+        Assert.False(note.ActiveInHierarchy);
+        game.Tap("Item1");          // two coins left
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal("Not enough coins", game.Text(note));
+        game.Seconds(2.5f);
+        Assert.False(note.ActiveInHierarchy);
+
+        game.Tap(cell);
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal(0, game.World.Store.GetInt($"Skin_{cell[^1]}_Unlocked", 0));
+        game.Seconds(2.5f);
+        Assert.False(note.ActiveInHierarchy);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void The_reset_asks_first_and_then_leaves_only_skin_0_owned_and_in_use()
     {
