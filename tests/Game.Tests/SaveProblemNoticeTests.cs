@@ -62,4 +62,22 @@ public sealed class SaveProblemNoticeTests : IDisposable
         Assert.Equal(1, Bands(world));
         Assert.Contains("a folder is in the way", gm.GetComponent<SaveProblemNotice>()!.ShownText);
     }
+
+    [Fact]
+    public void A_session_that_went_wrong_says_once_where_its_recording_is_and_leaves_the_worlds_fingerprint_alone()
+    {
+        using var world = TestWorlds.New();
+        var notice = SaveProblemNotice.ForRecording(world);
+        world.Frame(TestWorlds.Frame);
+        Assert.Equal(0, Bands(world));
+        long before = world.Digest();
+
+        notice.TellRecordingKept("/tmp/replays/session-1.fvr");
+        notice.TellRecordingKept("/tmp/replays/session-1.fvr"); // every error line tells it again
+        world.Frame(TestWorlds.Frame);
+        Assert.Equal(1, Bands(world));
+        Assert.Equal("Something went wrong. This session's recording is kept: /tmp/replays/session-1.fvr", notice.ShownText);
+        // Only the live session has this band: its playback must still end on the same world.
+        Assert.Equal(before, world.Digest());
+    }
 }

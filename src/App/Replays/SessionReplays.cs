@@ -210,7 +210,12 @@ public sealed class SessionReplays
             // A session that goes wrong says where its recording is, and keeps it.
             var path = Recorder.Path!;
             Log.ErrorNote = $"this session's recording: {path}";
-            Log.ErrorLogged = () => { if (!ReplayFolder.IsKept(path)) ReplayFolder.MarkKept(path); };
+            var notice = FruitVolley.Game.SaveProblemNotice.ForRecording(World);
+            Log.ErrorLogged = () =>
+            {
+                if (!ReplayFolder.IsKept(path)) ReplayFolder.MarkKept(path);
+                notice.TellRecordingKept(path);
+            };
         }
         return Recorder;
     }

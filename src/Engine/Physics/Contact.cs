@@ -47,7 +47,8 @@ public sealed class Contact
     Body? _body, _otherBody;
     Vector3 _relativeVelocity;
     IReadOnlyList<ContactPoint> _points = Array.Empty<ContactPoint>();
-    internal readonly List<ContactPoint> _pointList = new();
+    // Room for a pair's most points, so filling it never grows it.
+    internal readonly List<ContactPoint> _pointList = new(PhysicsWorld.MaxPointsPerPair);
 
     internal static Contact Pooled() => new() { Other = null!, Collider = null!, OtherCollider = null! };
 

@@ -45,7 +45,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A pair joined <see cref="_pairs"/> since it was last put in key order.</summary>
     bool _pairsUnordered;
     readonly List<Report> _reports = new();
-    readonly List<Contact> _contactPool = new();
+    // A contact lives for its handler's call only, so each report reuses the same two (one a side): the pool
+    // never grows with the number of reports in a step.
+    readonly Contact[] _contactPool = { Contact.Pooled(), Contact.Pooled() };
     int _contactsUsed;
 
     /// <summary>Pairs of colliders touching or overlapping at the last step (for tools and tests).</summary>
@@ -216,7 +218,6 @@ public sealed partial class PhysicsWorld
 
     void DeliverReports()
     {
-        _contactsUsed = 0;
         // Exits of colliders that left since the last step come first; new ones raised by handlers wait for the next step.
         (_dispatchingExits, _pendingExits) = (_pendingExits, _dispatchingExits);
         try
@@ -233,6 +234,7 @@ public sealed partial class PhysicsWorld
 
     void Deliver(in Report r)
     {
+        _contactsUsed = 0;
         DeliverSide(r, sideA: true);
         DeliverSide(r, sideA: false);
     }
@@ -300,7 +302,6 @@ public sealed partial class PhysicsWorld
 
     Contact RentContact(in Report r, bool sideA)
     {
-        if (_contactsUsed == _contactPool.Count) _contactPool.Add(Contact.Pooled());
         var contact = _contactPool[_contactsUsed++];
         var self = sideA ? r.A : r.B;
         var other = sideA ? r.B : r.A;

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld : WorldModule
     /// <summary>Penetration (negative: gap) from which two shapes count as touching for reports.</summary>
     const float TouchSlop = 1e-3f;
     /// <summary>Points kept per collider pair and step.</summary>
-    const int MaxPointsPerPair = 8;
+    internal const int MaxPointsPerPair = 8;
 
     readonly JWorld _world = new();
     readonly List<Body> _bodies = new();

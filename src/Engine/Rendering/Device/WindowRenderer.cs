@@ -107,8 +107,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     // Batch.
     readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
     readonly List<Group> _groupList = new();
-    readonly List<(Mesh, Material, Texture?)> _staleKeys = new();
-    readonly Stack<Group> _freeGroups = new();
+    const int FreeGroupsKept = 64;
+    readonly Stack<Group> _freeGroups = new(FreeGroupsKept);
     long _nextSerial;
 
     // Sort.
@@ -147,6 +147,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         _lit = new GpuProgram(Shaders.LitVertexVariant(FullVariant), Shaders.LitFragmentVariant(FullVariant));
         _litVariants[FullVariant] = _lit;
         _unlit = new GpuProgram(Shaders.UnlitVertex, Shaders.UnlitFragment);
+        // Fruits changing detail level as they move make groups mid-level: some are ready, so that allocates nothing.
+        for (int i = 0; i < FreeGroupsKept; i++) _freeGroups.Push(new Group());
         _sky = new GpuProgram(Shaders.SkyVertex, Shaders.SkyFragment);
     }
 
@@ -615,19 +617,17 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     void ForgetIdleGroups()
     {
         // Groups of meshes and materials that stopped being drawn go after a while, so dropped materials are not kept alive.
-        _staleKeys.Clear();
-        foreach (var (key, g) in _groups)
+        // Walked backwards off the list itself, so forgetting needs no list of its own.
+        for (int i = _groupList.Count - 1; i >= 0; i--)
         {
+            var g = _groupList[i];
             g.IdleFrames = g.Count == 0 ? g.IdleFrames + 1 : 0;
-            if (g.IdleFrames > 300) _staleKeys.Add(key);
-        }
-        foreach (var key in _staleKeys)
-        {
-            var g = _groups[key];
-            _groupList.Remove(g);
-            _groups.Remove(key);
+            if (g.IdleFrames <= 300) continue;
+            _groupList.RemoveAt(i);
+            _groups.Remove((g.Mesh, g.Material, g.Texture));
             g.Mesh = null!; g.Material = null!; g.Texture = null;
-            _freeGroups.Push(g);
+            // The free list never grows: past its room a forgotten group is left to the collector.
+            if (_freeGroups.Count < FreeGroupsKept) _freeGroups.Push(g);
         }
     }
 
