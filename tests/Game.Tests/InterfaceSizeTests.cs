@@ -76,6 +76,54 @@ public class InterfaceSizeTests
         Assert.True(under.Count == 0, $"the goal hint {Describe(hint)} at {interfaceScale:P0} overlaps:\n" + string.Join("\n", under));
     }
 
+    public static TheoryData<int, float> OverlapCases()
+    {
+        var data = new TheoryData<int, float>();
+        foreach (int scene in new[] { 1 })
+            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
+                data.Add(scene, size);
+        return data;
+    }
+
+    // What a player reads or presses on each screen; none may sit on another at any interface size.
+    static readonly Dictionary<int, string[]> KeyParts = new()
+    {
+        [1] = new[]
+        {
+            "LevelRig/Canvas/CoinsCaption", "LevelRig/Canvas/gameCoinsTXT (1)", "LevelRig/Canvas/gameCoinsCOLOR",
+            "LevelRig/Canvas/HorizontalBar", "LevelRig/Canvas/BarLossCaption", "LevelRig/Canvas/BarGainCaption",
+            "LevelRig/Canvas/GameStatus", "LevelRig/Canvas/HomeButton", "LevelRig/Canvas/Settings",
+            "LevelRig/Canvas/HintButton", "LevelRig/Canvas/NextFruit", "LevelRig/Canvas/AimPad",
+            "LevelRig/Canvas/ItemBar/ItemBarToggle",
+        },
+    };
+
+    [Theory, MemberData(nameof(OverlapCases))]
+    public void No_two_key_parts_of_a_screen_overlap_in_a_1280_x_720_window(int scene, float interfaceScale)
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.World.ScreenSize = new Vector2(1280, 720);
+        game.World.Settings.InterfaceScale = interfaceScale;
+        if (scene > 0) game.EnterLevel(scene);
+        game.Frame(2);
+        var parts = KeyParts[scene].Select(path =>
+        {
+            var o = game.World.Objects.FirstOrDefault(x => x.Path == path && x.ActiveInHierarchy);
+            Assert.True(o != null, $"{path} is not shown");
+            return (path, rect: o!.GetComponent<UiElement>()!.ScreenRect);
+        }).ToList();
+        var overlaps = new List<string>();
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                Rect a = parts[i].rect, b = parts[j].rect;
+                const float slack = 0.5f;   // edges that touch are not an overlap
+                if (a.xMin < b.xMax - slack && b.xMin < a.xMax - slack && a.yMin < b.yMax - slack && b.yMin < a.yMax - slack)
+                    overlaps.Add($"{parts[i].path} {Describe(a)} and {parts[j].path} {Describe(b)}");
+            }
+        Assert.True(overlaps.Count == 0, $"at {interfaceScale:P0}:\n" + string.Join("\n", overlaps));
+    }
+
     static List<SceneObject> HiddenPanels(World world)
     {
         var found = new List<SceneObject>();

@@ -174,7 +174,7 @@ public static unsafe class UiDrawing
             }
         }
         else if (sprite != null && sprite.HasBorder) Sliced(o, ax, ay, r, sprite);
-        else Quad(o, ax, ay, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1);
+        else Plain(o, ax, ay, r);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -195,23 +195,63 @@ public static unsafe class UiDrawing
         Rlgl.Vertex2f(p.X * _kx, (_height - p.Y) * _ky);
     }
 
+    // Unrotated pictures are placed on whole device pixels: an edge left at a pixel centre with a tiny float
+    // tilt would flip a row of pixels partway along it and show as a step.
+    static bool AxisAligned(Vector2 ax, Vector2 ay) =>
+        MathF.Abs(ax.Y) <= 1e-4f * MathF.Abs(ax.X) && MathF.Abs(ay.X) <= 1e-4f * MathF.Abs(ay.Y);
+
+    static void Plain(Vector2 o, Vector2 ax, Vector2 ay, Rect r)
+    {
+        if (!AxisAligned(ax, ay)) { Quad(o, ax, ay, r.xMin, r.yMin, r.xMax, r.yMax, 0, 0, 1, 1); return; }
+        float x0 = MathF.Round((o.X + ax.X * r.xMin) * _kx), x1 = MathF.Round((o.X + ax.X * r.xMax) * _kx);
+        float y0 = MathF.Round((_height - o.Y - ay.Y * r.yMin) * _ky), y1 = MathF.Round((_height - o.Y - ay.Y * r.yMax) * _ky);
+        DeviceQuad(x0, y0, x1, y1, 0, 0, 1, 1);
+    }
+
     static void Sliced(Vector2 o, Vector2 ax, Vector2 ay, Rect r, Sprite s)
     {
         var b = s.Border; // left, bottom, right, top in sprite pixels
         float ppu = s.PixelsPerUnit;
-        float l = b.X / ppu, bo = b.Y / ppu, ri = b.Z / ppu, t = b.W / ppu;
-        if (l + ri > r.width) { float k = r.width / (l + ri); l *= k; ri *= k; }
-        if (bo + t > r.height) { float k = r.height / (bo + t); bo *= k; t *= k; }
-        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
-        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
-        Span<float> us = stackalloc float[] { 0, b.X / s.Width, 1 - b.Z / s.Width, 1 };
-        Span<float> vs = stackalloc float[] { 0, b.Y / s.Height, 1 - b.W / s.Height, 1 };
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        Span<float> us = stackalloc float[6];
+        Span<float> vs = stackalloc float[6];
+        NineSlice.Source(b.X, b.Z, s.Width, us);
+        NineSlice.Source(b.Y, b.W, s.Height, vs);
+        bool device = AxisAligned(ax, ay);
+        if (device)
+        {
+            float sx = MathF.Abs(ax.X) * _kx / ppu, sy = MathF.Abs(ay.Y) * _ky / ppu;
+            NineSlice.Edges((o.X + ax.X * r.xMin) * _kx, (o.X + ax.X * r.xMax) * _kx, b.X * sx, b.Z * sx, true, xs);
+            NineSlice.Edges((_height - o.Y - ay.Y * r.yMin) * _ky, (_height - o.Y - ay.Y * r.yMax) * _ky, b.Y * sy, b.W * sy, true, ys);
+        }
+        else
+        {
+            NineSlice.Edges(r.xMin, r.xMax, b.X / ppu, b.Z / ppu, false, xs);
+            NineSlice.Edges(r.yMin, r.yMax, b.Y / ppu, b.W / ppu, false, ys);
+        }
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
-                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-                Quad(o, ax, ay, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1]);
+                if (xs[i + 1] == xs[i] || ys[j + 1] == ys[j]) continue;
+                if (device) DeviceQuad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[2 * i], vs[2 * j], us[2 * i + 1], vs[2 * j + 1]);
+                else Quad(o, ax, ay, xs[i], ys[j], xs[i + 1], ys[j + 1], us[2 * i], vs[2 * j], us[2 * i + 1], vs[2 * j + 1]);
             }
+    }
+
+    /// <summary>A quad already in device pixels: x0, y0 the picture's left and bottom edges, v up from the bottom.</summary>
+    static void DeviceQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    {
+        DeviceVertex(x0, y1, u0, v1);
+        DeviceVertex(x0, y0, u0, v0);
+        DeviceVertex(x1, y0, u1, v0);
+        DeviceVertex(x1, y1, u1, v1);
+    }
+
+    static void DeviceVertex(float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex2f(x, y);
     }
 
     /// <summary>Clockwise from the top: triangles from the centre to the rectangle's edge, each sent as a quad with a repeated corner.</summary>

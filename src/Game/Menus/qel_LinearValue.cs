@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using FruitVolley.Engine;
 
 namespace FruitVolley.Game;
@@ -33,11 +34,14 @@ public class qel_LinearValue : Component
         while (true)
         {
             float elapsed = Time.GameTime - _lastStartClickAt;
-            if (elapsed >= duration) yield break;
-            float a = curve?.Evaluate(elapsed / duration) ?? 0f;
+            // The last frame lands on the curve's end, not the last sample short of it: a leftover tilt of a
+            // fraction of a degree steps every long edge of the panel.
+            bool done = duration <= 0f || elapsed >= duration;
+            float a = curve?.Evaluate(done ? 1f : elapsed / duration) ?? 0f;
             // Reduced motion: the panel opens without its swing.
             if (World.Settings.ReducedMotion) a = 0f;
-            if (MenuTarget.IsAlive()) MenuTarget.Transform.Rotation = Euler.ToQuaternion(0, 0, a);
+            if (MenuTarget.IsAlive()) MenuTarget.Transform.Rotation = a == 0f ? Quaternion.Identity : Euler.ToQuaternion(0, 0, a);
+            if (done) yield break;
             yield return null;
         }
     }

@@ -132,4 +132,31 @@ public class ShippedAdBonusTests
         Assert.Equal(reward.AddScore, game.Gm.ADBonus);
         Assert.Equal("x" + reward.AddScore.ToString(System.Globalization.CultureInfo.InvariantCulture), TileLabel(game, NearestTile(game)));
     }
+
+    [Fact]
+    public void Once_the_pointer_stops_the_tiles_and_the_panel_rest()
+    {
+        using var game = OverScreen(0.2f); // pressed while the panel still grows and swings in
+        game.Tap("AdButton");
+        Run(game.World, 1.5f);
+        var panel = game.World.FindFirst<GameOverUI>()!.OverCanvas!.Transform;
+        Assert.Equal(System.Numerics.Quaternion.Identity, panel.Rotation);
+
+        var tiles = Enumerable.Range(1, 7).Select(i => game.World.Find("Station" + i)!).ToArray();
+        (System.Numerics.Vector3, float)[] Look() => tiles.Select(t => (t.Transform.Position, t.GetComponent<UiImage>()!.color.a)).ToArray();
+        var rest = Look();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            game.Frame();
+            Assert.Equal(rest, Look());
+        }
+        // Through the rest of the video and after it closes.
+        Run(game.World, game.World.Ads.Options.VideoSeconds);
+        game.Tap("AdClose");
+        for (int frame = 0; frame < 60; frame++)
+        {
+            game.Frame();
+            Assert.Equal(rest, Look());
+        }
+    }
 }

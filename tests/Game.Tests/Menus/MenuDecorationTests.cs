@@ -144,6 +144,19 @@ public class MenuDecorationTests
     }
 
     [Fact]
+    public void The_shipped_settings_panel_comes_to_rest_square_after_its_swing()
+    {
+        // A swing that stopped at its last sampled frame left the panel tilted a fraction of a degree, which
+        // shows as steps along its long edges.
+        using var game = new ShippedGame(seed: 2);
+        game.Tap("Settings");
+        game.Frame(120);
+        var panel = game.World.Find("Settings")!.Transform.Find("Panel")!;
+        Assert.True(panel.Object.ActiveInHierarchy);
+        Assert.Equal(Quaternion.Identity, panel.Rotation);
+    }
+
+    [Fact]
     public void An_opening_swing_waits_its_delay_and_does_nothing_when_the_panel_is_hidden_then()
     {
         using var world = StartGame(out _);
@@ -172,6 +185,6 @@ public class MenuDecorationTests
         Run(world, 0.5f);
         Assert.InRange(panel.Transform.EulerAngles.Z, 13f, 17f); // a straight line from 0 to 30
         Run(world, 0.7f);
-        Assert.InRange(panel.Transform.EulerAngles.Z, 29f, 30f); // the last step before the end
+        Assert.Equal(30f, panel.Transform.EulerAngles.Z, 3); // lands on the curve's end, not the step before it
     }
 }
