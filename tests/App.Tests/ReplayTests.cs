@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using System.Text.RegularExpressions;
 using FruitVolley.Engine;
 
@@ -8,38 +6,7 @@ namespace FruitVolley.App.Tests;
 /// <summary>Records sessions with the built program and plays them back in fresh processes, as a player or CI would.</summary>
 public class ReplayTests
 {
-    sealed record Run(int ExitCode, string Output, string Errors);
-
-    static Run RunProgram(params string[] arguments)
-    {
-        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FruitVolley.App.dll"));
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        StringBuilder output = new(), errors = new();
-        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the program did not finish: {string.Join(' ', arguments)}");
-        }
-        process.WaitForExit();
-        return new Run(process.ExitCode, output.ToString(), errors.ToString());
-    }
-
     static string NewFolder() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "fv-replay-" + Guid.NewGuid().ToString("N"))).FullName;
-
-    /// <summary>The report line less its frame costs, which vary with the machine.</summary>
-    static string PlayFigures(Run run)
-    {
-        var m = Regex.Match(run.Output, @"^report: .*?bytes/frame \d+, (.*)$", RegexOptions.Multiline);
-        Assert.True(m.Success, $"no report line (exit {run.ExitCode}): {run.Output}\n{run.Errors}");
-        return m.Groups[1].Value.TrimEnd();
-    }
 
     /// <summary>Every file of a folder with its bytes, to show nothing in it changed.</summary>
     static Dictionary<string, string> Snapshot(string dir) =>
@@ -51,13 +18,13 @@ public class ReplayTests
         File.ReadAllLines(Path.Combine(store, PersistentStore.LogFileName)).Select(l => l.Length > 24 ? l[24..] : l)
             .Where(l => !Regex.IsMatch(l, @"^\[info\] (recorded|replaying|replayed|the daily run of) |ads: wrote .*ads\.json")).ToList();
 
-    static readonly Lazy<(string Store, string File, Run Run)> Recorded = new(() =>
+    static readonly Lazy<(string Store, string File, ProgramRun Run)> Recorded = new(() =>
     {
         var store = NewFolder();
         // Settings that touch play: other keys aim, a larger interface moves every button under the pointer.
         File.WriteAllText(Path.Combine(store, UserSettings.FileName), "{\"interfaceScale\": 1.4, \"reducedMotion\": true, \"keys\": {\"aim\": \"Tab\", \"itemCycle\": \"Space\"}}\n");
         var file = Path.Combine(store, "monkey.fvr");
-        var run = RunProgram("--headless", "--monkey", "--seed", "3", "--scene", "4", "--seconds", "40", "--record", file, "--report", "--store", store);
+        var run = ProgramRun.Run("--headless", "--monkey", "--seed", "3", "--scene", "4", "--seconds", "40", "--record", file, "--report", "--store", store);
         Assert.True(run.ExitCode == 0, run.Errors);
         return (store, file, run);
     });
@@ -67,10 +34,10 @@ public class ReplayTests
     {
         var (store, file, recorded) = Recorded.Value;
         var replayStore = NewFolder();
-        var replayed = RunProgram("--headless", "--replay", file, "--report", "--store", replayStore);
+        var replayed = ProgramRun.Run("--headless", "--replay", file, "--report", "--store", replayStore);
         Assert.True(replayed.ExitCode == 0, replayed.Errors);
-        Assert.Contains("inputs", PlayFigures(recorded));
-        Assert.Equal(PlayFigures(recorded), PlayFigures(replayed));
+        Assert.Contains("inputs", recorded.PlayFigures);
+        Assert.Equal(recorded.PlayFigures, replayed.PlayFigures);
         Assert.Equal(File.ReadAllBytes(Path.Combine(store, PersistentStore.FileName)),
             File.ReadAllBytes(Path.Combine(SessionReplays.PlaybackDirectory(replayStore), PersistentStore.FileName)));
         Assert.Equal(LogLines(store), LogLines(replayStore));
@@ -126,14 +93,14 @@ public class ReplayTests
         var store = NewFolder();
         File.WriteAllText(Path.Combine(store, PersistentStore.FileName), "{\"format\": 1, \"values\": {\"Coins\": 5}}\n");
         var before = Snapshot(store);
-        var refused = RunProgram(["--headless", "--replay", file, "--report", "--store", store, .. extra]);
+        var refused = ProgramRun.Run(["--headless", "--replay", file, "--report", "--store", store, .. extra]);
         Assert.Equal(1, refused.ExitCode);
         Assert.Matches(message, refused.Errors);
         Assert.Contains(file, refused.Errors);
         Assert.Equal(before, Snapshot(store));
 
         // Asked to, it plays as far as it goes, with a warning.
-        var anyway = RunProgram(["--headless", "--replay", file, "--replay-anyway", "--report", "--store", store, .. extra]);
+        var anyway = ProgramRun.Run(["--headless", "--replay", file, "--replay-anyway", "--report", "--store", store, .. extra]);
         Assert.True(anyway.ExitCode == 0, anyway.Errors);
         Assert.Contains("all the same", anyway.Errors);
     }
