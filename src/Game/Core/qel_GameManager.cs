@@ -74,6 +74,8 @@ public class qel_GameManager : Component
         SaveProblemNotice.TellIfAny(this);
         Listen(World.SceneLoaded, OnSceneLoaded);
         Listen(World.Quitting, OnQuitting);
+        // The balance label is built from a format, not a key: it takes a new language only when asked.
+        Listen(World.Text.Changed, () => { if (gameCoinsTXT.IsAlive()) ShowScoreLabels(); });
         World.Time.TargetFrameRate = 1145;
     }
 

@@ -70,6 +70,8 @@ public class GameStatusDisplay : Component
             isActivated = true;
         }
         if (rotateObject.IsAlive() && !rotateObject.ActiveSelf) rotateObject.SetActive(true);
+        // The emblem sits on the ring and says WIN itself: a count left under it shows through the letters.
+        if (rotateObject.IsAlive() && countLabel.IsAlive()) countLabel.Object.SetActive(false);
 
         UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, qel_GameManager.LevelCount);
         var gm = qel_GameManager._instance;

@@ -177,4 +177,34 @@ public class ShippedOutcomeTests
         Assert.Equal(display.pianoCurve!.Evaluate(p / d), emblem.Transform.LocalScale.X, 3);
         Assert.Equal(display.rotateSpeed * t % 360f, (emblem.Transform.LocalEulerAngles.Z + 360f) % 360f, 0);
     }
+    [Fact]
+    public void Once_won_the_ring_count_is_hidden_or_clear_of_the_win_emblem()
+    {
+        using var game = new Orchard();
+        var display = game.World.FindFirst<GameStatusDisplay>()!;
+        for (int i = 0; i < 3; i++) Gain(game.Gm, 100);
+        display.ExpandView(); // play on, so the emblem pulses to its largest
+        Run(game.World, display.duration);
+
+        var emblem = display.rotateObject!;
+        Assert.True(emblem.ActiveInHierarchy);
+        var count = display.countLabel!.Object;
+        if (!count.ActiveInHierarchy) return;
+        var overlap = Rect.Intersect(count.GetComponent<UiElement>()!.ScreenRect, emblem.GetComponent<UiElement>()!.ScreenRect);
+        Assert.Equal(0f, overlap.width * overlap.height);
+    }
+
+    [Fact]
+    public void The_balance_label_takes_a_new_language_at_once()
+    {
+        using var game = new Orchard();
+        var label = game.Gm.gameCoinsColor!;
+        Assert.Equal("BALANCE 0", label.text);
+        game.World.Text.CjkFontAvailable = true;
+
+        game.World.Text.Apply("zh", game.World.Log);
+        Assert.Equal("余额 0", label.text);
+        game.World.Text.Apply("en", game.World.Log);
+        Assert.Equal("BALANCE 0", label.text);
+    }
 }
