@@ -119,21 +119,7 @@ internal static unsafe class UiFont
         if (!_cjkLoaded)
         {
             _cjkLoaded = true;
-            var path = FontFiles.FindCjk();
-            if (path != null)
-            {
-                var bytes = FontFiles.FirstFace(File.ReadAllBytes(path));
-                var codepoints = text.CodePoints("zh");
-                fixed (byte* data = bytes)
-                fixed (int* cps = codepoints)
-                {
-                    var ext = System.Text.Encoding.ASCII.GetBytes(".ttf\0");
-                    fixed (byte* e = ext)
-                        _cjk = Raylib.LoadFontFromMemory((sbyte*)e, data, bytes.Length, BaseSize, cps, codepoints.Length);
-                }
-                _cjkOk = _cjk.Texture.Id != 0 && _cjk.GlyphCount > 0;
-                if (_cjkOk) Raylib.SetTextureFilter(_cjk.Texture, TextureFilter.Bilinear);
-            }
+            _cjkOk = LoadCjk(text, BaseSize, out _cjk);
         }
         if (!_cjkOk) return Get();
         return _cjk;
