@@ -7,9 +7,11 @@ namespace FruitVolley.Engine;
 /// <summary>
 /// Draws every canvas of a world with raylib, in the UI's drawing order (canvases by sort order, then each
 /// hierarchy parent before children): images as textured quads (nine-sliced, filled, tinted, rotated and scaled
-/// with their Transforms) and labels in the built-in font with an optional outline. Called by the window runner
-/// after the 3D pass, inside BeginDrawing/EndDrawing. Consecutive pieces with the same texture go out as one
-/// batch. Allocates nothing per frame; sprite textures are made on first use.
+/// with their Transforms); labels in the face <see cref="UiFont"/> gives them, shrunk to fit where asked, with an
+/// optional outline, Chinese ones letter by letter with the Latin face for what the Chinese face lacks; then the
+/// keyboard focus ring on top. Called by the window runner after the 3D pass, inside BeginDrawing/EndDrawing.
+/// Consecutive pieces with the same texture go out as one batch. Allocates nothing per frame; sprite textures
+/// are made on first use.
 /// </summary>
 public static unsafe class UiDrawing
 {
