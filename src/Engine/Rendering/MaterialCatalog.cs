@@ -168,13 +168,17 @@ public sealed class MaterialCatalog
         public override Texture Make(string material) => Texture.Wood(material + "/wood", a, b, lines, seed, size);
     }
 
-    /// <summary>A soft, broken spot of a (foam round a hull).</summary>
+    /// <summary>A ring of a, solid inside and broken further out (foam round a hull).</summary>
     [Serializable, ContentEntry("a foam texture")]
     sealed class FoamTexture : TextureKind
     {
         [Between(1, 256)] public int scale = 8;
         public int seed = 1;
-        public override Texture Make(string material) => Texture.Foam(material + "/foam", a, scale, seed, size);
+        /// <summary>How far out (0 the middle, 1 the edge) the foam is whole: where the hull's side stands.</summary>
+        [Between(0, 0.95)] public float inner = 0.45f;
+        /// <summary>The outline: 2 an ellipse, higher a rounded box.</summary>
+        [Between(1, 16)] public float square = 2f;
+        public override Texture Make(string material) => Texture.Foam(material + "/foam", a, scale, seed, size, inner, square);
     }
 
     [Serializable, ContentEntry("a gradient texture")]

@@ -194,21 +194,27 @@ public sealed class Texture
     }
 
     /// <summary>
-    /// Foam: colour <paramref name="a"/> in a soft spot that fades out towards the edge, broken up by value noise
-    /// (<paramref name="scale"/> cells across), for the lighter water round a hull. Does not tile.
+    /// Foam: colour <paramref name="a"/> solid from <paramref name="inner"/> of the way out (where the hull stands)
+    /// and breaking up into patches of value noise (<paramref name="scale"/> cells across) as it fades to the edge,
+    /// for the lighter water round a hull. The outline is an ellipse at <paramref name="square"/> 2 and tends to a
+    /// rounded box as it grows, so it can follow a boxy hull. Does not tile.
     /// </summary>
-    public static Texture Foam(string name, Color a, int scale = 8, int seed = 1, int size = 128)
+    public static Texture Foam(string name, Color a, int scale = 8, int seed = 1, int size = 128, float inner = 0.45f, float square = 2f)
     {
         var t = new Texture(name, size, size);
         scale = Math.Max(1, scale);
+        square = Math.Max(1f, square);
+        inner = Math.Clamp(inner, 0f, 0.99f);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float d = MathF.Pow(MathF.Pow(MathF.Abs(dx), square) + MathF.Pow(MathF.Abs(dy), square), 1f / square);
                 float u = x / (float)size, v = y / (float)size;
                 float n = 0.6f * ValueNoise(u * scale, v * scale, scale, seed) + 0.4f * ValueNoise(u * scale * 3, v * scale * 3, scale * 3, seed + 5);
-                float alpha = (1f - Smooth(0.45f, 1f, d)) * Smooth(0.25f, 0.75f, n);
+                float near = 1f - Smooth(inner, 1f, d);
+                // Whole against the hull, torn into patches further out.
+                float alpha = near * Smooth(0.3f, 0.7f, n + near * near * 0.6f);
                 t.SetPixel(x, y, a with { a = a.a * alpha });
             }
         return t;

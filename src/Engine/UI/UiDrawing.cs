@@ -7,9 +7,11 @@ namespace FruitVolley.Engine;
 /// <summary>
 /// Draws every canvas of a world with raylib, in the UI's drawing order (canvases by sort order, then each
 /// hierarchy parent before children): images as textured quads (nine-sliced, filled, tinted, rotated and scaled
-/// with their Transforms) and labels in the built-in font with an optional outline. Called by the window runner
-/// after the 3D pass, inside BeginDrawing/EndDrawing. Consecutive pieces with the same texture go out as one
-/// batch. Allocates nothing per frame; sprite textures are made on first use.
+/// with their Transforms); labels in the face <see cref="UiFont"/> gives them, shrunk to fit where asked, with an
+/// optional outline, Chinese ones letter by letter with the Latin face for what the Chinese face lacks; then the
+/// keyboard focus ring on top. Called by the window runner after the 3D pass, inside BeginDrawing/EndDrawing.
+/// Consecutive pieces with the same texture go out as one batch. Allocates nothing per frame; sprite textures
+/// are made on first use.
 /// </summary>
 public static unsafe class UiDrawing
 {
@@ -378,7 +380,16 @@ public static unsafe class UiDrawing
                 DrawLetters(text, main, latin, size, spacing, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, rotation, oc);
             }
         }
-        DrawLetters(text, main, latin, size, spacing, at, rotation, ToRaylib(label.color));
+        var fill = ToRaylib(label.color);
+        DrawLetters(text, main, latin, size, spacing, at, rotation, fill);
+        if (UiFont.CjkIsThin)
+        {
+            // A regular-weight face struck again a hair to the side and below reads as bold, and the outline no
+            // longer swallows its thin strokes.
+            float d = MathF.Max(0.6f, size * 0.035f);
+            DrawLetters(text, main, latin, size, spacing, at + new Vector2(d, 0f), rotation, fill);
+            DrawLetters(text, main, latin, size, spacing, at + new Vector2(d * 0.5f, d * 0.5f), rotation, fill);
+        }
     }
 
     static void DrawLetters(ReadOnlySpan<char> text, UiFont.Face main, UiFont.Face latin, float size, float spacing, Vector2 at, float rotation, RColor color)

@@ -112,21 +112,7 @@ public class GameOverUI : Component, ITextKeys
         }
     }
 
-    public IEnumerator LinearVariation()
-    {
-        float startTime = Time.GameTime;
-        while (true)
-        {
-            float elapsed = Time.GameTime - startTime;
-            // Ends on the curve's end: a leftover fraction of a degree steps the panel's long edges.
-            bool done = Anim_OverCanvasDuration <= 0f || elapsed >= Anim_OverCanvasDuration;
-            float a = Anim_OverCanvas?.Evaluate(done ? 1f : elapsed / Anim_OverCanvasDuration) ?? 0f;
-            if (World.Settings.ReducedMotion) a = 0f; // the results come in without their swing
-            if (OverCanvas.IsAlive()) OverCanvas.Transform.Rotation = a == 0f ? Quaternion.Identity : Euler.ToQuaternion(0, 0, a);
-            if (done) yield break;
-            yield return null;
-        }
-    }
+    public IEnumerator LinearVariation() => PanelSwing.Run(World, OverCanvas, Anim_OverCanvas, Anim_OverCanvasDuration);
 
     public void ShowScoreAndGold()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using FruitVolley.Engine;
 
 namespace FruitVolley.Game;
@@ -13,36 +12,25 @@ public class qel_LinearValue : Component
     [AtLeast(0)] public float EndClickDuration = 0.5f;
     [AtLeast(0)] public float StartDelay = 0.5f;
     public SceneObject? MenuTarget;
-    float _lastStartClickAt = 0;
+    Routine? _swing;
 
     public void StartClick() => CallLater("PlayAnimation", StartDelay);
 
     public void PlayAnimation()
     {
-        if (MenuTarget.IsAlive() && MenuTarget.ActiveInHierarchy) StartRoutine(LinearVariation());
+        if (MenuTarget.IsAlive() && MenuTarget.ActiveInHierarchy) _swing = StartRoutine(LinearVariation());
     }
 
-    public void EndClick() => StartRoutine(EndVariation());
+    public void EndClick() => _swing = StartRoutine(EndVariation());
 
     public IEnumerator LinearVariation() => Swing(StartClickCurve, StartClickDuration);
 
     public IEnumerator EndVariation() => Swing(EndClickCurve, EndClickDuration);
 
+    // One swing at a time: a closing swing started while the opening one runs would otherwise be fought over.
     IEnumerator Swing(Curve? curve, float duration)
     {
-        _lastStartClickAt = Time.GameTime;
-        while (true)
-        {
-            float elapsed = Time.GameTime - _lastStartClickAt;
-            // The last frame lands on the curve's end, not the last sample short of it: a leftover tilt of a
-            // fraction of a degree steps every long edge of the panel.
-            bool done = duration <= 0f || elapsed >= duration;
-            float a = curve?.Evaluate(done ? 1f : elapsed / duration) ?? 0f;
-            // Reduced motion: the panel opens without its swing.
-            if (World.Settings.ReducedMotion) a = 0f;
-            if (MenuTarget.IsAlive()) MenuTarget.Transform.Rotation = a == 0f ? Quaternion.Identity : Euler.ToQuaternion(0, 0, a);
-            if (done) yield break;
-            yield return null;
-        }
+        StopRoutine(_swing);
+        return PanelSwing.Run(World, MenuTarget, curve, duration);
     }
 }

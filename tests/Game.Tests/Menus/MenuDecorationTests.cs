@@ -187,4 +187,20 @@ public class MenuDecorationTests
         Run(world, 0.7f);
         Assert.Equal(30f, panel.Transform.EulerAngles.Z, 3); // lands on the curve's end, not the step before it
     }
+
+    [Fact]
+    public void A_closing_swing_started_during_a_longer_opening_swing_has_the_last_word()
+    {
+        // Both swings turn the same panel: the older one must not keep writing its curve over the newer one.
+        using var world = StartGame(out _);
+        var swing = Swing(world, out var panel);
+        swing.StartDelay = 0f;
+        swing.StartClickDuration = 2f;
+        swing.EndClickDuration = 0.5f;
+        swing.StartClick();
+        Run(world, 0.3f);
+        swing.EndClick();
+        Run(world, 2.5f);
+        Assert.Equal(30f, panel.Transform.EulerAngles.Z, 3);
+    }
 }

@@ -17,7 +17,7 @@ namespace FruitVolley.Engine;
 public sealed unsafe partial class WindowRenderer : IDisposable
 {
     [StructLayout(LayoutKind.Sequential)]
-    struct Instance
+    internal struct Instance
     {
         /// <summary>The world matrix's rows as the device reads them: our row-vector matrix's first three columns.</summary>
         public Vector4 Row0, Row1, Row2;
@@ -32,7 +32,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         public Vector4 Color;
     }
 
-    sealed class Group
+    internal sealed class Group
     {
         public Mesh Mesh = null!;
         public Material Material = null!;
@@ -42,8 +42,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         /// <summary>The material's shader bits (specular, unlit), as of this frame.</summary>
         public int Variant = -1;
         public long Serial;
-        /// <summary>Distance along the view of the nearest instance this frame.</summary>
-        public float Nearest;
+        /// <summary>Distance along the view of the instance drawn first this frame: the nearest, or for see-through groups the farthest.</summary>
+        public float Depth;
         /// <summary>Whether any instance glows this frame.</summary>
         public bool Emits;
         /// <summary>The mesh's colour bits (none, greys, full colours) as of <see cref="ColorBitsVersion"/>.</summary>
@@ -335,7 +335,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         return drawn;
     }
 
-    /// <summary>Each group's shader variant and its instances nearest first; then the groups (<see cref="SortGroups"/>).</summary>
+    /// <summary>Each group's shader variant and its instances in drawing order; then the groups (<see cref="SortGroups"/>).</summary>
     void Sort(Camera camera)
     {
         var eye = camera.Transform.Position;
@@ -345,9 +345,9 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             if (g.Count == 0) continue;
             g.Variant = MaterialVariant(g.Material) | MeshColorBits(g)
                 | (g.Texture != null ? Shaders.TexturedBit : 0) | (g.Emits ? Shaders.EmissionBit : 0);
-            if (!g.Material.transparent) SortFrontToBack(g, eye, ahead);
+            SortInstances(g, eye, ahead, ref _depthKeys);
         }
-        SortGroups();
+        SortGroups(_groupList);
     }
 
     /// <summary>The frame's instances into one buffer (opaque groups first) and to the device, with new meshes and textures and the lights.</summary>
@@ -545,15 +545,24 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     }
 
     /// <summary>
-    /// Groups by shader variant (the costliest switch), then nearest first, then material and texture.
+    /// Opaque groups by shader variant (the costliest switch), then nearest first, then material and texture.
+    /// See-through ones farthest first whatever their shader: they write no depth, so one drawn after a nearer
+    /// one would cover it (foam under the water it floats on).
     /// </summary>
-    void SortGroups()
+    internal static void SortGroups(List<Group> groups)
     {
-        _groupList.Sort(static (a, b) =>
+        groups.Sort(static (a, b) =>
         {
-            int c = a.Variant.CompareTo(b.Variant);
+            int c = a.Material.transparent.CompareTo(b.Material.transparent);
             if (c != 0) return c;
-            c = a.Nearest.CompareTo(b.Nearest);
+            if (a.Material.transparent)
+            {
+                c = b.Depth.CompareTo(a.Depth);
+                return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+            }
+            c = a.Variant.CompareTo(b.Variant);
+            if (c != 0) return c;
+            c = a.Depth.CompareTo(b.Depth);
             if (c != 0) return c;
             c = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
             if (c != 0) return c;
@@ -562,21 +571,26 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         });
     }
 
-    /// <summary>A group's instances nearest first (by the distance of their origins along the view).</summary>
-    void SortFrontToBack(Group g, Vector3 eye, Vector3 ahead)
+    /// <summary>
+    /// A group's instances by the distance of their origins along the view: nearest first, so hidden pixels fail
+    /// the depth test early, or farthest first for a see-through group, so each blends over what lies behind it.
+    /// </summary>
+    internal static void SortInstances(Group g, Vector3 eye, Vector3 ahead, ref float[] keys)
     {
         int n = g.Count;
-        if (_depthKeys.Length < n) _depthKeys = new float[Math.Max(n, _depthKeys.Length * 2)];
-        float nearest = float.MaxValue;
+        if (keys.Length < n) keys = new float[Math.Max(n, keys.Length * 2)];
+        bool farFirst = g.Material.transparent;
+        float first = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
             ref var item = ref g.Items[i];
             float d = Vector3.Dot(new Vector3(item.Row0.W, item.Row1.W, item.Row2.W) - eye, ahead);
-            _depthKeys[i] = d;
-            if (d < nearest) nearest = d;
+            if (farFirst) d = -d;
+            keys[i] = d;
+            if (d < first) first = d;
         }
-        g.Nearest = nearest;
-        if (n > 1) Array.Sort(_depthKeys, g.Items, 0, n);
+        g.Depth = farFirst ? -first : first;
+        if (n > 1) Array.Sort(keys, g.Items, 0, n);
     }
 
     /// <summary>The six planes of the view, facing inwards, from the device's view-projection (row vectors).</summary>

@@ -38,7 +38,7 @@ public class test2 : Component
             else if (FruitDetection.Nearest(detect, Transform.Position, out float distance) is { } nearest)
             {
                 food_target = nearest;
-                Log.Info("Closest Fruit: " + nearest.Name + " at distance: " + FloatText.Format(distance));
+                Log.Info($"Closest Fruit: {nearest.Name} at distance: {distance}");
             }
             yield return Wait.Seconds(1f);
         }
