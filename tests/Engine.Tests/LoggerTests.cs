@@ -66,6 +66,52 @@ public class LoggerTests
         Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}.\d{2}.\d{2}\.\d{3} \[warning\] 主船开炮$", lines[2]);
     }
 
+    // A line of parts reads exactly as the same line built as a string, numbers as FloatText writes them in any locale.
+    [Theory]
+    [InlineData("Fruit_three(Clone)", 1.5f)]
+    [InlineData("水果", 0.33333334f)]
+    [InlineData("", 1.5e-5f)]
+    [InlineData("Fruit_one", 12f)]
+    public void A_line_of_parts_reads_as_the_built_string(string name, float distance)
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            using var log = new Logger();
+            using var capture = log.Capture();
+            log.Info($"Closest Fruit: {name} at distance: {distance}");
+            log.Warning($"{3} of {name}, {distance:F2}");
+            Assert.Equal(new[] { "Closest Fruit: " + name + " at distance: " + FloatText.Format(distance) }, capture.Texts(LogLevel.Info));
+            Assert.Equal(new[] { "3 of " + name + ", " + distance.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) }, capture.Texts(LogLevel.Warning));
+            Assert.Equal(1, log.WarningCount);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void A_line_of_parts_written_every_second_allocates_nothing_and_reaches_the_file_whole()
+    {
+        using var folder = new TempFolder("fv-log");
+        var path = Path.Combine(folder.Path, "fruitvolley.log");
+        string name = "Fruit_two(Clone)";
+        float distance = 2.25f;
+        using (var log = new Logger())
+        {
+            log.OpenFile(path);
+            log.Info($"Closest Fruit: {name} at distance: {distance}");
+            long bytes = Allocations.Of(() => { for (int i = 0; i < 10; i++) log.Info($"Closest Fruit: {name} at distance: {distance + i}"); });
+            Assert.Equal(0, bytes);
+            // A line longer than the buffers grows them once, then is written whole.
+            var longName = new string('x', 2000);
+            log.Warning($"{longName}|{distance}");
+        }
+        var lines = File.ReadAllLines(path, Encoding.UTF8);
+        Assert.EndsWith("[info] Closest Fruit: Fruit_two(Clone) at distance: 2.25", lines[0]);
+        Assert.EndsWith("[info] Closest Fruit: Fruit_two(Clone) at distance: 11.25", lines[10]);
+        Assert.EndsWith("[warning] " + new string('x', 2000) + "|2.25", lines[^1]);
+    }
+
     /// <summary>A disk that fills up: writes fail after a few bytes, and so does the close, as a full disk makes them.</summary>
     sealed class FullDisk(int room) : Stream
     {

@@ -79,22 +79,25 @@ public class InterfaceSizeTests
     public static TheoryData<int, float> OverlapCases()
     {
         var data = new TheoryData<int, float>();
-        foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
-            data.Add(1, size);
-        // The menu does not reflow for the larger sizes yet.
-        foreach (var size in new[] { 0.8f, 1f })
-            data.Add(0, size);
+        foreach (var scene in new[] { 0, 1 })
+            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
+                data.Add(scene, size);
         return data;
     }
 
-    // What a player reads or presses on each screen; none may sit on another at any interface size.
+    // What a player reads or presses on each screen; none may sit on another at any interface size, and a part may
+    // sit only on its own parent (a label on its card). "?" marks a part that may be left out where it has no room.
     static readonly Dictionary<int, string[]> KeyParts = new()
     {
         [0] = new[]
         {
-            "Canvas/DailyButton", "Canvas/ShopButton", "Canvas/LevelSelect/ArrowPrev", "Canvas/LevelSelect/ArrowNext",
-            "Canvas/LevelSelect/PlayButton/Label", "Canvas/LevelSelect/PlayButton/CardTitle",
-            "Canvas/LevelSelect/PlayButton/LockNote", "Canvas/MergeChain", "Canvas/Title", "Canvas/Gold", "Canvas/Settings",
+            "Canvas/Title", "Canvas/Gold", "Canvas/Settings", "Canvas/DailyButton", "Canvas/ShopButton",
+            "Canvas/Column/LevelPicker/LevelSelect", "Canvas/Column/LevelPicker/LevelSelect/ArrowPrev", "Canvas/Column/LevelPicker/LevelSelect/ArrowNext", "Canvas/Column/LevelPicker/LevelSelect/PlayButton",
+            "Canvas/Column/LevelPicker/LevelSelect/PlayButton/Label", "Canvas/Column/LevelPicker/LevelSelect/PlayButton/CardTitle",
+            "Canvas/Column/LevelPicker/LevelSelect/PlayButton/CardBest", "Canvas/Column/LevelPicker/LevelSelect/PlayButton/LockNote", "?Canvas/Column/MergeChain",
+            "Canvas/MenuOrnaments/Ornament0", "Canvas/MenuOrnaments/Ornament1", "Canvas/MenuOrnaments/Ornament2",
+            "Canvas/MenuOrnaments/Ornament3", "Canvas/MenuOrnaments/Ornament4", "?Canvas/MenuOrnaments/Extra/Ornament5",
+            "?Canvas/MenuOrnaments/Extra/Ornament6", "?Canvas/MenuOrnaments/Extra/Ornament7",
         },
         [1] = new[]
         {
@@ -114,22 +117,41 @@ public class InterfaceSizeTests
         game.World.Settings.InterfaceScale = interfaceScale;
         if (scene > 0) game.EnterLevel(scene);
         game.Frame(2);
-        var parts = KeyParts[scene].Select(path =>
+        var parts = new List<(string path, Rect rect)>();
+        var outside = new List<string>();
+        foreach (var entry in KeyParts[scene])
         {
+            bool optional = entry.StartsWith('?');
+            var path = entry.TrimStart('?');
             var o = game.World.Objects.FirstOrDefault(x => x.Path == path && x.ActiveInHierarchy);
-            Assert.True(o != null, $"{path} is not shown");
-            return (path, rect: o!.GetComponent<UiElement>()!.ScreenRect);
-        }).ToList();
+            Assert.True(o != null || optional, $"{path} is not shown at {interfaceScale:P0}");
+            if (o == null) continue;
+            var r = o.GetComponent<UiElement>()!.ScreenRect;
+            if (o.GetComponent<MainMenuOrnament>() != null) r = Unturned(o, r);
+            parts.Add((path, r));
+            if (r.xMin < -0.5f || r.yMin < -0.5f || r.xMax > 1280.5f || r.yMax > 720.5f) outside.Add($"{path} {Describe(r)}");
+        }
+        Assert.True(outside.Count == 0, $"outside the window at {interfaceScale:P0}:\n" + string.Join("\n", outside));
         var overlaps = new List<string>();
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)
             {
+                if (parts[j].path.StartsWith(parts[i].path + "/") || parts[i].path.StartsWith(parts[j].path + "/")) continue;
                 Rect a = parts[i].rect, b = parts[j].rect;
                 const float slack = 0.5f;   // edges that touch are not an overlap
                 if (a.xMin < b.xMax - slack && b.xMin < a.xMax - slack && a.yMin < b.yMax - slack && b.yMin < a.yMax - slack)
                     overlaps.Add($"{parts[i].path} {Describe(a)} and {parts[j].path} {Describe(b)}");
             }
         Assert.True(overlaps.Count == 0, $"at {interfaceScale:P0}:\n" + string.Join("\n", overlaps));
+    }
+
+    // An ornament lies at a random turn: its shape is the unturned square, not the box around the turned one.
+    static Rect Unturned(SceneObject o, Rect turned)
+    {
+        var e = o.GetComponent<UiElement>()!;
+        float side = e.Size.X * MathF.Abs(o.Transform.LocalScale.X) * e.Canvas!.ScaleFactor;
+        var c = new Vector2(turned.xMin + turned.xMax, turned.yMin + turned.yMax) * 0.5f;
+        return new Rect(c.X - side / 2, c.Y - side / 2, side, side);
     }
 
     static List<SceneObject> HiddenPanels(World world)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace FruitVolley.Engine;
@@ -87,6 +89,18 @@ public sealed class Logger : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// An interpolated line put together in a buffer the logger keeps, not as a string: lines an actor writes
+    /// every second make no garbage. Numbers are written as <see cref="FloatText"/> writes them, whatever the
+    /// player's locale. The values must not write log lines themselves.
+    /// </summary>
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogLineHandler line) => WriteParts(LogLevel.Info);
+    /// <inheritdoc cref="Info(ref LogLineHandler)"/>
+    public void Warning([InterpolatedStringHandlerArgument("")] ref LogLineHandler line) => WriteParts(LogLevel.Warning);
+
+    /// <summary>Whether a line written now goes anywhere (a file, standard error or a test's capture).</summary>
+    internal bool Writes => _file != null || WriteToStandardError || _captures.Count > 0;
+
     /// <summary>Added to every error line, in brackets (where this session's recording is kept).</summary>
     public string? ErrorNote { get; set; }
     /// <summary>Told after each error line is written.</summary>
@@ -95,26 +109,54 @@ public sealed class Logger : IDisposable
     public void Write(LogLevel level, string text)
     {
         if (level == LogLevel.Error && ErrorNote != null) text = $"{text} ({ErrorNote})";
-        WriteLine(level, text);
+        WriteLine(level, text, text);
         if (level == LogLevel.Error) ErrorLogged?.Invoke();
     }
 
-    void WriteLine(LogLevel level, string text)
+    // The parts of the line being put together (see LogLineHandler).
+    char[] _parts = new char[256];
+    int _partsLength;
+
+    internal void BeginParts() => _partsLength = 0;
+
+    internal Span<char> PartsRoom(int atLeast)
+    {
+        if (_parts.Length - _partsLength < atLeast) Array.Resize(ref _parts, Math.Max(_parts.Length * 2, _partsLength + atLeast));
+        return _parts.AsSpan(_partsLength);
+    }
+
+    internal void PartsWritten(int count) => _partsLength += count;
+
+    void WriteParts(LogLevel level)
+    {
+        // A line that goes nowhere was not put together; it still counts.
+        var text = _parts.AsSpan(0, _partsLength);
+        // A capture keeps strings; the file and standard error take the characters as they are.
+        WriteLine(level, text, _captures.Count > 0 || text.Length > MaxLineLength ? text.ToString() : null);
+    }
+
+    /// <summary>Writes <paramref name="chars"/>; <paramref name="text"/> is the same as a string where one is at hand or needed.</summary>
+    void WriteLine(LogLevel level, ReadOnlySpan<char> chars, string? text)
     {
         if (level == LogLevel.Error) ErrorCount++;
         if (level == LogLevel.Warning) WarningCount++;
-        var line = new LogLine(level, text);
-        foreach (var c in _captures) c.Add(line);
+        // Lines quoting a file are cut where they are made; this catches the rest (a stack trace stays whole).
+        if (text != null && text.Length > MaxLineLength) chars = text = LogText.Cut(text, MaxLineLength);
+        if (_captures.Count > 0)
+        {
+            var line = new LogLine(level, text ?? chars.ToString());
+            foreach (var c in _captures) c.Add(line);
+        }
         if (WriteToStandardError)
         {
-            try { Console.Error.WriteLine(Compose(level, text, stamped: false)); }
+            try { Console.Error.WriteLine(Compose(level, chars, stamped: false)); }
             catch (IOException) { /* a closed terminal must not stop the game either */ }
         }
         if (_file == null) return;
-        var chars = Compose(level, text, stamped: true);
-        int need = Encoding.UTF8.GetMaxByteCount(chars.Length) + NewLine.Length;
+        var composed = Compose(level, chars, stamped: true);
+        int need = Encoding.UTF8.GetMaxByteCount(composed.Length) + NewLine.Length;
         if (_bytes.Length < need) _bytes = new byte[Math.Max(need, _bytes.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(chars, _bytes);
+        int n = Encoding.UTF8.GetBytes(composed, _bytes);
         NewLine.CopyTo(_bytes, n);
         n += NewLine.Length;
         try { _file.Write(_bytes, 0, n); }
@@ -136,11 +178,9 @@ public sealed class Logger : IDisposable
     /// "[info] text", after the local time when stamped, in a buffer the logger keeps: lines written every second
     /// by the game's actors make no garbage.
     /// </summary>
-    ReadOnlySpan<char> Compose(LogLevel level, string text, bool stamped)
+    ReadOnlySpan<char> Compose(LogLevel level, ReadOnlySpan<char> text, bool stamped)
     {
         string prefix = (uint)level < (uint)Prefixes.Length ? Prefixes[(int)level] : $"[{level.ToString().ToLowerInvariant()}] ";
-        // Lines quoting a file are cut where they are made; this catches the rest (a stack trace stays whole).
-        if (text.Length > MaxLineLength) text = LogText.Cut(text, MaxLineLength);
         int need = 32 + prefix.Length + text.Length;
         if (_line.Length < need) _line = new char[Math.Max(need, _line.Length * 2)];
         int n = 0;
@@ -174,4 +214,53 @@ public static class LogText
     /// <summary>The value itself when short, else its first 200 characters and how many were left out.</summary>
     public static string Cut(string value, int max = MaxValueLength) =>
         value.Length <= max ? value : $"{value[..max]}... ({value.Length - max} more characters)";
+}
+
+/// <summary>Puts an interpolated log line together in the logger's own buffer (see <see cref="Logger.Info(ref LogLineHandler)"/>).</summary>
+[InterpolatedStringHandler]
+public ref struct LogLineHandler
+{
+    readonly Logger _log;
+
+    public LogLineHandler(int literalLength, int formattedCount, Logger log, out bool writes)
+    {
+        _log = log;
+        // Nothing is put together for a line that goes nowhere.
+        writes = log.Writes;
+        log.BeginParts();
+    }
+
+    public void AppendLiteral(string value) => AppendFormatted(value.AsSpan());
+
+    public void AppendFormatted(string? value) => AppendFormatted(value.AsSpan());
+
+    public void AppendFormatted(ReadOnlySpan<char> value)
+    {
+        value.CopyTo(_log.PartsRoom(value.Length));
+        _log.PartsWritten(value.Length);
+    }
+
+    // Numbers by type: a build without optimisation would box them on the way through the generic one.
+    public void AppendFormatted(float value, string? format = null) => Append(value, format);
+    public void AppendFormatted(double value, string? format = null) => Append(value, format);
+    public void AppendFormatted(int value, string? format = null) => Append(value, format);
+    public void AppendFormatted(long value, string? format = null) => Append(value, format);
+
+    public void AppendFormatted<T>(T value, string? format = null)
+    {
+        if (value is ISpanFormattable) Append((ISpanFormattable)value, format);
+        else AppendFormatted(value is IFormattable f ? f.ToString(format, CultureInfo.InvariantCulture) : value?.ToString());
+    }
+
+    void Append<T>(T value, string? format) where T : ISpanFormattable
+    {
+        for (int room = 32; ; room *= 2)
+        {
+            if (value.TryFormat(_log.PartsRoom(room), out int written, format, CultureInfo.InvariantCulture))
+            {
+                _log.PartsWritten(written);
+                return;
+            }
+        }
+    }
 }

@@ -90,6 +90,8 @@ public sealed partial class PhysicsWorld
         long key = ((long)ca._id << 32) | (uint)cb._id;
         if (!_pairMap.TryGetValue(key, out var p))
         {
+            // Called from inside the engine's step: what a new pair costs is ours, not the engine's.
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
             p.A = ca; p.B = cb; p.Key = key;
             p.SeenStep = -1; p.Touching = false; p.Dead = false; p.PointCount = 0;
@@ -98,6 +100,7 @@ public sealed partial class PhysicsWorld
             _pairsUnordered = true;
             ca._pairCount++;
             cb._pairCount++;
+            _touchAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         p.Trigger = trigger;
         if (p.SeenStep != _step)
@@ -121,6 +124,23 @@ public sealed partial class PhysicsWorld
         p.Normals[at] = n;
         p.Shapes[at] = shapes;
         if (p.PointCount < MaxPointsPerPair) p.PointCount++;
+    }
+
+    /// <summary>Pairs kept ready per simulated body: a heap's fruit touches about three others and the floor.</summary>
+    const int PairsPerBody = 3;
+
+    /// <summary>
+    /// Makes room for the pairs the bodies now simulated may form, when bodies come (a frame that creates things
+    /// anyway), so a heap shifting into new contacts later allocates nothing.
+    /// </summary>
+    void ReservePairs()
+    {
+        int want = PairsPerBody * _bodies.Count;
+        if (_pairs.Count + _pairPool.Count >= want) return;
+        _pairs.EnsureCapacity(want);
+        _pairMap.EnsureCapacity(want);
+        _reports.EnsureCapacity(want);
+        for (int n = want - _pairs.Count - _pairPool.Count; n > 0; n--) _pairPool.Push(new Pair());
     }
 
     static int ShapeOrder((ulong A, ulong B) x, (ulong A, ulong B) y) => x.A != y.A ? x.A.CompareTo(y.A) : x.B.CompareTo(y.B);

@@ -64,6 +64,8 @@ public sealed partial class PhysicsWorld : WorldModule
     internal long EngineAllocatedBytes { get; private set; }
     /// <summary>Bytes our layer allocated inside its steps, contact handlers included, the engine's share excluded.</summary>
     internal long LayerAllocatedBytes { get; private set; }
+    /// <summary>Bytes our contact filing allocated while the engine's step called it.</summary>
+    long _touchAllocatedBytes;
 
     /// <summary>The step a change made now is first simulated in.</summary>
     long UpcomingStep => _inStep ? _step : _step + 1;
@@ -256,6 +258,7 @@ public sealed partial class PhysicsWorld : WorldModule
             if (owner != c._owner) Reown(c, owner);
             else if (owner == null && c._staticRb == null) BuildStatic(c);
         }
+        ReservePairs();
         _depthDirty = true;
     }
 
@@ -545,9 +548,9 @@ public sealed partial class PhysicsWorld : WorldModule
         {
             Sync(forStep: true);
             BeforeSimulate();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), touchBefore = _touchAllocatedBytes;
             _world.Step(_dt, false);
-            EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before - (_touchAllocatedBytes - touchBefore);
             AfterSimulate();
         }
         finally { _inStep = false; }

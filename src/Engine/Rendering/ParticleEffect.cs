@@ -74,13 +74,20 @@ public sealed class ParticleEffect : Component, IPlayableEffect
 
     protected internal override void OnStarted()
     {
+        // Made now, with what comes into play, not at the first play (a hazard set off in the middle of a level).
+        MakeRoom();
         if (playOnStart) Play();
+    }
+
+    void MakeRoom()
+    {
+        if (_particles.Length < maxParticles) _particles = new Particle[Math.Max(1, maxParticles)];
     }
 
     /// <summary>Starts from the beginning: the burst comes at once.</summary>
     public void Play()
     {
-        if (_particles.Length < maxParticles) _particles = new Particle[Math.Max(1, maxParticles)];
+        MakeRoom();
         if (_seed == 0) _seed = unchecked((uint)Interlocked.Add(ref _nextSeed, 0x6D2B79F5)) | 1u;
         _playing = true;
         _emitting = true;

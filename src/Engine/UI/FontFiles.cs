@@ -14,6 +14,18 @@ public static class FontFiles
         "PingFang.ttc", "STHeiti Medium.ttc", "Hiragino Sans GB.ttc",
     };
 
+    // Faces drawn heavy enough to stand beside the bold Latin labels; anything else is thickened when drawn.
+    static readonly string[] HeavyCjk = { "msyhbd.ttc", "simhei.ttf", "wqy-zenhei.ttc", "STHeiti Medium.ttc" };
+
+    /// <summary>Whether a Chinese font file is a bold (or heavy) face, judged by its file name.</summary>
+    public static bool IsHeavyFace(string path)
+    {
+        var name = Path.GetFileName(path);
+        return name.Contains("Bold", StringComparison.OrdinalIgnoreCase) || name.Contains("Heavy", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Black", StringComparison.OrdinalIgnoreCase)
+            || HeavyCjk.Contains(name, StringComparer.OrdinalIgnoreCase);
+    }
+
     static string[] FontFolders()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

@@ -380,7 +380,16 @@ public static unsafe class UiDrawing
                 DrawLetters(text, main, latin, size, spacing, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, rotation, oc);
             }
         }
-        DrawLetters(text, main, latin, size, spacing, at, rotation, ToRaylib(label.color));
+        var fill = ToRaylib(label.color);
+        DrawLetters(text, main, latin, size, spacing, at, rotation, fill);
+        if (UiFont.CjkIsThin)
+        {
+            // A regular-weight face struck again a hair to the side and below reads as bold, and the outline no
+            // longer swallows its thin strokes.
+            float d = MathF.Max(0.6f, size * 0.035f);
+            DrawLetters(text, main, latin, size, spacing, at + new Vector2(d, 0f), rotation, fill);
+            DrawLetters(text, main, latin, size, spacing, at + new Vector2(d * 0.5f, d * 0.5f), rotation, fill);
+        }
     }
 
     static void DrawLetters(ReadOnlySpan<char> text, UiFont.Face main, UiFont.Face latin, float size, float spacing, Vector2 at, float rotation, RColor color)

@@ -35,6 +35,9 @@ internal static unsafe class UiFont
     static Font _cjk, _cjkLarge;
     static bool _cjkLoaded, _cjkOk, _cjkLargeLoaded, _cjkLargeOk;
 
+    /// <summary>The Chinese face is a regular weight, so labels in it are drawn thickened to match the bold Latin ones.</summary>
+    internal static bool CjkIsThin { get; private set; }
+
     public static Font Get()
     {
         if (_loaded) return _font;
@@ -99,6 +102,7 @@ internal static unsafe class UiFont
         font = default;
         var path = FontFiles.FindCjk();
         if (path == null) return false;
+        CjkIsThin = !FontFiles.IsHeavyFace(path);
         var bytes = FontFiles.FirstFace(File.ReadAllBytes(path));
         var codepoints = text.CodePoints("zh");
         fixed (byte* data = bytes)

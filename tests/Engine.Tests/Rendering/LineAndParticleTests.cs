@@ -138,4 +138,26 @@ public class LineAndParticleTests
         foreach (var p in fx.Particles)
             Assert.True(Rotations.Angle(Vector3.UnitX, p.Velocity) <= 20.01f);
     }
+
+    // A hazard set off in the middle of play shows an effect for the first time: that must not make garbage.
+    [Fact]
+    public void An_effects_first_play_allocates_nothing_its_buffer_is_made_when_it_starts()
+    {
+        using var world = new World();
+        var warm = Effect(world, f => { f.burstCount = 12; f.maxParticles = 64; });
+        var fx = Effect(world, f => { f.burstCount = 12; f.maxParticles = 200; });
+        world.Frame(Dt);
+        warm.Play();
+        warm.Stop();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, fx.ParticleCount);
+        // A cap raised later gets its room at the next play.
+        fx.maxParticles = 300;
+        fx.burstCount = 250;
+        fx.Stop();
+        fx.Play();
+        Assert.Equal(250, fx.ParticleCount);
+    }
 }

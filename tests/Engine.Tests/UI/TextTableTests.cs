@@ -85,4 +85,15 @@ public class TextTableTests
         var plain = new byte[] { 0, 1, 0, 0, 0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
         Assert.Same(plain, FontFiles.FirstFace(plain));
     }
+
+    [Theory]
+    [InlineData("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", true)]
+    [InlineData("C:/Windows/Fonts/msyhbd.ttc", true)]
+    [InlineData("/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc", true)]
+    [InlineData("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", false)]
+    [InlineData("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", false)]
+    [InlineData("C:/Windows/Fonts/msyh.ttc", false)]
+    [InlineData("/home/me/fonts/MyFont.otf", false)]
+    public void Regular_weight_chinese_faces_are_told_from_heavy_ones(string path, bool heavy) =>
+        Assert.Equal(heavy, FontFiles.IsHeavyFace(path));
 }

@@ -26,7 +26,7 @@ public class LevelCardTests
         {
             Assert.Equal("Level 1: Orchard", Label(game, "CardTitle"));
             Assert.True(Badge(game));
-            Assert.Equal("Level 2 unlocked: press the right arrow to choose it", Label(game, "LockNote"));
+            Assert.Equal("Level 2 unlocked:\npress the right arrow to choose it", Label(game, "LockNote"));
 
             game.Tap("ArrowNext");
             Run(game.World, 0.5f);

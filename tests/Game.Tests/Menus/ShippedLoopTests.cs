@@ -293,7 +293,7 @@ public class ShippedLoopTests
 
         game.Tap("ArrowNext");
         game.Seconds(0.5f);
-        Assert.Equal(("Level 2 is locked: win level 1 to open it", "LOCKED"), (note.text, label.text));
+        Assert.Equal(("Level 2 is locked:\nwin level 1 to open it", "LOCKED"), (note.text, label.text));
         Assert.False(game.World.Find("PlayButton")!.GetComponent<Button>()!.interactable);
 
         game.Tap("ArrowPrev");

@@ -6,7 +6,7 @@ namespace FruitVolley.Game;
 /// <summary>A fruit tracker: keeps a fox's detection list and finds the nearest fruit once a second, but neither moves nor eats.</summary>
 public class test2 : Component
 {
-    [RuntimeOnly] public List<SceneObject> detect = new();
+    [RuntimeOnly] public List<SceneObject> detect = new(32);
     public FruitType fruitType_Max;
     public FruitType fruitType_Min;
     [RuntimeOnly] public SceneObject? food_target;
@@ -38,7 +38,7 @@ public class test2 : Component
             else if (FruitDetection.Nearest(detect, Transform.Position, out float distance) is { } nearest)
             {
                 food_target = nearest;
-                Log.Info("Closest Fruit: " + nearest.Name + " at distance: " + FloatText.Format(distance));
+                Log.Info($"Closest Fruit: {nearest.Name} at distance: {distance}");
             }
             yield return Wait.Seconds(1f);
         }
