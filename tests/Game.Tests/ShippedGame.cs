@@ -27,7 +27,12 @@ class ShippedGame : IDisposable
 
     public qel_GameManager Gm => qel_GameManager._instance!;
     public void Frame(int n = 1) => TestFrames.Run(World, n, TestWorlds.Frame);
-    public Vector2 OnScreen(string name) => World.Ui.FindElementOnScreen(name) ?? throw new Xunit.Sdk.XunitException($"no \"{name}\" on screen");
+    /// <summary>Where the named element is now: tests change the game between frames, so it lays out first.</summary>
+    public Vector2 OnScreen(string name)
+    {
+        World.Ui.Layout();
+        return World.Ui.FindElementOnScreen(name) ?? throw new Xunit.Sdk.XunitException($"no \"{name}\" on screen");
+    }
 
     /// <summary>Presses and releases the pointer on a UI element, a frame each.</summary>
     public void Tap(string name)

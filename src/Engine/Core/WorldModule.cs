@@ -18,6 +18,8 @@ public abstract class WorldModule : IDisposable
     protected internal virtual void LateFrame() { }
     /// <summary>After deferred destructions and scene changes.</summary>
     protected internal virtual void EndFrame() { }
+    /// <summary>After a scene was loaded and its components started.</summary>
+    protected internal virtual void AfterSceneLoad() { }
     protected internal virtual void ComponentActiveChanged(Component component, bool active) { }
     protected internal virtual void ComponentDestroyed(Component component) { }
     public virtual void Dispose() { }

@@ -85,7 +85,8 @@ public sealed partial class World
     /// Loads now: the new scene is built first, so a scene that cannot be built leaves the current one in place
     /// (its problems go to the error log). Then objects not kept across scenes are destroyed; the new scene's
     /// objects are created and enabled; the scene-loaded handlers run in subscription order; then the new
-    /// components start; then destructions asked for during all this (a duplicate singleton) take effect.
+    /// components start; then destructions asked for during all this (a duplicate singleton) take effect; then
+    /// the modules catch up (the UI lays the new scene out).
     /// </summary>
     public void LoadSceneNow(int buildIndex)
     {
@@ -119,5 +120,6 @@ public sealed partial class World
         SceneLoaded.Raise(new SceneInfo(buildIndex, ActiveSceneName), LoadMode.Single);
         RunPendingStarts();
         ProcessDestroyQueue();
+        foreach (var m in _phaseModules) m.AfterSceneLoad();
     }
 }

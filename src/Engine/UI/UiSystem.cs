@@ -111,6 +111,15 @@ public sealed class UiSystem : WorldModule
         finally { World.Phases.Switch(was); }
     }
 
+    // A new scene is laid out as it comes in, so whoever reads the layout before its first frame (a player of
+    // code polling input) finds it where that frame will show it.
+    protected internal override void AfterSceneLoad()
+    {
+        var was = World.Phases.Switch(FramePhase.Ui);
+        try { Layout(); }
+        finally { World.Phases.Switch(was); }
+    }
+
     protected internal override void ComponentDestroyed(Component component)
     {
         if (component is Canvas c) _canvases.Remove(c);
@@ -280,10 +289,13 @@ public sealed class UiSystem : WorldModule
         return null;
     }
 
-    /// <summary>Screen position (pixels, y up) of the centre of the shown element with that object name, or null: where to tap it.</summary>
+    /// <summary>
+    /// Screen position (pixels, y up) of the centre of the shown element with that object name, or null: where to
+    /// tap it. Like <see cref="FindLiveControls"/> it reads the layout as last made, so it answers what the player
+    /// saw; call <see cref="Layout"/> first to ask about changes made since.
+    /// </summary>
     public Vector2? FindElementOnScreen(string name)
     {
-        Layout();
         var e = FindElement(name);
         return e == null ? null : e.ScreenRectNoLayout().Center;
     }

@@ -50,4 +50,59 @@ public class LiveControlQueryTests
         Assert.Equal(before, ui.LayoutCount);
         Assert.Equal([new Vector2(640, 360)], found);
     }
+
+    [Fact]
+    public void Asking_where_an_element_is_lays_nothing_out_and_answers_where_it_was_drawn()
+    {
+        using var f = new UiFixture();
+        var a = f.Element("A", Vector2.Zero, new Vector2(200, 200));
+        f.Frame();
+        var ui = f.World.Ui;
+        long before = ui.LayoutCount;
+        a.anchoredPosition = new Vector2(300, 0); // moved since the frame was drawn: a player sees the old place
+        Assert.Equal(new Vector2(640, 360), ui.FindElementOnScreen("A"));
+        Assert.Equal(before, ui.LayoutCount);
+        f.Frame();
+        Assert.Equal(new Vector2(940, 360), ui.FindElementOnScreen("A"));
+    }
+
+    /// <summary>Each scene is a canvas with one element "Go", 300 px further right in the second.</summary>
+    sealed class TwoScenes : ISceneSource
+    {
+        public int SceneCount => 2;
+        public string SceneName(int buildIndex) => "S" + buildIndex;
+
+        public IReadOnlyList<SceneObject> Build(int buildIndex, World world)
+        {
+            var root = world.CreateDetached("Canvas");
+            root.AddComponent<Canvas>();
+            var go = world.CreateDetached("Go");
+            go.Transform.SetParent(root.Transform, false);
+            var e = go.AddComponent<UiElement>();
+            e.anchoredPosition = new Vector2(300 * buildIndex, 0);
+            e.sizeDelta = new Vector2(100, 100);
+            go.AddComponent<UiImage>();
+            return [root];
+        }
+    }
+
+    /// <summary>Asks where "Go" is as it polls, as the autoplayer does.</summary>
+    sealed class Asker : IInputSource
+    {
+        public readonly List<Vector2?> Seen = new();
+        public void Poll(InputState state, World world) => Seen.Add(world.Ui.FindElementOnScreen("Go"));
+    }
+
+    [Fact]
+    public void The_first_frame_of_a_new_scene_finds_its_elements_where_that_frame_shows_them()
+    {
+        var asker = new Asker();
+        using var world = new World { SceneSource = new TwoScenes(), ScreenSize = new Vector2(1280, 720), InputSource = asker };
+        world.LoadSceneNow(0);
+        world.Frame(1 / 60f);
+        world.LoadScene(1);
+        world.Frame(1 / 60f); // the load happens at this frame's end
+        world.Frame(1 / 60f);
+        Assert.Equal([new Vector2(640, 360), new Vector2(640, 360), new Vector2(940, 360)], asker.Seen);
+    }
 }

@@ -21,14 +21,14 @@ public class PausingPanelTests
                     gm.gameCoins += gm.SliderControl!.maxScore;
                     gm.ADDCoins();
                 }
-                Assert.NotNull(game.World.Ui.FindElementOnScreen("SettleButton"));
+                game.OnScreen("SettleButton");
                 break;
             case Panel.HintCard:
                 game.Tap("HintButton");
                 break;
             case Panel.Settings:
                 game.Tap("Settings");
-                Assert.NotNull(game.World.Ui.FindElementOnScreen("MasterVolume"));
+                game.OnScreen("MasterVolume");
                 break;
         }
         game.Frame();
