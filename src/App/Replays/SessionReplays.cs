@@ -181,9 +181,11 @@ public sealed class SessionReplays
     }
 
     /// <summary>The window's devices: under the desktop controls, recorded when this session records.</summary>
-    public IInputSource WindowDevices()
+    public IInputSource WindowDevices() => WindowDevices(new WindowInput());
+
+    /// <summary>The desktop controls over these devices, recorded when this session records.</summary>
+    public IInputSource WindowDevices(IInputSource raw)
     {
-        IInputSource raw = new WindowInput();
         if (_header != null && Recorder == null && StartRecorder(raw) is { } recorder) raw = recorder;
         return new DesktopControls(raw);
     }
@@ -216,6 +218,13 @@ public sealed class SessionReplays
                 if (!ReplayFolder.IsKept(path)) ReplayFolder.MarkKept(path);
                 notice.TellRecordingKept(path);
             };
+            // What went wrong before the recording could begin (a damaged save, a broken content file) is this
+            // session's too: its header needs the content and the progress, so it cannot start sooner.
+            if (Log.ErrorCount > 0)
+            {
+                Log.ErrorLogged();
+                Log.Info($"this session's recording, kept for the errors above: {path}");
+            }
         }
         return Recorder;
     }
