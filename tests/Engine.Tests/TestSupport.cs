@@ -18,6 +18,12 @@ public static class Near
             Assert.Fail($"expected {expected}, got {actual}");
     }
 
+    public static void Equal(Vector2 expected, Vector2 actual, float tolerance = 1e-4f)
+    {
+        if (Vector2.Distance(expected, actual) > tolerance)
+            Assert.Fail($"expected {expected}, got {actual}");
+    }
+
     public static void Equal(float expected, float actual, float tolerance = 1e-4f)
     {
         if (!(MathF.Abs(expected - actual) <= tolerance))

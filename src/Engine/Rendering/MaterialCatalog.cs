@@ -207,6 +207,7 @@ public sealed class MaterialCatalog
         "Line" => new Material("Line") { unlit = true, transparent = true, mainTexture = Texture.Stripes("Line/stripes", Color.White, new Color(1, 1, 1, 0.35f), 1) },
         "Particle" => new Material("Particle") { unlit = true, transparent = true, mainTexture = Texture.Spot("Particle/spot") },
         "ContactShadow" => new Material("ContactShadow") { unlit = true, transparent = true, color = Color.Black, mainTexture = Texture.Spot("ContactShadow/spot", 64) },
+        "ContactShadowBox" => new Material("ContactShadowBox") { unlit = true, transparent = true, color = Color.Black, mainTexture = Texture.SoftBox("ContactShadowBox/spot", 64) },
         _ => null,
     };
 

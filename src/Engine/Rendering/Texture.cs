@@ -235,6 +235,20 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>A soft spot with square shoulders (a rounded box), for the shadows of boxy things: solid across most of it, fading at the rim.</summary>
+    public static Texture SoftBox(string name, int size = 64)
+    {
+        var t = new Texture(name, size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Pow(dx * dx * dx * dx + dy * dy * dy * dy, 0.25f);
+                t.SetPixel(x, y, new Color(1, 1, 1, 1f - Smooth(0.6f, 1f, d)));
+            }
+        return t;
+    }
+
     static float Smooth(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);

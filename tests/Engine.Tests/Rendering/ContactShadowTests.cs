@@ -87,4 +87,89 @@ public class ContactShadowTests
         world.Frame(GameClock.FixedStep);
         Assert.Null(world.Find("Ball (shadow)"));
     }
+
+    /// <summary>A cart-like caster: a bed, a wheel poking out at the side, and a large see-through foam plane round it.</summary>
+    static SceneObject Cart(World world, Vector3 position, float yaw)
+    {
+        var cart = world.CreateObject("Cart");
+        cart.Transform.Position = position;
+        cart.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        void Part(string name, Vector3 at, Vector3 scale, Mesh mesh, bool seeThrough = false)
+        {
+            var part = world.CreateObject(name);
+            part.Transform.SetParent(cart.Transform, false);
+            part.Transform.LocalPosition = at;
+            part.Transform.LocalScale = scale;
+            var r = part.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material = new Material(name) { transparent = seeThrough };
+        }
+        Part("Bed", new Vector3(0, 0.6f, 0.5f), new Vector3(1, 0.5f, 3), Primitives.Box());
+        Part("Wheel", new Vector3(0.6f, 0.25f, -0.5f), new Vector3(0.2f, 0.5f, 0.5f), Primitives.Box());
+        Part("Foam", new Vector3(0, 0.05f, 0), new Vector3(2, 1, 2), Primitives.Plane(), seeThrough: true);
+        return cart;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-35f)]
+    public void A_footprint_is_the_casters_solid_meshes_seen_from_above_in_its_own_frame(float yaw)
+    {
+        using var world = new World();
+        var cart = Cart(world, new Vector3(3, 1, -2), yaw);
+        var f = ContactShadow.Measure(cart);
+        // Bed x -0.5..0.5, wheel to 0.7; z -1..2 (the bed); the foam does not count.
+        Near.Equal(new Vector2(0.1f, 0.5f), f.Centre, 1e-3f);
+        Near.Equal(new Vector2(1.2f, 3f), f.Size, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    public void A_footprint_spot_lies_below_the_footprint_turned_with_the_caster_and_a_little_larger(float yaw)
+    {
+        var (world, _, _) = Table(20f); // the ball far out of the way
+        using var _w = world;
+        var cart = Cart(world, new Vector3(-1, 0.1f, 2), yaw);
+        var shadow = cart.AddComponent<ContactShadow>();
+        shadow.footprint = true;
+        shadow.lift = 0.5f;
+        world.Rendering.Presented = true;
+        world.Frame(GameClock.FixedStep);
+        var spot = Assert.Single(world.Rendering.MeshRenderers, r => r.Object.Name == "Cart (shadow)");
+        var t = spot.Object.Transform;
+        var below = cart.Transform.TransformPoint(new Vector3(0.1f, 0, 0.5f));
+        Near.Equal(new Vector3(below.X, ContactShadow.Gap, below.Z), t.Position, 1e-3f);
+        // Its width runs along the cart's right, its length along the cart's heading, facing up.
+        Near.Equal(cart.Transform.Right, Vector3.Transform(Vector3.UnitX, t.Rotation), 1e-3f);
+        Near.Equal(cart.Transform.Forward, Vector3.Transform(Vector3.UnitY, t.Rotation), 1e-3f);
+        Near.Equal(Vector3.UnitY, Vector3.Transform(-Vector3.UnitZ, t.Rotation), 1e-3f);
+        // The footprint with the same soft rim outside it on every side.
+        float rim = (t.LocalScale.X - 1.2f) / 2;
+        Assert.Equal(rim, (t.LocalScale.Y - 3f) / 2, 3);
+        Assert.InRange(rim, 0.15f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData(false, 0.5f, false)] // the sea is a trigger: only a shadow asked to lie on it does
+    [InlineData(true, 0.5f, true)]
+    [InlineData(true, -0.6f, false)] // sunk below the surface: no spot
+    public void A_spot_lies_on_a_trigger_volume_only_when_asked(bool triggers, float height, bool expected)
+    {
+        using var world = new World();
+        var sea = world.CreateObject("Sea");
+        var box = sea.AddComponent<BoxCollider>();
+        box.size = new Vector3(40, 2, 40);
+        box.center = new Vector3(0, -1, 0);
+        box.isTrigger = true;
+        var ship = world.CreateObject("Ship");
+        ship.Transform.Position = new Vector3(1, height, 0);
+        world.Frame(GameClock.FixedStep);
+        bool found = ContactShadow.Find(world.Physics, ship.Transform.Position, 1f, 8f, 0.5f, out var spot, triggers);
+        Assert.Equal(expected, found);
+        if (found) Near.Equal(new Vector3(1, ContactShadow.Gap, 0), spot.Point, 1e-3f);
+    }
 }
+
