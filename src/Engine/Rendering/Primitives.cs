@@ -15,14 +15,14 @@ public static class Primitives
     public static Mesh? Make(string name) => name switch
     {
         "Box" => Box(),
-        "Sphere" => Sphere().WithDetailLevels(Sphere(16, 8), Sphere(10, 5)),
-        "Cylinder" => Cylinder().WithDetailLevels(Cylinder(16), Cylinder(8)),
-        "Capsule" => Capsule().WithDetailLevels(Capsule(16, 4), Capsule(10, 3)),
-        "Cone" => Cone(),
+        "Sphere" => Sphere().WithDetailLevels(Sphere(24, 12), Sphere(18, 9), Sphere(14, 7), Sphere(10, 5), Sphere(8, 4)),
+        "Cylinder" => Cylinder().WithDetailLevels(Cylinder(24), Cylinder(16), Cylinder(12), Cylinder(8), Cylinder(6)),
+        "Capsule" => Capsule().WithDetailLevels(Capsule(24, 6), Capsule(16, 4), Capsule(12, 3), Capsule(8, 2)),
+        "Cone" => Cone().WithDetailLevels(Cone(24), Cone(16), Cone(12), Cone(8)),
         "Plane" => Plane(),
         "Quad" => Quad(),
-        "Torus" => Torus(),
-        "Trunk" => Trunk().WithDetailLevels(Trunk(12), Trunk(8)),
+        "Torus" => Torus().WithDetailLevels(Torus(24, 9), Torus(16, 6), Torus(12, 5), Torus(8, 4)),
+        "Trunk" => Trunk().WithDetailLevels(Trunk(16), Trunk(12), Trunk(8), Trunk(6)),
         _ => null,
     };
 
@@ -33,9 +33,11 @@ public static class Primitives
         return mesh;
     }
 
-    static Mesh Round(Mesh mesh, int segments)
+    /// <summary>Tells the renderer how many pieces go round the mesh's widest round, of that radius.</summary>
+    static Mesh Round(Mesh mesh, int segments, float radius = 0.5f)
     {
         mesh.Segments = segments;
+        mesh.SegmentRadius = radius;
         return mesh;
     }
 
@@ -132,7 +134,7 @@ public static class Primitives
         b.Grid(ys.Length - 1, segments);
         b.Disc(segments, rs[^1], ys[^1], up: true);
         b.Disc(segments, rs[0], ys[0], up: false);
-        return Round(Closed(b.Build("Trunk")), segments);
+        return Round(Closed(b.Build("Trunk")), segments, rs[0]);
     }
 
     public static Mesh Cone(int segments = 32)
@@ -150,7 +152,7 @@ public static class Primitives
             b.Triangle(s, s + 1, s + 2);
         }
         b.Disc(segments, r, -0.5f, up: false);
-        return b.Build("Cone");
+        return Round(b.Build("Cone"), segments);
     }
 
     public static Mesh Plane(int cells = 10)
@@ -190,7 +192,7 @@ public static class Primitives
             }
         }
         b.Grid(sides, segments);
-        return b.Build("Torus");
+        return Round(b.Build("Torus"), segments, ring + tube);
     }
 
     /// <summary>Collects vertices and triangles; every triangle is turned to face along its vertices' normals.</summary>
