@@ -19,6 +19,24 @@ public class FruitShapeTests
 
     [Theory]
     [MemberData(nameof(FruitNames))]
+    public void At_every_size_a_fruit_settles_on_one_level_within_the_limit(string name) =>
+        FruitVolley.Tests.Shared.DetailLevelChecks.SettlesAtEverySize(FruitShapes.Make(name)!);
+
+    [Fact]
+    public void A_cherry_pairs_pieces_are_measured_round_each_cherry_not_round_the_pair()
+    {
+        // Seen along +z with w the depth, 10 units away, 600 pixels a unit at distance 1.
+        var viewProjection = new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 1, 0, 0, 0, 0);
+        var model = Matrix4x4.CreateTranslation(0, 0, 10);
+        var cherry = FruitShapes.Make("Fruit/Cherry")!;
+        var ball = Primitives.Sphere();
+        // The bigger cherry is 0.6 across: its pieces are those of a sphere of that size.
+        Assert.Equal(WindowRenderer.Span(ball, Matrix4x4.CreateScale(0.6f) * model, viewProjection, 600f),
+            WindowRenderer.Span(cherry, model, viewProjection, 600f), 0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(FruitNames))]
     public void Fruit_skins_are_closed_outward_surfaces_about_one_unit_across_with_their_markings(string name)
     {
         using var world = TestWorlds.New();

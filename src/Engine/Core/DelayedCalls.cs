@@ -3,6 +3,13 @@ using System.Reflection;
 
 namespace FruitVolley.Engine;
 
+/// <summary>
+/// Marks an operation that <see cref="Component.CallLater"/> names: it is made ready when the first component of
+/// its class comes to life, so the first call in the middle of play costs no compiling.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class CalledLaterAttribute : Attribute { }
+
 /// <summary>One of a component's own parameterless operations, called by name once after a delay of game time.</summary>
 public sealed class DelayedCallScheduler
 {
@@ -36,6 +43,19 @@ public sealed class DelayedCallScheduler
             return;
         }
         _pending.Add(new Pending { Owner = owner, Name = name, Call = call, Due = _world.Time.GameTimeExact + Math.Max(0, delaySeconds), Order = _order++ });
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> Prepared = new();
+
+    /// <summary>Compiles the class's <see cref="CalledLaterAttribute"/> operations, once per class.</summary>
+    internal static void Prepare(Type type)
+    {
+        if (Prepared.ContainsKey(type)) return;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.GetParameters().Length == 0 && m.IsDefined(typeof(CalledLaterAttribute), false))
+                    Calls.GetOrAdd((type, m.Name), static key => Compile(key.Item1, key.Item2));
+        Prepared.TryAdd(type, true);
     }
 
     /// <summary>The component's own instance methods (its class and the game classes it derives from, not the engine's).</summary>

@@ -79,6 +79,13 @@ public sealed class Mesh : ITriangleSource
     /// </summary>
     public int Segments { get; set; }
 
+    /// <summary>
+    /// The radius of the round those pieces go round, in the mesh's frame; 0 for the ball round the whole mesh
+    /// (<see cref="OuterRadius"/>). A cylinder's round is narrower than the ball round its ends, a cherry's
+    /// than the ball round the pair: measured by the ball, their pieces would seem longer than they are.
+    /// </summary>
+    public float SegmentRadius { get; set; }
+
     /// <summary>Gives the mesh its coarser forms, each with fewer <see cref="Segments"/> than the one before.</summary>
     public Mesh WithDetailLevels(params Mesh[] coarser)
     {

@@ -332,6 +332,9 @@ public sealed class UiSystem : WorldModule
 
     // ---------------------------------------------------------------- pointer events
 
+    /// <summary>Clicks delivered so far: a button pressed opens, closes or starts something.</summary>
+    public long Clicks { get; private set; }
+
     void DispatchPointer()
     {
         var input = World.Input;
@@ -386,7 +389,10 @@ public sealed class UiSystem : WorldModule
                 Send<IEndDragHandler>(_dragTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnEndDrag(e));
             if (_clickEligible && pressed.IsAlive() && _pressClickTarget.IsAlive() && _pressClickTarget.ActiveInHierarchy
                 && HandlerObject<IPointerClickHandler>(under, pos) == _pressClickTarget)
+            {
+                Clicks++;
                 Send<IPointerClickHandler>(_pressClickTarget, Event(pressed, pos, delta, under), static (h, e) => h.OnPointerClick(e));
+            }
             _dragging = false;
             _clickEligible = false;
             _pressClickTarget = _dragTarget = null;

@@ -19,7 +19,7 @@ public static class FruitShapes
 
     public static Mesh? Make(string name) => name switch
     {
-        "Fruit/Cherry" => Cherry(Rings, Segments).WithDetailLevels(Cherry(12, 20), Cherry(8, 12)),
+        "Fruit/Cherry" => Cherry(Rings, Segments).WithDetailLevels(Coarser(Cherry)),
         "Fruit/Strawberry" => Levels(name, Strawberry, StrawberrySeeds),
         "Fruit/Plum" => Levels(name, Plum, PlumSuture),
         "Fruit/Lemon" => Levels(name, Lemon, Pores),
@@ -35,7 +35,17 @@ public static class FruitShapes
 
     /// <summary>The full skin and two coarser ones for a fruit seen small (a quarter and about a tenth of the triangles).</summary>
     static Mesh Levels(string name, Shape shape, Shade shade) =>
-        Surface(name, shape, shade, Rings, Segments).WithDetailLevels(Surface(name, shape, shade, 12, 20), Surface(name, shape, shade, 8, 12));
+        Surface(name, shape, shade, Rings, Segments).WithDetailLevels(Coarser((rings, segments) => Surface(name, shape, shade, rings, segments)));
+
+    static Mesh[] Coarser(Func<int, int, Mesh> make)
+    {
+        var levels = new Mesh[Ladder.Length];
+        for (int i = 0; i < levels.Length; i++) levels[i] = make(Ladder[i].Rings, Ladder[i].Segments);
+        return levels;
+    }
+
+    // Steps of about a quarter, so a fruit is drawn with close to the pieces its size needs.
+    static readonly (int Rings, int Segments)[] Ladder = { (20, 32), (16, 26), (12, 20), (10, 16), (8, 12), (6, 10) };
 
     public static readonly string[] Names =
     {
@@ -95,6 +105,8 @@ public static class FruitShapes
             all.Add(Surface("part", (v, u) => centre + Dir(v, u) * r * (1f - 0.12f * Pole(v)), (v, u) => 1f - 0.15f * Pole(v), rings, segments));
         var cherry = MeshGrid.Join("Fruit/Cherry", all);
         cherry.Segments = segments;
+        // Each cherry's own round: the pair is twice as wide as the pieces go round.
+        cherry.SegmentRadius = grids[0].Item2;
         // The bigger cherry is the ball that hides what is behind the pair.
         cherry.SetInnerCentre(grids[0].Item1);
         return cherry;

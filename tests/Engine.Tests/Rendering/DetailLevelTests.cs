@@ -8,6 +8,33 @@ public class DetailLevelTests
     public void Every_detail_level_is_a_closed_coarser_form_of_the_same_shape(string name) =>
         FruitVolley.Tests.Shared.DetailLevelChecks.AreCoarserFormsOfTheSameShape(Primitives.Make(name)!);
 
+    [Theory, MemberData(nameof(MeshesWithLevels))]
+    public void At_every_size_a_mesh_settles_on_one_level_within_the_limit(string name) =>
+        FruitVolley.Tests.Shared.DetailLevelChecks.SettlesAtEverySize(Primitives.Make(name)!);
+
+    // Pixels round the round that the pieces go round, for a mesh one unit from the origin at 10 units along
+    // the view, with 600 pixels a unit at distance 1: the round's diameter times pi times 60. A cylinder, a
+    // capsule or a cone as wide as a sphere has pieces as long as the sphere's, though its corners reach further.
+    [Theory]
+    [InlineData("Sphere", 1f)]
+    [InlineData("Cylinder", 1f)]
+    [InlineData("Capsule", 1f)]
+    [InlineData("Cone", 1f)]
+    [InlineData("Trunk", 1.24f)]
+    [InlineData("Torus", 1.3f)]
+    public void A_meshs_span_is_measured_round_its_widest_round(string name, float diameter)
+    {
+        var mesh = Primitives.Make(name)!;
+        // Seen along +z with w the depth: a point at distance 10 along the view.
+        var viewProjection = new System.Numerics.Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 1, 0, 0, 0, 0);
+        var model = System.Numerics.Matrix4x4.CreateTranslation(0, 0, 10);
+        float span = WindowRenderer.Span(mesh, model, viewProjection, 600f);
+        Assert.Equal(diameter * MathF.PI * 60f, span, 0.5f);
+        // Twice as big, twice the span; twice as far, half.
+        Assert.Equal(2 * span, WindowRenderer.Span(mesh, System.Numerics.Matrix4x4.CreateScale(2) * model, viewProjection, 600f), 0.5f);
+        Assert.Equal(span / 2, WindowRenderer.Span(mesh, System.Numerics.Matrix4x4.CreateTranslation(0, 0, 10) * model, viewProjection, 600f), 0.5f);
+    }
+
     [Fact]
     public void A_level_that_is_not_coarser_than_the_one_before_is_refused_with_the_meshs_name()
     {

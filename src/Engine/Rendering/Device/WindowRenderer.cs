@@ -98,7 +98,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     Matrix4x4 _viewProjection;
     float _pixelsAtOne;
     /// <summary>How far past the limit a renderer's size must go before it changes detail level.</summary>
-    const float DetailHysteresis = 1.15f;
+    public const float DetailHysteresis = 1.15f;
     readonly OcclusionCuller _occlusion = new();
     Candidate[] _candidates = new Candidate[256];
     int _candidateCount, _culled, _occluded;
@@ -267,6 +267,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             // The box of the form drawn: a coarse one can reach a hair past the full one.
             var box = mesh.LocalBounds.Transformed(model);
             if (sways) box = Padded(box);
+            if (r.material is { } m && WaterWaves.Moves(m)) box = new Bounds(box.Center, box.Size + new Vector3(0, 2f * WaterWaves.Reach(WaterWaves.Of(m)), 0));
             if (!InView(box)) { _culled++; continue; }
             if (_candidates.Length == _candidateCount) Array.Resize(ref _candidates, _candidateCount * 2);
             _candidates[_candidateCount++] = new Candidate { Renderer = r, Mesh = mesh, Model = model, Box = box, Sway = sway };
@@ -423,6 +424,11 @@ public sealed unsafe partial class WindowRenderer : IDisposable
                 BindTexture(g.Texture);
                 program.Set("uTextureScale", g.Material.mainTextureScale);
                 if ((variant & Shaders.SpecularBit) != 0) program.Set("uSpecular", Specular(g.Material));
+                if ((variant & Shaders.WavesBit) != 0)
+                {
+                    program.Set("uWave", WaterWaves.Of(g.Material));
+                    program.Set("uWaveHeading", WaterWaves.Heading(g.Material));
+                }
                 Gl.EnableVertexArray(mesh.GpuVao);
                 BindInstanceAttributes(g.Start);
                 Gl.DrawVertexArrayElementsInstanced(0, mesh.GpuIndexCount, null, g.Count);
@@ -440,15 +446,25 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     /// </summary>
     Mesh Detail(MeshRenderer r, Mesh mesh, in Matrix4x4 model)
     {
-        float w = Vector4.Transform(new Vector4(Vector3.Transform(mesh.LocalBounds.Center, model), 1f), _viewProjection).W;
-        OcclusionCuller.Stretch(model, out _, out float greatest);
-        float across = 2f * mesh.OuterRadius * greatest;
-        if (!(w > 1e-3f) || !(across > 0)) { r.DetailLevel = 0; return mesh; }
-        // Pixels per outline piece, times the pieces: what a level with that many pieces would show.
-        float span = MathF.PI * across * _pixelsAtOne / w;
+        float span = Span(mesh, model, _viewProjection, _pixelsAtOne);
+        if (!(span > 0)) { r.DetailLevel = 0; return mesh; }
         int level = ChooseLevel(mesh, span, r.DetailLevel, DetailPixels);
         r.DetailLevel = level;
         return level == 0 ? mesh : mesh.DetailLevels[level - 1];
+    }
+
+    /// <summary>
+    /// Pixels round the mesh's widest round (<see cref="Mesh.SegmentRadius"/>) as seen here, <paramref name="pixelsAtOne"/>
+    /// being the pixels a unit spans at distance 1 along the view: its pieces each span this over
+    /// <see cref="Mesh.Segments"/>. 0 behind the eye.
+    /// </summary>
+    internal static float Span(Mesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, float pixelsAtOne)
+    {
+        float w = Vector4.Transform(new Vector4(Vector3.Transform(mesh.LocalBounds.Center, model), 1f), viewProjection).W;
+        OcclusionCuller.Stretch(model, out _, out float greatest);
+        float across = 2f * (mesh.SegmentRadius > 0 ? mesh.SegmentRadius : mesh.OuterRadius) * greatest;
+        if (!(w > 1e-3f) || !(across > 0)) return 0;
+        return MathF.PI * across * pixelsAtOne / w;
     }
 
     /// <summary>
@@ -456,7 +472,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     /// drawn at <paramref name="current"/> last frame: the coarsest whose pieces stay within
     /// <paramref name="limit"/> pixels, except that the current one is kept while within a step of the limit.
     /// </summary>
-    internal static int ChooseLevel(Mesh mesh, float span, int current, float limit)
+    public static int ChooseLevel(Mesh mesh, float span, int current, float limit)
     {
         int clearly = Coarsest(mesh, span, limit / DetailHysteresis);
         int still = Coarsest(mesh, span, limit * DetailHysteresis);
@@ -506,11 +522,12 @@ public sealed unsafe partial class WindowRenderer : IDisposable
 
     static float Specular(Material m) => m.HasProperty(SpecularId) ? m.GetFloat(SpecularId) : DefaultSpecular;
 
-    /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight.</summary>
+    /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight; waves where it has them.</summary>
     internal static int MaterialVariant(Material m)
     {
-        if (m.unlit) return Shaders.UnlitBit;
-        return Specular(m) > 0 ? Shaders.SpecularBit : 0;
+        int waves = WaterWaves.Moves(m) ? Shaders.WavesBit : 0;
+        if (m.unlit) return Shaders.UnlitBit | waves;
+        return (Specular(m) > 0 ? Shaders.SpecularBit : 0) | waves;
     }
 
     /// <summary>How the group's mesh colours its vertices, worked out again only when the mesh changes.</summary>

@@ -27,6 +27,7 @@ public class ItemDisplay : Component, ITextKeys
     }
 
     /// <summary>Shows the quantity held now. The scene's controls call it after the inventory changes.</summary>
+    [CalledLater]
     public void UpdateDisplay()
     {
         var gm = qel_GameManager._instance;
