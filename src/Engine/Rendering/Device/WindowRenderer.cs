@@ -267,6 +267,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             // The box of the form drawn: a coarse one can reach a hair past the full one.
             var box = mesh.LocalBounds.Transformed(model);
             if (sways) box = Padded(box);
+            if (r.material is { } m && WaterWaves.Moves(m)) box = new Bounds(box.Center, box.Size + new Vector3(0, 2f * WaterWaves.Reach(WaterWaves.Of(m)), 0));
             if (!InView(box)) { _culled++; continue; }
             if (_candidates.Length == _candidateCount) Array.Resize(ref _candidates, _candidateCount * 2);
             _candidates[_candidateCount++] = new Candidate { Renderer = r, Mesh = mesh, Model = model, Box = box, Sway = sway };
@@ -423,6 +424,11 @@ public sealed unsafe partial class WindowRenderer : IDisposable
                 BindTexture(g.Texture);
                 program.Set("uTextureScale", g.Material.mainTextureScale);
                 if ((variant & Shaders.SpecularBit) != 0) program.Set("uSpecular", Specular(g.Material));
+                if ((variant & Shaders.WavesBit) != 0)
+                {
+                    program.Set("uWave", WaterWaves.Of(g.Material));
+                    program.Set("uWaveHeading", WaterWaves.Heading(g.Material));
+                }
                 Gl.EnableVertexArray(mesh.GpuVao);
                 BindInstanceAttributes(g.Start);
                 Gl.DrawVertexArrayElementsInstanced(0, mesh.GpuIndexCount, null, g.Count);
@@ -516,11 +522,12 @@ public sealed unsafe partial class WindowRenderer : IDisposable
 
     static float Specular(Material m) => m.HasProperty(SpecularId) ? m.GetFloat(SpecularId) : DefaultSpecular;
 
-    /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight.</summary>
+    /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight; waves where it has them.</summary>
     internal static int MaterialVariant(Material m)
     {
-        if (m.unlit) return Shaders.UnlitBit;
-        return Specular(m) > 0 ? Shaders.SpecularBit : 0;
+        int waves = WaterWaves.Moves(m) ? Shaders.WavesBit : 0;
+        if (m.unlit) return Shaders.UnlitBit | waves;
+        return (Specular(m) > 0 ? Shaders.SpecularBit : 0) | waves;
     }
 
     /// <summary>How the group's mesh colours its vertices, worked out again only when the mesh changes.</summary>
