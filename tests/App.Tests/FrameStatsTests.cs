@@ -38,7 +38,7 @@ public class FrameStatsTests
 
     sealed class Plain : Component { }
 
-    public static TheoryData<string> Cases => new() { "nothing", "object made", "object destroyed", "object hidden", "object shown", "component added", "component destroyed", "routine started" };
+    public static TheoryData<string> Cases => new() { "nothing", "object made", "object destroyed", "object hidden", "object shown", "component added", "component switched off", "component destroyed", "routine started" };
 
     // A frame that brings things into play or takes them out makes what it shows; any other must show its bytes.
     [Theory]
@@ -59,6 +59,7 @@ public class FrameStatsTests
             "object hidden" => a => shown.SetActive(false),
             "object shown" => a => hidden.SetActive(true),
             "component added" => a => shown.AddComponent<Plain>(),
+            "component switched off" => a => plain.Enabled = false,
             "component destroyed" => a => a.Destroy(plain),
             "routine started" => a => a.StartRoutine(a.Wait()),
             _ => null,

@@ -26,8 +26,10 @@ public sealed class DelayedCallScheduler
     // reflection and scheduling one allocates nothing once the lists have grown.
     static readonly ConcurrentDictionary<(Type, string), Action<Component, object?>?> Calls = new();
     readonly World _world;
-    readonly List<Pending> _pending = new();
-    readonly List<Pending> _due = new();
+    // Sized for a busy level (every fruit's sound cooling down), so a call scheduled in the middle of play allocates nothing.
+    const int Room = 256;
+    readonly List<Pending> _pending = new(Room);
+    readonly List<Pending> _due = new(Room);
     long _order;
 
     internal DelayedCallScheduler(World world) => _world = world;
@@ -96,6 +98,9 @@ public sealed class DelayedCallScheduler
         return false;
     }
 
+    // Made with the class, not at the first time two calls fall due together.
+    static readonly Comparison<Pending> ByDue = static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+
     internal void RunDue()
     {
         if (_pending.Count == 0) return;
@@ -115,7 +120,7 @@ public sealed class DelayedCallScheduler
         }
         if (_due.Count == 0) return;
         _pending.RemoveRange(kept, _pending.Count - kept);
-        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        if (_due.Count > 1) _due.Sort(ByDue);
         for (int i = 0; i < _due.Count; i++)
         {
             var p = _due[i];

@@ -2,7 +2,7 @@ namespace FruitVolley.Engine;
 
 /// <summary>
 /// What a frame that brings things into play or takes them out changes: objects made, gone, shown or hidden,
-/// components brought to life or destroyed, timed routines started, buttons clicked, the scene. Such frames make
+/// components brought to life, switched on or off or destroyed, timed routines started, buttons clicked, the scene. Such frames make
 /// what they show; the frames between them are steady, and the window's report and the level benchmark count what
 /// those allocate alike.
 /// </summary>

@@ -35,7 +35,7 @@ public sealed partial class World : IDisposable
     /// frame that changes what is in play without making an object.
     /// </summary>
     public long ComponentsMadeOrGone { get; private set; }
-    /// <summary>Objects in the world shown or hidden so far (a ship going down, a panel opening).</summary>
+    /// <summary>Objects in the world shown or hidden, and components switched on or off, so far (a ship going down, a panel opening, a fox knocked out of its walk).</summary>
     public long ObjectsShownOrHidden { get; private set; }
     public Logger Log { get; }
     public InputState Input { get; } = new();
@@ -183,6 +183,7 @@ public sealed partial class World : IDisposable
     internal void RefreshEnabled(Component c)
     {
         if (!c._object!._inWorld || c._destroyed) return;
+        ObjectsShownOrHidden++;
         if (c._enabled && c._object.ActiveInHierarchy) Activate(c);
         else Deactivate(c);
     }
