@@ -5,8 +5,9 @@ using Xunit;
 namespace FruitVolley.Game.Tests;
 
 /// <summary>
-/// The interface size at its ends, in windows from 1280 x 720 to 3840 x 2160: every control of every screen of
-/// every scene (the panels that open later too) lies inside the window, read from the interface's own rectangles.
+/// Every interface size, in windows from 1280 x 720 to 3840 x 2160: every control of every screen of every scene
+/// (the panels that open later too) lies inside the window, what a player reads or presses lies clear of the rest,
+/// and the HUD leaves the launcher in view, read from the interface's own rectangles.
 /// </summary>
 public class InterfaceSizeTests
 {
@@ -14,7 +15,7 @@ public class InterfaceSizeTests
     {
         var data = new TheoryData<int, float, int, int>();
         foreach (var (w, h) in new[] { (1280, 720), (3840, 2160) })
-            foreach (var size in new[] { 0.8f, 1.5f })
+            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
                 for (int scene = 0; scene <= 5; scene++)
                     data.Add(scene, size, w, h);
         return data;
