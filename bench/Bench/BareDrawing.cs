@@ -11,7 +11,7 @@ namespace FruitVolley.Bench;
 /// ours in between. Every mesh (with its vertex colours) and texture goes to the device once; each frame the
 /// renderers are sorted into one instance list per mesh, material and texture and each list is one instanced
 /// draw, with a textured shader lit as the game lights (hemisphere ambient, a wrapped sun, the sun's highlight
-/// where a material has one, emission). The sky is the same dome with the same sky shading, drawn first over
+/// where a material has one, emission, a water surface's waves). The sky is the same dome with the same sky shading, drawn first over
 /// the whole screen, as a plain program would; particles are camera-facing quads through the library's own
 /// batch. It reads the world's renderers the way ours does, so both draw the same things from the same poses.
 /// Level 1 has no point lights and no lines, so neither is drawn here.
@@ -28,19 +28,31 @@ public sealed unsafe class BareDrawing : IDisposable
         uniform mat4 viewProjection;
         uniform vec2 textureScale;
         uniform vec2 textureOffset;
+        uniform vec4 wave;
+        uniform vec2 waveHeading;
+        uniform float time;
+        uniform vec3 cameraPosition;
         out vec3 worldPos;
         out vec3 normal;
         out vec2 uv;
         out vec4 color;
         out float fogDepth;
+        """ + "\n" + WaterWaves.Glsl + "\n" + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            worldPos = world.xyz;
             // The inverse transpose of a turn and a scale: each axis divided by its squared length, so a
             // stretched mesh (the Highway's hills) keeps its normals square to its surface.
             mat3 m = mat3(instanceTransform);
             normal = m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
+            if (wave.x > 0.0)
+            {
+                vec2 slope;
+                float fade = WaveFade(world.xz, cameraPosition, wave);
+                world.y += WaveHeight(world.xz, time, wave, waveHeading, slope) * fade;
+                normal = normalize(normal) - vec3(slope.x, 0.0, slope.y) * (wave.w * fade);
+            }
+            worldPos = world.xyz;
             uv = vertexTexCoord * textureScale + textureOffset;
             color = vertexColor;
             gl_Position = viewProjection * world;
@@ -113,6 +125,8 @@ public sealed unsafe class BareDrawing : IDisposable
         public Raylib_cs.Material Material;
         public Vector2 TextureScale, TextureOffset;
         public Vector3 Emission;
+        public Vector4 Wave;
+        public Vector2 WaveHeading;
         public float Specular, Unlit;
         public bool Transparent;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
@@ -122,7 +136,7 @@ public sealed unsafe class BareDrawing : IDisposable
     readonly Shader _shader, _skyShader;
     readonly int _viewProjection, _sun, _textureScale, _skyViewProjection;
     readonly int _fogColor, _fogStart, _fogScale, _fogAmount;
-    readonly int _sunColor, _skyAmbient, _groundAmbient, _softness, _cameraPosition, _textureOffset, _specular, _unlit, _emission;
+    readonly int _sunColor, _skyAmbient, _groundAmbient, _softness, _cameraPosition, _textureOffset, _specular, _unlit, _emission, _wave, _waveHeading, _time;
     readonly int _zenith, _horizon, _ground, _rotation, _skyScale, _skyOffset;
     readonly Dictionary<FruitVolley.Engine.Mesh, Raylib_cs.Mesh> _meshes = new();
     readonly Dictionary<(FruitVolley.Engine.Material, FruitVolley.Engine.Texture?), Raylib_cs.Material> _materials = new();
@@ -151,6 +165,9 @@ public sealed unsafe class BareDrawing : IDisposable
         _specular = Rl.GetShaderLocation(_shader, "specular");
         _unlit = Rl.GetShaderLocation(_shader, "unlit");
         _emission = Rl.GetShaderLocation(_shader, "emission");
+        _wave = Rl.GetShaderLocation(_shader, "wave");
+        _waveHeading = Rl.GetShaderLocation(_shader, "waveHeading");
+        _time = Rl.GetShaderLocation(_shader, "time");
         _fogColor = Rl.GetShaderLocation(_shader, "fogColor");
         _fogStart = Rl.GetShaderLocation(_shader, "fogStart");
         _fogScale = Rl.GetShaderLocation(_shader, "fogScale");
@@ -196,6 +213,7 @@ public sealed unsafe class BareDrawing : IDisposable
                     Mesh = uploaded, Material = made, Transparent = material.transparent,
                     TextureScale = material.mainTextureScale, TextureOffset = material.mainTextureOffset,
                     Emission = Rgb(material.emissionColor), Unlit = material.unlit ? 1 : 0,
+                    Wave = WaterWaves.Of(material), WaveHeading = WaterWaves.Heading(material),
                     Specular = material.unlit ? 0 : material.HasProperty("_Specular") ? material.GetFloat("_Specular") : WindowRenderer.DefaultSpecular,
                 };
                 _batches[(mesh, material, texture)] = batch;
@@ -219,6 +237,7 @@ public sealed unsafe class BareDrawing : IDisposable
         Rl.SetShaderValue(_shader, _groundAmbient, Rgb(lighting?.groundAmbient ?? new FruitVolley.Engine.Color(0.38f, 0.34f, 0.3f)), ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _softness, lighting?.softness ?? 0.5f, ShaderUniformDataType.Float);
         Rl.SetShaderValue(_shader, _cameraPosition, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _time, world.Time.GameTime, ShaderUniformDataType.Float);
         // Distance haze towards the sky's horizon colour, and under it the sky below the horizon.
         var fog = world.Rendering.Fog;
         float fogAmount = fog == null ? 0 : Math.Clamp(fog.amount, 0f, 1f);
@@ -262,6 +281,8 @@ public sealed unsafe class BareDrawing : IDisposable
                 Rl.SetShaderValue(_shader, _specular, b.Specular, ShaderUniformDataType.Float);
                 Rl.SetShaderValue(_shader, _unlit, b.Unlit, ShaderUniformDataType.Float);
                 Rl.SetShaderValue(_shader, _emission, b.Emission, ShaderUniformDataType.Vec3);
+                Rl.SetShaderValue(_shader, _wave, b.Wave, ShaderUniformDataType.Vec4);
+                Rl.SetShaderValue(_shader, _waveHeading, b.WaveHeading, ShaderUniformDataType.Vec2);
                 Rl.DrawMeshInstanced(b.Mesh, b.Material, b.Transforms, b.Count);
                 calls++;
             }

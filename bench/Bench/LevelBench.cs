@@ -37,28 +37,6 @@ public static class LevelBench
         return n;
     }
 
-    static readonly List<ParticleEffect> Effects = new();
-    static HashSet<ParticleEffect> _playing = new(), _playingNow = new();
-
-    /// <summary>
-    /// Whether a particle effect began to play since the last call. An effect makes its particle buffer at its
-    /// first play, so that frame creates what it shows, like a merge.
-    /// </summary>
-    static bool EffectsStarted(World world)
-    {
-        world.FindAll(Effects);
-        bool started = false;
-        _playingNow.Clear();
-        foreach (var e in Effects)
-        {
-            if (!e.IsPlaying) continue;
-            _playingNow.Add(e);
-            if (!_playing.Contains(e)) started = true;
-        }
-        (_playing, _playingNow) = (_playingNow, _playing);
-        return started;
-    }
-
     public static int Run(string[] args)
     {
         double seconds = 10, warmup = 6;
@@ -102,10 +80,9 @@ public static class LevelBench
         {
             if (i == half) totalBefore = GC.GetTotalAllocatedBytes(true);
             int objectsBefore = world.Objects.Count;
-            long madeBefore = world.ObjectsMade;
-            long routinesBefore = world.Routines.StartedCount;
+            var markBefore = PlayMark.Of(world);
             long aimingBefore = player?.AimingFrames ?? 0;
-            long engineBefore = world.Physics.EngineAllocatedBytes;
+            long engineBefore = world.PhysicsLibraryBytes;
             phases?.BeginFrame();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -113,16 +90,15 @@ public static class LevelBench
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             phases?.EndFrame();
-            // Objects that came or went (counted both ways: a merge makes one fruit and an effect as two go), timed
-            // routines that started, effects that began to play: a merge, a launch, an actor starting what it does
-            // next, a shell bursting, a ship's fire or explosion.
-            if (world.Objects.Count != objectsBefore || world.ObjectsMade != madeBefore
-                || world.Routines.StartedCount != routinesBefore || EffectsStarted(world)) lastChange = i;
+            // Objects or components that came or went (objects counted both ways: a merge makes one fruit and an
+            // effect as two go), timed routines that started: a merge, a launch, an actor starting what it does next,
+            // a ship's fire shown for the first time. The window's report counts the same way.
+            if (PlayMark.Of(world) != markBefore) lastChange = i;
             if (probe && i % 1145 == 0) Console.WriteLine($"t {world.Time.GameTimeExact - gameStart:F1} s: {LevelScene.CountFruits(world)} fruits");
             int grew = phases != null ? PoolsGrown(world) : 0;
             if (i < half) continue;
 
-            long engine = world.Physics.EngineAllocatedBytes - engineBefore;
+            long engine = world.PhysicsLibraryBytes - engineBefore;
             secondHalfBytes += bytes;
             engineBytes += engine;
             // Frames in which objects came or went (a merge, a fruit off the table), and the steps just after, are
@@ -134,7 +110,7 @@ public static class LevelBench
             if (phases == null) continue;
             phases.AddFrameTo(steady ? phases.Quiet : phases.Busy);
             if (bytes != 0)
-                Console.WriteLine($"{(steady ? "steady" : "event")} frame {i}: objects {objectsBefore} -> {world.Objects.Count}, {bytes} bytes ({engine} in the physics engine's own step); {phases.Describe()}{(grew > 0 ? "; pools at a new high: " + string.Join(", ", PoolFields.Select((f, k) => $"{f} {PoolHigh[k]}")) : "")}");
+                Console.WriteLine($"{(steady ? "steady" : "event")} frame {i}: objects {objectsBefore} -> {world.Objects.Count}, {bytes} bytes ({engine} in the physics libraries' own steps); {phases.Describe()}{(grew > 0 ? "; pools at a new high: " + string.Join(", ", PoolFields.Select((f, k) => $"{f} {PoolHigh[k]}")) : "")}");
         }
         wall.Stop();
         long allThreads = GC.GetTotalAllocatedBytes(true) - totalBefore;
@@ -148,8 +124,8 @@ public static class LevelBench
         string name = LevelScene.Name(world);
         Console.WriteLine($"{name}: fruits in play at the end: {LevelScene.CountFruits(world)} of {LevelScene.Fruits} dropped and {player?.Shots ?? 0} launched ({(open ? "open: the rest merged or rolled off" : "penned: the rest merged")})");
         Console.WriteLine($"frames {frames}: p50 {sorted[frames / 2]:F4} ms, max {sorted[^1]:F3} ms");
-        Console.WriteLine($"second half: {secondHalfBytes} bytes on the main thread, {engineBytes} of them inside the physics engine's own step; {allThreads} on all threads");
-        Console.WriteLine($"second half: {steadyFrames} steady frames ({steadyAiming} of them aiming) allocate {steadyBytes} bytes ({steadyEngineBytes} inside the physics engine's own step), " +
+        Console.WriteLine($"second half: {secondHalfBytes} bytes on the main thread, {engineBytes} of them inside the physics libraries' own steps; {allThreads} on all threads");
+        Console.WriteLine($"second half: {steadyFrames} steady frames ({steadyAiming} of them aiming) allocate {steadyBytes} bytes ({steadyEngineBytes} inside the physics libraries' own steps), " +
                           $"{(double)(steadyBytes - steadyEngineBytes) / Math.Max(1, steadyFrames):F2} bytes/frame of ours; " +
                           $"{eventFrames} frames at or just after a merge or removal allocate {secondHalfBytes - steadyBytes} bytes");
         if (phases != null)

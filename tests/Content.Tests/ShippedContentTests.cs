@@ -29,6 +29,19 @@ public class ShippedContentTests
         Assert.StartsWith("content ok: ", output.ToString());
     }
 
+    // Foam lies a hand's breadth above its water: on waves of its own it would sink into the crests.
+    [Theory]
+    [InlineData("HullFoam", "NavalSea")]
+    public void Foam_rides_the_same_waves_as_the_water_it_floats_on(string foam, string water)
+    {
+        var catalog = MaterialCatalog.Load(Path.Combine(Root, MaterialCatalog.FileName));
+        var (f, w) = (catalog.Materials[foam], catalog.Materials[water]);
+        Assert.True(WaterWaves.Moves(w), $"{water} has no waves");
+        var (a, b) = (WaterWaves.Of(f), WaterWaves.Of(w));
+        Assert.Equal((b.X, b.Y, b.Z), (a.X, a.Y, a.Z));
+        Assert.Equal(WaterWaves.Heading(w), WaterWaves.Heading(f));
+    }
+
     [Fact]
     public void The_build_list_is_the_menu_then_the_five_levels()
     {

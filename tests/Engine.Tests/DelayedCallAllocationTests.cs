@@ -33,4 +33,35 @@ public class DelayedCallAllocationTests
         Assert.Equal(0, world.Log.ErrorCount);
         Assert.Equal(0, bytes);
     }
+
+    sealed class Fuse : Component
+    {
+        [RuntimeOnly] public int Blown, Reset;
+        [CalledLater] void Blow() => Blown++;
+        void Unmarked() => Reset++;
+    }
+
+    // A crate knocked in the middle of play lights its fuse: the first call of its class must not compile then.
+    [Fact]
+    public void A_marked_operation_is_ready_when_its_class_comes_to_life_and_its_first_call_allocates_nothing()
+    {
+        using var world = new World();
+        var cooler = world.CreateObject("Manager").AddComponent<Cooler>();
+        for (int i = 0; i < 4; i++) world.DelayedCalls.Schedule(cooler, "CoolDown", 0);
+        world.Frame(0.01f); // the scheduler's lists have grown
+        var fuse = world.CreateObject("Crate").AddComponent<Fuse>();
+        world.Frame(0.01f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fuse.CallLater("Blow", 0);
+        long marked = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        fuse.CallLater("Unmarked", 0);
+        long unmarked = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.Frame(0.01f);
+
+        Assert.Equal((1, 1), (fuse.Blown, fuse.Reset));
+        Assert.Equal(0, marked);
+        Assert.True(unmarked > 0, "an unmarked operation is compiled at its first call (what the mark saves)");
+    }
 }

@@ -182,12 +182,16 @@ public sealed partial class Autoplayer : IInputSource
         return cheapest == int.MaxValue ? 0 : cheapest;
     }
 
+    // The shop's item buttons, found afresh each shopping frame into one list.
+    readonly List<ItemDisplay> _displays = new();
+
     /// <summary>The name of the cheapest item button whose price the coins reach, keeping <paramref name="keep"/> coins.</summary>
-    static string? AffordableItem(World world, qel_GameManager gm, int keep)
+    string? AffordableItem(World world, qel_GameManager gm, int keep)
     {
         string? best = null;
         int bestPrice = int.MaxValue;
-        foreach (var display in world.FindAll<ItemDisplay>())
+        world.FindAll(_displays);
+        foreach (var display in _displays)
         {
             int price = display.price;
             if (price <= gm.globalCoins - keep && price < bestPrice) { best = display.Name; bestPrice = price; }

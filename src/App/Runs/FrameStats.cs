@@ -10,14 +10,17 @@ public sealed class FrameStats
     long _begin, _allocBegin, _allocated, _drawCalls;
 
     public int Count { get; private set; }
+    /// <summary>Frames told steady so far (window runs), and the bytes of ours they allocated.</summary>
+    public int SteadyFrames => _steadyFrames;
+    public long SteadyBytes => _steadyBytes;
 
     // Steady frames, as the level benchmark counts them: past the first 10 s (pools and caches reach their size
-    // then), and not at or just after objects came or went, a routine started or the scene changed (those make
-    // what they show).
+    // then), and not at or just after something came into play or went (see PlayMark).
     const int WarmUpFrames = 600, Aftermath = 3;
     World? _world;
-    long _made, _routines, _engineBegin, _steadyBytes;
-    int _objects, _scene, _sinceEvent, _steadyFrames;
+    PlayMark _mark;
+    long _engineBegin, _steadyBytes;
+    int _sinceEvent, _steadyFrames;
 
     /// <summary>Starts a frame; with <paramref name="world"/> its steady frames are told apart (window runs).</summary>
     public void BeginFrame(World? world = null)
@@ -25,11 +28,8 @@ public sealed class FrameStats
         _world = world;
         if (world != null)
         {
-            _made = world.ObjectsMade;
-            _routines = world.Routines.StartedCount;
-            _objects = world.Objects.Count;
-            _scene = world.ActiveSceneIndex;
-            _engineBegin = world.FindModule<PhysicsWorld>()?.EngineAllocatedBytes ?? 0;
+            _mark = PlayMark.Of(world);
+            _engineBegin = world.PhysicsLibraryBytes;
         }
         _allocBegin = GC.GetAllocatedBytesForCurrentThread();
         _begin = Stopwatch.GetTimestamp();
@@ -43,13 +43,12 @@ public sealed class FrameStats
         _allocated += bytes;
         if (_world is { } world)
         {
-            bool happened = world.ObjectsMade != _made || world.Routines.StartedCount != _routines
-                || world.Objects.Count != _objects || world.ActiveSceneIndex != _scene;
+            bool happened = PlayMark.Of(world) != _mark;
             _sinceEvent = happened ? 0 : _sinceEvent + 1;
             if (Count >= WarmUpFrames && _sinceEvent > Aftermath)
             {
-                // Ours: what the physics engine allocates inside its own step is not.
-                _steadyBytes += bytes - ((world.FindModule<PhysicsWorld>()?.EngineAllocatedBytes ?? 0) - _engineBegin);
+                // Ours: what the physics libraries allocate inside their own steps is not.
+                _steadyBytes += bytes - (world.PhysicsLibraryBytes - _engineBegin);
                 _steadyFrames++;
             }
         }

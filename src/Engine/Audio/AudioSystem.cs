@@ -10,7 +10,8 @@ public sealed class AudioSystem : WorldModule
     public const int OutputRate = 44100;
     const int MaxSystemShots = 16;
 
-    readonly List<AudioSource> _playing = new();
+    // Sized for a loud moment (a heap of fruits each thudding), so a sound starting in the middle of play allocates nothing.
+    readonly List<AudioSource> _playing = new(64);
     readonly Voice[] _shots = new Voice[MaxSystemShots];
     float[] _mix = new float[2048];
     float[] _music = new float[2048];

@@ -3,6 +3,13 @@ using System.Reflection;
 
 namespace FruitVolley.Engine;
 
+/// <summary>
+/// Marks an operation that <see cref="Component.CallLater"/> names: it is made ready when the first component of
+/// its class comes to life, so the first call in the middle of play costs no compiling.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class CalledLaterAttribute : Attribute { }
+
 /// <summary>One of a component's own parameterless operations, called by name once after a delay of game time.</summary>
 public sealed class DelayedCallScheduler
 {
@@ -19,8 +26,10 @@ public sealed class DelayedCallScheduler
     // reflection and scheduling one allocates nothing once the lists have grown.
     static readonly ConcurrentDictionary<(Type, string), Action<Component, object?>?> Calls = new();
     readonly World _world;
-    readonly List<Pending> _pending = new();
-    readonly List<Pending> _due = new();
+    // Sized for a busy level (every fruit's sound cooling down), so a call scheduled in the middle of play allocates nothing.
+    const int Room = 256;
+    readonly List<Pending> _pending = new(Room);
+    readonly List<Pending> _due = new(Room);
     long _order;
 
     internal DelayedCallScheduler(World world) => _world = world;
@@ -36,6 +45,19 @@ public sealed class DelayedCallScheduler
             return;
         }
         _pending.Add(new Pending { Owner = owner, Name = name, Call = call, Due = _world.Time.GameTimeExact + Math.Max(0, delaySeconds), Order = _order++ });
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> Prepared = new();
+
+    /// <summary>Compiles the class's <see cref="CalledLaterAttribute"/> operations, once per class.</summary>
+    internal static void Prepare(Type type)
+    {
+        if (Prepared.ContainsKey(type)) return;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.GetParameters().Length == 0 && m.IsDefined(typeof(CalledLaterAttribute), false))
+                    Calls.GetOrAdd((type, m.Name), static key => Compile(key.Item1, key.Item2));
+        Prepared.TryAdd(type, true);
     }
 
     /// <summary>The component's own instance methods (its class and the game classes it derives from, not the engine's).</summary>
@@ -76,6 +98,9 @@ public sealed class DelayedCallScheduler
         return false;
     }
 
+    // Made with the class, not at the first time two calls fall due together.
+    static readonly Comparison<Pending> ByDue = static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
+
     internal void RunDue()
     {
         if (_pending.Count == 0) return;
@@ -95,7 +120,7 @@ public sealed class DelayedCallScheduler
         }
         if (_due.Count == 0) return;
         _pending.RemoveRange(kept, _pending.Count - kept);
-        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        if (_due.Count > 1) _due.Sort(ByDue);
         for (int i = 0; i < _due.Count; i++)
         {
             var p = _due[i];

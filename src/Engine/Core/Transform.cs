@@ -57,6 +57,8 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
+    /// <summary>Makes room for this many children, so taking them on in the middle of play allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
 
     internal Transform(SceneObject owner) => Object = owner;
 

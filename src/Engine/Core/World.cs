@@ -30,6 +30,13 @@ public sealed partial class World : IDisposable
     public WorldPause Pause { get; } = new();
     /// <summary>Objects brought into the world so far (created, cloned, loaded): shows a frame that made some even when as many went.</summary>
     public long ObjectsMade => _nextOrder;
+    /// <summary>
+    /// Components brought to life (an object shown for the first time brings its own) or destroyed so far: a
+    /// frame that changes what is in play without making an object.
+    /// </summary>
+    public long ComponentsMadeOrGone { get; private set; }
+    /// <summary>Objects in the world shown or hidden, and components switched on or off, so far (a ship going down, a panel opening, a fox knocked out of its walk).</summary>
+    public long ObjectsShownOrHidden { get; private set; }
     public Logger Log { get; }
     public InputState Input { get; } = new();
     public GameRandom Random { get; }
@@ -144,10 +151,12 @@ public sealed partial class World : IDisposable
         if (!c._created)
         {
             c._created = true;
+            ComponentsMadeOrGone++;
             var hooks = HookCache.For(c.GetType());
-            // Its contact and trigger handlers too (once per class, by reflection): now rather than at its first
-            // contact in the middle of play.
+            // Its contact and trigger handlers and its operations called later too (once per class, by reflection):
+            // now rather than at its first contact or call in the middle of play.
             ReportHookCache.For(c.GetType());
+            DelayedCallScheduler.Prepare(c.GetType());
             if (hooks.Step) _stepList.Add(c);
             if (hooks.Frame) _frameList.Add(c);
             if (hooks.Late) _lateList.Add(c);
@@ -174,6 +183,7 @@ public sealed partial class World : IDisposable
     internal void RefreshEnabled(Component c)
     {
         if (!c._object!._inWorld || c._destroyed) return;
+        ObjectsShownOrHidden++;
         if (c._enabled && c._object.ActiveInHierarchy) Activate(c);
         else Deactivate(c);
     }
@@ -181,6 +191,7 @@ public sealed partial class World : IDisposable
     internal void OnActiveChanged(SceneObject obj)
     {
         if (!obj._inWorld || obj._destroyed) return;
+        ObjectsShownOrHidden++;
         ApplyActive(obj, obj.ActiveInHierarchy);
     }
 
@@ -285,6 +296,7 @@ public sealed partial class World : IDisposable
         DelayedCalls.CancelAll(c);
         bool wasCreated = c._created;
         c._destroyed = true;
+        ComponentsMadeOrGone++;
         if (wasCreated)
             try { c.OnDestroyed(); } catch (Exception e) { HandlerFailed(c, nameof(Component.OnDestroyed), e); }
         foreach (var m in _phaseModules) m.ComponentDestroyed(c);

@@ -173,9 +173,10 @@ public sealed class FeedbackPlayer : Component, IPlayableEffect
         Vector3 _offset, _written;
         Quaternion _turn = Quaternion.Identity, _writtenTurn;
         bool _wrote;
-        readonly List<IColorTarget> _colorTargets = new();
-        readonly List<Color> _colors = new();
-        readonly List<IPlayableEffect> _playables = new();
+        // Room for what an effect usually reaches, made with the player: its first play allocates nothing.
+        readonly List<IColorTarget> _colorTargets = new(8);
+        readonly List<Color> _colors = new(8);
+        readonly List<IPlayableEffect> _playables = new(8);
 
         public void Reset(FeedbackEffect? effect, float start, float duration)
         {

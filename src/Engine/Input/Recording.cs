@@ -254,31 +254,6 @@ internal static class FrameCodec
     }
 }
 
-/// <summary>CRC-32 (the common polynomial), enough to tell a damaged block from a sound one.</summary>
-internal static class Crc32
-{
-    static readonly uint[] Table = MakeTable();
-
-    static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    public static uint Of(ReadOnlySpan<byte> data, uint crc = 0)
-    {
-        crc = ~crc;
-        foreach (var b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return ~crc;
-    }
-}
-
 /// <summary>A recording read back: its header and its frames, checked block by block.</summary>
 public sealed class Recording
 {

@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld : WorldModule
     readonly List<Body> _bodies = new();
     readonly List<Collider> _colliders = new();
     readonly List<RigidBodyShape> _shapeScratch = new();
-    readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    // Sized for a blast over a full table, so a query reaching more than any before allocates nothing.
+    readonly List<IDynamicTreeProxy> _proxyScratch = new(512);
     readonly ContactFilter _filter;
     bool _ownershipDirty, _depthDirty, _inStep;
     int _nextColliderId = 1;

@@ -81,7 +81,15 @@ public sealed class Physics2DWorld : WorldModule
         b._dirty = true;
         _bodies.Add(b);
         _ownershipDirty = true;
+        // Room for the touches the bodies may make, now that one comes (a frame that creates things anyway).
+        int want = TouchesPerBody * _bodies.Count;
+        _touching.EnsureCapacity(want);
+        _enters.EnsureCapacity(want);
+        _dispatching.EnsureCapacity(want);
+        _keyScratch.EnsureCapacity(want);
     }
+
+    const int TouchesPerBody = 4;
 
     internal void RemoveBody(Body2D b)
     {
@@ -350,7 +358,9 @@ public sealed class Physics2DWorld : WorldModule
             b._pendingTorque = 0;
             FreezeVelocity(b);
         }
+        long before = GC.GetAllocatedBytesForCurrentThread(), callbacksBefore = _callbackAllocatedBytes;
         _world.Step(dt);
+        EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before - (_callbackAllocatedBytes - callbacksBefore);
         foreach (var b in _bodies)
         {
             var body = b._body!;
@@ -385,7 +395,19 @@ public sealed class Physics2DWorld : WorldModule
 
     long Key(Collider2D self, Collider2D other) => ((long)_ids.GetValueOrDefault(self) << 32) | (uint)_ids.GetValueOrDefault(other);
 
+    /// <summary>Bytes the physics library itself allocated inside its steps, our callbacks' excluded (so reports can tell our share).</summary>
+    internal long EngineAllocatedBytes { get; private set; }
+    long _callbackAllocatedBytes;
+
+    // Called from inside the library's step: what the bookkeeping costs is ours.
     bool OnCollision(AetherFixture sender, AetherFixture other, AetherContact contact)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        try { return Collided(sender, other, contact); }
+        finally { _callbackAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated; }
+    }
+
+    bool Collided(AetherFixture sender, AetherFixture other, AetherContact contact)
     {
         if (sender.Tag is not Collider2D self || other.Tag is not Collider2D them) return true;
         long key = Key(self, them);
@@ -403,6 +425,13 @@ public sealed class Physics2DWorld : WorldModule
     }
 
     void OnSeparation(AetherFixture sender, AetherFixture other, AetherContact contact)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Separated(sender, other);
+        _callbackAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    void Separated(AetherFixture sender, AetherFixture other)
     {
         if (sender.Tag is not Collider2D self || other.Tag is not Collider2D them) return;
         long key = Key(self, them);

@@ -7,7 +7,7 @@ namespace FruitVolley.Engine;
 /// an unchanged picture on the screen instead of drawing it again. Anything moved (any transform, the camera),
 /// a changed look (meshes, materials, overrides, lights, sky, the UI's colours, pictures, text and places) or a
 /// new screen size counts; so does whatever changes by itself from frame to frame (live particles, lines,
-/// swaying meshes, the pulsing focus ring), which keeps the picture drawn every frame while it shows.
+/// swaying meshes, water with waves, the pulsing focus ring), which keeps the picture drawn every frame while it shows.
 /// </summary>
 public sealed class PictureWatch
 {
@@ -54,6 +54,7 @@ public sealed class PictureWatch
                 Add(ref h, r.material);
                 r.Overrides.AddTo(ref h);
                 if ((r.Overrides.TryGetFloat(ShaderProperty.PlaySpeed, out var sway) ? sway : r.material?.GetFloat(ShaderProperty.PlaySpeed) ?? 0) > 0) moving = true;
+                if (WaterWaves.Moves(r.material)) moving = true;
             }
             foreach (var line in rendering.Lines) if (line.IsVisible) moving = true;
             foreach (var fx in rendering.Effects) if (fx.ParticleCount > 0) moving = true;

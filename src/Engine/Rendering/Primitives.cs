@@ -5,12 +5,13 @@ namespace FruitVolley.Engine;
 /// <summary>
 /// The built-in shapes, by name: "Box" (1 × 1 × 1), "Sphere" (diameter 1), "Cylinder" (diameter 1, height 2),
 /// "Capsule" (diameter 1, height 2), "Cone" (base diameter 1, height 1), "Plane" (10 × 10 on the ground, facing up),
+/// "Water" (the plane with fine cells in its middle that widen towards its edge, for a surface that moves),
 /// "Quad" (1 × 1, facing −z), "Torus" (ring radius 0.5, tube radius 0.15, around y) and "Trunk" (a tree's trunk in the
 /// cylinder's frame, height 2: flared at the root, tapering to a third less at the top). All centred on the origin.
 /// </summary>
 public static class Primitives
 {
-    public static readonly string[] Names = { "Box", "Sphere", "Cylinder", "Capsule", "Cone", "Plane", "Quad", "Torus", "Trunk" };
+    public static readonly string[] Names = { "Box", "Sphere", "Cylinder", "Capsule", "Cone", "Plane", "Water", "Quad", "Torus", "Trunk" };
 
     public static Mesh? Make(string name) => name switch
     {
@@ -20,6 +21,7 @@ public static class Primitives
         "Capsule" => Capsule().WithDetailLevels(Capsule(24, 6), Capsule(16, 4), Capsule(12, 3), Capsule(8, 2)),
         "Cone" => Cone().WithDetailLevels(Cone(24), Cone(16), Cone(12), Cone(8)),
         "Plane" => Plane(),
+        "Water" => Water(),
         "Quad" => Quad(),
         "Torus" => Torus().WithDetailLevels(Torus(24, 9), Torus(16, 6), Torus(12, 5), Torus(8, 4)),
         "Trunk" => Trunk().WithDetailLevels(Trunk(16), Trunk(12), Trunk(8), Trunk(6)),
@@ -163,6 +165,27 @@ public static class Primitives
                 b.Add(new Vector3(-5 + 10f * j / cells, 0, -5 + 10f * i / cells), Vector3.UnitY, new(j / (float)cells, i / (float)cells));
         b.Grid(cells, cells);
         return b.Build("Plane");
+    }
+
+    /// <summary>
+    /// The plane's 10 × 10 with <paramref name="cells"/> cells a side, a third as wide in the middle as on average
+    /// and widening towards the edge: waves need small cells where the eye is near (a sea's middle is where play
+    /// is), far ones sit in the haze. The texture runs across it evenly, as on the plane.
+    /// </summary>
+    public static Mesh Water(int cells = 96)
+    {
+        var at = new float[cells + 1];
+        for (int i = 0; i <= cells; i++)
+        {
+            float s = 2f * i / cells - 1f;
+            at[i] = 5f * (s * (1f / 3) + s * s * s * (2f / 3));
+        }
+        var b = new Builder();
+        for (int i = 0; i <= cells; i++)
+            for (int j = 0; j <= cells; j++)
+                b.Add(new Vector3(at[j], 0, at[i]), Vector3.UnitY, new(at[j] / 10f + 0.5f, at[i] / 10f + 0.5f));
+        b.Grid(cells, cells);
+        return b.Build("Water");
     }
 
     public static Mesh Quad()

@@ -161,22 +161,14 @@ internal static partial class SceneReader
                 for (int i = 0; i < 3; i++)
                 {
                     if (s[i] > 0 || !reported.Add(t.Object)) continue;
-                    var path = PathOf(t.Object);
-                    var shape = t.Object == c.Object ? $"its {c.GetType().Name}" : $"the {c.GetType().Name} of {PathOf(c.Object)}";
+                    var path = t.Object.Path;
+                    var shape = t.Object == c.Object ? $"its {c.GetType().Name}" : $"the {c.GetType().Name} of {c.Object.Path}";
                     problems.Add(new ContentProblem(display, path, null, $"scale[{i}]",
                         $"must be above 0 here, got {Number(s[i])}: {shape} cannot be mirrored or flattened"));
                 }
                 if (t == root.Transform) break;
             }
         }
-    }
-
-    static string PathOf(SceneObject obj)
-    {
-        var names = new List<string>();
-        for (var t = obj.Transform; t != null; t = t.Parent) names.Add(t.Object.Name);
-        names.Reverse();
-        return string.Join("/", names);
     }
 
     /// <summary>First pass of a template file: its object tree, named after the file unless the root gives a name.</summary>

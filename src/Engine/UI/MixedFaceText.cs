@@ -23,7 +23,7 @@ internal ref struct MixedFaceText
 
     readonly ReadOnlySpan<char> _text;
     readonly IGlyphFace _main, _fallback;
-    readonly float _size, _spacing;
+    readonly float _size, _spacing, _align, _widest;
     int _i;
     float _x, _y;
 
@@ -33,18 +33,25 @@ internal ref struct MixedFaceText
     /// <summary>Top left of the current character, from the top left of the text block, in pixels.</summary>
     public float X, Y;
 
-    public MixedFaceText(ReadOnlySpan<char> text, IGlyphFace main, IGlyphFace fallback, float size, float spacing)
+    /// <param name="align">Where each line sits within the widest: 0 left, 0.5 centred, 1 right.</param>
+    public MixedFaceText(ReadOnlySpan<char> text, IGlyphFace main, IGlyphFace fallback, float size, float spacing, float align = 0f)
     {
         _text = text;
         _main = main;
         _fallback = fallback;
         _size = size;
         _spacing = spacing;
+        _align = align;
+        _widest = align != 0f ? Measure(text, main, fallback, size, spacing).X : 0f;
         _i = 0;
-        _x = _y = 0;
+        _y = 0;
+        _x = LineStart(0);
         Codepoint = Face = 0;
         X = Y = 0;
     }
+
+    float LineStart(int from) =>
+        _align == 0f ? 0f : (_widest - LineWidth(_text, from, _main, _fallback, _size, _spacing)) * _align;
 
     /// <summary>The main face keeps what it has and what neither has (it shows its own stand-in for those).</summary>
     public static int FaceOf(IGlyphFace main, IGlyphFace fallback, int codepoint) =>
@@ -60,7 +67,7 @@ internal ref struct MixedFaceText
             int cp = rune.Value;
             if (cp == '\n')
             {
-                _x = 0;
+                _x = LineStart(_i);
                 _y += _size + LineGap;
                 continue;
             }
@@ -75,6 +82,23 @@ internal ref struct MixedFaceText
     }
 
     static float Width(IGlyphFace face, int cp, float size) => face.Advance(cp) * size / face.BaseSize;
+
+    /// <summary>Width of the line that starts at <paramref name="from"/> (no gap after its last letter).</summary>
+    static float LineWidth(ReadOnlySpan<char> text, int from, IGlyphFace main, IGlyphFace fallback, float size, float spacing)
+    {
+        float line = 0;
+        int letters = 0;
+        for (int i = from; i < text.Length;)
+        {
+            Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+            i += used;
+            int cp = rune.Value;
+            if (cp == '\n') break;
+            line += Width(FaceOf(main, fallback, cp) == 0 ? main : fallback, cp, size) + spacing;
+            letters++;
+        }
+        return letters > 0 ? line - spacing : 0;
+    }
 
     /// <summary>Width of the widest line (no gap after its last letter) and height of all lines, in pixels.</summary>
     public static Vector2 Measure(ReadOnlySpan<char> text, IGlyphFace main, IGlyphFace fallback, float size, float spacing)

@@ -116,17 +116,9 @@ public sealed class TextTable
                 if (c is not ITextKeys user) continue;
                 foreach (var key in user.TextKeys)
                     if (key.Length > 0 && !english.ContainsKey(key))
-                        problems.Add(new ContentProblem(file, PathOf(c.Object), c.GetType().Name, null, $"asks for the text \"{key}\", which {Folder}/{English}.json lacks"));
+                        problems.Add(new ContentProblem(file, c.Object.Path, c.GetType().Name, null, $"asks for the text \"{key}\", which {Folder}/{English}.json lacks"));
             }
         }
-    }
-
-    static string PathOf(SceneObject obj)
-    {
-        var names = new List<string>();
-        for (var t = obj.Transform; t != null; t = t.Parent) names.Add(t.Object.Name);
-        names.Reverse();
-        return string.Join("/", names);
     }
 
     /// <summary>A table from a file's text: one object of strings.</summary>

@@ -335,10 +335,52 @@ public static unsafe class UiDrawing
                 {
                     float ang = k * MathF.PI / 4;
                     var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w;
-                    Raylib.DrawTextPro(font, text, at + off, Vector2.Zero, rotation, size, spacing, oc);
+                    DrawLatin(font, bytes, size, spacing, col, at + off, rotation, oc);
                 }
             }
-            Raylib.DrawTextPro(font, text, at, Vector2.Zero, rotation, size, spacing, ToRaylib(color));
+            DrawLatin(font, bytes, size, spacing, col, at, rotation, ToRaylib(color));
+        }
+    }
+
+    /// <summary>
+    /// The whole text in one call, or, when it has several lines and is not left-aligned, line by line so each
+    /// line sits centred (or right) under the widest rather than the block's left edge.
+    /// </summary>
+    static void DrawLatin(Font font, byte[] bytes, float size, float spacing, int col, Vector2 at, float rotation, RColor color)
+    {
+        int end = Array.IndexOf(bytes, (byte)0);
+        if (end < 0) end = bytes.Length;
+        int newline = Array.IndexOf(bytes, (byte)'\n', 0, end);
+        fixed (byte* b = bytes)
+        {
+            if (col == 0 || newline < 0)
+            {
+                Raylib.DrawTextPro(font, (sbyte*)b, at, Vector2.Zero, rotation, size, spacing, color);
+                return;
+            }
+            var whole = Raylib.MeasureTextEx(font, (sbyte*)b, size, spacing);
+            int lines = 1;
+            for (int i = newline; i < end; i++) if (bytes[i] == (byte)'\n') lines++;
+            // The step the library itself takes at a line break, read back from its measure.
+            float step = (whole.Y - size) / (lines - 1);
+            float rad = rotation * (MathF.PI / 180f);
+            var right = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+            var down = new Vector2(-right.Y, right.X);
+            byte* line = stackalloc byte[end + 1];
+            int start = 0, n = 0;
+            while (start <= end)
+            {
+                int stop = start;
+                while (stop < end && bytes[stop] != (byte)'\n') stop++;
+                int len = stop - start;
+                Buffer.MemoryCopy(b + start, line, end + 1, len);
+                line[len] = 0;
+                float width = len > 0 ? Raylib.MeasureTextEx(font, (sbyte*)line, size, spacing).X : 0f;
+                var p = at + right * ((whole.X - width) * col * 0.5f) + down * (step * n);
+                if (len > 0) Raylib.DrawTextPro(font, (sbyte*)line, p, Vector2.Zero, rotation, size, spacing, color);
+                start = stop + 1;
+                n++;
+            }
         }
     }
 
@@ -377,27 +419,27 @@ public static unsafe class UiDrawing
             for (int k = 0; k < 8; k++)
             {
                 float ang = k * MathF.PI / 4;
-                DrawLetters(text, main, latin, size, spacing, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, rotation, oc);
+                DrawLetters(text, main, latin, size, spacing, col * 0.5f, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, rotation, oc);
             }
         }
         var fill = ToRaylib(label.color);
-        DrawLetters(text, main, latin, size, spacing, at, rotation, fill);
+        DrawLetters(text, main, latin, size, spacing, col * 0.5f, at, rotation, fill);
         if (UiFont.CjkIsThin)
         {
             // A regular-weight face struck again a hair to the side and below reads as bold, and the outline no
             // longer swallows its thin strokes.
             float d = MathF.Max(0.6f, size * 0.035f);
-            DrawLetters(text, main, latin, size, spacing, at + new Vector2(d, 0f), rotation, fill);
-            DrawLetters(text, main, latin, size, spacing, at + new Vector2(d * 0.5f, d * 0.5f), rotation, fill);
+            DrawLetters(text, main, latin, size, spacing, col * 0.5f, at + new Vector2(d, 0f), rotation, fill);
+            DrawLetters(text, main, latin, size, spacing, col * 0.5f, at + new Vector2(d * 0.5f, d * 0.5f), rotation, fill);
         }
     }
 
-    static void DrawLetters(ReadOnlySpan<char> text, UiFont.Face main, UiFont.Face latin, float size, float spacing, Vector2 at, float rotation, RColor color)
+    static void DrawLetters(ReadOnlySpan<char> text, UiFont.Face main, UiFont.Face latin, float size, float spacing, float align, Vector2 at, float rotation, RColor color)
     {
         Rlgl.PushMatrix();
         Rlgl.Translatef(at.X, at.Y, 0f);
         Rlgl.Rotatef(rotation, 0f, 0f, 1f);
-        var walk = new MixedFaceText(text, main, latin, size, spacing);
+        var walk = new MixedFaceText(text, main, latin, size, spacing, align);
         while (walk.Next())
         {
             if (walk.Codepoint == ' ' || walk.Codepoint == '\t') continue;

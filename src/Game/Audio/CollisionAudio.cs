@@ -21,5 +21,6 @@ public class CollisionAudio : Component
         CallLater("CoolDown", _coolDownTime);
     }
 
+    [CalledLater]
     void CoolDown() => _isTriggered = false;
 }

@@ -171,8 +171,11 @@ public class SoundManager : Component
         return null;
     }
 
+    [CalledLater]
     void DalayPlayButtonSound() => Buttonflag = false;
+    [CalledLater]
     void DalayPlayCallAudio() => Callflag = false;
+    [CalledLater]
     void DalayPlayAdvanced() => Advancedflag = false;
 
     // ------------------------------------------------------------ toggles

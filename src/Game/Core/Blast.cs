@@ -16,7 +16,8 @@ static class Blast
     public static void Push(World world, Vector3 centre, float radius, float force, Body? skip = null,
         float upward = 0f, ForceMode mode = ForceMode.Force)
     {
-        var overlaps = _overlaps ??= new List<Collider>();
+        // Room for a blast in the middle of a heap, so a pulse reaching more than the last allocates nothing.
+        var overlaps = _overlaps ??= new List<Collider>(256);
         world.Physics.OverlapSphere(centre, radius, overlaps);
         foreach (var collider in overlaps)
             if (collider.Object.GetComponent<Body>() is { IsSimulated: true, IsDestroyRequested: false } body && body != skip)

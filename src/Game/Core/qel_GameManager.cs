@@ -147,6 +147,7 @@ public class qel_GameManager : Component
         PlayFigures.Count(World, PlayFigures.Merges);
     }
 
+    [CalledLater]
     void CoolDown() => isCooling = false;
 
     // A merge should be seen: a burst in the new fruit's colour and a swell of the new fruit.

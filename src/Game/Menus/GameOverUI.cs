@@ -65,6 +65,7 @@ public class GameOverUI : Component, ITextKeys
         isGameOverEvent = true;
     }
 
+    [CalledLater]
     public void GameOver()
     {
         ShowBlack();

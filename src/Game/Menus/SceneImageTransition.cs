@@ -130,6 +130,7 @@ public class SceneImageTransition : Component, ITextKeys
         if (SceneManagerButton != null) SceneManagerButton.interactable = on;
     }
 
+    [CalledLater]
     public void ChangeImageB()
     {
         if (sceneManager == null) return;
@@ -194,6 +195,7 @@ public class SceneImageTransition : Component, ITextKeys
         SetImage(unLockSprites[Random.Range(0, unLockSprites.Length)]);
     }
 
+    [CalledLater]
     public void ButtonInterval() => isButtonInterval = false;
 
     void SetImage(Sprite? sprite)

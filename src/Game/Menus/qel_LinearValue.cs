@@ -16,6 +16,7 @@ public class qel_LinearValue : Component
 
     public void StartClick() => CallLater("PlayAnimation", StartDelay);
 
+    [CalledLater]
     public void PlayAnimation()
     {
         if (MenuTarget.IsAlive() && MenuTarget.ActiveInHierarchy) _swing = StartRoutine(LinearVariation());

@@ -33,6 +33,7 @@ public class MeshTests
     [InlineData("Capsule", 1f, 2f, 1f)]
     [InlineData("Cone", 1f, 1f, 1f)]
     [InlineData("Plane", 10f, 0f, 10f)]
+    [InlineData("Water", 10f, 0f, 10f)]
     public void Primitives_have_their_documented_size_around_the_origin(string name, float x, float y, float z)
     {
         using var world = new World();

@@ -63,6 +63,23 @@ public class PictureWatchTests
         Assert.True(menu.Watch.Changed(menu.World), what);
     }
 
+    public static TheoryData<string> MovingByThemselves => new() { "_PlaySpeed", "_WaveHeight" };
+
+    // A swaying mesh or a water surface with waves moves in the shader with nothing else changing.
+    [Theory, MemberData(nameof(MovingByThemselves))]
+    public void What_moves_by_itself_keeps_the_picture_drawn_every_frame(string property)
+    {
+        using var menu = new Menu();
+        menu.Box.material!.SetFloat(property, 0.05f);
+        menu.Ui.Frame();
+        menu.Watch.Changed(menu.World);
+        for (int i = 0; i < 3; i++)
+        {
+            menu.Ui.Frame();
+            Assert.True(menu.Watch.Changed(menu.World), $"frame {i}");
+        }
+    }
+
     [Fact]
     public void The_sky_turning_alone_is_a_drift_not_a_change()
     {

@@ -8,6 +8,9 @@ public class ShaderVariantTests
         { "matte", 0 },
         { "unlit", Shaders.UnlitBit },
         { "unlit and glossy", Shaders.UnlitBit },
+        { "lit with waves", Shaders.SpecularBit | Shaders.WavesBit },
+        { "unlit with waves", Shaders.UnlitBit | Shaders.WavesBit },
+        { "lit with flat waves", Shaders.SpecularBit },
     };
 
     [Theory, MemberData(nameof(Materials))]
@@ -16,6 +19,8 @@ public class ShaderVariantTests
         var m = new Material(kind) { unlit = kind.StartsWith("unlit", StringComparison.Ordinal) };
         if (kind == "matte") m.SetFloat("_Specular", 0);
         if (kind == "unlit and glossy") m.SetFloat("_Specular", 1);
+        if (kind.EndsWith("with waves", StringComparison.Ordinal)) m.SetFloat("_WaveHeight", 0.05f);
+        if (kind.EndsWith("flat waves", StringComparison.Ordinal)) { m.SetFloat("_WaveHeight", 0); m.SetFloat("_WaveLength", 5); }
         Assert.Equal(expected, WindowRenderer.MaterialVariant(m));
     }
 
@@ -34,6 +39,7 @@ public class ShaderVariantTests
             Assert.Equal((v & Shaders.TexturedBit) != 0, fragment.Contains("#define TEXTURED"));
             Assert.Equal((v & Shaders.EmissionBit) != 0, fragment.Contains("#define EMISSION"));
             Assert.Equal((v & Shaders.FogBit) != 0, fragment.Contains("#define FOG"));
+            Assert.Equal((v & Shaders.WavesBit) != 0, vertex.Contains("#define WAVES"));
             Assert.Equal((v & Shaders.VertexColorsBit) != 0, fragment.Contains("#define VERTEX_COLORS"));
             // Full colours win over greys: a mesh has one or the other.
             Assert.Equal((v & (Shaders.VertexColorsBit | Shaders.GreyShadeBit)) == Shaders.GreyShadeBit, fragment.Contains("#define GREY_SHADE"));

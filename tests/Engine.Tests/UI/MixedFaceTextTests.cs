@@ -88,6 +88,36 @@ public class MixedFaceTextTests
         Assert.Contains(0, faces);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void Each_line_is_aligned_on_its_own_within_the_widest(float align)
+    {
+        const string text = "12\n拥有 5\n\nx";
+        float size = 20f, spacing = 1f;
+        var lines = text.Split('\n');
+        float widest = MixedFaceText.Measure(text, Chinese, Latin, size, spacing).X;
+        var left = new float[lines.Length];
+        var right = new float[lines.Length];
+        Array.Fill(left, float.MaxValue);
+        var walk = new MixedFaceText(text, Chinese, Latin, size, spacing, align);
+        while (walk.Next())
+        {
+            int line = (int)MathF.Round(walk.Y / (size + MixedFaceText.LineGap));
+            var face = walk.Face == 0 ? (IGlyphFace)Chinese : Latin;
+            left[line] = MathF.Min(left[line], walk.X);
+            right[line] = MathF.Max(right[line], walk.X + face.Advance(walk.Codepoint) * size / face.BaseSize);
+        }
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            float width = MixedFaceText.Measure(lines[i], Chinese, Latin, size, spacing).X;
+            Assert.Equal((widest - width) * align, left[i], 3);
+            Assert.Equal(width, right[i] - left[i], 3);
+        }
+    }
+
     [Fact]
     public void Measuring_and_walking_allocate_nothing()
     {
@@ -98,7 +128,7 @@ public class MixedFaceTextTests
             for (int n = 0; n < 100; n++)
             {
                 sink += MixedFaceText.Measure(text, Chinese, Latin, 20f, 1f).X;
-                var walk = new MixedFaceText(text, Chinese, Latin, 20f, 1f);
+                var walk = new MixedFaceText(text, Chinese, Latin, 20f, 1f, 0.5f);
                 while (walk.Next()) sink += walk.X;
             }
         });

@@ -48,6 +48,28 @@ public class SettingsPanelTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 1280, 720)]
+    [InlineData(0, 1278, 695)]
+    [InlineData(0, 1920, 1080)]
+    [InlineData(3, 1280, 720)]
+    [InlineData(3, 1278, 695)]
+    [InlineData(3, 1920, 1080)]
+    public void The_open_panel_dims_the_whole_window_behind_it(int scene, int width, int height)
+    {
+        using var game = new Game(scene);
+        game.World.ScreenSize = new Vector2(width, height);
+        game.Frame(2);
+        var dim = game.World.Find("Settings")!.Transform.Find("Blocker")!.Object;
+        Assert.True(dim.ActiveInHierarchy);
+        var r = dim.GetComponent<UiElement>()!.ScreenRect;
+        Assert.True(r.xMin <= 0 && r.yMin <= 0 && r.xMax >= width && r.yMax >= height, $"the dim covers {r.xMin}..{r.xMax} x {r.yMin}..{r.yMax}");
+        Assert.InRange(dim.GetComponent<UiImage>()!.color.a, 0.4f, 0.8f);
+        // Drawn under the panel, a later sibling.
+        var order = game.World.Find("Settings")!.Transform.Children.Select(c => c.Object.Name).ToList();
+        Assert.True(order.IndexOf("Blocker") < order.IndexOf("Panel"));
+    }
+
     public static TheoryData<int, string, string> Controls => new()
     {
         { 0, "Panel/Fullscreen", "fullscreen on" },

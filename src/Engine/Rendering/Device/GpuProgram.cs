@@ -36,6 +36,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     public void SetInt(string name, int v) { int l = Location(name); if (l >= 0) Gl.SetUniform(l, &v, (int)Raylib_cs.ShaderUniformDataType.Int, 1); }
     public void Set(string name, Vector2 v) { int l = Location(name); if (l >= 0) Gl.SetUniform(l, &v, (int)Raylib_cs.ShaderUniformDataType.Vec2, 1); }
     public void Set(string name, Vector3 v) { int l = Location(name); if (l >= 0) Gl.SetUniform(l, &v, (int)Raylib_cs.ShaderUniformDataType.Vec3, 1); }
+    public void Set(string name, Vector4 v) { int l = Location(name); if (l >= 0) Gl.SetUniform(l, &v, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1); }
 
     public void Set(string name, Vector3[] values, int count)
     {

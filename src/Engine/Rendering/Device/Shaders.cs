@@ -24,6 +24,11 @@ internal static class Shaders
         uniform mat4 uViewProjection;
         uniform vec2 uTextureScale;
         uniform float uTime;
+        #ifdef WAVES
+        uniform vec4 uWave;
+        uniform vec2 uWaveHeading;
+        uniform vec3 uCameraPos;
+        #endif
 
         #if defined(SPECULAR) || defined(POINT_LIGHTS)
         out vec3 vWorldPos;
@@ -47,6 +52,8 @@ internal static class Shaders
         out float vFogDepth;
         #endif
 
+        """ + "\n" + WaterWaves.Glsl + "\n" + """
+
         void main()
         {
             vec3 p = aPosition;
@@ -60,13 +67,20 @@ internal static class Shaders
             // The world matrix as its three rows (the fourth is always 0, 0, 0, 1): one value less to read per vertex.
             vec4 p4 = vec4(p, 1.0);
             vec4 world = vec4(dot(iRow0, p4), dot(iRow1, p4), dot(iRow2, p4), 1.0);
-        #if defined(SPECULAR) || defined(POINT_LIGHTS)
-            vWorldPos = world.xyz;
-        #endif
             // The normal matrix of a turn and a scale (no shear) without inverting per vertex: the model's
             // own 3 x 3 with the normal divided by each axis's squared scale.
             mat3 m = transpose(mat3(iRow0.xyz, iRow1.xyz, iRow2.xyz));
             vNormal = m * (aNormal / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12)));
+        #ifdef WAVES
+            // The surface is level: the waves lift it and lean its normal by their slope.
+            vec2 slope;
+            float fade = WaveFade(world.xz, uCameraPos, uWave);
+            world.y += WaveHeight(world.xz, uTime, uWave, uWaveHeading, slope) * fade;
+            vNormal = normalize(vNormal) - vec3(slope.x, 0.0, slope.y) * (uWave.w * fade);
+        #endif
+        #if defined(SPECULAR) || defined(POINT_LIGHTS)
+            vWorldPos = world.xyz;
+        #endif
         #ifdef TEXTURED
             vUv = aUv * uTextureScale + iParams.xy;
         #endif
@@ -190,10 +204,10 @@ internal static class Shaders
     /// value a triangle); a mesh whose colours are all greys (markings that darken the material's colour) passes
     /// one shade (<see cref="GreyShadeBit"/>) instead of four values; full colours take <see cref="VertexColorsBit"/>.
     /// Texture coordinates (<see cref="TexturedBit"/>) and emission (<see cref="EmissionBit"/>) are passed only
-    /// where a group has a texture or something glowing.
+    /// where a group has a texture or something glowing. <see cref="WavesBit"/> moves a water surface's vertices.
     /// </summary>
     public const int PointLightsBit = 1, SpecularBit = 2, UnlitBit = 4, VertexColorsBit = 8, GreyShadeBit = 16,
-        TexturedBit = 32, EmissionBit = 64, FogBit = 128, VariantCount = 256;
+        TexturedBit = 32, EmissionBit = 64, FogBit = 128, WavesBit = 256, VariantCount = 512;
 
     /// <summary>The lit fragment shader with the features of <paramref name="variant"/> switched on.</summary>
     public static string LitFragmentVariant(int variant) => WithDefines(LitFragment, variant);
@@ -212,6 +226,7 @@ internal static class Shaders
         if ((variant & TexturedBit) != 0) defines.Append("#define TEXTURED\n");
         if ((variant & EmissionBit) != 0) defines.Append("#define EMISSION\n");
         if ((variant & FogBit) != 0) defines.Append("#define FOG\n");
+        if ((variant & WavesBit) != 0) defines.Append("#define WAVES\n");
         return source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
     }
 

@@ -105,9 +105,11 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     long _occludedTriangles, _trianglesDrawn;
 
     // Batch.
-    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
-    readonly List<Group> _groupList = new();
-    const int FreeGroupsKept = 64;
+    // Groups made ready at the start, and how many forgotten ones are kept for use again: a level's groups, all
+    // its detail levels among them, come and go without allocating once the busiest view was seen.
+    const int GroupsReady = 256, FreeGroupsKept = 1024;
+    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new(GroupsReady);
+    readonly List<Group> _groupList = new(GroupsReady);
     readonly Stack<Group> _freeGroups = new(FreeGroupsKept);
     long _nextSerial;
 
@@ -148,7 +150,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         _litVariants[FullVariant] = _lit;
         _unlit = new GpuProgram(Shaders.UnlitVertex, Shaders.UnlitFragment);
         // Fruits changing detail level as they move make groups mid-level: some are ready, so that allocates nothing.
-        for (int i = 0; i < FreeGroupsKept; i++) _freeGroups.Push(new Group());
+        for (int i = 0; i < GroupsReady; i++) _freeGroups.Push(new Group());
         _sky = new GpuProgram(Shaders.SkyVertex, Shaders.SkyFragment);
     }
 
@@ -267,6 +269,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             // The box of the form drawn: a coarse one can reach a hair past the full one.
             var box = mesh.LocalBounds.Transformed(model);
             if (sways) box = Padded(box);
+            if (r.material is { } m && WaterWaves.Moves(m)) box = new Bounds(box.Center, box.Size + new Vector3(0, 2f * WaterWaves.Reach(WaterWaves.Of(m)), 0));
             if (!InView(box)) { _culled++; continue; }
             if (_candidates.Length == _candidateCount) Array.Resize(ref _candidates, _candidateCount * 2);
             _candidates[_candidateCount++] = new Candidate { Renderer = r, Mesh = mesh, Model = model, Box = box, Sway = sway };
@@ -423,6 +426,11 @@ public sealed unsafe partial class WindowRenderer : IDisposable
                 BindTexture(g.Texture);
                 program.Set("uTextureScale", g.Material.mainTextureScale);
                 if ((variant & Shaders.SpecularBit) != 0) program.Set("uSpecular", Specular(g.Material));
+                if ((variant & Shaders.WavesBit) != 0)
+                {
+                    program.Set("uWave", WaterWaves.Of(g.Material));
+                    program.Set("uWaveHeading", WaterWaves.Heading(g.Material));
+                }
                 Gl.EnableVertexArray(mesh.GpuVao);
                 BindInstanceAttributes(g.Start);
                 Gl.DrawVertexArrayElementsInstanced(0, mesh.GpuIndexCount, null, g.Count);
@@ -516,11 +524,12 @@ public sealed unsafe partial class WindowRenderer : IDisposable
 
     static float Specular(Material m) => m.HasProperty(SpecularId) ? m.GetFloat(SpecularId) : DefaultSpecular;
 
-    /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight.</summary>
+    /// <summary>The shader bits a material needs: unlit, or specular where it has a highlight; waves where it has them.</summary>
     internal static int MaterialVariant(Material m)
     {
-        if (m.unlit) return Shaders.UnlitBit;
-        return Specular(m) > 0 ? Shaders.SpecularBit : 0;
+        int waves = WaterWaves.Moves(m) ? Shaders.WavesBit : 0;
+        if (m.unlit) return Shaders.UnlitBit | waves;
+        return (Specular(m) > 0 ? Shaders.SpecularBit : 0) | waves;
     }
 
     /// <summary>How the group's mesh colours its vertices, worked out again only when the mesh changes.</summary>
@@ -664,7 +673,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             _groupList.RemoveAt(i);
             _groups.Remove((g.Mesh, g.Material, g.Texture));
             g.Mesh = null!; g.Material = null!; g.Texture = null;
-            // The free list never grows: past its room a forgotten group is left to the collector.
+            // The free list is made with room for all it keeps: past that a forgotten group is left to the collector.
             if (_freeGroups.Count < FreeGroupsKept) _freeGroups.Push(g);
         }
     }

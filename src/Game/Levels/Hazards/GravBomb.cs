@@ -45,6 +45,7 @@ public class GravBomb : Component
         is_active = false;
     }
 
+    [CalledLater]
     public void EXP_start()
     {
         EXP_During = true;
@@ -73,6 +74,7 @@ public class GravBomb : Component
         if (a >= 10f) a = 0f;
     }
 
+    [CalledLater]
     public void DestroyB()
     {
         if (IsDestroyRequested) return;

@@ -63,6 +63,7 @@ public class HandcartController : Component
         }
     }
 
+    [CalledLater]
     public void Die()
     {
         if (IsDestroyRequested) return;

@@ -52,6 +52,7 @@ public class LauncherSripts : Component
         EXP_start();
     }
 
+    [CalledLater]
     public void Launch()
     {
         if (bullet == null || !bulletSpawn.IsAlive())
@@ -70,6 +71,7 @@ public class LauncherSripts : Component
         CallLater("EnableFiring", delay);
     }
 
+    [CalledLater]
     public void EnableFiring() => canFire = true;
 
     public void EXP_start()

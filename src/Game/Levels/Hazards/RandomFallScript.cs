@@ -34,5 +34,6 @@ public class RandomFallScript : Component
         CallLater("canFallTrigger", triggerInterval);
     }
 
+    [CalledLater]
     public void canFallTrigger() => canFall = true;
 }

@@ -32,6 +32,7 @@ public class qel_TNTTes : Component
         is_active = false;
     }
 
+    [CalledLater]
     public void EXP_start()
     {
         if (IsDestroyRequested) return;

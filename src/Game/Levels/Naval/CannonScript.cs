@@ -32,10 +32,12 @@ public class CannonScript : Component
     public SceneObject? loadedFruit;
     [RuntimeOnly] public SceneObject? bulletSpawn;
     [RuntimeOnly] public Body? bulletRigidbody;
-    readonly List<Collider> _fruitColliders = new();
+    readonly List<Collider> _fruitColliders = new(4);
 
     protected override void OnStarted()
     {
+        // The loaded fruit rides in the cannon's mouth: room for it now, not at the first load.
+        Transform.ReserveChildren(Transform.ChildCount + 1);
         myparticleSystem = particle?.GetComponent<ParticleEffect>();
         bulletRigidbody = Bullet?.GetComponent<Body>();
         bulletSpawn = particle;
@@ -87,6 +89,7 @@ public class CannonScript : Component
         CallLater(nameof(CoolDown), coolDownTime);
     }
 
+    [CalledLater]
     public void CoolDown() => isCooling = false;
 
     public System.Collections.IEnumerator LightFlicker() => MuzzleFlash.Flicker(this, mylight, lightIntensityCurve, lightIntensity, lightDuration);

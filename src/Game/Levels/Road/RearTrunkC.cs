@@ -12,7 +12,12 @@ public class RearTrunkC : Component
     const int TorqueRange = 100;
 
     public string validTag = "Pickup";
-    [RuntimeOnly] public readonly List<SceneObject> containedObjects = new();
+    /// <summary>Passengers a bed makes room for at the start: fruits landing in it mid-level allocate nothing.</summary>
+    const int Passengers = 32;
+
+    [RuntimeOnly] public readonly List<SceneObject> containedObjects = new(Passengers);
+
+    protected override void OnStarted() => Transform.ReserveChildren(Transform.ChildCount + Passengers);
 
     protected override void OnTriggerEnter(Collider other) => Accept(other);
     protected override void OnTriggerExit(Collider other) => Release(other);

@@ -9,5 +9,6 @@ public class RemoveAfter : Component
 
     protected override void OnStarted() => CallLater(nameof(Remove), seconds);
 
+    [CalledLater]
     void Remove() => Object.Destroy();
 }

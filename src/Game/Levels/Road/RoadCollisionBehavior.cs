@@ -18,7 +18,8 @@ public class RoadCollisionBehavior : Component
     /// <summary>The passing scenery whose way and speed the road carries things at.</summary>
     public SceneRetreat? scenery;
 
-    readonly List<Body> _carried = new();
+    // Sized for a busy road, so a fruit landing on it mid-level allocates nothing.
+    readonly List<Body> _carried = new(32);
 
     protected override void OnContactEnter(Contact contact)
     {

@@ -50,7 +50,8 @@ public class FOX : Component
     public SceneObject? ImpactPosition;
     // Feedbacks
     public FeedbackPlayer? Feedback;
-    [RuntimeOnly] public List<SceneObject> detect = new();
+    // Sized for a heap within range, so a fruit rolling in allocates nothing.
+    [RuntimeOnly] public List<SceneObject> detect = new(32);
     [RuntimeOnly] public Routine? fruitDetectionCoroutine;
     readonly List<Collider> _fruitColliders = new();
 
@@ -151,6 +152,7 @@ public class FOX : Component
         Log.Info("狐狸受撞击!");
     }
 
+    [CalledLater]
     public void navMAWakeupTime() => StartRoutine(RotateOverTime());
 
     public IEnumerator RotateOverTime()

@@ -35,13 +35,20 @@ public class RandomRaycast : Component
 
     // The bird waiting on each perch, and the ground points of birds ordered while every perch was taken.
     AdvancedMissile?[] _perched = Array.Empty<AdvancedMissile?>();
-    readonly Queue<Vector3> _waiting = new();
+    // Room for a few birds waiting at once, so one queued in the middle of play allocates nothing.
+    readonly Queue<Vector3> _waiting = new(8);
     readonly List<int> _free = new();
 
     // The pause between spawn tries is drawn anew each round: one wait object serves them all.
     readonly ReusableWait _refreshWait = new();
 
-    protected override void OnStarted() => StartRoutine(StartRefresh());
+    protected override void OnStarted()
+    {
+        // The perches' bookkeeping made now, not at the first bird in the middle of play.
+        Array.Resize(ref _perched, missileSpawn.Length);
+        _free.EnsureCapacity(missileSpawn.Length);
+        StartRoutine(StartRefresh());
+    }
 
     protected override void OnDestroyed() => StopAllRoutines();
 

@@ -9,5 +9,6 @@ public class TimedRemoval : Component
 
     protected override void OnStarted() => CallLater(nameof(Remove), seconds);
 
+    [CalledLater]
     void Remove() => Destroy(Object);
 }

@@ -6,7 +6,7 @@ namespace FruitVolley.Game;
 /// <summary>A fruit tracker: keeps a fox's detection list and finds the nearest fruit once a second, but neither moves nor eats.</summary>
 public class test2 : Component
 {
-    [RuntimeOnly] public List<SceneObject> detect = new();
+    [RuntimeOnly] public List<SceneObject> detect = new(32);
     public FruitType fruitType_Max;
     public FruitType fruitType_Min;
     [RuntimeOnly] public SceneObject? food_target;

@@ -11,6 +11,7 @@ public class GoldDisplay : Component
 
     protected override void OnStarted() => CallLater("UpdateTextData", 0.1f);
 
+    [CalledLater]
     public void UpdateTextData()
     {
         var gm = qel_GameManager._instance;

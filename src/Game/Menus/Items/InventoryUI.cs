@@ -81,6 +81,7 @@ public class InventoryUI : Component, IPointerUpHandler
     }
 
     /// <summary>The delayed end of a close: the panel goes off unless the bar was opened again meanwhile.</summary>
+    [CalledLater]
     public void HideInventory()
     {
         if (!active && InventoryBottom.IsAlive()) InventoryBottom!.SetActive(false);

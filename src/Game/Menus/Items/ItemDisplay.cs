@@ -18,21 +18,36 @@ public class ItemDisplay : Component, ITextKeys
     public TextLabel? textLabel;
     public TextLabel? priceLabel;
     int previousQuantity = 0;
+    // The count the label shows (none yet): an unchanged count is not written again, which would make a string.
+    int _shownQuantity = int.MinValue;
+    // The label for the count held at the start, made as the cell comes into play rather than at the refresh.
+    int _readyQuantity;
+    string? _readyText;
 
     protected override void OnStarted()
     {
         Listen(World.Text.Changed, ShowLabels);
         ShowPrice();
+        _readyQuantity = Held();
+        _readyText = Format("menu.owned", "owned {0}", _readyQuantity);
         CallLater("UpdateDisplay", 0.2f);
     }
 
+    int Held() => qel_GameManager._instance is { } gm && gm.IsAlive() ? gm.GetItemQuantity(itemID) : 0;
+
+    void ShowCount(int q)
+    {
+        if (q == _shownQuantity || !textLabel.IsAlive()) return;
+        textLabel!.text = q == _readyQuantity && _readyText != null ? _readyText : Format("menu.owned", "owned {0}", q);
+        _shownQuantity = q;
+    }
+
     /// <summary>Shows the quantity held now. The scene's controls call it after the inventory changes.</summary>
+    [CalledLater]
     public void UpdateDisplay()
     {
-        var gm = qel_GameManager._instance;
-        int q = gm.IsAlive() ? gm!.GetItemQuantity(itemID) : 0;
-        if (textLabel.IsAlive())
-            textLabel!.text = Format("menu.owned", "owned {0}", q);
+        int q = Held();
+        ShowCount(q);
         if (q != previousQuantity && successFeedback.IsAlive()) successFeedback!.Play();
         previousQuantity = q;
     }
@@ -40,8 +55,9 @@ public class ItemDisplay : Component, ITextKeys
     // A change of language rewrites both labels, the count without its effect.
     void ShowLabels()
     {
-        if (textLabel.IsAlive())
-            textLabel!.text = Format("menu.owned", "owned {0}", previousQuantity);
+        _shownQuantity = int.MinValue;
+        _readyText = null;
+        ShowCount(previousQuantity);
         ShowPrice();
     }
 
