@@ -53,6 +53,19 @@ public sealed class UserSettingsTests : IDisposable
         if (aside.Length > 0) Assert.Equal(text, File.ReadAllText(aside.Single()));
     }
 
+    [Theory]
+    [InlineData("{ \"keys\": { \"aim\": \"Tab\", \"itemCycle\": \"Space\" }, \"musicVolume\": NaN }", "Tab", 1f)] // whole keys, broken elsewhere
+    [InlineData("{ \"keys\": { \"itemCycle\": \"Space\", \"aim\": \"Tab\" }, \"musicVolume\": 0.5", "Tab", 0.5f)] // cut short after them
+    [InlineData("{ \"musicVolume\": 0.5, \"keys\": { \"itemCycle\": \"Space\", \"aim\": \"Tab\", \"aimLe", "Tab", 0.5f)] // cut short inside
+    [InlineData("{ \"keys\": { \"aim\": \"Tab\", \"itemCycle\": \"Tab\" }, NaN", "Space", 1f)] // a clash: the defaults, as in a sound file
+    public void A_broken_file_keeps_the_players_keys_that_can_be_made_out(string text, string aim, float music)
+    {
+        File.WriteAllText(FilePath, text, new UTF8Encoding(false));
+        UserSettings? s = null;
+        Warnings(() => s = UserSettings.Load(_dir, _log));
+        Assert.Equal((aim, music), (s!.Keys[KeyAction.Aim].ToString(), s.MusicVolume));
+    }
+
     [Fact]
     public void A_missing_file_means_the_defaults_without_a_word_and_is_not_written_until_a_change()
     {

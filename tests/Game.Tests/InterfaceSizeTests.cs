@@ -5,8 +5,9 @@ using Xunit;
 namespace FruitVolley.Game.Tests;
 
 /// <summary>
-/// The interface size at its ends, in windows from 1280 x 720 to 3840 x 2160: every control of every screen of
-/// every scene (the panels that open later too) lies inside the window, read from the interface's own rectangles.
+/// Every interface size, in windows from 1280 x 720 to 3840 x 2160: every control of every screen of every scene
+/// (the panels that open later too) lies inside the window, what a player reads or presses lies clear of the rest,
+/// and the HUD leaves the launcher in view, read from the interface's own rectangles.
 /// </summary>
 public class InterfaceSizeTests
 {
@@ -14,7 +15,7 @@ public class InterfaceSizeTests
     {
         var data = new TheoryData<int, float, int, int>();
         foreach (var (w, h) in new[] { (1280, 720), (3840, 2160) })
-            foreach (var size in new[] { 0.8f, 1.5f })
+            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
                 for (int scene = 0; scene <= 5; scene++)
                     data.Add(scene, size, w, h);
         return data;
@@ -76,12 +77,18 @@ public class InterfaceSizeTests
         Assert.True(under.Count == 0, $"the goal hint {Describe(hint)} at {interfaceScale:P0} overlaps:\n" + string.Join("\n", under));
     }
 
-    public static TheoryData<int, float> OverlapCases()
+    static readonly float[] Sizes = { 0.8f, 1f, 1.25f, 1.5f };
+
+    public static TheoryData<int, float, bool> OverlapCases()
     {
-        var data = new TheoryData<int, float>();
-        foreach (var scene in new[] { 0, 1 })
-            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
-                data.Add(scene, size);
+        var data = new TheoryData<int, float, bool>();
+        foreach (var size in Sizes)
+        {
+            data.Add(0, size, false);
+            data.Add(1, size, false);
+            // Every level, its item bar open: the widest the bottom row gets.
+            for (int level = 1; level <= 5; level++) data.Add(level, size, true);
+        }
         return data;
     }
 
@@ -104,33 +111,18 @@ public class InterfaceSizeTests
             "LevelRig/Canvas/CoinsCaption", "LevelRig/Canvas/gameCoinsTXT (1)", "LevelRig/Canvas/gameCoinsCOLOR",
             "LevelRig/Canvas/HorizontalBar", "LevelRig/Canvas/BarLossCaption", "LevelRig/Canvas/BarGainCaption",
             "LevelRig/Canvas/GameStatus", "LevelRig/Canvas/HomeButton", "LevelRig/Canvas/Settings",
-            "LevelRig/Canvas/HintButton", "LevelRig/Canvas/NextFruit", "LevelRig/Canvas/AimPad",
+            "LevelRig/Canvas/HintButton", "LevelRig/Canvas/AimCorner/NextFruit", "LevelRig/Canvas/AimCorner/AimPad",
             "LevelRig/Canvas/ItemBar/ItemBarToggle",
         },
     };
 
     [Theory, MemberData(nameof(OverlapCases))]
-    public void No_two_key_parts_of_a_screen_overlap_in_a_1280_x_720_window(int scene, float interfaceScale)
+    public void No_two_key_parts_of_a_screen_overlap_in_a_1280_x_720_window(int scene, float interfaceScale, bool itemBarOpen)
     {
-        using var game = new ShippedGame(seed: 3);
-        game.World.ScreenSize = new Vector2(1280, 720);
-        game.World.Settings.InterfaceScale = interfaceScale;
-        if (scene > 0) game.EnterLevel(scene);
-        game.Frame(2);
-        var parts = new List<(string path, Rect rect)>();
-        var outside = new List<string>();
-        foreach (var entry in KeyParts[scene])
-        {
-            bool optional = entry.StartsWith('?');
-            var path = entry.TrimStart('?');
-            var o = game.World.Objects.FirstOrDefault(x => x.Path == path && x.ActiveInHierarchy);
-            Assert.True(o != null || optional, $"{path} is not shown at {interfaceScale:P0}");
-            if (o == null) continue;
-            var r = o.GetComponent<UiElement>()!.ScreenRect;
-            if (o.GetComponent<MainMenuOrnament>() != null) r = Unturned(o, r);
-            parts.Add((path, r));
-            if (r.xMin < -0.5f || r.yMin < -0.5f || r.xMax > 1280.5f || r.yMax > 720.5f) outside.Add($"{path} {Describe(r)}");
-        }
+        using var game = Start(scene, interfaceScale, itemBarOpen);
+        var parts = KeyPartRects(game, scene, interfaceScale, itemBarOpen);
+        var outside = parts.Where(p => p.rect.xMin < -0.5f || p.rect.yMin < -0.5f || p.rect.xMax > 1280.5f || p.rect.yMax > 720.5f)
+            .Select(p => $"{p.path} {Describe(p.rect)}").ToList();
         Assert.True(outside.Count == 0, $"outside the window at {interfaceScale:P0}:\n" + string.Join("\n", outside));
         var overlaps = new List<string>();
         for (int i = 0; i < parts.Count; i++)
@@ -143,6 +135,70 @@ public class InterfaceSizeTests
                     overlaps.Add($"{parts[i].path} {Describe(a)} and {parts[j].path} {Describe(b)}");
             }
         Assert.True(overlaps.Count == 0, $"at {interfaceScale:P0}:\n" + string.Join("\n", overlaps));
+    }
+
+    public static TheoryData<int, float> LevelCases()
+    {
+        var data = new TheoryData<int, float>();
+        foreach (var size in Sizes)
+            for (int level = 1; level <= 5; level++) data.Add(level, size);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(LevelCases))]
+    public void The_launcher_and_its_stand_show_clear_of_the_hud(int level, float interfaceScale)
+    {
+        using var game = Start(level, interfaceScale, itemBarOpen: true);
+        SceneObject At(string path) => game.World.Objects.First(o => o.Path == path && o.ActiveInHierarchy);
+        var camera = At("LevelRig/Main Camera").GetComponent<Camera>()!;
+        // The housing and the rim of the stand's foot on the ground, as the level opens.
+        var housing = At("LevelRig/TurretBase").Transform.Position;
+        var foot = At("LevelRig/TurretStand/Foot").Transform.Position;
+        var points = new List<Vector3> { housing + new Vector3(-0.35f, 0, 0), housing + new Vector3(0.35f, 0, 0) };
+        for (int k = 0; k < 8; k++)
+            points.Add(foot + new Vector3(MathF.Cos(k * MathF.PI / 4), 0, MathF.Sin(k * MathF.PI / 4)) * 0.5f);
+        var covered = new List<string>();
+        foreach (var (path, r) in KeyPartRects(game, level, interfaceScale, true))
+            foreach (var p in points)
+            {
+                var sp = camera.WorldToScreenPoint(p);
+                if (sp.Z > 0 && r.Contains(new Vector2(sp.X, sp.Y))) { covered.Add($"{path} {Describe(r)} covers ({sp.X:0}, {sp.Y:0})"); break; }
+            }
+        Assert.True(covered.Count == 0, $"level {level} at {interfaceScale:P0}:\n" + string.Join("\n", covered));
+    }
+
+    static ShippedGame Start(int scene, float interfaceScale, bool itemBarOpen)
+    {
+        var game = new ShippedGame(seed: 3);
+        game.World.ScreenSize = new Vector2(1280, 720);
+        game.World.Settings.InterfaceScale = interfaceScale;
+        if (scene > 0) game.EnterLevel(scene);
+        game.Frame(2);
+        if (itemBarOpen)
+        {
+            game.World.FindFirst<InventoryUI>()!.PointerUpED();
+            game.Frame(90);
+        }
+        return game;
+    }
+
+    static List<(string path, Rect rect)> KeyPartRects(ShippedGame game, int scene, float interfaceScale, bool itemBarOpen)
+    {
+        var entries = KeyParts[Math.Min(scene, 1)].AsEnumerable();
+        if (itemBarOpen) entries = entries.Append("LevelRig/Canvas/ItemBar/Panel");
+        var parts = new List<(string path, Rect rect)>();
+        foreach (var entry in entries)
+        {
+            bool optional = entry.StartsWith('?');
+            var path = entry.TrimStart('?');
+            var o = game.World.Objects.FirstOrDefault(x => x.Path == path && x.ActiveInHierarchy);
+            Assert.True(o != null || optional, $"{path} is not shown at {interfaceScale:P0}");
+            if (o == null) continue;
+            var r = o.GetComponent<UiElement>()!.ScreenRect;
+            if (o.GetComponent<MainMenuOrnament>() != null) r = Unturned(o, r);
+            parts.Add((path, r));
+        }
+        return parts;
     }
 
     // An ornament lies at a random turn: its shape is the unturned square, not the box around the turned one.

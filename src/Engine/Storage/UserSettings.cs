@@ -138,13 +138,37 @@ public sealed class UserSettings
     static readonly Regex Pair = new("\"([A-Za-z0-9_]+)\"\\s*:\\s*(\"(?:[^\"\\\\\\r\\n]|\\\\.)*\"|true|false|-?[0-9][0-9.eE+-]*)(?=\\s*[,}\\r\\n/]|\\s*$)",
         RegexOptions.CultureInvariant);
 
+    static readonly Regex KeysStart = new("\"keys\"\\s*:\\s*\\{", RegexOptions.CultureInvariant);
+
     /// <summary>Takes every sound value found in a broken file (cut short, a bare NaN); returns how many were taken.</summary>
     internal int Salvage(byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
         int taken = 0;
+        // The player's own keys are worth keeping too: the "keys" object up to its end, or to where the file stops.
+        int keysFrom = -1, keysTo = -1;
+        if (KeysStart.Match(text) is { Success: true } k)
+        {
+            keysFrom = k.Index + k.Length;
+            int end = text.IndexOf('}', keysFrom);
+            keysTo = end < 0 ? text.Length : end;
+            var found = new Dictionary<string, string>();
+            foreach (Match m in Pair.Matches(text[..keysTo], keysFrom))
+                if (m.Groups[2].Value.StartsWith('"')) found[m.Groups[1].Value] = m.Groups[2].Value;
+            if (found.Count > 0)
+            {
+                var json = "{" + string.Join(",", found.Select(p => $"\"{p.Key}\":{p.Value}")) + "}";
+                try
+                {
+                    using var keys = JsonDocument.Parse(json);
+                    if (ReadKeys(keys.RootElement) == null) taken++;
+                }
+                catch (JsonException) { }
+            }
+        }
         foreach (Match m in Pair.Matches(text))
         {
+            if (m.Index >= keysFrom && m.Index < keysTo) continue; // an action's key, not a setting
             try
             {
                 using var value = JsonDocument.Parse(m.Groups[2].Value);

@@ -13,6 +13,12 @@ public sealed class KeepInWindow : Component, IUiLayoutDriver
     [AtLeast(0)] public float margin = 8f;
     /// <summary>It never goes below this fraction of its size (a panel that small would be unreadable anyway).</summary>
     [AtLeast(0.1)] public float smallest = 0.4f;
+    /// <summary>
+    /// A share of the window's width, about its centre line, kept clear as well: on the side of the line the
+    /// pivot is on, the element shrinks rather than reach into it (a corner control kept off what the scene
+    /// shows in the middle). 0: none.
+    /// </summary>
+    [AtLeast(0)] public float clearOfCentre;
 
     float _fit = 1f;
     Vector3 _base = Vector3.One, _written;
@@ -45,6 +51,12 @@ public sealed class KeepInWindow : Component, IUiLayoutDriver
         float fit = 1f;
         Limit(ref fit, pivot.X - m, left);
         Limit(ref fit, screen.X - m - pivot.X, right);
+        if (clearOfCentre > 0f)
+        {
+            float half = screen.X * 0.5f, gap = screen.X * clearOfCentre * 0.5f;
+            if (pivot.X < half) Limit(ref fit, half - gap - pivot.X, right);
+            else Limit(ref fit, pivot.X - half - gap, left);
+        }
         Limit(ref fit, pivot.Y - m, down);
         Limit(ref fit, screen.Y - m - pivot.Y, up);
         fit = Math.Clamp(fit, smallest, 1f);

@@ -3,8 +3,10 @@ using Raylib_cs;
 namespace FruitVolley.Engine;
 
 /// <summary>
-/// The face the labels are drawn in: a rounded bold sans from the system when one is installed (smooth at the
-/// HUD's large sizes), else raylib's built-in bitmap font. FRUITVOLLEY_FONT may name a .ttf to use instead.
+/// The faces the labels are drawn in: a rounded bold sans from the system when one is installed (smooth at the
+/// HUD's large sizes), else raylib's built-in bitmap font; FRUITVOLLEY_FONT may name a .ttf to use instead. Labels
+/// with letters beyond ASCII, while the interface is in Chinese, take the installed CJK face (<see cref="FontFiles.FindCjk"/>).
+/// Each face is rasterised at a base size, and again larger for text drawn much bigger.
 /// </summary>
 internal static unsafe class UiFont
 {

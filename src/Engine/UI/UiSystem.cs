@@ -364,10 +364,10 @@ public sealed class UiSystem : WorldModule
                 _dragging = true;
                 _clickEligible = false;
                 if (_dragTarget.IsAlive())
-                    Send<IBeginDragHandler>(_dragTarget, Event(_pressed, pos, Vector2.Zero, null), static (h, e) => h.OnBeginDrag(e));
+                    Send<IBeginDragHandler>(_dragTarget, Event(_pressed, pos, Vector2.Zero, Raycast(pos)), static (h, e) => h.OnBeginDrag(e));
             }
             if (_dragging && pos != _lastPosition && _dragTarget.IsAlive())
-                Send<IDragHandler>(_dragTarget, Event(_pressed, pos, pos - _lastPosition, null), static (h, e) => h.OnDrag(e));
+                Send<IDragHandler>(_dragTarget, Event(_pressed, pos, pos - _lastPosition, Raycast(pos)), static (h, e) => h.OnDrag(e));
         }
         var delta = pos - _lastPosition;
         _lastPosition = pos;
@@ -405,7 +405,7 @@ public sealed class UiSystem : WorldModule
         Delta = delta,
         PressPosition = _pressPosition,
         Element = element,
-        ElementUnderPointer = under ?? element,
+        ElementUnderPointer = under,
     };
 
     /// <summary>Exit from the objects the pointer left, enter into those it came over (up to their common parent).</summary>

@@ -264,4 +264,31 @@ public class PointerEventTests
     {
         public void OnPointerClick(PointerEvent e) => throw new InvalidOperationException("boom");
     }
+
+    sealed class DragWatcher : Component, IDragHandler
+    {
+        public UiElement? under;
+        public void OnDrag(PointerEvent e) => under = e.ElementUnderPointer;
+    }
+
+    [Theory]
+    [InlineData(560f, 360f, "A")] // back on the pressed element
+    [InlineData(850f, 360f, "B")]
+    [InlineData(100f, 100f, null)] // over nothing
+    public void A_release_and_a_drag_say_what_is_under_the_pointer_and_nothing_when_nothing_is(float x, float y, string? expected)
+    {
+        var (f, _) = TwoElements(out var a, out _);
+        using var fixture = f;
+        var drag = a.Object.AddComponent<DragWatcher>();
+        f.Input.Press(new Vector2(600, 360));
+        f.Frame();
+        f.Input.MoveTo(new Vector2(x, y));
+        f.Frame();
+        Assert.Equal(expected, drag.under?.Name);
+        f.Input.Release();
+        f.Frame();
+        var up = a.Object.GetComponent<EventRecorder>()!.last;
+        Assert.Same(a, up.Element);
+        Assert.Equal(expected, up.ElementUnderPointer?.Name);
+    }
 }

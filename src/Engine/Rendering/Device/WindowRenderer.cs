@@ -105,9 +105,11 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     long _occludedTriangles, _trianglesDrawn;
 
     // Batch.
-    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
-    readonly List<Group> _groupList = new();
-    const int FreeGroupsKept = 64;
+    // Groups made ready at the start, and how many forgotten ones are kept for use again: a level's groups, all
+    // its detail levels among them, come and go without allocating once the busiest view was seen.
+    const int GroupsReady = 256, FreeGroupsKept = 1024;
+    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new(GroupsReady);
+    readonly List<Group> _groupList = new(GroupsReady);
     readonly Stack<Group> _freeGroups = new(FreeGroupsKept);
     long _nextSerial;
 
@@ -148,7 +150,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         _litVariants[FullVariant] = _lit;
         _unlit = new GpuProgram(Shaders.UnlitVertex, Shaders.UnlitFragment);
         // Fruits changing detail level as they move make groups mid-level: some are ready, so that allocates nothing.
-        for (int i = 0; i < FreeGroupsKept; i++) _freeGroups.Push(new Group());
+        for (int i = 0; i < GroupsReady; i++) _freeGroups.Push(new Group());
         _sky = new GpuProgram(Shaders.SkyVertex, Shaders.SkyFragment);
     }
 
@@ -657,7 +659,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             _groupList.RemoveAt(i);
             _groups.Remove((g.Mesh, g.Material, g.Texture));
             g.Mesh = null!; g.Material = null!; g.Texture = null;
-            // The free list never grows: past its room a forgotten group is left to the collector.
+            // The free list is made with room for all it keeps: past that a forgotten group is left to the collector.
             if (_freeGroups.Count < FreeGroupsKept) _freeGroups.Push(g);
         }
     }

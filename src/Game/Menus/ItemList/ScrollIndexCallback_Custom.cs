@@ -83,14 +83,14 @@ public class ScrollIndexCallback_Custom : ScrollIndexCallbackBase, IPointerUpHan
         if (Vector2.Distance(e.Position, e.PressPosition) >= World.Ui.DragThreshold) return;
         // Nor a release off the cell: its button does not click, so the cell is not selected and the launcher
         // must stay as it is.
-        if (!ReleasedOnButton(e.Position)) return;
+        if (!ReleasedOnButton(e.ElementUnderPointer)) return;
         SwitchLauncher();
     }
 
-    bool ReleasedOnButton(Vector2 position)
+    bool ReleasedOnButton(UiElement? under)
     {
         if (!m_Button.IsAlive()) return false;
-        for (var t = World.Ui.Raycast(position)?.Transform; t != null; t = t.Parent)
+        for (var t = under?.Transform; t != null; t = t.Parent)
         {
             var button = t.Object.GetComponent<Button>();
             if (button != null) return button == m_Button;
