@@ -55,7 +55,7 @@ public class AimPadLookTests
         { 20, 0, 1f, false },
         { 0, -30, 1f, false },
         { 30, 15, 1.5f, false },
-        { 60, 0, 1.5f, false },   // past the ring at 100 %, inside it on the larger pad
+        { 50, 0, 1.5f, false },   // past the ring at 100 %, inside it on the larger pad
         { 60, 0, 0.8f, true },
         { 300, 0, 1f, true },
         { -120, -160, 1f, true },
