@@ -114,7 +114,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     long _nextSerial;
 
     // Sort.
-    DepthKey[] _depthKeys = new DepthKey[64];
+    // Room for a full table's fruits of one kind, so a heap growing past any before sorts without allocating.
+    DepthKey[] _depthKeys = new DepthKey[1024];
 
     // Upload: one buffer for every instance of the frame, opaque groups first.
     Instance[] _instances = new Instance[256];
