@@ -106,12 +106,15 @@ public sealed unsafe class BareDrawing : IDisposable
     const string SkyVertexShader = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 viewProjection;
         out vec3 vDirection;
+        out vec2 vLonLat;
         void main()
         {
             vDirection = vertexPosition;
+            vLonLat = vertexTexCoord;
             gl_Position = viewProjection * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;

@@ -157,6 +157,11 @@ public static class RenderBench
             Console.WriteLine($"round {r + 1}: ours {frames[0] / seconds[0]:F1} fps as shipped, {frames[1] / seconds[1]:F1} occlusion only, {frames[2] / seconds[2]:F1} same work; bare {frames[3] / seconds[3]:F1} fps so far");
         }
         stages.Enabled = false;
+        // The floor under any drawing at this size: a frame that only clears and swaps (the game still running).
+        // On a software rasteriser that is the cost of the pixels themselves, however few triangles are drawn.
+        Action drawEmpty = () => { Rl.BeginDrawing(); Rl.ClearBackground(Raylib_cs.Color.SkyBlue); Rl.EndDrawing(); if (finish) Finish(); };
+        RunBlock(world, drawEmpty, block);
+        double emptySeconds = RunBlock(world, drawEmpty, 4 * block) / (4 * block);
         ours.OcclusionCulling = shippedOcclusion;
         ours.DetailLevels = shippedDetail;
         // A last frame as shipped, for the counts below.
@@ -173,6 +178,7 @@ public static class RenderBench
         Console.WriteLine($"ours drew {ours.TrianglesLastFrame} triangles (detail levels {(ours.DetailLevels ? "on" : "off")}) and left out {ours.OccludedLastFrame} meshes ({ours.OccludedTrianglesLastFrame} triangles) hidden behind others and {ours.CulledLastFrame} outside the view (bare draws them all)");
         Console.WriteLine($"per frame, ours: {Ms(oursIssue, oursFrames):F2} ms issuing the drawing, {Ms(oursSwap, oursFrames):F2} ms in the swap, {1000 * oursSeconds / oursFrames - Ms(oursIssue + oursSwap, oursFrames):F2} ms the rest (the game)");
         Console.WriteLine($"per frame, bare: {Ms(bareIssue, bareFrames):F2} ms issuing the drawing, {Ms(bareSwap, bareFrames):F2} ms in the swap, {1000 * bareSeconds / bareFrames - Ms(bareIssue + bareSwap, bareFrames):F2} ms the rest (the game)");
+        Console.WriteLine($"per frame, an empty frame (clear and swap only, the game running): {1000 * emptySeconds:F2} ms ({1 / emptySeconds:F0} fps)");
         Console.Write("per frame, ours drawing the meshes:");
         for (int i = 0; i < RenderStages.Names.Length; i++)
             Console.Write($"{(i == 0 ? " " : ", ")}{RenderStages.Names[i]} {stages.MeanMs((RenderStage)i):F2} ms");

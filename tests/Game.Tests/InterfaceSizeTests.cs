@@ -5,8 +5,9 @@ using Xunit;
 namespace FruitVolley.Game.Tests;
 
 /// <summary>
-/// The interface size at its ends, in windows from 1280 x 720 to 3840 x 2160: every control of every screen of
-/// every scene (the panels that open later too) lies inside the window, read from the interface's own rectangles.
+/// Every interface size, in windows from 1280 x 720 to 3840 x 2160: every control of every screen of every scene
+/// (the panels that open later too) lies inside the window, what a player reads or presses lies clear of the rest,
+/// and the HUD leaves the launcher in view, read from the interface's own rectangles.
 /// </summary>
 public class InterfaceSizeTests
 {
@@ -14,7 +15,7 @@ public class InterfaceSizeTests
     {
         var data = new TheoryData<int, float, int, int>();
         foreach (var (w, h) in new[] { (1280, 720), (3840, 2160) })
-            foreach (var size in new[] { 0.8f, 1.5f })
+            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
                 for (int scene = 0; scene <= 5; scene++)
                     data.Add(scene, size, w, h);
         return data;
@@ -78,16 +79,20 @@ public class InterfaceSizeTests
 
     static readonly float[] Sizes = { 0.8f, 1f, 1.25f, 1.5f };
 
-    public static TheoryData<int, float, bool> OverlapCases()
+    // The widest window the canvas fills and a squarer one, where the canvas is taller but narrower.
+    static readonly (int w, int h)[] Windows = { (1280, 720), (1024, 768) };
+
+    public static TheoryData<int, float, bool, int, int> OverlapCases()
     {
-        var data = new TheoryData<int, float, bool>();
-        foreach (var size in Sizes)
-        {
-            data.Add(0, size, false);
-            data.Add(1, size, false);
-            // Every level, its item bar open: the widest the bottom row gets.
-            for (int level = 1; level <= 5; level++) data.Add(level, size, true);
-        }
+        var data = new TheoryData<int, float, bool, int, int>();
+        foreach (var (w, h) in Windows)
+            foreach (var size in Sizes)
+            {
+                data.Add(0, size, false, w, h);
+                data.Add(1, size, false, w, h);
+                // Every level, its item bar open: the widest the bottom row gets.
+                for (int level = 1; level <= 5; level++) data.Add(level, size, true, w, h);
+            }
         return data;
     }
 
@@ -116,13 +121,13 @@ public class InterfaceSizeTests
     };
 
     [Theory, MemberData(nameof(OverlapCases))]
-    public void No_two_key_parts_of_a_screen_overlap_in_a_1280_x_720_window(int scene, float interfaceScale, bool itemBarOpen)
+    public void No_two_key_parts_of_a_screen_overlap_and_each_lies_inside_the_window(int scene, float interfaceScale, bool itemBarOpen, int width, int height)
     {
-        using var game = Start(scene, interfaceScale, itemBarOpen);
+        using var game = Start(scene, interfaceScale, itemBarOpen, width, height);
         var parts = KeyPartRects(game, scene, interfaceScale, itemBarOpen);
-        var outside = parts.Where(p => p.rect.xMin < -0.5f || p.rect.yMin < -0.5f || p.rect.xMax > 1280.5f || p.rect.yMax > 720.5f)
+        var outside = parts.Where(p => p.rect.xMin < -0.5f || p.rect.yMin < -0.5f || p.rect.xMax > width + 0.5f || p.rect.yMax > height + 0.5f)
             .Select(p => $"{p.path} {Describe(p.rect)}").ToList();
-        Assert.True(outside.Count == 0, $"outside the window at {interfaceScale:P0}:\n" + string.Join("\n", outside));
+        Assert.True(outside.Count == 0, $"outside the {width} x {height} window at {interfaceScale:P0}:\n" + string.Join("\n", outside));
         var overlaps = new List<string>();
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)
@@ -133,21 +138,22 @@ public class InterfaceSizeTests
                 if (a.xMin < b.xMax - slack && b.xMin < a.xMax - slack && a.yMin < b.yMax - slack && b.yMin < a.yMax - slack)
                     overlaps.Add($"{parts[i].path} {Describe(a)} and {parts[j].path} {Describe(b)}");
             }
-        Assert.True(overlaps.Count == 0, $"at {interfaceScale:P0}:\n" + string.Join("\n", overlaps));
+        Assert.True(overlaps.Count == 0, $"{width} x {height} at {interfaceScale:P0}:\n" + string.Join("\n", overlaps));
     }
 
-    public static TheoryData<int, float> LevelCases()
+    public static TheoryData<int, float, int, int> LevelCases()
     {
-        var data = new TheoryData<int, float>();
-        foreach (var size in Sizes)
-            for (int level = 1; level <= 5; level++) data.Add(level, size);
+        var data = new TheoryData<int, float, int, int>();
+        foreach (var (w, h) in Windows)
+            foreach (var size in Sizes)
+                for (int level = 1; level <= 5; level++) data.Add(level, size, w, h);
         return data;
     }
 
     [Theory, MemberData(nameof(LevelCases))]
-    public void The_launcher_and_its_stand_show_clear_of_the_hud(int level, float interfaceScale)
+    public void The_launcher_and_its_stand_show_clear_of_the_hud(int level, float interfaceScale, int width, int height)
     {
-        using var game = Start(level, interfaceScale, itemBarOpen: true);
+        using var game = Start(level, interfaceScale, itemBarOpen: true, width, height);
         SceneObject At(string path) => game.World.Objects.First(o => o.Path == path && o.ActiveInHierarchy);
         var camera = At("LevelRig/Main Camera").GetComponent<Camera>()!;
         // The housing and the rim of the stand's foot on the ground, as the level opens.
@@ -163,13 +169,13 @@ public class InterfaceSizeTests
                 var sp = camera.WorldToScreenPoint(p);
                 if (sp.Z > 0 && r.Contains(new Vector2(sp.X, sp.Y))) { covered.Add($"{path} {Describe(r)} covers ({sp.X:0}, {sp.Y:0})"); break; }
             }
-        Assert.True(covered.Count == 0, $"level {level} at {interfaceScale:P0}:\n" + string.Join("\n", covered));
+        Assert.True(covered.Count == 0, $"level {level}, {width} x {height} at {interfaceScale:P0}:\n" + string.Join("\n", covered));
     }
 
-    static ShippedGame Start(int scene, float interfaceScale, bool itemBarOpen)
+    static ShippedGame Start(int scene, float interfaceScale, bool itemBarOpen, int width, int height)
     {
         var game = new ShippedGame(seed: 3);
-        game.World.ScreenSize = new Vector2(1280, 720);
+        game.World.ScreenSize = new Vector2(width, height);
         game.World.Settings.InterfaceScale = interfaceScale;
         if (scene > 0) game.EnterLevel(scene);
         game.Frame(2);

@@ -57,10 +57,12 @@ public sealed class TextLabel : Component, IColorTarget, IUiGraphic
         if (_bytes == null || _bytesFor != t)
         {
             // UTF-8: the face draws what it has glyphs for (the Chinese face those of the text table) and '?' for the rest.
-            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(t) + 1];
-            System.Text.Encoding.UTF8.GetBytes(t, bytes);
-            _bytes = bytes;
-            NonAscii = bytes.Length - 1 != t.Length;
+            // Ended by a zero, in a buffer kept while the text fits: a clock or a score changing makes no garbage.
+            int need = System.Text.Encoding.UTF8.GetByteCount(t) + 1;
+            if (_bytes == null || _bytes.Length < need) _bytes = new byte[Math.Max(need, 32)];
+            int n = System.Text.Encoding.UTF8.GetBytes(t, _bytes);
+            _bytes[n] = 0;
+            NonAscii = n != t.Length;
         }
         _bytesFor = t;
         return _bytes;

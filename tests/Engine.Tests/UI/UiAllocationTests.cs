@@ -50,4 +50,27 @@ public class UiAllocationTests
         f.Input.MoveTo(new Vector2(400 + (i % 60) * 8, 460));
         f.Frame();
     }
+
+    // A clock or a score changing every second is drawn from the label's kept bytes, ended by a zero.
+    [Theory]
+    [InlineData("35", "34", false)]
+    [InlineData("1000", "999", false)]
+    [InlineData("得分 12", "得分 9", true)]
+    public void A_label_changing_its_text_keeps_its_bytes(string first, string next, bool nonAscii)
+    {
+        using var world = new World();
+        var label = world.CreateObject("Clock").AddComponent<TextLabel>();
+        label.text = first;
+        var kept = label.TextBytes();
+        label.text = next;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = label.TextBytes();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(kept, bytes);
+        int end = Array.IndexOf(bytes, (byte)0);
+        Assert.Equal(next, System.Text.Encoding.UTF8.GetString(bytes, 0, end));
+        Assert.Equal(nonAscii, label.NonAscii);
+        label.text = new string('x', 100);
+        Assert.Equal(100, Array.IndexOf(label.TextBytes(), (byte)0));
+    }
 }

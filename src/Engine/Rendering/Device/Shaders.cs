@@ -266,19 +266,25 @@ internal static class Shaders
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 aPosition;
+        layout(location = 2) in vec2 aUv;
         uniform mat4 uViewRotationProjection;
         out vec3 vDirection;
+        out vec2 vLonLat;
         void main()
         {
             vDirection = aPosition;
+            vLonLat = aUv;
             vec4 p = uViewRotationProjection * vec4(aPosition, 1.0);
             gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
+    // Longitude and latitude come from the dome's own texture coordinates (a turn and pole to pole), which
+    // follow the angles to within a hundredth of a degree across its pieces: no atan and asin per pixel.
     public const string SkyFragment = """
         #version 330
         in vec3 vDirection;
+        in vec2 vLonLat;
         uniform sampler2D uTexture;
         uniform vec3 uZenith;
         uniform vec3 uHorizon;
@@ -287,15 +293,15 @@ internal static class Shaders
         uniform vec2 uTextureScale;
         uniform vec2 uTextureOffset;
         out vec4 fragColor;
-        const float PI = 3.14159265;
         void main()
         {
             vec3 d = normalize(vDirection);
-            vec3 sky = d.y >= 0.0
-                ? mix(uHorizon, uZenith, pow(d.y, 0.55))
-                : mix(uHorizon, uGround, pow(min(-d.y * 3.0, 1.0), 0.7));
-            float lon = atan(d.z, d.x) / (2.0 * PI) + uRotation / 360.0;
-            float lat = asin(clamp(d.y, -1.0, 1.0)) / (PI * 0.5);
+            // One power a pixel: above the horizon towards the zenith, below it towards the ground.
+            bool up = d.y >= 0.0;
+            float t = up ? pow(d.y, 0.55) : pow(min(-d.y * 3.0, 1.0), 0.7);
+            vec3 sky = mix(uHorizon, up ? uZenith : uGround, t);
+            float lon = vLonLat.x + uRotation / 360.0;
+            float lat = vLonLat.y * 2.0 - 1.0;
             vec4 cloud = texture(uTexture, vec2(lon, lat * 0.5) * uTextureScale + uTextureOffset);
             float a = smoothstep(0.45, 0.8, cloud.a) * smoothstep(0.0, 0.2, d.y);
             fragColor = vec4(mix(sky, cloud.rgb, a), 1.0);

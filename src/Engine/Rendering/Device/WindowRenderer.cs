@@ -105,14 +105,17 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     long _occludedTriangles, _trianglesDrawn;
 
     // Batch.
-    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new();
-    readonly List<Group> _groupList = new();
-    const int FreeGroupsKept = 64;
+    // Groups made ready at the start, and how many forgotten ones are kept for use again: a level's groups, all
+    // its detail levels among them, come and go without allocating once the busiest view was seen.
+    const int GroupsReady = 256, FreeGroupsKept = 1024;
+    readonly Dictionary<(Mesh, Material, Texture?), Group> _groups = new(GroupsReady);
+    readonly List<Group> _groupList = new(GroupsReady);
     readonly Stack<Group> _freeGroups = new(FreeGroupsKept);
     long _nextSerial;
 
     // Sort.
-    float[] _depthKeys = new float[64];
+    // Room for a full table's fruits of one kind, so a heap growing past any before sorts without allocating.
+    DepthKey[] _depthKeys = new DepthKey[1024];
 
     // Upload: one buffer for every instance of the frame, opaque groups first.
     Instance[] _instances = new Instance[256];
@@ -148,7 +151,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         _litVariants[FullVariant] = _lit;
         _unlit = new GpuProgram(Shaders.UnlitVertex, Shaders.UnlitFragment);
         // Fruits changing detail level as they move make groups mid-level: some are ready, so that allocates nothing.
-        for (int i = 0; i < FreeGroupsKept; i++) _freeGroups.Push(new Group());
+        for (int i = 0; i < GroupsReady; i++) _freeGroups.Push(new Group());
         _sky = new GpuProgram(Shaders.SkyVertex, Shaders.SkyFragment);
     }
 
@@ -592,10 +595,10 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     /// A group's instances by the distance of their origins along the view: nearest first, so hidden pixels fail
     /// the depth test early, or farthest first for a see-through group, so each blends over what lies behind it.
     /// </summary>
-    internal static void SortInstances(Group g, Vector3 eye, Vector3 ahead, ref float[] keys)
+    internal static void SortInstances(Group g, Vector3 eye, Vector3 ahead, ref DepthKey[] keys)
     {
         int n = g.Count;
-        if (keys.Length < n) keys = new float[Math.Max(n, keys.Length * 2)];
+        if (keys.Length < n) keys = new DepthKey[Math.Max(n, keys.Length * 2)];
         bool farFirst = g.Material.transparent;
         float first = float.MaxValue;
         for (int i = 0; i < n; i++)
@@ -603,11 +606,25 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             ref var item = ref g.Items[i];
             float d = Vector3.Dot(new Vector3(item.Row0.W, item.Row1.W, item.Row2.W) - eye, ahead);
             if (farFirst) d = -d;
-            keys[i] = d;
+            keys[i] = new DepthKey(d, i);
             if (d < first) first = d;
         }
         g.Depth = farFirst ? -first : first;
         if (n > 1) Array.Sort(keys, g.Items, 0, n);
+    }
+
+    /// <summary>
+    /// A distance with the order the instance came in, so the sort keeps ties as they came: two instances at the
+    /// same distance (stems meeting at a fruit's top) then stay in the same order whatever else the group holds,
+    /// and leaving out a hidden one never changes which of them wins the pixels where they meet.
+    /// </summary>
+    internal readonly record struct DepthKey(float Depth, int Order) : IComparable<DepthKey>
+    {
+        public int CompareTo(DepthKey other)
+        {
+            int c = Depth.CompareTo(other.Depth);
+            return c != 0 ? c : Order.CompareTo(other.Order);
+        }
     }
 
     /// <summary>The six planes of the view, facing inwards, from the device's view-projection (row vectors).</summary>
@@ -657,7 +674,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             _groupList.RemoveAt(i);
             _groups.Remove((g.Mesh, g.Material, g.Texture));
             g.Mesh = null!; g.Material = null!; g.Texture = null;
-            // The free list never grows: past its room a forgotten group is left to the collector.
+            // The free list is made with room for all it keeps: past that a forgotten group is left to the collector.
             if (_freeGroups.Count < FreeGroupsKept) _freeGroups.Push(g);
         }
     }
