@@ -153,10 +153,11 @@ public sealed partial class World : IDisposable
             c._created = true;
             ComponentsMadeOrGone++;
             var hooks = HookCache.For(c.GetType());
-            // Its contact and trigger handlers and its operations called later too (once per class, by reflection):
-            // now rather than at its first contact or call in the middle of play.
+            // Its contact and trigger handlers, its operations called later and its list-search comparer too (once
+            // per class, by reflection): now rather than at its first contact, call or search in the middle of play.
             ReportHookCache.For(c.GetType());
             DelayedCallScheduler.Prepare(c.GetType());
+            SearchComparers.Prepare(c.GetType());
             if (hooks.Step) _stepList.Add(c);
             if (hooks.Frame) _frameList.Add(c);
             if (hooks.Late) _lateList.Add(c);

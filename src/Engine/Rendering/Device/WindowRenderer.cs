@@ -87,11 +87,13 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     readonly Material _particleMaterial = MaterialCatalog.BuiltIn("Particle")!;
     readonly Mesh _skyDome = Primitives.Sphere(24, 12);
     readonly Texture _clearTexture = Texture.Solid("Clear", Color.Clear);
-    readonly List<Mesh> _uploadedMeshes = new();
+    // Sized for every mesh and texture a level shows: one first seen mid-level (a bird flying into view) must not
+    // grow these lists in a steady frame.
+    readonly List<Mesh> _uploadedMeshes = new(1024);
     // Scratch for uploads, kept: a mesh first drawn in the middle of play allocates nothing.
     float[] _uploadFloats = new float[12 * 4096];
     ushort[] _uploadIndices = new ushort[3 * 8192];
-    readonly List<Texture> _uploadedTextures = new();
+    readonly List<Texture> _uploadedTextures = new(512);
 
     // Cull.
     readonly Plane[] _frustum = new Plane[6];
