@@ -100,7 +100,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     /// <summary>How far past the limit a renderer's size must go before it changes detail level.</summary>
     public const float DetailHysteresis = 1.15f;
     readonly OcclusionCuller _occlusion = new();
-    Candidate[] _candidates = new Candidate[256];
+    // Room for a level's renderers (a thousand and more), so turning to a fuller view allocates nothing.
+    Candidate[] _candidates = new Candidate[2048];
     int _candidateCount, _culled, _occluded;
     long _occludedTriangles, _trianglesDrawn;
 
@@ -118,7 +119,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     DepthKey[] _depthKeys = new DepthKey[1024];
 
     // Upload: one buffer for every instance of the frame, opaque groups first.
-    Instance[] _instances = new Instance[256];
+    Instance[] _instances = new Instance[2048];
     int _instanceCount;
     /// <summary>
     /// Instance buffers taken in turn, one a frame: the one written this frame was last drawn from frames ago,
@@ -136,7 +137,9 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     int _lightCount;
 
     // Lines and particles.
-    FlatVertex[] _flat = new FlatVertex[1024];
+    // Room for a few effects' particles at once (over a thousand quads), so a burst bigger than any before
+    // allocates nothing (it grew by 73 KB in the middle of a level).
+    FlatVertex[] _flat = new FlatVertex[8192];
     int _flatCount;
     readonly List<FlatBatch> _flatBatches = new();
     int _flatBatchCount;
