@@ -35,6 +35,33 @@ public class DetailLevelTests
         Assert.Equal(span / 2, WindowRenderer.Span(mesh, System.Numerics.Matrix4x4.CreateTranslation(0, 0, 10) * model, viewProjection, 600f), 0.5f);
     }
 
+    [Theory]
+    [InlineData(480, 16f)]
+    [InlineData(720, 16f)]
+    [InlineData(1080, 19.6f)]
+    [InlineData(2160, 27.7f)]
+    public void The_limit_grows_with_the_square_root_of_the_screen_height_past_720(int height, float limit) =>
+        Assert.Equal(limit, WindowRenderer.DetailLimit(16f, height), 0.05f);
+
+    // A mesh filling the same share of a taller screen spans more pixels: it is drawn no coarser than on the
+    // 720-line screen, and no finer than if the taller screen paid for every extra pixel at the same limit.
+    [Theory]
+    [InlineData(1080)]
+    [InlineData(1440)]
+    [InlineData(2160)]
+    public void On_a_taller_screen_a_mesh_is_drawn_between_the_same_pieces_and_the_same_pixels(int height)
+    {
+        var sphere = Primitives.Make("Sphere")!;
+        float grow = height / 720f;
+        for (float span = 20f; span < 2000f; span *= 1.07f)
+        {
+            int small = WindowRenderer.ChooseLevel(sphere, span, 0, 16f);
+            int tall = WindowRenderer.ChooseLevel(sphere, span * grow, 0, WindowRenderer.DetailLimit(16f, height));
+            int samePixels = WindowRenderer.ChooseLevel(sphere, span * grow, 0, 16f);
+            Assert.InRange(tall, samePixels, small);
+        }
+    }
+
     [Fact]
     public void A_level_that_is_not_coarser_than_the_one_before_is_refused_with_the_meshs_name()
     {

@@ -170,8 +170,21 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     /// </summary>
     public bool DetailLevels { get; set; } = true;
 
-    /// <summary>The most pixels a piece of a mesh's outline may span in a detail level drawn.</summary>
+    /// <summary>
+    /// The most pixels a piece of a mesh's outline may span in a detail level drawn, on a screen 720 pixels high;
+    /// see <see cref="DetailLimit"/> for taller ones.
+    /// </summary>
     public float DetailPixels { get; set; } = 16f;
+
+    float _detailLimit = 16f;
+
+    /// <summary>
+    /// The limit on a screen <paramref name="height"/> pixels high: it grows with the square root of the height
+    /// past 720, halfway between the same pixels (a taller screen paying for every extra pixel of outline) and
+    /// the same share of the screen (each piece as coarse as at 720). A software rasteriser is bound by the
+    /// pixels at large sizes, and a piece a few pixels longer on a large screen is no easier to see.
+    /// </summary>
+    public static float DetailLimit(float pixels, int height) => pixels * MathF.Sqrt(MathF.Max(1f, height / 720f));
 
     /// <summary>The triangles drawn last frame.</summary>
     public long TrianglesLastFrame => _trianglesDrawn;
@@ -256,7 +269,9 @@ public sealed unsafe partial class WindowRenderer : IDisposable
         SetFrustum(viewProjection);
         _viewProjection = viewProjection;
         // Pixels across the screen's height per unit of size at distance 1 along the view.
-        _pixelsAtOne = MathF.Abs(projection.M22) * 0.5f * Gl.GetFramebufferHeight();
+        int height = Gl.GetFramebufferHeight();
+        _pixelsAtOne = MathF.Abs(projection.M22) * 0.5f * height;
+        _detailLimit = DetailLimit(DetailPixels, height);
         _culled = _occluded = 0;
         _occludedTriangles = 0;
         _candidateCount = 0;
@@ -446,7 +461,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     }
 
     /// <summary>
-    /// The coarsest of a mesh's forms whose outline pieces span at most <see cref="DetailPixels"/> on the screen
+    /// The coarsest of a mesh's forms whose outline pieces span at most <see cref="DetailLimit"/> on the screen
     /// here. A renderer keeps the form it had until the size is a clear step past the limit either way, so one
     /// resting at the limit does not switch every frame.
     /// </summary>
@@ -454,7 +469,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     {
         float span = Span(mesh, model, _viewProjection, _pixelsAtOne);
         if (!(span > 0)) { r.DetailLevel = 0; return mesh; }
-        int level = ChooseLevel(mesh, span, r.DetailLevel, DetailPixels);
+        int level = ChooseLevel(mesh, span, r.DetailLevel, _detailLimit);
         r.DetailLevel = level;
         return level == 0 ? mesh : mesh.DetailLevels[level - 1];
     }
