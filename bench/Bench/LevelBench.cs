@@ -71,6 +71,8 @@ public static class LevelBench
         var phases = probe ? AllocationProbe.Attach(world) : null;
         var ms = new double[frames];
         long steadyAiming = 0;
+        double aimingMs = 0, notAimingMs = 0;
+        long aimingFramesSecondHalf = 0;
         long secondHalfBytes = 0, steadyBytes = 0, steadyEngineBytes = 0, steadyFrames = 0, eventFrames = 0, engineBytes = 0;
         int half = frames / 2, lastChange = int.MinValue / 2;
         long totalBefore = 0;
@@ -105,7 +107,9 @@ public static class LevelBench
             // play; the rest is the heap settling, and should allocate nothing.
             bool steady = i - lastChange > Aftermath;
             bool aiming = player != null && player.AimingFrames != aimingBefore;
+            if (aiming) aimingFramesSecondHalf++;
             if (steady) { steadyBytes += bytes; steadyEngineBytes += engine; steadyFrames++; if (aiming) steadyAiming++; }
+            if (steady && player != null) { if (aiming) aimingMs += ms[i]; else notAimingMs += ms[i]; }
             else eventFrames++;
             if (phases == null) continue;
             phases.AddFrameTo(steady ? phases.Quiet : phases.Busy);
@@ -132,6 +136,16 @@ public static class LevelBench
             for (int k = 0; k < AllocationProbe.Segments.Length; k++)
                 Console.WriteLine($"second half, {AllocationProbe.Segments[k]}: steady frames {phases.Quiet[k]} bytes, event frames {phases.Busy[k]} bytes");
         if (probe) MergeAnatomy.Print(world);
+        // What aiming adds by itself: steady frames with the aim held against steady frames without it.
+        if (player != null && steadyAiming > 0 && steadyFrames > steadyAiming)
+        {
+            double withAim = aimingMs / steadyAiming, without = notAimingMs / (steadyFrames - steadyAiming);
+            // Over the run: the second half's aiming frames at the rate of not aiming, against what they cost.
+            double extra = (withAim - without) * aimingFramesSecondHalf, secondHalfMs = ms.AsSpan(half).ToArray().Sum();
+            Console.WriteLine($"second half, steady frames: aiming {withAim:F4} ms, not aiming {without:F4} ms: a frame of aiming adds " +
+                              $"{withAim - without:F4} ms; aiming ({aimingFramesSecondHalf} of {secondHalf} frames) adds " +
+                              $"{100 * extra / (secondHalfMs - extra):F1} % to the level's cost");
+        }
         Console.WriteLine($"level: {name}, {LevelScene.Fruits} fruits, {player?.Shots ?? 0} shots, wall {w:F2} s for game {game:F2} s (ratio {w / game:F3}), mean {mean:F4} ms, p99 {p99:F4} ms, {secondHalfBytes / secondHalf} bytes/frame");
         return 0;
     }

@@ -135,6 +135,34 @@ public class LauncherTests
         Assert.Equal(before + 2, range.Marker.Transform.Position.Z, 2);
     }
 
+    // Between steps the world the path is cast against does not change, so a still aim keeps the path drawn; a
+    // turn redraws it in the same frame, and holding again shows the marker only where the path lands.
+    [Fact]
+    public void Between_steps_a_still_aim_keeps_its_path_and_a_turn_or_a_new_hold_redraws_it_at_once()
+    {
+        using var range = new Range(intensity: 10);
+        Wall(range.World, z: 2f);
+        range.Launcher.AddLock();
+        range.Frame();
+        var onWall = range.Marker.Transform.Position;
+        long step = range.World.Physics.StepCount;
+
+        range.World.Frame(0);
+        Assert.Equal(onWall, range.Marker.Transform.Position);
+        Assert.True(range.Marker.ActiveSelf);
+
+        range.LaunchPoint.Transform.Rotation = Rotations.AngleAxis(180, Vector3.UnitY); // turned away from the wall
+        range.World.Frame(0);
+        Assert.False(range.Marker.ActiveSelf);
+        Assert.Equal(30, range.Line.positionCount);
+
+        range.Launcher.AddUnLock();
+        range.Launcher.AddLock(); // let go and held again within one frame
+        range.World.Frame(0);
+        Assert.False(range.Marker.ActiveSelf);
+        Assert.Equal(step, range.World.Physics.StepCount); // frames of no time: all of it between two steps
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(0, 0)]

@@ -33,6 +33,12 @@ public class qel_LineRender : Component
 
     // The path of this frame; reused so that aiming allocates nothing.
     Vector3[] _path = Array.Empty<Vector3>();
+    // What the path drawn was cast from: the world only changes for the cast at a physics step, so while the aim
+    // holds still between steps the path drawn is still the path.
+    bool _pathShown;
+    long _pathStep;
+    Vector3 _pathStart, _pathForward, _pathGravity;
+    float _pathIntensity, _pathDetail;
 
     protected override void OnStarted()
     {
@@ -56,6 +62,7 @@ public class qel_LineRender : Component
     public void AddLock()
     {
         points = _Points;
+        _pathShown = false;
         if (markerInstance.IsAlive()) markerInstance.SetActive(true);
     }
 
@@ -64,6 +71,7 @@ public class qel_LineRender : Component
     {
         if (markerInstance.IsAlive()) markerInstance.SetActive(false);
         points = ZeroPoints;
+        _pathShown = false;
         if (fruits.Length > 0 && Launch_point.IsAlive()) Launch();
     }
 
@@ -108,11 +116,22 @@ public class qel_LineRender : Component
         if (points.Length == 0 || !Launch_point.IsAlive())
         {
             lineRenderer.positionCount = 0;
+            _pathShown = false;
             return;
         }
 
         var launchPose = Launch_point.Transform;
         var physics = World.Physics;
+        if (_pathShown && _pathStep == physics.StepCount && _pathStart == launchPose.Position && _pathForward == launchPose.Forward
+            && _pathGravity == physics.Gravity && _pathIntensity == intensity && _pathDetail == detail)
+            return;
+        _pathShown = true;
+        _pathStep = physics.StepCount;
+        _pathStart = launchPose.Position;
+        _pathForward = launchPose.Forward;
+        _pathGravity = physics.Gravity;
+        _pathIntensity = intensity;
+        _pathDetail = detail;
         int count = 0;
         var prev = launchPose.Position;
         _path[count++] = prev;
