@@ -122,26 +122,26 @@ public class qel_LineRender : Component
 
         var launchPose = Launch_point.Transform;
         var physics = World.Physics;
-        if (_pathShown && _pathStep == physics.StepCount && _pathStart == launchPose.Position && _pathForward == launchPose.Forward
-            && _pathGravity == physics.Gravity && _pathIntensity == intensity && _pathDetail == detail)
+        var start = launchPose.Position;
+        var forward = launchPose.Forward;
+        var gravity = physics.Gravity;
+        if (_pathShown && _pathStep == physics.StepCount && _pathStart == start && _pathForward == forward
+            && _pathGravity == gravity && _pathIntensity == intensity && _pathDetail == detail)
             return;
         _pathShown = true;
         _pathStep = physics.StepCount;
-        _pathStart = launchPose.Position;
-        _pathForward = launchPose.Forward;
-        _pathGravity = physics.Gravity;
+        _pathStart = start;
+        _pathForward = forward;
+        _pathGravity = gravity;
         _pathIntensity = intensity;
         _pathDetail = detail;
         int count = 0;
-        var prev = launchPose.Position;
+        var prev = start;
         _path[count++] = prev;
         bool landed = false;
         for (int i = 1; i < _Points.Length; i++)
         {
             float t = detail * i;
-            var start = launchPose.Position;
-            var forward = launchPose.Forward;
-            var gravity = physics.Gravity;
             // Free flight after t seconds of a body launched at `intensity` along the forward direction.
             var p = (start + (forward * intensity) * t) + t * (t * (gravity * 0.5f));
             // Against the world as last stepped: what the fruit will meet, without making the physics catch up
