@@ -28,7 +28,9 @@ public static class LevelScene
         world.InputSource = new ScriptedInput();
         world.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), world);
         world.LoadSceneNow(0);
-        // The bench plays any level, unlocked or not.
+        // The bench plays any level, unlocked or not. Its hint card, open at a first visit, would hold the level
+        // still (no steps: the fruits hang where they were dropped) until a tap.
+        world.Store.SetInt(FruitVolley.Game.LevelHint.SeenKey(level), 1);
         FruitVolley.Game.qel_SceneManager.Enter(world, level, saveData: false, name: "StartScene");
         // The level loads at the end of the first frame; a few more let its starts and layout run.
         for (int i = 0; i < 10; i++) world.Frame(FrameTime);
