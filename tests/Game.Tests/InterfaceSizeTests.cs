@@ -77,6 +77,21 @@ public class InterfaceSizeTests
         Assert.True(under.Count == 0, $"the goal hint {Describe(hint)} at {interfaceScale:P0} overlaps:\n" + string.Join("\n", under));
     }
 
+    [Fact]
+    public void The_goal_hint_reads_on_a_card_of_its_own()
+    {
+        // Drawn straight over the scene it was lost over the Harbour's sail and bright skies and grass: it sits on a
+        // mostly opaque rounded card (drawn to the text's width), and the card's element is one of the key parts above.
+        using var game = new ShippedGame(seed: 3);
+        game.EnterLevel(2);
+        game.Frame(2);
+        var label = game.World.Find("GoalHint")!.GetComponent<TextLabel>()!;
+        Assert.True(label.backingColor.a >= 0.7f, $"card alpha {label.backingColor.a}");
+        Assert.NotNull(label.backingSprite);
+        Assert.True(label.backingSprite!.HasBorder, "the card is nine-sliced, so its round ends keep their shape");
+        Assert.Contains("LevelRig/Canvas/GoalHint", KeyParts[1]);
+    }
+
     static readonly float[] Sizes = { 0.8f, 1f, 1.25f, 1.5f };
 
     // The widest window the canvas fills and a squarer one, where the canvas is taller but narrower.
@@ -116,7 +131,7 @@ public class InterfaceSizeTests
             "LevelRig/Canvas/HorizontalBar", "LevelRig/Canvas/BarLossCaption", "LevelRig/Canvas/BarGainCaption",
             "LevelRig/Canvas/GameStatus", "LevelRig/Canvas/HomeButton", "LevelRig/Canvas/Settings",
             "LevelRig/Canvas/HintButton", "LevelRig/Canvas/AimCorner/NextFruit", "LevelRig/Canvas/AimCorner/AimPad",
-            "LevelRig/Canvas/ItemBar/ItemBarToggle",
+            "LevelRig/Canvas/ItemBar/ItemBarToggle", "LevelRig/Canvas/GoalHint",
         },
     };
 
