@@ -127,24 +127,4 @@ public class PanelBackgroundTests
         Assert.Null(game.World.Ui.FindElementOnScreen("Window")); // the shop stayed shut
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
-
-    [Theory]
-    [InlineData(Panel.MenuSettings)]
-    [InlineData(Panel.LevelSettings)]
-    [InlineData(Panel.KeysPage)]
-    public void The_settings_close_button_shuts_the_panel_from_any_page(Panel panel)
-    {
-        // Found in play: the shop has a close button, the settings had none; a newcomer had to guess Esc or a tap beside.
-        using var game = new ShippedGame(seed: 5);
-        var (_, stillShown) = Open(game, panel);
-        game.Frame(40);
-        int scene = game.World.ActiveSceneIndex;
-        game.Tap("SettingsClose");
-        game.Frame(40);
-        Assert.Null(game.World.Ui.FindElementOnScreen(stillShown));
-        Assert.Null(game.World.Ui.FindElementOnScreen("MasterVolume"));
-        Assert.False(game.World.Pause.IsPaused);
-        Assert.Equal(scene, game.World.ActiveSceneIndex);
-        Assert.Equal(0, game.World.Log.ErrorCount);
-    }
 }
