@@ -78,4 +78,27 @@ public class DailyRunTests
         var label = game.World.FindFirst<DailyButton>()!.bestLabel!;
         Assert.Equal("best 120", label.text);
     }
+
+    [Fact]
+    public void A_lost_run_keeps_the_score_the_results_show_with_the_fruits_swept_up_after_the_game_over()
+    {
+        // Found in play: the results said 417 and the menu's daily button "best 252", the score before the sweep.
+        using var game = new ShippedGame(5);
+        game.World.Today = Day;
+        DailyRun.Start(game.World, Day);
+        game.Frame(3);
+        game.Gm.gameScore = 252;
+        game.Frame();
+        game.Gm.OnGameOverEvent();
+        game.Frame(30);
+        game.Gm.gameScore = 417;   // the zone sweeping the table pays what was left on it
+        game.Frame(30);
+        game.Tap("HomeButton");
+        game.Frame(3);
+
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(417, DailyRun.Best(game.World, Day));
+        Assert.Null(DailyRun.Current(game.World));
+        Assert.Equal("best 417", game.World.FindFirst<DailyButton>()!.bestLabel!.text);
+    }
 }
