@@ -156,6 +156,29 @@ public class InterfaceSizeTests
         Assert.True(overlaps.Count == 0, $"{width} x {height} at {interfaceScale:P0}:\n" + string.Join("\n", overlaps));
     }
 
+    public static TheoryData<float, int, int> SizeCases()
+    {
+        var data = new TheoryData<float, int, int>();
+        foreach (var (w, h) in Windows)
+            foreach (var size in Sizes) data.Add(size, w, h);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(SizeCases))]
+    public void The_daily_runs_tag_lies_inside_the_window_clear_of_the_other_key_parts(float interfaceScale, int width, int height)
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.World.ScreenSize = new Vector2(width, height);
+        game.World.Settings.InterfaceScale = interfaceScale;
+        DailyRun.Start(game.World, new DateOnly(2027, 1, 2));
+        game.Frame(3);
+        var tag = game.World.Objects.First(o => o.Path == "LevelRig/Canvas/DailyTag" && o.ActiveInHierarchy).GetComponent<UiElement>()!.ScreenRect;
+        Assert.True(tag.xMin >= 0 && tag.yMin >= 0 && tag.xMax <= width && tag.yMax <= height, $"outside: {Describe(tag)}");
+        foreach (var (path, r) in KeyPartRects(game, 1, interfaceScale, false))
+            Assert.False(tag.xMin < r.xMax - 0.5f && r.xMin < tag.xMax - 0.5f && tag.yMin < r.yMax - 0.5f && r.yMin < tag.yMax - 0.5f,
+                $"the tag {Describe(tag)} lies on {path} {Describe(r)} at {interfaceScale:P0} in {width} x {height}");
+    }
+
     public static TheoryData<int, float, int, int> LevelCases()
     {
         var data = new TheoryData<int, float, int, int>();
