@@ -294,4 +294,27 @@ public class SettingsPanelTests
         Assert.False(game.World.Find("Settings")!.Transform.Find("Panel/Keys")!.Object.ActiveSelf);
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    public void The_close_button_shuts_the_panel_and_its_dim_from_either_page_and_the_gear_opens_it_again(int scene, bool keysPage)
+    {
+        using var game = new Game(scene);
+        var settings = game.World.Find("Settings")!.Transform;
+        if (keysPage) game.TapAt("Panel/KeysButton");
+        Assert.Equal(keysPage, settings.Find("Panel/Keys")!.Object.ActiveSelf);
+        game.TapAt("Panel/Close");
+        game.Frame(40);
+        Assert.False(settings.Find("Panel")!.Object.ActiveSelf);
+        Assert.False(settings.Find("Blocker")!.Object.ActiveSelf);
+        Assert.Equal(scene, game.World.ActiveSceneIndex);
+
+        game.Tap("Settings");
+        game.Frame(40);
+        Assert.True(settings.Find("Panel")!.Object.ActiveSelf);
+        Assert.False(settings.Find("Panel/Keys")!.Object.ActiveSelf);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
 }
