@@ -320,8 +320,11 @@ public sealed unsafe class BareDrawing : IDisposable
             {
                 var (color, size) = fx.Look(p);
                 var centre = fx.WorldPosition(p);
-                var rx = right * (size * 0.5f);
-                var uy = up * (size * 0.5f);
+                // Turned as ours are; blended as plain see-through colour (ours adds a glowing effect's light: the
+                // bench's scene shows no particles, so its pictures and times are not touched by the difference).
+                var (sin, cos) = MathF.SinCos(ParticleEffect.AngleOf(p));
+                var rx = (right * cos + up * sin) * (size * 0.5f);
+                var uy = (up * cos - right * sin) * (size * 0.5f);
                 Gl.Color4f(color.r, color.g, color.b, color.a);
                 Corner(centre - rx - uy, 0, 0);
                 Corner(centre + rx - uy, 1, 0);
@@ -361,7 +364,8 @@ public sealed unsafe class BareDrawing : IDisposable
         uint id;
         fixed (byte* px = texture.Pixels) id = Gl.LoadTexture(px, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         made = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Rl.SetTextureFilter(made, texture.Crisp ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (texture.Mipmaps && !texture.Crisp) Rl.GenTextureMipmaps(ref made);
+        Rl.SetTextureFilter(made, texture.Crisp ? TextureFilter.Point : made.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Rl.SetTextureWrap(made, TextureWrap.Repeat);
         _textures[texture] = made;
         return made;

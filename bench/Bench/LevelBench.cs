@@ -70,8 +70,11 @@ public static class LevelBench
         // Probing costs a little time, so it is only there when asked for.
         var phases = probe ? AllocationProbe.Attach(world) : null;
         var ms = new double[frames];
-        long steadyAiming = 0;
-        double aimingMs = 0, notAimingMs = 0;
+        // Steady frames with the aim held and without, apart for frames that ran a physics step: one step costs
+        // a hundred frames' updates and varies with the heap, so a few more steps on one side would swamp what
+        // aiming costs. Aiming's own work (the path's casts, the pad's input) is the same in both kinds of frame.
+        long steadyAiming = 0, aimingQuiet = 0, notAimingQuiet = 0, aimingStepped = 0, notAimingStepped = 0;
+        double aimingMs = 0, notAimingMs = 0, aimingStepMs = 0, notAimingStepMs = 0;
         long aimingFramesSecondHalf = 0;
         long secondHalfBytes = 0, steadyBytes = 0, steadyEngineBytes = 0, steadyFrames = 0, eventFrames = 0, engineBytes = 0;
         int half = frames / 2, lastChange = int.MinValue / 2;
@@ -84,6 +87,7 @@ public static class LevelBench
             int objectsBefore = world.Objects.Count;
             var markBefore = PlayMark.Of(world);
             long aimingBefore = player?.AimingFrames ?? 0;
+            long stepsBefore = world.Physics.StepCount;
             long engineBefore = world.PhysicsLibraryBytes;
             phases?.BeginFrame();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -109,7 +113,13 @@ public static class LevelBench
             bool aiming = player != null && player.AimingFrames != aimingBefore;
             if (aiming) aimingFramesSecondHalf++;
             if (steady) { steadyBytes += bytes; steadyEngineBytes += engine; steadyFrames++; if (aiming) steadyAiming++; }
-            if (steady && player != null) { if (aiming) aimingMs += ms[i]; else notAimingMs += ms[i]; }
+            bool stepped = world.Physics.StepCount != stepsBefore;
+            if (steady && player != null)
+            {
+                if (stepped) { if (aiming) { aimingStepMs += ms[i]; aimingStepped++; } else { notAimingStepMs += ms[i]; notAimingStepped++; } }
+                else if (aiming) { aimingMs += ms[i]; aimingQuiet++; }
+                else { notAimingMs += ms[i]; notAimingQuiet++; }
+            }
             else eventFrames++;
             if (phases == null) continue;
             phases.AddFrameTo(steady ? phases.Quiet : phases.Busy);
@@ -137,12 +147,14 @@ public static class LevelBench
                 Console.WriteLine($"second half, {AllocationProbe.Segments[k]}: steady frames {phases.Quiet[k]} bytes, event frames {phases.Busy[k]} bytes");
         if (probe) MergeAnatomy.Print(world);
         // What aiming adds by itself: steady frames with the aim held against steady frames without it.
-        if (player != null && steadyAiming > 0 && steadyFrames > steadyAiming)
+        if (player != null && aimingQuiet > 0 && notAimingQuiet > 0)
         {
-            double withAim = aimingMs / steadyAiming, without = notAimingMs / (steadyFrames - steadyAiming);
+            double withAim = aimingMs / aimingQuiet, without = notAimingMs / notAimingQuiet;
             // Over the run: the second half's aiming frames at the rate of not aiming, against what they cost.
             double extra = (withAim - without) * aimingFramesSecondHalf, secondHalfMs = ms.AsSpan(half).ToArray().Sum();
-            Console.WriteLine($"second half, steady frames: aiming {withAim:F4} ms, not aiming {without:F4} ms: a frame of aiming adds " +
+            Console.WriteLine($"second half, steady frames with a physics step: aiming {aimingStepMs / Math.Max(1, aimingStepped):F4} ms ({aimingStepped} frames), " +
+                              $"not aiming {notAimingStepMs / Math.Max(1, notAimingStepped):F4} ms ({notAimingStepped} frames)");
+            Console.WriteLine($"second half, steady frames without a step: aiming {withAim:F4} ms ({aimingQuiet} frames), not aiming {without:F4} ms ({notAimingQuiet} frames): a frame of aiming adds " +
                               $"{withAim - without:F4} ms; aiming ({aimingFramesSecondHalf} of {secondHalf} frames) adds " +
                               $"{100 * extra / (secondHalfMs - extra):F1} % to the level's cost");
         }

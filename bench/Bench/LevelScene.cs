@@ -28,15 +28,19 @@ public static class LevelScene
         world.InputSource = new ScriptedInput();
         world.SceneSource = ContentLibrary.Load(ContentPaths.FindContentRoot(), world);
         world.LoadSceneNow(0);
-        // The bench plays any level, unlocked or not.
+        // The bench plays any level, unlocked or not. Its hint card, open at a first visit, would hold the level
+        // still (no steps: the fruits hang where they were dropped) until a tap.
+        world.Store.SetInt(FruitVolley.Game.LevelHint.SeenKey(level), 1);
         FruitVolley.Game.qel_SceneManager.Enter(world, level, saveData: false, name: "StartScene");
         // The level loads at the end of the first frame; a few more let its starts and layout run.
         for (int i = 0; i < 10; i++) world.Frame(FrameTime);
         if (world.ActiveSceneIndex != level) throw new InvalidOperationException($"level {level} did not load");
         // Fruits that roll off the open sides cost balance; enough of them end the game and the sweep clears the
-        // table. The heap is the load being measured, so the balance bar gets a floor out of reach.
+        // table. Merges earn it; three full bars win, and the won level's question pauses the world (no steps, no
+        // scene updates) for the rest of the run. The heap in play is the load being measured, so the balance bar
+        // gets a floor and a top out of reach.
         var bar = world.FindFirst<FruitVolley.Game.SliderControl>();
-        if (bar != null) bar.failScore = 1_000_000;
+        if (bar != null) { bar.failScore = 1_000_000; bar.maxScore = 1_000_000; }
         return world;
     }
 

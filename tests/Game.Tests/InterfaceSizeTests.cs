@@ -77,6 +77,21 @@ public class InterfaceSizeTests
         Assert.True(under.Count == 0, $"the goal hint {Describe(hint)} at {interfaceScale:P0} overlaps:\n" + string.Join("\n", under));
     }
 
+    [Fact]
+    public void The_goal_hint_reads_on_a_card_of_its_own()
+    {
+        // Drawn straight over the scene it was lost over the Harbour's sail and bright skies and grass: it sits on a
+        // mostly opaque rounded card (drawn to the text's width), and the card's element is one of the key parts above.
+        using var game = new ShippedGame(seed: 3);
+        game.EnterLevel(2);
+        game.Frame(2);
+        var label = game.World.Find("GoalHint")!.GetComponent<TextLabel>()!;
+        Assert.True(label.backingColor.a >= 0.7f, $"card alpha {label.backingColor.a}");
+        Assert.NotNull(label.backingSprite);
+        Assert.True(label.backingSprite!.HasBorder, "the card is nine-sliced, so its round ends keep their shape");
+        Assert.Contains("LevelRig/Canvas/GoalHint", KeyParts[1]);
+    }
+
     static readonly float[] Sizes = { 0.8f, 1f, 1.25f, 1.5f };
 
     // The widest window the canvas fills and a squarer one, where the canvas is taller but narrower.
@@ -116,7 +131,7 @@ public class InterfaceSizeTests
             "LevelRig/Canvas/HorizontalBar", "LevelRig/Canvas/BarLossCaption", "LevelRig/Canvas/BarGainCaption",
             "LevelRig/Canvas/GameStatus", "LevelRig/Canvas/HomeButton", "LevelRig/Canvas/Settings",
             "LevelRig/Canvas/HintButton", "LevelRig/Canvas/AimCorner/NextFruit", "LevelRig/Canvas/AimCorner/AimPad",
-            "LevelRig/Canvas/ItemBar/ItemBarToggle",
+            "LevelRig/Canvas/ItemBar/ItemBarToggle", "LevelRig/Canvas/GoalHint",
         },
     };
 
@@ -139,6 +154,29 @@ public class InterfaceSizeTests
                     overlaps.Add($"{parts[i].path} {Describe(a)} and {parts[j].path} {Describe(b)}");
             }
         Assert.True(overlaps.Count == 0, $"{width} x {height} at {interfaceScale:P0}:\n" + string.Join("\n", overlaps));
+    }
+
+    public static TheoryData<float, int, int> SizeCases()
+    {
+        var data = new TheoryData<float, int, int>();
+        foreach (var (w, h) in Windows)
+            foreach (var size in Sizes) data.Add(size, w, h);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(SizeCases))]
+    public void The_daily_runs_tag_lies_inside_the_window_clear_of_the_other_key_parts(float interfaceScale, int width, int height)
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.World.ScreenSize = new Vector2(width, height);
+        game.World.Settings.InterfaceScale = interfaceScale;
+        DailyRun.Start(game.World, new DateOnly(2027, 1, 2));
+        game.Frame(3);
+        var tag = game.World.Objects.First(o => o.Path == "LevelRig/Canvas/DailyTag" && o.ActiveInHierarchy).GetComponent<UiElement>()!.ScreenRect;
+        Assert.True(tag.xMin >= 0 && tag.yMin >= 0 && tag.xMax <= width && tag.yMax <= height, $"outside: {Describe(tag)}");
+        foreach (var (path, r) in KeyPartRects(game, 1, interfaceScale, false))
+            Assert.False(tag.xMin < r.xMax - 0.5f && r.xMin < tag.xMax - 0.5f && tag.yMin < r.yMax - 0.5f && r.yMin < tag.yMax - 0.5f,
+                $"the tag {Describe(tag)} lies on {path} {Describe(r)} at {interfaceScale:P0} in {width} x {height}");
     }
 
     public static TheoryData<int, float, int, int> LevelCases()

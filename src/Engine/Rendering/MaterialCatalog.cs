@@ -11,7 +11,7 @@ namespace FruitVolley.Engine;
 ///           "floats": { "_PlaySpeed": 1 }, "colors": { "_HorizonColor": "#DDEEFF" } }
 /// </code>
 /// Textures are made by code: "checker" (a, b, cells), "stripes" (a, b, count, horizontal), "noise" (a, b, scale, seed),
-/// "gradient" (a, b, horizontal); each may give "size" in pixels. A few materials are built in ("Default", "Sky", "Line", "Particle").
+/// "gradient" (a, b, horizontal), "puff" (a, scale, seed, breakup) and others; each may give "size" in pixels. A few materials are built in ("Default", "Sky", "Line", "Particle").
 /// Read by the content reader, as scene fields are: a broken entry is left out and reported in <see cref="Problems"/>
 /// (file, material, key), never thrown; an unknown key is a problem, with the nearest known one as a hint.
 /// </summary>
@@ -102,9 +102,11 @@ public sealed class MaterialCatalog
         public GroundTexture? ground;
         public WoodTexture? wood;
         public FoamTexture? foam;
+        public PuffTexture? puff;
+        public RipplesTexture? ripples;
 
-        const string Kinds = "checker, stripes, noise, gradient, bands, ground, wood or foam";
-        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands, ground, wood, foam };
+        const string Kinds = "checker, stripes, noise, gradient, bands, ground, wood, foam, puff or ripples";
+        TextureKind?[] Given => new TextureKind?[] { checker, stripes, noise, gradient, bands, ground, wood, foam, puff, ripples };
 
         public bool Check(ValueReader values, in Where at)
         {
@@ -159,6 +161,17 @@ public sealed class MaterialCatalog
         public override Texture Make(string material) => Texture.Ground(material + "/ground", a, b, c, scale, flecks, seed, size);
     }
 
+    /// <summary>Moving water in the sun: patches of a and b drawn out along v, with soft streaks of c along it in a few sunlit patches.</summary>
+    [Serializable, ContentEntry("a ripples texture")]
+    sealed class RipplesTexture : TextureKind
+    {
+        public Color c = Color.White;
+        [Between(1, 64)] public int scale = 4;
+        [Between(0, 1)] public float glints = 0.3f;
+        public int seed = 1;
+        public override Texture Make(string material) => Texture.Ripples(material + "/ripples", a, b, c, scale, glints, seed, size);
+    }
+
     /// <summary>Wood grain: lines of b wandering across a.</summary>
     [Serializable, ContentEntry("a wood texture")]
     sealed class WoodTexture : TextureKind
@@ -179,6 +192,17 @@ public sealed class MaterialCatalog
         /// <summary>The outline: 2 an ellipse, higher a rounded box.</summary>
         [Between(1, 16)] public float square = 2f;
         public override Texture Make(string material) => Texture.Foam(material + "/foam", a, scale, seed, size, inner, square);
+    }
+
+    /// <summary>A soft spot of a torn by noise at its rim and mottled inside: a particle's puff of smoke or tongue of flame.</summary>
+    [Serializable, ContentEntry("a puff texture")]
+    sealed class PuffTexture : TextureKind
+    {
+        [Between(1, 256)] public int scale = 4;
+        public int seed = 1;
+        /// <summary>0 a plain soft spot, 1 deeply torn.</summary>
+        [Between(0, 1)] public float breakup = 0.5f;
+        public override Texture Make(string material) => Texture.Puff(material + "/puff", a, scale, seed, size, breakup);
     }
 
     [Serializable, ContentEntry("a gradient texture")]

@@ -29,6 +29,23 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     [Between(0.01, 0.99)] public float midTime = 0.3f;
     /// <summary>Each particle's speed is drawn between (1 − this) and 1 times <see cref="startSpeed"/>: a cloud instead of a shell.</summary>
     [Between(0, 1)] public float speedSpread;
+    /// <summary>
+    /// Each particle lives between (1 − this) and 1 times <see cref="lifetime"/>, the slowest the longest (the same draw
+    /// as <see cref="speedSpread"/>): a fireball's heart, which flies least far, is still white-hot when its rim has cooled.
+    /// Particles born together are then drawn shortest-lived first, so the heart lies over the rim.
+    /// </summary>
+    [Between(0, 1)] public float lifetimeSpread;
+    /// <summary>Each particle's size is drawn between (1 − this) and 1 times its size: puffs of several sizes.</summary>
+    [Between(0, 1)] public float sizeSpread;
+    /// <summary>Each particle's colour is drawn between (1 − this) and 1 times as bright: light and dark puffs, flames that break up.</summary>
+    [Between(0, 1)] public float shadeSpread;
+    /// <summary>Particles are turned at random and turn at up to this many degrees a second either way (seen with a texture that is not round).</summary>
+    [AtLeast(0)] public float spin;
+    /// <summary>
+    /// How much a particle lights what lies behind it instead of covering it: 0 covers it as paint does (smoke), 1 adds its
+    /// light to it (fire, sparks, a flash), so where flames overlap they burn brighter towards white.
+    /// </summary>
+    [Between(0, 1)] public float glow;
     /// <summary>How fast particles lose speed in the air, per second (0: not at all).</summary>
     [AtLeast(0)] public float drag;
     /// <summary>Times the world's gravity (9.81 down).</summary>
@@ -52,6 +69,10 @@ public sealed class ParticleEffect : Component, IPlayableEffect
         public Vector3 Velocity;
         public float Age;
         public float Life;
+        /// <summary>How much smaller and darker than the effect says this particle is, as shares (see <see cref="sizeSpread"/>, <see cref="shadeSpread"/>).</summary>
+        public float SizeCut, ShadeCut;
+        /// <summary>Its turn in the picture at birth, in radians, and its turning speed in radians a second.</summary>
+        public float Angle, Spin;
     }
 
     Particle[] _particles = Array.Empty<Particle>();
@@ -129,20 +150,20 @@ public sealed class ParticleEffect : Component, IPlayableEffect
         if (!_playing) return;
         var g = new Vector3(0, -Gravity * gravity, 0);
         if (!worldSpace) g = Transform.InverseTransformDirection(g);
+        // The living keep their order (oldest first, so drawn under the young): a see-through effect whose
+        // particles changed places as one died would flicker.
+        int kept = 0;
         for (int i = 0; i < _count; i++)
         {
-            ref var p = ref _particles[i];
+            var p = _particles[i];
             p.Age += dt;
-            if (p.Age >= p.Life)
-            {
-                _particles[i] = _particles[--_count];
-                i--;
-                continue;
-            }
+            if (p.Age >= p.Life) continue;
             p.Velocity += g * dt;
             if (drag > 0) p.Velocity *= 1f / (1f + drag * dt);
             p.Position += p.Velocity * dt;
+            _particles[kept++] = p;
         }
+        _count = kept;
 
         if (_emitting)
         {
@@ -172,14 +193,35 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     void Emit(int n)
     {
         if (_particles.Length == 0) return;
+        int first = _count;
         var forward = worldSpace ? Transform.Forward : Vector3.UnitZ;
         var origin = worldSpace ? Transform.Position : Vector3.Zero;
         for (int k = 0; k < n && _count < _particles.Length; k++)
         {
             var dir = InCone(forward, spread);
-            float speed = startSpeed * (speedSpread > 0 ? 1f - speedSpread * Next() : 1f);
-            _particles[_count++] = new Particle { Position = origin, Velocity = dir * speed, Age = 0, Life = MathF.Max(1e-4f, lifetime) };
+            float slow = speedSpread > 0 || lifetimeSpread > 0 ? Next() : 0f;
+            float speed = startSpeed * (1f - speedSpread * slow);
+            float life = lifetime * (1f - lifetimeSpread * (1f - slow));
+            var p = new Particle { Position = origin, Velocity = dir * speed, Age = 0, Life = MathF.Max(1e-4f, life) };
+            if (sizeSpread > 0) p.SizeCut = sizeSpread * Next();
+            if (shadeSpread > 0) p.ShadeCut = shadeSpread * Next();
+            if (spin > 0)
+            {
+                p.Angle = Next() * MathF.Tau;
+                p.Spin = (Next() * 2f - 1f) * spin * (MathF.PI / 180f);
+            }
+            _particles[_count++] = p;
         }
+        // Those born together are drawn shortest-lived first, so the longest-lived lie on top: with
+        // lifetimeSpread, the heart of a fireball shows through its cooler rim.
+        if (lifetimeSpread > 0)
+            for (int i = first + 1; i < _count; i++)
+            {
+                var p = _particles[i];
+                int j = i - 1;
+                for (; j >= first && _particles[j].Life > p.Life; j--) _particles[j + 1] = _particles[j];
+                _particles[j + 1] = p;
+            }
     }
 
     /// <summary>Colour and size of a particle at its age.</summary>
@@ -188,8 +230,12 @@ public sealed class ParticleEffect : Component, IPlayableEffect
         float t = p.Life > 0 ? p.Age / p.Life : 1f;
         var c = ColorAt(t);
         if (material != null) c *= material.color;
-        return (c, startSize * (1f + (endSizeFactor - 1f) * t));
+        if (p.ShadeCut > 0) { float k = 1f - p.ShadeCut; c = new Color(c.r * k, c.g * k, c.b * k, c.a); }
+        return (c, startSize * (1f - p.SizeCut) * (1f + (endSizeFactor - 1f) * t));
     }
+
+    /// <summary>A particle's turn in the picture now, in radians.</summary>
+    public static float AngleOf(in Particle p) => p.Angle + p.Spin * p.Age;
 
     /// <summary>The colour at <paramref name="t"/> (0 to 1) of a particle's life: start to end, through the mid colour where there is one.</summary>
     public Color ColorAt(float t)

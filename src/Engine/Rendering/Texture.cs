@@ -13,6 +13,11 @@ public sealed class Texture
     public byte[] Pixels { get; }
     /// <summary>Nearest-pixel sampling (crisp checkers) instead of smooth.</summary>
     public bool Crisp { get; set; }
+    /// <summary>
+    /// Seen from afar, sampled from smaller copies that average its pixels (mipmaps), so a fine bright pattern on a
+    /// far surface (glints on a river) blends into a lighter tone instead of breaking into specks that jump as it moves.
+    /// </summary>
+    public bool Mipmaps { get; set; }
 
     // The graphics side: a handle and the pixel version it holds.
     internal uint GpuId;
@@ -141,6 +146,41 @@ public sealed class Texture
     }
 
     /// <summary>
+    /// Moving water seen in the sun: patches of value noise between a and b drawn out along v (the way the water
+    /// flows), and soft streaks of <paramref name="c"/>, narrow across u and long along v, where ridges of a finer
+    /// noise catch the light; they gather in a few sunlit patches rather than lying everywhere as specks.
+    /// <paramref name="glints"/> (0 to 1) is how much of the surface glints. Tiles like <see cref="Noise"/>; drawn with
+    /// <see cref="Mipmaps"/>, so far off the glints soften into the water's tone.
+    /// </summary>
+    public static Texture Ripples(string name, Color a, Color b, Color c, int scale = 4, float glints = 0.3f, int seed = 1, int size = 128)
+    {
+        var t = new Texture(name, size, size) { Mipmaps = true };
+        scale = Math.Max(1, scale);
+        glints = Math.Clamp(glints, 0f, 1f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                // Patches drawn out along the flow: finer across it than along it.
+                float n = 0.55f * ValueNoise(u * scale * 2, v * scale, scale * 2, scale, seed)
+                    + 0.3f * ValueNoise(u * scale * 8, v * scale * 2, scale * 8, scale * 2, seed + 7)
+                    + 0.15f * ValueNoise(u * scale * 24, v * scale * 4, scale * 24, scale * 4, seed + 13);
+                var col = Color.Lerp(a, b, Smooth(0.25f, 0.75f, n));
+                // Streaks: fine lines along v that wander a little across, each broken into dashes of its own,
+                // showing only in the patches of the surface that face the sun.
+                int lines = scale * 8;
+                float w = u * lines + (ValueNoise(u * scale * 2, v * scale, scale * 2, scale, seed + 29) - 0.5f) * 1.2f;
+                float f = w - MathF.Floor(w);
+                float line = 1f - Smooth(0.08f, 0.3f, MathF.Abs(f - 0.5f));
+                float dash = Smooth(0.5f, 0.8f, ValueNoise(w, v * scale * 4, lines, scale * 4, seed + 31));
+                float sunlit = Smooth(0.8f - glints, 1.1f - glints, ValueNoise(u * scale, v * scale, scale, seed + 37));
+                float glint = 0.85f * line * dash * sunlit;
+                t.SetPixel(x, y, Color.Lerp(col, c, glint));
+            }
+        return t;
+    }
+
+    /// <summary>
     /// Wood: dark grain lines along v that wander a little across u, on a lighter ground, with a few knots;
     /// boards, posts and decks read as wood rather than as paint.
     /// </summary>
@@ -235,6 +275,36 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>
+    /// A puff, for smoke and flames: a soft round spot of colour <paramref name="a"/> whose rim is pushed in and out by
+    /// value noise (<paramref name="scale"/> cells across) and whose inside is mottled, lighter and thinner in places.
+    /// <paramref name="breakup"/> 0 is a plain soft spot, 1 a deeply torn, billowing one. It fades to nothing before the
+    /// square's edge, so a particle turned any way shows no corner.
+    /// </summary>
+    public static Texture Puff(string name, Color a, int scale = 4, int seed = 1, int size = 64, float breakup = 0.5f)
+    {
+        var t = new Texture(name, size, size);
+        scale = Math.Max(1, scale);
+        breakup = Math.Clamp(breakup, 0f, 1f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float u = x / (float)size, v = y / (float)size;
+                float n = 0.6f * ValueNoise(u * scale, v * scale, scale, seed) + 0.4f * ValueNoise(u * scale * 2, v * scale * 2, scale * 2, seed + 7);
+                float fine = ValueNoise(u * scale * 4, v * scale * 4, scale * 4, seed + 13);
+                // Billows: the rim reaches further out where the noise is high, in where it is low.
+                float rim = d + (0.5f - n) * 0.7f * breakup;
+                float alpha = (1f - Smooth(0.25f, 0.95f, rim)) * (1f - Smooth(0.8f, 1f, d));
+                // Mottled: thinner between the billows, a little lighter on their tops.
+                alpha *= 1f - 0.5f * breakup * (1f - Smooth(0.3f, 0.7f, 0.7f * n + 0.3f * fine));
+                float shade = 1f - 0.25f * breakup * (1f - n);
+                t.SetPixel(x, y, new Color(a.r * shade, a.g * shade, a.b * shade, a.a * alpha));
+            }
+        return t;
+    }
+
     /// <summary>A soft spot with square shoulders (a rounded box), for the shadows of boxy things: solid across most of it, fading at the rim.</summary>
     public static Texture SoftBox(string name, int size = 64)
     {
@@ -265,14 +335,18 @@ public sealed class Texture
         }
     }
 
-    static float ValueNoise(float x, float y, int period, int seed)
+    static float ValueNoise(float x, float y, int period, int seed) => ValueNoise(x, y, period, period, seed);
+
+    /// <summary>Value noise that repeats every <paramref name="periodX"/> cells along x and <paramref name="periodY"/> along y.</summary>
+    static float ValueNoise(float x, float y, int periodX, int periodY, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
         fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
-        int Wrap(int i) => ((i % period) + period) % period;
-        float h00 = Hash(Wrap(x0), Wrap(y0), seed), h10 = Hash(Wrap(x0 + 1), Wrap(y0), seed);
-        float h01 = Hash(Wrap(x0), Wrap(y0 + 1), seed), h11 = Hash(Wrap(x0 + 1), Wrap(y0 + 1), seed);
+        static int Wrap(int i, int period) => ((i % period) + period) % period;
+        int xa = Wrap(x0, periodX), xb = Wrap(x0 + 1, periodX), ya = Wrap(y0, periodY), yb = Wrap(y0 + 1, periodY);
+        float h00 = Hash(xa, ya, seed), h10 = Hash(xb, ya, seed);
+        float h01 = Hash(xa, yb, seed), h11 = Hash(xb, yb, seed);
         return (h00 + (h10 - h00) * fx) + ((h01 + (h11 - h01) * fx) - (h00 + (h10 - h00) * fx)) * fy;
     }
 }

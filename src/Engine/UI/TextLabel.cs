@@ -23,6 +23,29 @@ public sealed class TextLabel : Component, IColorTarget, IUiGraphic
     /// <summary>Text wider than the label's rectangle is drawn smaller to fit inside it, with a little air each side (a longer translation, a bigger number).</summary>
     public bool shrinkToFit = true;
 
+    /// <summary>
+    /// A card behind the text, so a line reads over whatever the scene shows: as wide as the text is drawn (after
+    /// any shrinking to fit) plus <see cref="backingPadding"/> each side, as high as the element, never beyond the
+    /// element. Its alpha is multiplied by the text's. Fully transparent (the default): no card.
+    /// </summary>
+    public Color backingColor = new(0f, 0f, 0f, 0f);
+    /// <summary>The card's picture (nine-sliced when it has a border); none draws a plain rectangle.</summary>
+    public Sprite? backingSprite;
+    /// <summary>Room between the text and each end of its card, in reference pixels.</summary>
+    [AtLeast(0)] public float backingPadding = 20f;
+
+    /// <summary>
+    /// The card behind text drawn from <paramref name="textLeft"/>, <paramref name="textWidth"/> wide, in an element
+    /// whose local rectangle is <paramref name="element"/>: the text's span widened by <paramref name="padding"/> each
+    /// side, the element's height, clipped to the element.
+    /// </summary>
+    public static Rect BackingRect(Rect element, float textLeft, float textWidth, float padding)
+    {
+        float x0 = MathF.Max(element.xMin, textLeft - padding);
+        float x1 = MathF.Min(element.xMax, textLeft + textWidth + padding);
+        return new Rect(x0, element.yMin, MathF.Max(0f, x1 - x0), element.height);
+    }
+
     /// <summary>The share of the rectangle's width the text may take before it shrinks.</summary>
     public const float FitShare = 0.92f;
 

@@ -181,6 +181,30 @@ public static unsafe class UiDrawing
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>A whole picture (nine-sliced when its sprite has a border) over a local rectangle: a label's backing card.</summary>
+    static void DrawPicture(Sprite? sprite, Color color, Vector2 o, Vector2 ax, Vector2 ay, Rect r)
+    {
+        if (color.a <= 0.001f || r.width <= 0 || r.height <= 0) return;
+        Rlgl.CheckRenderBatchLimit(40);
+        Rlgl.SetTexture(TextureOf(sprite));
+        Rlgl.Begin((int)DrawMode.Quads);
+        var c = ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        if (sprite != null && sprite.HasBorder) Sliced(o, ax, ay, r, sprite);
+        else Plain(o, ax, ay, r);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // The label's card, if it has one, behind the text as it will be drawn (fitted width, aligned left edge).
+    static void DrawBacking(TextLabel label, Vector2 o, Vector2 ax, Vector2 ay, Rect r, float textLeft, float textWidth)
+    {
+        if (label.backingColor.a <= 0.001f) return;
+        var color = label.backingColor with { a = label.backingColor.a * label.color.a };
+        DrawPicture(label.backingSprite, color, o, ax, ay, TextLabel.BackingRect(r, textLeft, textWidth, label.backingPadding));
+    }
+
     /// <summary>One quad over a local rectangle; u, v run 0..1 from the bottom left of the sprite.</summary>
     static void Quad(Vector2 o, Vector2 ax, Vector2 ay, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
@@ -324,6 +348,7 @@ public static unsafe class UiDrawing
             int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
             float lx = r.xMin + (r.width - measured.X) * col * 0.5f;
             float ly = r.yMax - (r.height - measured.Y) * row * 0.5f; // top of the text block
+            DrawBacking(label, o, ax, ay, r, lx, measured.X);
             var p = o + ax * lx + ay * ly;
             var at = new Vector2(p.X * _kx, (_height - p.Y) * _ky);
             float rotation = -MathF.Atan2(ax.Y, ax.X) * (180f / MathF.PI);
@@ -409,6 +434,7 @@ public static unsafe class UiDrawing
         int col = (int)label.alignment % 3, row = (int)label.alignment / 3;
         float lx = r.xMin + (r.width - measured.X) * col * 0.5f;
         float ly = r.yMax - (r.height - measured.Y) * row * 0.5f;
+        DrawBacking(label, o, ax, ay, r, lx, measured.X);
         var p = o + ax * lx + ay * ly;
         var at = new Vector2(p.X * _kx, (_height - p.Y) * _ky);
         float rotation = -MathF.Atan2(ax.Y, ax.X) * (180f / MathF.PI);

@@ -20,7 +20,8 @@ internal struct UiDrawItem
 /// down → enter/exit and drag → up → click, so a press and release given before one frame arrive in that frame
 /// as down, up, click. Layout runs after the late updates, before drawing; the layout after input runs only
 /// when the pointer has something to hit-test (it went down or up, or it moved), so a frame with a still
-/// pointer lays out once and hit-tests nothing.
+/// pointer lays out once and hit-tests nothing, and not for a held pointer that only moved when nothing came,
+/// went, showed or hid since the last frame's drawing layout (see <see cref="DrawnLayoutHolds"/>).
 /// </summary>
 public sealed class UiSystem : WorldModule
 {
@@ -92,7 +93,7 @@ public sealed class UiSystem : WorldModule
         var input = World.Input;
         // A still pointer finds what it found last frame: what is under it shows when it next moves.
         bool pointerNews = input.PointerWentDown || input.PointerWentUp || !_dispatchedOnce || input.PointerPosition != _dispatchedPosition;
-        if (pointerNews) Layout();
+        if (pointerNews && !DrawnLayoutHolds(input)) Layout();
         if (input.KeyPressed(Key.Escape))
         {
             try { BackRequested.Raise(); }
@@ -107,9 +108,36 @@ public sealed class UiSystem : WorldModule
     protected internal override void LateFrame()
     {
         var was = World.Phases.Switch(FramePhase.Ui);
-        try { Layout(); }
+        try
+        {
+            Layout();
+            _drawnFrame = World.Time.FrameCount;
+            _drawnMark = DrawnMark();
+            _drawnScreen = World.ScreenSize;
+        }
         finally { World.Phases.Switch(was); }
     }
+
+    // What the last frame's drawing layout was made from.
+    long _drawnFrame = -1;
+    (long Made, int Objects, long Shown, long Components, int Scene) _drawnMark;
+    Vector2 _drawnScreen;
+
+    (long, int, long, long, int) DrawnMark() =>
+        (World.ObjectsMade, World.Objects.Count, World.ObjectsShownOrHidden, World.ComponentsMadeOrGone, World.ActiveSceneIndex);
+
+    /// <summary>
+    /// Whether a pointer held and moving since the last frame can be hit-tested against that frame's drawing
+    /// layout: it is what the player sees and points at, and after it only the end of the frame ran (nothing made,
+    /// shown, hidden or destroyed there, no scene change), no command, and the window kept its size. A drag (the
+    /// aim pad, a slider, a list) so lays out once a frame instead of twice. A press or a release always lays out
+    /// first. Code run between frames that moves or resizes an element without showing, hiding or making anything
+    /// is seen by a held pointer at the next frame's drawing layout.
+    /// </summary>
+    bool DrawnLayoutHolds(InputState input) =>
+        input.PointerHeld && !input.PointerWentDown && !input.PointerWentUp && _dispatchedOnce
+        && _drawnFrame == World.Time.FrameCount - 1 && World.Commands.RanThisFrame.Count == 0
+        && World.ScreenSize == _drawnScreen && DrawnMark() == _drawnMark;
 
     // A new scene is laid out as it comes in, so whoever reads the layout before its first frame (a player of
     // code polling input) finds it where that frame will show it.

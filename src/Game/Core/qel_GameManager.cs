@@ -92,9 +92,11 @@ public class qel_GameManager : Component
     void ShowScoreLabels()
     {
         gameCoinsTXT!.text = FloatText.Format(gameScore);
-        // The second line is the balance the bar follows, labelled: not the score a second time.
+        // The second line is the balance the bar shows, labelled: not the score a second time. A full bar starts the
+        // bar again from the middle, so after one the level's running total would read positive beside a red bar.
+        float balance = SliderControl.IsAlive() ? SliderControl!.score : gameCoins;
         if (gameCoinsColor.IsAlive())
-            gameCoinsColor.text = string.Format(CultureInfo.InvariantCulture, World.Text.Get("hud.balance", World.Log, "BALANCE {0}"), FloatText.Format(gameCoins));
+            gameCoinsColor.text = string.Format(CultureInfo.InvariantCulture, World.Text.Get("hud.balance", World.Log, "BALANCE {0}"), FloatText.Format(balance));
     }
 
     // Quitting in a level is leaving it: its score is paid and saved as the menu button would pay it.
@@ -184,8 +186,9 @@ public class qel_GameManager : Component
         KeepBest();
         // No main label means no level HUD (the main menu, or the level's objects are gone).
         if (!gameCoinsTXT.IsAlive()) return false;
-        ShowScoreLabels();
+        // The bar first: the balance label reads it.
         if (SliderControl.IsAlive()) SliderControl.SyncScore();
+        ShowScoreLabels();
         return true;
     }
 

@@ -51,6 +51,14 @@ public class SceneImageTransition : Component, ITextKeys
         BsceneIndex = sceneManager?.sceneIndex ?? 1;
         McanGoScene = CanGoScene();
         ChangeImageB();
+        // The card's labels are built from formats, not keys: a new language reaches them only when asked.
+        Listen(World.Text.Changed, Relabel);
+    }
+
+    void Relabel()
+    {
+        ShowLockNote(isOver);
+        ShowCardLabels(isOver ? 0 : BsceneIndex);
     }
 
     /// <summary>A level is open that the player has not stepped to yet: the badge and the line under the card say so.</summary>
@@ -164,8 +172,10 @@ public class SceneImageTransition : Component, ITextKeys
         bool locked = over && McanGoScene < qel_GameManager.LevelCount;
         if (playLabel.IsAlive())
         {
-            // The caption keeps its own key for the play text, so a change of language still relabels it.
+            // The caption keeps its own key for the play text; on the lock page that key is kept quiet, or a
+            // change of language would put PLAY back on a locked button.
             var keyed = playLabel.GetComponent<UiText>();
+            if (keyed != null) keyed.Enabled = !locked;
             if (locked) playLabel.text = World.Text.Get("menu.locked", World.Log, lockedText);
             else if (keyed != null) keyed.Refresh();
             else playLabel.text = playText;

@@ -46,6 +46,14 @@ public class qel_SceneManager : Component
             Log.Error($"{Object.Path}: no scene with build index {sceneIndex}");
             return;
         }
+        // Retry on the results of the day's run plays that run again, seeded as the first time: the same fruits in the
+        // same order, its own level even when still locked. (Code entries set ignoreLock, the run's own entry too.)
+        if (!ignoreLock && DailyRun.Current(world) is { } daily && sceneIndex == daily.level && world.ActiveSceneIndex == daily.level)
+        {
+            _waiting = true;
+            DailyRun.Start(world, daily.date);
+            return;
+        }
         // A level above the highest unlocked one stays shut, whichever button asks (a next-level button after a loss).
         var gm = qel_GameManager._instance;
         if (!ignoreLock && sceneIndex > 0 && gm.IsAlive() && sceneIndex > gm.canGoScene)

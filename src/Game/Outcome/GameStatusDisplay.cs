@@ -95,6 +95,12 @@ public class GameStatusDisplay : Component
         SetAskOpen(true);
     }
 
+    /// <summary>The back key on the open question: answers "Play on" once; pressed again while it folds away, nothing.</summary>
+    public void CloseAsk()
+    {
+        if (askOpen) ExpandView();
+    }
+
     // The level waits for the answer: nothing plays on behind the question.
     void SetAskOpen(bool open)
     {

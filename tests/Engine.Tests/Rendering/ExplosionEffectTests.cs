@@ -66,4 +66,100 @@ public class ExplosionEffectTests
         Assert.Equal(2.5f, free, 2);
         Assert.InRange(dragged, 0.5f, 1.5f);
     }
+
+    static ParticleEffect Burst(World world, Action<ParticleEffect> setup)
+    {
+        var fx = world.CreateObject("Burst").AddComponent<ParticleEffect>();
+        fx.burstCount = 40; fx.maxParticles = 40; fx.startSpeed = 6; fx.lifetime = 1.2f; fx.spread = 100;
+        setup(fx);
+        fx.Play();
+        return fx;
+    }
+
+    [Fact]
+    public void The_slowest_flames_live_longest_and_are_drawn_over_the_rest()
+    {
+        using var world = new World();
+        var fx = Burst(world, f => { f.speedSpread = 0.8f; f.lifetimeSpread = 0.5f; });
+        var ps = fx.Particles.ToArray();
+        Assert.All(ps, p => Assert.InRange(p.Life, 0.6f - 1e-4f, 1.2f + 1e-4f));
+        Assert.True(ps.Max(p => p.Life) - ps.Min(p => p.Life) > 0.3f, "lives hardly vary");
+        for (int i = 1; i < ps.Length; i++)
+        {
+            // Drawn in order: each one lives at least as long as the one drawn before it, and flies no faster.
+            Assert.True(ps[i].Life >= ps[i - 1].Life, $"particle {i} is drawn over a longer-lived one");
+            Assert.True(ps[i].Velocity.Length() <= ps[i - 1].Velocity.Length() + 1e-4f, $"particle {i} is faster than one that dies sooner");
+        }
+        // So at any moment the heart (drawn last) is younger for its life, hence hotter, than the rim.
+        fx.Simulate(0.3f);
+        var now = fx.Particles.ToArray();
+        Assert.True(now[^1].Age / now[^1].Life < now[0].Age / now[0].Life);
+    }
+
+    [Fact]
+    public void Particles_keep_their_drawing_order_as_others_die()
+    {
+        using var world = new World();
+        var fx = Burst(world, f => { f.speedSpread = 0.8f; f.lifetimeSpread = 0.6f; f.sizeSpread = 0.5f; });
+        // Tell them apart by their size share: the order the survivors are drawn in is the order they had.
+        var before = fx.Particles.ToArray().Select(p => p.SizeCut).ToList();
+        fx.Simulate(0.8f);
+        var after = fx.Particles.ToArray().Select(p => p.SizeCut).ToList();
+        Assert.InRange(after.Count, 1, before.Count - 1);
+        int at = 0;
+        foreach (var cut in after)
+        {
+            at = before.IndexOf(cut, at);
+            Assert.True(at >= 0, "a survivor moved ahead of one drawn before it");
+        }
+    }
+
+    [Fact]
+    public void Size_and_shade_vary_among_particles_within_their_spreads_and_spin_turns_them()
+    {
+        using var world = new World();
+        var fx = Burst(world, f => { f.startColor = new Color(1f, 0.6f, 0.2f); f.endColor = f.startColor; f.startSize = 2; f.sizeSpread = 0.4f; f.shadeSpread = 0.3f; f.spin = 90; });
+        var looks = fx.Particles.ToArray().Select(p => fx.Look(p)).ToArray();
+        Assert.All(looks, l => Assert.InRange(l.Size, 1.2f - 1e-4f, 2f + 1e-4f));
+        Assert.All(looks, l => Assert.InRange(l.Color.r, 0.7f - 1e-4f, 1f + 1e-4f));
+        Assert.All(looks, l => Assert.Equal(0.6f, l.Color.g / l.Color.r, 3)); // darker, not another hue
+        Assert.True(looks.Max(l => l.Size) - looks.Min(l => l.Size) > 0.4f);
+        Assert.True(looks.Max(l => l.Color.r) - looks.Min(l => l.Color.r) > 0.15f);
+
+        var p0 = fx.Particles[0];
+        float a0 = ParticleEffect.AngleOf(p0);
+        fx.Simulate(0.5f);
+        float turned = MathF.Abs(ParticleEffect.AngleOf(fx.Particles[0]) - a0);
+        Assert.InRange(turned, 0f, 0.5f * MathF.PI / 2 + 1e-4f);
+        Assert.Contains(fx.Particles.ToArray(), p => p.Spin != 0);
+    }
+
+    [Fact]
+    public void Without_spreads_every_particle_of_a_burst_looks_the_same()
+    {
+        using var world = new World();
+        var fx = Burst(world, f => { f.speedSpread = 0.8f; });
+        var looks = fx.Particles.ToArray().Select(p => fx.Look(p)).Distinct().ToArray();
+        Assert.Single(looks);
+        Assert.All(fx.Particles.ToArray(), p => Assert.Equal(0f, ParticleEffect.AngleOf(p)));
+    }
+
+    // The flat pass blends as (one, one minus source alpha): what it draws over dst is c.rgb + dst × (1 − c.a).
+    static Vector3 Over(Vector4 c, Vector3 dst) => new Vector3(c.X, c.Y, c.Z) + dst * (1 - c.W);
+
+    [Fact]
+    public void A_covering_colour_blends_as_paint_and_a_glowing_one_adds_its_light()
+    {
+        var dst = new Vector3(0.3f, 0.6f, 0.2f);
+        var flame = new Vector4(1f, 0.5f, 0.1f, 0.8f);
+        var paint = Over(WindowRenderer.Premultiplied(flame, 0f), dst);
+        var lit = Over(WindowRenderer.Premultiplied(flame, 1f), dst);
+        var expectedPaint = Vector3.Lerp(dst, new Vector3(1f, 0.5f, 0.1f), 0.8f);
+        var expectedLight = dst + new Vector3(1f, 0.5f, 0.1f) * 0.8f;
+        Assert.Equal(expectedPaint.X, paint.X, 4); Assert.Equal(expectedPaint.Y, paint.Y, 4); Assert.Equal(expectedPaint.Z, paint.Z, 4);
+        Assert.Equal(expectedLight.X, lit.X, 4); Assert.Equal(expectedLight.Y, lit.Y, 4); Assert.Equal(expectedLight.Z, lit.Z, 4);
+        // Halfway: brighter than paint, and what lies behind still shows less than with pure light.
+        var half = Over(WindowRenderer.Premultiplied(flame, 0.5f), dst);
+        Assert.True(half.Y > paint.Y && half.Y < lit.Y);
+    }
 }

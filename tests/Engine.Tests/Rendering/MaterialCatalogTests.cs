@@ -23,9 +23,9 @@ public class MaterialCatalogTests
         { """{ "texture": { "stripes": { "count": 0 } } }""", "Bad.texture.stripes.count: must be 1 to 1024, got 0" },
         { """{ "texture": { "noise": { "size": 2048 } } }""", "Bad.texture.noise.size: must be 1 to 1024, got 2048" },
         { """{ "texture": { "checker": { "a": "white" } } }""", $"Bad.texture.checker.a: {Colour}, got \"white\"" },
-        { """{ "texture": { "blob": {} } }""", "Bad.texture.blob: unknown key (a texture has checker, stripes, noise, gradient, bands, ground, wood, foam)" },
-        { """{ "texture": {} }""", "Bad.texture: give one kind: checker, stripes, noise, gradient, bands, ground, wood or foam" },
-        { """{ "texture": { "checker": {}, "noise": {} } }""", "Bad.texture: give only one kind: checker, stripes, noise, gradient, bands, ground, wood or foam" },
+        { """{ "texture": { "blob": {} } }""", "Bad.texture.blob: unknown key (a texture has checker, stripes, noise, gradient, bands, ground, wood, foam, puff, ripples)" },
+        { """{ "texture": {} }""", "Bad.texture: give one kind: checker, stripes, noise, gradient, bands, ground, wood, foam, puff or ripples" },
+        { """{ "texture": { "checker": {}, "noise": {} } }""", "Bad.texture: give only one kind: checker, stripes, noise, gradient, bands, ground, wood, foam, puff or ripples" },
         { "3", "Bad: expected a material, an object of color, emission, texture, textureScale, textureOffset, transparent, unlit, floats, colors, got 3" },
     };
 

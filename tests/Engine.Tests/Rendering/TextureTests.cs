@@ -46,3 +46,69 @@ public class FoamTextureTests
         Assert.True(Alpha(round, 0.64f, 0.64f) < 0.3f);
     }
 }
+
+public class ParticleAndWaterTextureTests
+{
+    [Fact]
+    public void A_puff_fades_out_before_the_square_edge_so_a_turned_particle_shows_no_corner()
+    {
+        var puff = Texture.Puff("Puff", Color.White, scale: 4, seed: 3, size: 64, breakup: 1f);
+        int n = puff.Width;
+        for (int i = 0; i < n; i++)
+            foreach (var (x, y) in new[] { (i, 0), (i, n - 1), (0, i), (n - 1, i) })
+                Assert.True(puff.GetPixel(x, y).a < 0.02f, $"alpha {puff.GetPixel(x, y).a} at ({x}, {y})");
+        // Beyond the unit circle too (what a turned square would bring to the edge of the picture).
+        Assert.True(puff.GetPixel(n - 6, n - 6).a < 0.02f);
+        Assert.True(puff.GetPixel(n / 2, n / 2).a > 0.4f);
+    }
+
+    [Fact]
+    public void A_torn_puff_is_uneven_where_a_plain_one_is_a_smooth_round_spot()
+    {
+        static float Spread(Texture t)
+        {
+            // Alpha round a ring half-way out: a round spot is the same all the way round.
+            var values = Enumerable.Range(0, 64).Select(k =>
+            {
+                float a = k / 64f * MathF.Tau;
+                int x = (int)(t.Width / 2 + MathF.Cos(a) * t.Width * 0.3f), y = (int)(t.Height / 2 + MathF.Sin(a) * t.Height * 0.3f);
+                return t.GetPixel(x, y).a;
+            }).ToArray();
+            return values.Max() - values.Min();
+        }
+        float plain = Spread(Texture.Puff("Plain", Color.White, breakup: 0f)), torn = Spread(Texture.Puff("Torn", Color.White, breakup: 0.75f, seed: 3));
+        Assert.True(plain < 0.1f && torn > 3 * plain + 0.1f, $"plain {plain:F3}, torn {torn:F3}");
+    }
+
+    static float Luma(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    [Fact]
+    public void Ripples_tile_and_their_glints_run_along_the_flow_instead_of_lying_as_specks()
+    {
+        var t = Texture.Ripples("River", new Color(0.17f, 0.39f, 0.5f), new Color(0.08f, 0.24f, 0.33f), new Color(0.61f, 0.78f, 0.86f), scale: 4, glints: 0.35f, seed: 5, size: 128);
+        Assert.True(t.Mipmaps);
+        int n = t.Width;
+        // Seamless: across the wrap the picture changes on average no more than between neighbours inside it.
+        float Step(int x0, int y0, int x1, int y1) => MathF.Abs(Luma(t.GetPixel(x0, y0)) - Luma(t.GetPixel(x1, y1)));
+        float Across(int x) => Enumerable.Range(0, n).Average(y => Step(x, y, (x + 1) % n, y));
+        float Along(int y) => Enumerable.Range(0, n).Average(x => Step(x, y, x, (y + 1) % n));
+        float insideU = Enumerable.Range(0, n - 1).Average(Across), insideV = Enumerable.Range(0, n - 1).Average(Along);
+        Assert.True(Across(n - 1) < 2 * insideU && Along(n - 1) < 2 * insideV,
+            $"seams {Across(n - 1):F4}, {Along(n - 1):F4} against {insideU:F4}, {insideV:F4} inside");
+
+        // Glints: the bright pixels. Along v (the flow) a bright pixel's neighbour is mostly bright too; across it, seldom.
+        float base0 = Luma(new Color(0.17f, 0.39f, 0.5f));
+        bool Bright(int x, int y) => Luma(t.GetPixel((x + n) % n, (y + n) % n)) > base0 + 0.12f;
+        int bright = 0, along = 0, across = 0;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                if (!Bright(x, y)) continue;
+                bright++;
+                if (Bright(x, y + 2)) along++;
+                if (Bright(x + 2, y)) across++;
+            }
+        Assert.InRange(bright, n * n / 200, n * n / 5); // some, in patches, not everywhere
+        Assert.True(along > 2 * across, $"{along} along against {across} across");
+    }
+}

@@ -5,7 +5,7 @@ namespace FruitVolley.Engine.Tests.UI;
 public class StillPointerTests
 {
     [Fact]
-    public void AStillPointerLaysOutOnceAFrameAndAMovingOneTwiceStillReachingWhatItMeets()
+    public void AStillPointerLaysOutOnceAFrameAndAMovingHeldOneOnceStillReachingWhatItMeets()
     {
         using var f = new UiFixture();
         var log = new List<string>();
@@ -26,10 +26,81 @@ public class StillPointerTests
         Assert.Equal(2, ui.LayoutCount - pressed);   // the held frames: drawing layout only
         Assert.Equal(3, pressed - before);           // still, then the press (hit-tested)
 
-        f.Input.MoveTo(new Vector2(640, 360));       // held, onto A
+        f.Input.MoveTo(new Vector2(640, 360));       // held, onto A: hit-tested on the frame drawn last
         f.Frame();
-        Assert.Equal(pressed + 4, ui.LayoutCount);
+        Assert.Equal(pressed + 3, ui.LayoutCount);
         Assert.Equal(new[] { "A:enter" }, log);
+    }
+
+    public static TheoryData<string> ChangesBeforeAHeldMove => new()
+    {
+        "none", "B made", "B shown", "A hidden", "A destroyed", "window resized", "command", "B moved in a frame update",
+    };
+
+    /// <summary>
+    /// A held pointer moves onto where A is drawn, after one change between frames (or none): whatever came, went,
+    /// showed or hid since the last drawing layout, or a new window size, is laid out before the hit test; a move made
+    /// by the frame's own updates is in the drawing layout already.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesBeforeAHeldMove))]
+    public void AHeldMovingPointerMeetsWhatIsThereAfterAChangeBetweenFrames(string change)
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        var a = f.Element("A", Vector2.Zero, new Vector2(200, 200));
+        a.Object.AddComponent<EventRecorder>().log = log;
+        UiElement? b = null;
+        if (change is "B shown" or "B moved in a frame update")
+        {
+            b = f.Element("B", new Vector2(-400, 0), new Vector2(200, 200));
+            b.Object.AddComponent<EventRecorder>().log = log;
+            if (change == "B shown") b.Object.SetActive(false);
+        }
+        f.World.Commands.Handler = (_, _) => a.anchoredPosition = new Vector2(400, 0);
+        f.Input.MoveTo(new Vector2(100, 100));
+        f.Input.Press();                              // held over nothing
+        f.Frame();
+        f.Frame();
+        var ui = f.World.Ui;
+        long before = ui.LayoutCount;
+
+        switch (change)
+        {
+            case "B made":
+                b = f.Element("B", Vector2.Zero, new Vector2(200, 200));   // over A, drawn after it
+                b.Object.AddComponent<EventRecorder>().log = log;
+                break;
+            case "B shown": b!.anchoredPosition = Vector2.Zero; b.Object.SetActive(true); break;
+            case "A hidden": a.Object.SetActive(false); break;
+            case "A destroyed": a.Object.Destroy(); f.Frame(); before = ui.LayoutCount; break;
+            case "window resized": f.World.ScreenSize = new Vector2(640, 720); break;   // A's centre goes to 320, 360
+            case "command": f.World.Commands.Issue("move A away"); break;
+            case "B moved in a frame update":
+                b!.Object.AddComponent<MoveOnFrame>().to = Vector2.Zero;
+                f.Frame();
+                before = ui.LayoutCount;
+                break;
+        }
+        log.Clear();
+        f.Input.MoveTo(new Vector2(640, 360));
+        f.Frame();
+
+        string[] expected = change switch
+        {
+            "B made" or "B shown" or "B moved in a frame update" => new[] { "B:enter" },
+            "A hidden" or "A destroyed" or "window resized" or "command" => Array.Empty<string>(),
+            _ => new[] { "A:enter" },
+        };
+        Assert.Equal(expected, log);
+        // Only a move with nothing changed is hit-tested on the drawn layout.
+        Assert.Equal(change is "none" or "B moved in a frame update" ? 1 : 2, ui.LayoutCount - before);
+    }
+
+    sealed class MoveOnFrame : Component
+    {
+        public Vector2 to;
+        protected internal override void OnFrame() => GetComponent<UiElement>()!.anchoredPosition = to;
     }
 }
 

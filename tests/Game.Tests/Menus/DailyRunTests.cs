@@ -78,4 +78,86 @@ public class DailyRunTests
         var label = game.World.FindFirst<DailyButton>()!.bestLabel!;
         Assert.Equal("best 120", label.text);
     }
+
+    [Fact]
+    public void A_lost_run_keeps_the_score_the_results_show_with_the_fruits_swept_up_after_the_game_over()
+    {
+        // Found in play: the results said 417 and the menu's daily button "best 252", the score before the sweep.
+        using var game = new ShippedGame(5);
+        game.World.Today = Day;
+        DailyRun.Start(game.World, Day);
+        game.Frame(3);
+        game.Gm.gameScore = 252;
+        game.Frame();
+        game.Gm.OnGameOverEvent();
+        game.Frame(30);
+        game.Gm.gameScore = 417;   // the zone sweeping the table pays what was left on it
+        game.Frame(30);
+        game.Tap("HomeButton");
+        game.Frame(3);
+
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(417, DailyRun.Best(game.World, Day));
+        Assert.Null(DailyRun.Current(game.World));
+        Assert.Equal("best 417", game.World.FindFirst<DailyButton>()!.bestLabel!.text);
+    }
+
+    /// <summary>Fires <paramref name="shots"/> fruits straight ahead; the kinds fired, in order.</summary>
+    static List<int> Fire(ShippedGame game, int shots)
+    {
+        var launcher = game.World.FindFirst<qel_LineRender>()!;
+        var kinds = new List<int>();
+        for (int shot = 0; shot < shots; shot++)
+        {
+            kinds.Add(launcher.index);
+            game.Tap("AimPad");
+            game.Frame(20);
+        }
+        return kinds;
+    }
+
+    [Fact]
+    public void Retry_on_a_daily_runs_results_plays_the_days_run_again_from_its_first_fruit_though_its_level_is_locked()
+    {
+        // Found in play: Retry played the ordinary level, still locked for a new player, and the run was gone.
+        using var game = new ShippedGame(5);
+        game.World.Today = Day;
+        Assert.True(DailyRun.Level(Day) > game.Gm.canGoScene, "the day's level is open anyway: the lock is not tried");
+        DailyRun.Start(game.World, Day);
+        game.Frame(3);
+        var first = Fire(game, 6);
+        game.Gm.gameScore = 90;
+        game.Gm.OnGameOverEvent();
+        game.Frame(240);
+        game.Tap("RetryButton");
+        game.Frame(3);
+
+        var again = DailyRun.Current(game.World);
+        Assert.NotNull(again);
+        Assert.Equal(Day, again!.date);
+        Assert.Equal(DailyRun.Level(Day), game.World.ActiveSceneIndex);
+        // The first try's score is kept for the day (the fruits swept after the game over add to it).
+        Assert.True(DailyRun.Best(game.World, Day) >= 90);
+        Assert.Equal(first, Fire(game, 6));
+    }
+
+    [Fact]
+    public void A_daily_run_names_itself_and_its_date_in_the_level_and_an_ordinary_level_does_not()
+    {
+        using var game = new ShippedGame(5);
+        game.EnterLevel(DailyRun.Level(Day));
+        Assert.Null(game.World.Ui.FindElementOnScreen("DailyTag"));
+        game.Tap("HomeButton");
+        game.Frame(3);
+
+        DailyRun.Start(game.World, Day);
+        game.Frame(3);
+        game.World.Ui.Layout();
+        Assert.NotNull(game.World.Ui.FindElementOnScreen("DailyTag"));
+        var tag = game.World.FindFirst<DailyTag>()!;
+        Assert.Equal("DAILY 2027-01-02", tag.label!.text);
+        game.World.Text.CjkFontAvailable = true;
+        game.World.Text.Apply("zh", game.World.Log);
+        Assert.Equal("每日挑战 2027-01-02", tag.label!.text);
+    }
 }

@@ -199,6 +199,31 @@ public class SettingsPanelTests
         Assert.Empty(cap.Texts(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(false, "第1关：果园", "最佳 1004", "开始", "", "Level 1: Orchard", "BEST 1004", "PLAY", "")]
+    [InlineData(true, "", "", "未解锁", "第2关未解锁：\n通过第1关即可开启", "", "", "LOCKED", "Level 2 is locked:\nwin level 1 to open it")]
+    public void A_change_of_language_relabels_the_level_card_and_the_daily_button_at_once(bool lockPage,
+        string zhTitle, string zhBest, string zhPlay, string zhNote, string enTitle, string enBest, string enPlay, string enNote)
+    {
+        // Found in play: the card kept its old language ("?1????" and "?? 1004" in the English face) until the menu loaded again.
+        using var game = new Game();
+        game.World.Text.CjkFontAvailable = true;
+        game.World.Store.SetInt(qel_GameManager.BestKey(1), 1004);
+        var card = game.World.FindFirst<SceneImageTransition>()!;
+        if (lockPage)
+        {
+            card.AddSceneIndex();
+            game.Frame(30);
+        }
+        var daily = game.World.FindFirst<DailyButton>()!.bestLabel!;
+        string[] Shown() => [card.cardTitle!.text, card.cardBest!.text, card.playLabel!.text, card.lockNote!.text, daily.text];
+
+        game.TapAt("Panel/Language/Chinese");
+        Assert.Equal([zhTitle, zhBest, zhPlay, zhNote, "今日未玩"], Shown());
+        game.TapAt("Panel/Language/English");
+        Assert.Equal([enTitle, enBest, enPlay, enNote, "new today"], Shown());
+    }
+
     [Fact]
     public void A_level_entered_in_Chinese_shows_its_HUD_in_Chinese()
     {
@@ -267,6 +292,29 @@ public class SettingsPanelTests
         Assert.Equal("A", Shown("AimLeft"));
         game.TapAt("Panel/Keys/Done");
         Assert.False(game.World.Find("Settings")!.Transform.Find("Panel/Keys")!.Object.ActiveSelf);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    public void The_close_button_shuts_the_panel_and_its_dim_from_either_page_and_the_gear_opens_it_again(int scene, bool keysPage)
+    {
+        using var game = new Game(scene);
+        var settings = game.World.Find("Settings")!.Transform;
+        if (keysPage) game.TapAt("Panel/KeysButton");
+        Assert.Equal(keysPage, settings.Find("Panel/Keys")!.Object.ActiveSelf);
+        game.TapAt("Panel/Close");
+        game.Frame(40);
+        Assert.False(settings.Find("Panel")!.Object.ActiveSelf);
+        Assert.False(settings.Find("Blocker")!.Object.ActiveSelf);
+        Assert.Equal(scene, game.World.ActiveSceneIndex);
+
+        game.Tap("Settings");
+        game.Frame(40);
+        Assert.True(settings.Find("Panel")!.Object.ActiveSelf);
+        Assert.False(settings.Find("Panel/Keys")!.Object.ActiveSelf);
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
 }

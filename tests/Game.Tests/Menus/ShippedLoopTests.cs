@@ -328,4 +328,42 @@ public class ShippedLoopTests
         Assert.Equal(0, game.World.ActiveSceneIndex);
         Assert.Equal(0, game.World.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Esc_on_the_settle_question_answers_play_on_and_only_the_next_Esc_leaves_the_level()
+    {
+        // Found in play: Esc closes every other panel, but on this question it left the level at once, so a
+        // player waving the question away lost the 1.5 x bonus and the payout for the fruits left on the table.
+        using var game = new Shipped();
+        int start = game.Gm.globalCoins;
+        game.Enter(1);
+        var gm = game.Gm;
+        for (int i = 0; i < 3; i++) Gain(gm, 100);
+        game.Seconds(0.3f);
+        var ask = game.World.Find("AskWindow")!;
+        Assert.True(ask.ActiveSelf);
+        Assert.True(game.World.Pause.IsPaused);
+
+        game.Pointer.PressKey(Key.Escape);
+        game.Seconds(1f);
+        Assert.Equal(1, game.World.ActiveSceneIndex);
+        Assert.False(ask.ActiveSelf);
+        Assert.False(game.World.Pause.IsPaused);
+        Assert.Equal(GameState.Runing, gm.gameState);
+        Assert.Equal(start, gm.globalCoins);
+
+        // The ring brings the question back, as after "Play on".
+        game.Tap("GameStatus");
+        game.Seconds(0.5f);
+        Assert.True(ask.ActiveSelf);
+        game.Pointer.PressKey(Key.Escape);
+        game.Seconds(1f);
+        Assert.False(ask.ActiveSelf);
+
+        game.Pointer.PressKey(Key.Escape);
+        game.Frame(2);
+        Assert.Equal(0, game.World.ActiveSceneIndex);
+        Assert.Equal(start + 9, gm.globalCoins);   // 300 x 0.03, no win bonus: it was not settled
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
 }

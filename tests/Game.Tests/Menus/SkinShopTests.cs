@@ -179,25 +179,35 @@ public sealed class SkinShopTests : IDisposable
     }
 
     [Fact]
-    public void After_a_reset_and_a_settlement_coins_levels_and_items_come_back_from_memory_and_only_skin_0_is_owned()
+    public void A_reset_takes_back_only_the_aim_lines_bought_so_closing_the_game_at_once_keeps_coins_levels_items_bests_and_hints()
     {
+        // Found in play: RESET said "Aim lines you bought will be lost", erased the whole file, and a player who
+        // then closed the game came back to 12 coins, one level, no best scores and every hint card again.
         using var world = StartGame(out var gm, store: OpenStore());
         var shop = Shop.Build(world, new[] { 0, 50, 80, 120 });
         gm.globalCoins = 300;
         gm.canGoScene = 3;
         gm.AddItem(2, 4);
+        gm.SaveInventory();
+        world.Store.SetInt(qel_GameManager.BestKey(2), 640);
+        world.Store.SetInt("HintSeen1", 1);
+        world.Store.SetInt(DailyRun.BestKey(new DateOnly(2027, 1, 2)), 252);
+        world.Store.Flush();
         shop.Buttons[3].OnBottonDown();
         shop.Buttons[3].OnBottonDown();
-        Assert.Equal(1, InFile("Skin_3_Unlocked"));
+        Assert.Equal((1, 1, 180), (InFile("Skin_3_Unlocked"), InFile("Skin_3_Active"), InFile("Coins")));
 
         shop.Skins.ResetAllData();
 
-        Assert.Equal((1, 1, -1, -1), (InFile("Skin_0_Unlocked"), InFile("Skin_0_Active"), InFile("Skin_3_Unlocked"), InFile("Coins")));
-        Assert.Equal(3, gm.skinIndex);   // the aim line keeps the skin last put in use
-        // Leaving for a level through the play button settles and saves.
+        // In the file at once, with no settlement after it: only the skins are back to a first run's.
+        Assert.Equal((1, 1, -1, -1), (InFile("Skin_0_Unlocked"), InFile("Skin_0_Active"), InFile("Skin_3_Unlocked"), InFile("Skin_3_Active")));
+        Assert.Equal((180, 3, 9), (InFile("Coins"), InFile("CanGoScene"), InFile("2")));
+        Assert.Equal((640, 1, 252), (InFile("Best2"), InFile("HintSeen1"), InFile("Daily/2027-01-02")));
+        // The line taken back is no longer drawn: the shop's "in use" and the aim line agree.
+        Assert.Equal(0, gm.skinIndex);
+        // Leaving for a level settles as before and brings nothing back.
         world.Find("Play")!.GetComponent<qel_SceneManager>()!.SceneChange();
         world.Frame(Frame);
-
         Assert.Equal((180, 3, 9), (InFile("Coins"), InFile("CanGoScene"), InFile("2")));
         Assert.Equal((1, -1), (InFile("Skin_0_Unlocked"), InFile("Skin_3_Unlocked")));
     }

@@ -195,6 +195,35 @@ public class ShippedOutcomeTests
     }
 
     [Fact]
+    public void The_balance_label_reads_what_the_bar_shows_also_after_a_full_bar()
+    {
+        // Found in play: after a full bar the label kept the level's running total, so "BALANCE 4" stood beside
+        // a lower bar all but full, and the game ended with the label still positive.
+        using var game = new Orchard();
+        var label = game.Gm.gameCoinsColor!;
+        void Gain(float g)
+        {
+            game.Gm.gameCoins += g;
+            game.Gm.gameScore += g;
+            game.Gm.ADDCoins();
+        }
+
+        Gain(60);
+        Assert.Equal(("BALANCE 60", 60f), (label.text, game.Bar.score));
+        Gain(70);   // the first bar fills; the bar starts again from the middle
+        Assert.Equal(("BALANCE 0", 0f), (label.text, game.Bar.score));
+        game.Drop(intoZone: false, 0);
+        game.Frame(30);
+        Assert.Equal(("BALANCE -21", -21f), (label.text, game.Bar.score));
+        for (int n = 1; n < 5; n++) game.Drop(intoZone: false, n);
+        game.Frame(30);
+        Assert.Equal(GameState.GameOver, game.Gm.gameState);
+        Assert.StartsWith("BALANCE -", label.text);
+        // The level's own total is still what it was: the score line is not the bar.
+        Assert.Equal(25f, game.Gm.gameCoins);
+    }
+
+    [Fact]
     public void The_balance_label_takes_a_new_language_at_once()
     {
         using var game = new Orchard();

@@ -252,10 +252,12 @@ internal static class Shaders
         in vec4 vColor;
         uniform sampler2D uTexture;
         out vec4 fragColor;
+        // The colour comes premultiplied by its alpha (see WindowRenderer.Premultiplied); the texture's is not.
         void main()
         {
-            vec4 c = vColor * texture(uTexture, vUv);
-            if (c.a < 0.004) discard;
+            vec4 t = texture(uTexture, vUv);
+            vec4 c = vec4(vColor.rgb * t.rgb * t.a, vColor.a * t.a);
+            if (max(c.a, max(c.r, max(c.g, c.b))) < 0.004) discard;
             fragColor = c;
         }
         """;

@@ -827,7 +827,13 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             texture.GpuId = Gl.LoadTexture(px, texture.Width, texture.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
         int filter = texture.Crisp ? Gl.TEXTURE_FILTER_NEAREST : Gl.TEXTURE_FILTER_LINEAR;
         Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MAG_FILTER, filter);
-        Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MIN_FILTER, filter);
+        if (texture.Mipmaps && !texture.Crisp)
+        {
+            int levels = 1;
+            Gl.GenTextureMipmaps(texture.GpuId, texture.Width, texture.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, &levels);
+            Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MIN_FILTER, levels > 1 ? Gl.TEXTURE_FILTER_MIP_LINEAR : filter);
+        }
+        else Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_MIN_FILTER, filter);
         Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_WRAP_S, Gl.TEXTURE_WRAP_REPEAT);
         Gl.TextureParameters(texture.GpuId, Gl.TEXTURE_WRAP_T, Gl.TEXTURE_WRAP_REPEAT);
         texture.GpuVersion = texture.Version;
@@ -895,13 +901,20 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             if (fx.ParticleCount == 0) continue;
             var tex = fx.material?.mainTexture ?? _particleMaterial.mainTexture;
             Begin(tex);
+            float glow = Math.Clamp(fx.glow, 0f, 1f);
             foreach (ref readonly var p in fx.Particles)
             {
                 var (color, size) = fx.Look(p);
                 var centre = fx.WorldPosition(p);
-                var rx = right * (size * 0.5f);
-                var uy = up * (size * 0.5f);
-                var c = color.ToVector4();
+                Vector3 rx, uy;
+                if (p.Spin == 0 && p.Angle == 0) { rx = right * (size * 0.5f); uy = up * (size * 0.5f); }
+                else
+                {
+                    var (sin, cos) = MathF.SinCos(ParticleEffect.AngleOf(p));
+                    rx = (right * cos + up * sin) * (size * 0.5f);
+                    uy = (up * cos - right * sin) * (size * 0.5f);
+                }
+                var c = Premultiplied(color.ToVector4(), glow);
                 Quad(centre - rx - uy, centre + rx - uy, centre + rx + uy, centre - rx + uy, new(0, 0), new(1, 0), new(1, 1), new(0, 1), c, c);
                 particles++;
             }
@@ -910,6 +923,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
 
         EnsureFlatBuffer();
         fixed (FlatVertex* v = _flat) Gl.UpdateVertexBuffer(_flatBuffer, v, _flatCount * sizeof(FlatVertex), 0);
+        // Colours come premultiplied by their alpha, so one blend covers (smoke, lines) and adds light (fire) alike.
+        Gl.SetBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         _unlit.Use();
         _unlit.Set("uViewProjection", viewProjection);
         _unlit.SetInt("uTexture", 0);
@@ -923,8 +938,15 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             _drawCalls++;
         }
         Gl.DisableVertexArray();
+        Gl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         return (lines, particles);
     }
+
+    /// <summary>
+    /// A colour as the flat pass blends it (one, one minus source alpha): its light times its alpha, and as alpha
+    /// the share of what lies behind that it covers, which <paramref name="glow"/> takes away (1: the light adds).
+    /// </summary>
+    internal static Vector4 Premultiplied(Vector4 c, float glow) => new(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W * (1f - glow));
 
     void Begin(Texture? texture)
     {
@@ -966,6 +988,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             float w = line.startWidth + (line.endWidth - line.startWidth) * f + extraWidth;
             var c = (Color.Lerp(line.startColor, line.endColor, f) * tint).ToVector4();
             if (outline is { } o) c = new Vector4(o.X, o.Y, o.Z, o.W * c.W);
+            c = Premultiplied(c, 0f);
             var l = p - side * (w * 0.5f);
             var r = p + side * (w * 0.5f);
             float u = along * line.textureTiling * scale.X + offset.X;

@@ -18,8 +18,9 @@ public class RoadCollisionBehavior : Component
     /// <summary>The passing scenery whose way and speed the road carries things at.</summary>
     public SceneRetreat? scenery;
 
-    // Sized for a busy road, so a fruit landing on it mid-level allocates nothing.
-    readonly List<Body> _carried = new(32);
+    // Sized for a busy road, so a fruit landing on it mid-level allocates nothing: a heap spilling over the edge
+    // puts more than 32 on it at once.
+    readonly List<Body> _carried = new(256);
 
     protected override void OnContactEnter(Contact contact)
     {

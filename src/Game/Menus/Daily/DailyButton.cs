@@ -8,7 +8,11 @@ public class DailyButton : Component
 {
     public TextLabel? bestLabel;
 
-    protected override void OnStarted() => ShowBest();
+    protected override void OnStarted()
+    {
+        ShowBest();
+        Listen(World.Text.Changed, ShowBest);
+    }
 
     public void Play() => DailyRun.Start(World, World.Today);
 

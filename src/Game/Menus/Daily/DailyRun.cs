@@ -7,7 +7,7 @@ namespace FruitVolley.Game;
 /// The daily challenge being played: a level chosen by the date (UTC) and seeded by it, the same for every player of
 /// this version. Fruits come in an order of their own (from the date and the number of launches), the level's actors
 /// draw from streams of their own, so the same shots meet the same fruits, ships, trucks and foxes. When the run ends
-/// (game over, or the level is left) its score is kept if it is the best of that date.
+/// (the level is left, after the results) its score is kept if it is the best of that date.
 /// </summary>
 public class DailyRun : Component
 {
@@ -70,9 +70,10 @@ public class DailyRun : Component
             return;
         }
         var gm = qel_GameManager._instance;
-        // Settling zeroes the score, so the run's score is the highest it reached.
+        // Settling zeroes the score, so the run's score is the highest it reached. A game over does not end the
+        // run: the sweep that follows still pays the fruits left, and the results show that score.
         if (gm.IsAlive()) _score = MathF.Max(_score, gm!.gameScore);
-        if (World.ActiveSceneIndex != level || World.IsSceneLoadPending || gm?.gameState == GameState.GameOver) End();
+        if (World.ActiveSceneIndex != level || World.IsSceneLoadPending) End();
     }
 
     protected override void OnDestroyed()

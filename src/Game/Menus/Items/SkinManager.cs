@@ -74,12 +74,19 @@ public class SkinManager : Component
         new(World.Store.GetInt(UnlockedKey(index), 0), World.Store.GetInt(ActiveKey(index), 0));
 
     /// <summary>
-    /// Erases the whole saved store, then owns skin 0 again. What the game manager holds in memory (coins,
-    /// levels, items, the skin drawn) is left as it is, so the next settlement writes it back.
+    /// Takes back the aim lines bought: every skin's owned and in-use flags are erased and skin 0 is owned and in
+    /// use again, saved at once. Nothing else of the saved progress is touched (coins, levels, items, best scores,
+    /// hints seen, daily bests), so closing the game right after a reset loses only what the question warned of:
+    /// erasing the whole file and waiting for the next settlement to write memory back lost everything to a player
+    /// who quit first. The aim line goes back to skin 0 with the shop's "in use".
     /// </summary>
     public void ResetAllData()
     {
-        World.Store.DeleteAll();
+        var store = World.Store;
+        foreach (var key in store.Values.Keys.Where(k => k.StartsWith("Skin_", StringComparison.Ordinal)).ToList())
+            store.DeleteKey(key);
         EnsureFirstSkin();
+        var gm = qel_GameManager._instance;
+        if (gm.IsAlive()) gm!.skinIndex = 0;
     }
 }

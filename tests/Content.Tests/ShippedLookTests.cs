@@ -1,0 +1,122 @@
+using FruitVolley.Engine;
+using FruitVolley.Game;
+
+namespace FruitVolley.Content.Tests;
+
+/// <summary>How the shipped content looks where a number can say it: a blast's fire and smoke, the lit ground.</summary>
+public class ShippedLookTests
+{
+    static ShippedLookTests() => ComponentTypes.Register(GameAssembly.Assembly);
+
+    static string Root => ContentPaths.FindContentRoot();
+
+    static World NewWorld()
+    {
+        var world = new World();
+        GameAssets.Install(world.Assets);
+        ContentLibrary.Load(Root, world);
+        return world;
+    }
+
+    static ParticleEffect Layer(SceneObject blast, string name) =>
+        blast.Transform.Find(name)?.Object.GetComponent<ParticleEffect>() ?? throw new InvalidOperationException($"Blast has no {name} effect");
+
+    /// <summary>How hot a flame's colour reads: white-hot keeps green and blue near red, orange loses blue, red loses both.</summary>
+    static float Heat(Color c) => (c.g + 0.5f * c.b) / MathF.Max(c.r, 1e-3f);
+
+    [Fact]
+    public void A_blasts_fire_runs_from_a_white_hot_heart_through_orange_to_red_and_never_heats_up_again()
+    {
+        using var world = NewWorld();
+        var blast = world.Clone(world.Templates.Get("Blast")!);
+        var fire = Layer(blast, "Fireball");
+        var heart = Layer(blast, "Core");
+        foreach (var fx in new[] { fire, heart })
+            for (float t = 0; t < 0.999f; t += 0.05f)
+                Assert.True(Heat(fx.ColorAt(t + 0.05f)) <= Heat(fx.ColorAt(t)) + 1e-4f, $"{fx.Object.Name} heats up again at {t:F2} of its life");
+
+        var white = heart.ColorAt(0);
+        Assert.True(white.r > 0.95f && white.g > 0.95f && white.b > 0.8f, $"the heart starts at {white}, not white-hot");
+        Assert.True(Heat(fire.ColorAt(0)) < Heat(white), "the fireball starts as hot as its heart");
+        var rim = fire.ColorAt(0.9f);
+        Assert.True(rim.r > 2.5f * rim.g && rim.r > 2.5f * rim.b, $"the fireball ends at {rim}, not red");
+
+        // The heart is drawn over the fireball and adds light; within the fireball the slowest flames live longest.
+        var children = blast.Transform.Children.Select(c => c.Object.Name).ToList();
+        Assert.True(children.IndexOf("Core") > children.IndexOf("Fireball"));
+        Assert.True(heart.glow > fire.glow);
+        Assert.True(fire.lifetimeSpread > 0 && fire.speedSpread > 0);
+    }
+
+    [Fact]
+    public void At_the_fireballs_peak_its_heart_burns_hotter_than_its_rim()
+    {
+        using var world = NewWorld();
+        var blast = world.Clone(world.Templates.Get("Blast")!);
+        var fire = Layer(blast, "Fireball");
+        var heart = Layer(blast, "Core");
+        for (int i = 0; i < 12; i++) world.Frame(1 / 60f); // 0.2 s: the fireball at its fullest
+        Assert.True(fire.ParticleCount > 0 && heart.ParticleCount > 0);
+
+        var flames = fire.Particles.ToArray().Select(p => Heat(fire.Look(p).Color)).ToArray();
+        float rim = flames.Take(flames.Length / 3).Max(); // drawn first: the shortest-lived, fastest, outermost
+        float inner = flames.Skip(2 * flames.Length / 3).Average();
+        float core = heart.Particles.ToArray().Average(p => Heat(heart.Look(p).Color));
+        Assert.True(inner > rim, $"the fireball's inner flames ({inner:F2}) are no hotter than its rim ({rim:F2})");
+        Assert.True(core > inner, $"the heart ({core:F2}) is no hotter than the fireball ({inner:F2})");
+    }
+
+    [Fact]
+    public void A_blasts_smoke_is_soft_grey_brown_puffs_that_rise_and_thin_out()
+    {
+        using var world = NewWorld();
+        var smoke = Layer(world.Clone(world.Templates.Get("Blast")!), "Smoke");
+        var dense = smoke.ColorAt(smoke.midTime);
+        float brightness = (dense.r + dense.g + dense.b) / 3;
+        // Warm grey: red a little over green over blue, never far apart; neither soot nor white.
+        Assert.True(dense.r >= dense.g && dense.g >= dense.b && dense.r - dense.b < 0.15f, $"smoke at its densest is {dense}");
+        Assert.InRange(brightness, 0.4f, 0.8f);
+        Assert.Equal(0f, smoke.ColorAt(0).a);
+        Assert.Equal(0f, smoke.ColorAt(1).a);
+        Assert.True(smoke.ColorAt(1).r > dense.r, "smoke does not pale as it thins");
+        Assert.True(smoke.gravity < 0, "smoke does not rise");
+        Assert.Equal(0f, smoke.glow); // it covers what lies behind it, as smoke does
+        Assert.True(smoke.sizeSpread > 0 && smoke.shadeSpread > 0 && smoke.spin > 0 && smoke.material?.mainTexture?.Name.EndsWith("/puff") == true,
+            "the puffs are all alike");
+    }
+
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+
+    /// <summary>
+    /// The patchy ground a level stands on (its grass), as the lit shader shows it with the sun straight overhead
+    /// (full sun plus the sky's light on a level surface, the most it can get): no channel of its brightest pixel reaches
+    /// white, so the grass keeps its colour and its detail, and the fruits on it stay the brightest thing in the picture.
+    /// </summary>
+    [Theory, MemberData(nameof(Levels))]
+    public void The_ground_of_each_level_keeps_its_colour_in_the_midday_sun(int level)
+    {
+        using var world = NewWorld();
+        world.LoadSceneNow(level);
+        world.Frame(1 / 60f);
+        var grounds = world.Objects.Select(o => o.GetComponent<MeshRenderer>()?.material)
+            .Where(m => m?.mainTexture?.Name.EndsWith("/ground", StringComparison.Ordinal) == true).Distinct().ToList();
+        Assert.NotEmpty(grounds);
+
+        var lighting = world.Rendering.Lighting;
+        var sun = (lighting?.sunColor ?? new Color(1f, 0.96f, 0.88f)) * (lighting?.sunIntensity ?? 1f);
+        var sky = lighting?.skyAmbient ?? new Color(0.55f, 0.62f, 0.72f);
+        foreach (var m in grounds)
+        {
+            var t = m!.mainTexture!;
+            float r = 0, g = 0, b = 0;
+            for (int y = 0; y < t.Height; y++)
+                for (int x = 0; x < t.Width; x++)
+                {
+                    var p = t.GetPixel(x, y);
+                    r = MathF.Max(r, p.r); g = MathF.Max(g, p.g); b = MathF.Max(b, p.b);
+                }
+            var lit = (r * m.color.r * (sun.r + sky.r), g * m.color.g * (sun.g + sky.g), b * m.color.b * (sun.b + sky.b));
+            Assert.True(lit.Item1 < 1 && lit.Item2 < 1 && lit.Item3 < 1, $"{m.name} reaches {lit} at noon");
+        }
+    }
+}
