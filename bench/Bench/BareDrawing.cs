@@ -198,6 +198,7 @@ public sealed unsafe class BareDrawing : IDisposable
         Gl.DrawRenderBatchActive();
 
         foreach (var b in _batchList) b.Count = 0;
+        _tinted.Clear();
         foreach (var r in world.Rendering.MeshRenderers)
         {
             var mesh = r.mesh;
@@ -219,8 +220,14 @@ public sealed unsafe class BareDrawing : IDisposable
                 _batches[(mesh, material, texture)] = batch;
                 _batchList.Add(batch);
             }
-            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
             batch.TextureOffset = r.Overrides.TryGetTextureOffset(ShaderProperty.MainTex, out var offset) ? offset : material.mainTextureOffset;
+            // A renderer with a colour of its own (a contact shadow's strength) is drawn by itself in that colour.
+            if (r.Overrides.TryGetColor(ShaderProperty.Color, out var tint))
+            {
+                _tinted.Add((batch, Matrix4x4.Transpose(r.WorldMatrix), tint));
+                continue;
+            }
+            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
             // The library reads its matrices the other way round from ours.
             batch.Transforms[batch.Count++] = Matrix4x4.Transpose(r.WorldMatrix);
         }
@@ -276,14 +283,20 @@ public sealed unsafe class BareDrawing : IDisposable
             foreach (var b in _batchList)
             {
                 if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
-                Rl.SetShaderValue(_shader, _textureScale, b.TextureScale, ShaderUniformDataType.Vec2);
-                Rl.SetShaderValue(_shader, _textureOffset, b.TextureOffset, ShaderUniformDataType.Vec2);
-                Rl.SetShaderValue(_shader, _specular, b.Specular, ShaderUniformDataType.Float);
-                Rl.SetShaderValue(_shader, _unlit, b.Unlit, ShaderUniformDataType.Float);
-                Rl.SetShaderValue(_shader, _emission, b.Emission, ShaderUniformDataType.Vec3);
-                Rl.SetShaderValue(_shader, _wave, b.Wave, ShaderUniformDataType.Vec4);
-                Rl.SetShaderValue(_shader, _waveHeading, b.WaveHeading, ShaderUniformDataType.Vec2);
+                SetBatchValues(b);
                 Rl.DrawMeshInstanced(b.Mesh, b.Material, b.Transforms, b.Count);
+                calls++;
+            }
+            foreach (var (b, transform, tint) in _tinted)
+            {
+                if (b.Transparent != (pass == 1)) continue;
+                SetBatchValues(b);
+                var maps = b.Material.Maps;
+                var own = maps[(int)MaterialMapIndex.Albedo].Color;
+                maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
+                _one[0] = transform;
+                Rl.DrawMeshInstanced(b.Mesh, b.Material, _one, 1);
+                maps[(int)MaterialMapIndex.Albedo].Color = own;
                 calls++;
             }
             Gl.EnableDepthMask();
@@ -376,11 +389,27 @@ public sealed unsafe class BareDrawing : IDisposable
         var m = Rl.LoadMaterialDefault();
         m.Shader = _shader;
         if (texture != null) m.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(texture);
-        m.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
-            (byte)Math.Clamp((int)(color.r * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(color.g * 255 + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(color.b * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(color.a * 255 + 0.5f), 0, 255));
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         return m;
     }
+
+    static Raylib_cs.Color ToRl(FruitVolley.Engine.Color color) => new(
+        (byte)Math.Clamp((int)(color.r * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(color.g * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(color.b * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(color.a * 255 + 0.5f), 0, 255));
+
+    void SetBatchValues(Batch b)
+    {
+        Rl.SetShaderValue(_shader, _textureScale, b.TextureScale, ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_shader, _textureOffset, b.TextureOffset, ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_shader, _specular, b.Specular, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_shader, _unlit, b.Unlit, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_shader, _emission, b.Emission, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _wave, b.Wave, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_shader, _waveHeading, b.WaveHeading, ShaderUniformDataType.Vec2);
+    }
+
+    readonly List<(Batch Batch, Matrix4x4 Transform, FruitVolley.Engine.Color Tint)> _tinted = new();
+    readonly Matrix4x4[] _one = new Matrix4x4[1];
 
     static Raylib_cs.Mesh Upload(FruitVolley.Engine.Mesh source)
     {

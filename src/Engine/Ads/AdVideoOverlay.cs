@@ -49,7 +49,10 @@ public sealed class AdVideoOverlay
         Sprite? S(string name) => assets.TryGet<Sprite>(name);
 
         _root = world.CreateDetached("AdVideoOverlay");
-        _root.AddComponent<Canvas>().sortOrder = SortOrder;
+        var canvas = _root.AddComponent<Canvas>();
+        canvas.sortOrder = SortOrder;
+        // Another company's player in a real build: it keeps its own size whatever the game's interface size.
+        canvas.followsInterfaceSize = false;
         _root.AddComponent<UiElement>();
 
         // The backdrop catches every pointer event, so nothing under it hears the player.

@@ -25,6 +25,8 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1280, 720);
     public CanvasScaling scaling = CanvasScaling.Fit;
     public int sortOrder;
+    /// <summary>Scaled by the player's interface size; off for what is not the game's own interface (an ad's video).</summary>
+    public bool followsInterfaceSize = true;
 
     /// <summary>Window pixels per reference pixel, as of the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -51,7 +53,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The player's interface size (1 when this canvas is in no world yet).</summary>
-    float InterfaceScale() => Object?.World?.Settings.InterfaceScale ?? 1f;
+    float InterfaceScale() => followsInterfaceSize ? Object?.World?.Settings.InterfaceScale ?? 1f : 1f;
 
     /// <summary>Centres the canvas in the window and scales it.</summary>
     internal void ApplyScreen(Vector2 screen)

@@ -13,7 +13,7 @@ namespace FruitVolley.Game;
 public class GameOverUI : Component, ITextKeys
 {
     public IEnumerable<string> TextKeys => [WinTitleKey, LossTitleKey, "results.inPlay", "results.fruitsLeft",
-        "results.rate", "results.winBonus", "results.adBonus", "results.newBest", "results.best"];
+        "results.rate", "results.winBonus", "results.adBonus", "results.roundedDown", "results.newBest", "results.best"];
 
     public SceneObject? OverBackdrop;
     public SceneObject? OverCanvas;
@@ -34,6 +34,8 @@ public class GameOverUI : Component, ITextKeys
     /// <summary>The calculation the coin figure comes from, line by line: what each line is, and its figure.</summary>
     public TextLabel? BreakdownNames;
     public TextLabel? BreakdownValues;
+    /// <summary>Beside the "=": says the coins are the last figure rounded down, when it has anything after the point.</summary>
+    public TextLabel? RoundedDownText;
     /// <summary>"New best!" when this level's best was beaten, else the best to beat.</summary>
     public TextLabel? BestText;
     bool isGameOverEvent;
@@ -130,7 +132,8 @@ public class GameOverUI : Component, ITextKeys
     /// <summary>
     /// The lines of the calculation <see cref="qel_GameManager.CoinsToCredit"/> pays: the score (split into what
     /// was scored in play and what the sweep paid for fruits left, when it paid any), x 3 %, x the win bonus when
-    /// settled, x the ad bonus once chosen. The coin label below them is their result, rounded down.
+    /// settled, x the ad bonus once chosen. Each figure is shown exactly, so each line is the one above times its
+    /// multiplier as a player works it out; the coin label below them is the last one rounded down.
     /// </summary>
     public List<(string Name, string Value)> Breakdown(qel_GameManager gm, float adBonus)
     {
@@ -142,25 +145,24 @@ public class GameOverUI : Component, ITextKeys
             lines.Add((Text("results.fruitsLeft", "Fruits left on the table"), "+" + FloatText.Format(swept)));
         }
         // Each figure as the credit computes it (score x win, x 3 %, x ad), so the last one rounds down to the coins.
-        lines.Add((Text("results.rate", "x 3 %"), Coins(gm.gameScore * 0.03f)));
-        float value = gm.gameScore * gm.ADDBonusWin * 0.03f;
+        lines.Add((Text("results.rate", "x 3 %"), Figure(gm.gameScore * 0.03f)));
+        float value = LastFigure(gm, adBonus);
         if (gm.ADDBonusWin != 1f)
-            lines.Add((string.Format(CultureInfo.InvariantCulture, Text("results.winBonus", "x {0} win bonus"), FloatText.Format(gm.ADDBonusWin)), Coins(value)));
+            lines.Add((string.Format(CultureInfo.InvariantCulture, Text("results.winBonus", "x {0} win bonus"), FloatText.Format(gm.ADDBonusWin)), Figure(gm.gameScore * gm.ADDBonusWin * 0.03f)));
         if (adBonus != 1f)
-        {
-            value *= adBonus;
-            lines.Add((string.Format(CultureInfo.InvariantCulture, Text("results.adBonus", "x {0} ad bonus"), FloatText.Format(adBonus)), Coins(value)));
-        }
+            lines.Add((string.Format(CultureInfo.InvariantCulture, Text("results.adBonus", "x {0} ad bonus"), FloatText.Format(adBonus)), Figure(value)));
         return lines;
     }
 
-    // The whole coins exactly as credited (rounded down), then the nearest two decimals short of the next coin:
-    // 12.996 reads 12.99, never 13 above a credit of 12.
-    static string Coins(float value)
+    static float LastFigure(qel_GameManager gm, float adBonus) => gm.gameScore * gm.ADDBonusWin * 0.03f * adBonus;
+
+    // Whole scores times 0.03, 1.5 and 1.5 again need four decimals at most, so four show every figure exactly
+    // (20.295, not 20.29 or 20.3) and drop only the float's own noise; never rounded up into the next whole coin.
+    static string Figure(float value)
     {
         int whole = CoinMath.Truncate(value);
-        int cents = Math.Clamp((int)Math.Round(((double)value - whole) * 100), 0, 99);
-        return cents == 0 ? FloatText.Format(whole) : whole.ToString(CultureInfo.InvariantCulture) + "." + cents.ToString("00", CultureInfo.InvariantCulture).TrimEnd('0');
+        int part = Math.Clamp((int)Math.Round(((double)value - whole) * 10000), 0, 9999);
+        return part == 0 ? FloatText.Format(whole) : whole.ToString(CultureInfo.InvariantCulture) + "." + part.ToString("0000", CultureInfo.InvariantCulture).TrimEnd('0');
     }
 
     string Text(string key, string english) => World.Text.Get(key, World.Log, english);
@@ -171,6 +173,9 @@ public class GameOverUI : Component, ITextKeys
         var lines = Breakdown(gm, adBonus);
         if (BreakdownNames.IsAlive()) BreakdownNames.text = string.Join('\n', lines.Select(l => l.Name));
         if (BreakdownValues.IsAlive()) BreakdownValues.text = string.Join('\n', lines.Select(l => l.Value));
+        // "0.45 = 0" reads as a sum gone wrong; "0.45 rounded down = 0" is what happens.
+        if (RoundedDownText.IsAlive())
+            RoundedDownText.text = Figure(LastFigure(gm, adBonus)).Contains('.') ? Text("results.roundedDown", "rounded down") : "";
     }
 
     void ShowBest(qel_GameManager gm)

@@ -75,7 +75,10 @@ public class GameStatusDisplay : Component
 
         UnlockLevel = Math.Min(World.ActiveSceneIndex + 1, qel_GameManager.LevelCount);
         var gm = qel_GameManager._instance;
-        if (gm.IsAlive() && gm.canGoScene < UnlockLevel)
+        // The daily run plays a level by the date, open or not: winning one the player has not reached yet is no
+        // step along the levels, or a first daily on level 5 would open them all.
+        bool reached = !gm.IsAlive() || DailyRun.Current(World) == null || World.ActiveSceneIndex <= gm!.canGoScene;
+        if (gm.IsAlive() && reached && gm.canGoScene < UnlockLevel)
         {
             gm.canGoScene = UnlockLevel;
             // Saved now, not when the player leaves: a crash in between would lock the level again.

@@ -69,6 +69,33 @@ public class AdServiceTests
         Assert.Equal(new[] { Environment.CurrentManagedThreadId }, r.Threads);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.25f)]
+    [InlineData(1.5f)]
+    public void The_video_keeps_its_size_and_its_skip_button_in_the_window_at_any_interface_size(float interfaceScale)
+    {
+        // The video stands in for another company's player: the game's interface size is not its to follow.
+        var r = new Recorder();
+        using var world = Initialised(r);
+        world.ScreenSize = new Vector2(1280, 720);
+        world.Settings.InterfaceScale = interfaceScale;
+        var ad = world.Ads.CreateRewardVideoAd(Request());
+        ad.SetLoadListener(r);
+        ad.LoadAd();
+        Run(world, world.Ads.Options.LoadDelay + 0.05f);
+        ad.ShowAd();
+        Run(world, world.Ads.Options.SkipAfter + 0.1f);
+        Assert.True(world.Ads.Overlay!.SkipShown);
+        foreach (var name in new[] { "AdVideo", "AdSkip", "AdCountdown" })
+        {
+            var e = world.Objects.First(o => o.Name == name && o.ActiveInHierarchy).GetComponent<UiElement>()!;
+            var rect = e.ScreenRect;
+            Assert.True(rect.xMin >= 0 && rect.yMin >= 0 && rect.xMax <= 1280 && rect.yMax <= 720, $"{name} ({rect.xMin:0}, {rect.yMin:0}) - ({rect.xMax:0}, {rect.yMax:0}) at {interfaceScale:P0}");
+            if (name == "AdVideo") Assert.Equal(880f, rect.width, 1);
+        }
+    }
+
     public enum Ending { WatchAndClose, Skip, ClickThenWatch, EscapeAfterSkipShows }
 
     [Theory]

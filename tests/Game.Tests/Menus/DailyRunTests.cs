@@ -160,4 +160,32 @@ public class DailyRunTests
         game.World.Text.Apply("zh", game.World.Log);
         Assert.Equal("每日挑战 2027-01-02", tag.label!.text);
     }
+
+    [Theory]
+    [InlineData(5, 1, 1)]   // a newcomer's first daily is level 5: winning it opens nothing they have not won their way to
+    [InlineData(1, 1, 2)]   // the daily's level was open: its win opens the next one, as any win of it does
+    [InlineData(3, 2, 2)]
+    public void A_won_daily_run_opens_the_next_level_only_when_its_own_level_was_open(int level, int openBefore, int openAfter)
+    {
+        // Found in play: the day's run (level 5) won with levels up to 4 open unlocked level 5; a first-time player
+        // winning such a daily skipped the whole progression at once.
+        var day = Enumerable.Range(0, 60).Select(Day.AddDays).First(d => DailyRun.Level(d) == level);
+        using var game = new ShippedGame(5);
+        game.World.Today = day;
+        game.Gm.canGoScene = openBefore;
+        DailyRun.Start(game.World, day);
+        game.Frame(3);
+        Assert.Equal(level, game.World.ActiveSceneIndex);
+        for (int i = 0; i < 3; i++)
+        {
+            game.Gm.gameCoins += game.Gm.SliderControl!.maxScore;
+            game.Gm.gameScore += game.Gm.SliderControl!.maxScore;
+            game.Gm.ADDCoins();
+        }
+        game.Frame();
+
+        Assert.True(game.World.Find("WinEmblem")!.ActiveSelf);
+        Assert.Equal(openAfter, game.Gm.canGoScene);
+        Assert.Equal(0, game.World.Log.ErrorCount);
+    }
 }

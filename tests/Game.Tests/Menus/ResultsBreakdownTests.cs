@@ -90,6 +90,48 @@ public class ResultsBreakdownTests
         Assert.Equal(before + shown, gm.globalCoins);
     }
 
+    [Theory]
+    // score in play, fruits left, settled, ad bonus, the last figure as read, the coins
+    [InlineData(10f, 0, false, 1.5f, "0.45", 0)]      // a small loss with the ad bonus: 0.45 is no whole coin
+    [InlineData(0f, 2, false, 2f, "1.2", 1)]          // the sweep's 20 only: 0.6, then 1.2
+    [InlineData(431f, 2, true, 2f, "40.59", 40)]      // 451: 13.53, 20.295 with the win bonus (not cut to 20.29), 40.59
+    [InlineData(200f, 0, true, 1.5f, "13.5", 13)]
+    [InlineData(100f, 0, false, 1f, "3", 3)]          // whole: nothing to round
+    [InlineData(300f, 0, true, 1f, "13.5", 13)]
+    public void The_figures_multiply_out_as_a_player_reads_them_and_say_where_they_round_down(float score, int fruitsLeft, bool settle, float adBonus, string lastShown, int coins)
+    {
+        using var game = new ShippedGame(seed: 3);
+        PlayAndEnd(game, score, fruitsLeft, settle);
+        var gm = game.Gm;
+        if (adBonus != 1f)
+        {
+            gm.ADBonus = adBonus;
+            Results(game).ShowAdBonus(adBonus);
+        }
+        var names = Label(game, "BreakdownNames").Split('\n');
+        var values = Label(game, "BreakdownValues").Split('\n');
+        decimal total = decimal.Parse(Label(game, "ScoreText"), CultureInfo.InvariantCulture);
+        int i = Array.IndexOf(names, "x 3 %");
+        Assert.True(i >= 0, "a line for the 3 %");
+        // Each figure is exactly the one above it times the line's multiplier: no cent lost on the way.
+        decimal running = total * 0.03m;
+        Assert.Equal(running, decimal.Parse(values[i], CultureInfo.InvariantCulture));
+        for (i++; i < names.Length; i++)
+        {
+            decimal factor = names[i].Contains("win bonus") ? (decimal)gm.ADDBonusWin : (decimal)adBonus;
+            running *= factor;
+            Assert.Equal(running, decimal.Parse(values[i], CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(lastShown, values[^1]);
+        // The coins are that last figure rounded down, and the panel says so whenever there was something to round.
+        Assert.Equal(coins, int.Parse(Label(game, "GoldText"), CultureInfo.InvariantCulture));
+        Assert.Equal((int)decimal.Floor(running), coins);
+        string note = Label(game, "RoundedDown");
+        if (running == decimal.Floor(running)) Assert.Equal("", note);
+        else Assert.Equal("rounded down", note);
+        Assert.Equal(coins, gm.CoinsToCredit());
+    }
+
     // To the cent, and never up into the next whole coin.
     static void AssertCents(double expected, string shown)
     {
@@ -138,6 +180,41 @@ public class ResultsBreakdownTests
         }
         Assert.Equal(150, folder.InFile("Best1"));
         Assert.Equal(-1, folder.InFile("Best2"));
+    }
+
+    public static TheoryData<float, int, int> SizeCases()
+    {
+        var data = new TheoryData<float, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768) })
+            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
+                data.Add(size, w, h);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(SizeCases))]
+    public void The_banner_the_panel_and_its_buttons_stay_inside_the_window_at_every_interface_size(float interfaceScale, int width, int height)
+    {
+        using var game = new ShippedGame(seed: 3);
+        game.World.ScreenSize = new Vector2(width, height);
+        game.World.Settings.InterfaceScale = interfaceScale;
+        PlayAndEnd(game, 431f, 2, settle: true);
+        Run(game.World, 1f); // past the panel's growth and swing
+        var outside = new List<string>();
+        var screen = game.World.Find("GameOverScreen")!;
+        foreach (var e in screen.GetComponentsInChildren<UiElement>())
+        {
+            if (!e.Object.ActiveInHierarchy || e.Object.Name == "Backdrop") continue;
+            var r = e.ScreenRect;
+            if (r.xMin < -0.5f || r.yMin < -0.5f || r.xMax > width + 0.5f || r.yMax > height + 0.5f)
+                outside.Add($"{e.Object.Path} ({r.xMin:0}, {r.yMin:0}) - ({r.xMax:0}, {r.yMax:0})");
+        }
+        Assert.True(outside.Count == 0, $"outside the {width} x {height} window at {interfaceScale:P0}:\n" + string.Join("\n", outside));
+        // The dim still covers the whole window, and the panel is no smaller on screen than at 100 %, give or take.
+        var dim = game.World.Objects.First(o => o.Path.EndsWith("GameOverScreen/Backdrop")).GetComponent<UiElement>()!.ScreenRect;
+        Assert.True(dim.xMin <= 0 && dim.yMin <= 0 && dim.xMax >= width && dim.yMax >= height, "the dim covers the window");
+        float k = MathF.Min(width / 1280f, height / 720f);
+        var panel = game.World.Objects.First(o => o.Path.EndsWith("GameOverScreen/Backdrop/Panel")).GetComponent<UiElement>()!.ScreenRect;
+        Assert.True(panel.height >= 624f * k * MathF.Min(interfaceScale, 1f) * 0.97f, $"the panel is {panel.height:0} high");
     }
 
     [Theory]
