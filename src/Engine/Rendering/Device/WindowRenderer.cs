@@ -525,7 +525,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     }
 
     /// <summary>Pixels a round <paramref name="span"/> pixels round falls inside itself midway along each of <paramref name="segments"/> straight pieces.</summary>
-    internal static float OutlineInside(float span, int segments) => span / (2 * MathF.PI) * (1 - MathF.Cos(MathF.PI / segments));
+    public static float OutlineInside(float span, int segments) => span / (2 * MathF.PI) * (1 - MathF.Cos(MathF.PI / segments));
 
     /// <summary>By the ball round the mesh where its frame keeps it a ball, else by its box.</summary>
     bool IsHidden(in Candidate c)
