@@ -19,21 +19,35 @@ public class ShippedLookTests
     }
 
     static ParticleEffect Layer(SceneObject blast, string name) =>
-        blast.Transform.Find(name)?.Object.GetComponent<ParticleEffect>() ?? throw new InvalidOperationException($"Blast has no {name} effect");
+        blast.Transform.Find(name)?.Object.GetComponent<ParticleEffect>() ?? throw new InvalidOperationException($"{blast.Name} has no {name} effect");
+
+    /// <summary>The explosions: a crate's, a shell's hit on a ship and a ship going down.</summary>
+    public static TheoryData<string> Explosions => new() { "Blast", "NavalShellBurst", "NavalWreckBlast" };
+
+    /// <summary>An explosion set off as the game does it: a crate's plays on its own, a ship's is played by its root.</summary>
+    static SceneObject SetOff(World world, string template)
+    {
+        var blast = world.Clone(world.Templates.Get(template)!);
+        blast.GetComponent<ParticleEffect>()?.Play();
+        return blast;
+    }
 
     /// <summary>How hot a flame's colour reads: white-hot keeps green and blue near red, orange loses blue, red loses both.</summary>
     static float Heat(Color c) => (c.g + 0.5f * c.b) / MathF.Max(c.r, 1e-3f);
 
-    [Fact]
-    public void A_blasts_fire_runs_from_a_white_hot_heart_through_orange_to_red_and_never_heats_up_again()
+    [Theory, MemberData(nameof(Explosions))]
+    public void A_blasts_fire_runs_from_a_white_hot_heart_through_orange_to_red_and_never_heats_up_again(string template)
     {
         using var world = NewWorld();
-        var blast = world.Clone(world.Templates.Get("Blast")!);
+        var blast = SetOff(world, template);
         var fire = Layer(blast, "Fireball");
         var heart = Layer(blast, "Core");
         foreach (var fx in new[] { fire, heart })
+        {
+            Assert.True(fx.material?.mainTexture?.Name.EndsWith("/puff") == true, $"{fx.Object.Name} is drawn as flat spots, not torn flames");
             for (float t = 0; t < 0.999f; t += 0.05f)
                 Assert.True(Heat(fx.ColorAt(t + 0.05f)) <= Heat(fx.ColorAt(t)) + 1e-4f, $"{fx.Object.Name} heats up again at {t:F2} of its life");
+        }
 
         var white = heart.ColorAt(0);
         Assert.True(white.r > 0.95f && white.g > 0.95f && white.b > 0.8f, $"the heart starts at {white}, not white-hot");
@@ -48,11 +62,11 @@ public class ShippedLookTests
         Assert.True(fire.lifetimeSpread > 0 && fire.speedSpread > 0);
     }
 
-    [Fact]
-    public void At_the_fireballs_peak_its_heart_burns_hotter_than_its_rim()
+    [Theory, MemberData(nameof(Explosions))]
+    public void At_the_fireballs_peak_its_heart_burns_hotter_than_its_rim(string template)
     {
         using var world = NewWorld();
-        var blast = world.Clone(world.Templates.Get("Blast")!);
+        var blast = SetOff(world, template);
         var fire = Layer(blast, "Fireball");
         var heart = Layer(blast, "Core");
         for (int i = 0; i < 12; i++) world.Frame(1 / 60f); // 0.2 s: the fireball at its fullest
@@ -66,11 +80,11 @@ public class ShippedLookTests
         Assert.True(core > inner, $"the heart ({core:F2}) is no hotter than the fireball ({inner:F2})");
     }
 
-    [Fact]
-    public void A_blasts_smoke_is_soft_grey_brown_puffs_that_rise_and_thin_out()
+    [Theory, MemberData(nameof(Explosions))]
+    public void A_blasts_smoke_is_soft_grey_brown_puffs_that_rise_and_thin_out(string template)
     {
         using var world = NewWorld();
-        var smoke = Layer(world.Clone(world.Templates.Get("Blast")!), "Smoke");
+        var smoke = Layer(SetOff(world, template), "Smoke");
         var dense = smoke.ColorAt(smoke.midTime);
         float brightness = (dense.r + dense.g + dense.b) / 3;
         // Warm grey: red a little over green over blue, never far apart; neither soot nor white.
@@ -81,8 +95,34 @@ public class ShippedLookTests
         Assert.True(smoke.ColorAt(1).r > dense.r, "smoke does not pale as it thins");
         Assert.True(smoke.gravity < 0, "smoke does not rise");
         Assert.Equal(0f, smoke.glow); // it covers what lies behind it, as smoke does
+        world.Frame(1 / 60f);
+        Assert.True(smoke.ParticleCount > 0, "the smoke is not set off with the blast");
         Assert.True(smoke.sizeSpread > 0 && smoke.shadeSpread > 0 && smoke.spin > 0 && smoke.material?.mainTexture?.Name.EndsWith("/puff") == true,
             "the puffs are all alike");
+    }
+
+    /// <summary>
+    /// A ship's wreck blast goes off where the ship has sunk to, under the sea, which hides what lies below it:
+    /// its fire must burst above the water or the player sees only a few sparks.
+    /// </summary>
+    [Fact]
+    public void A_sunk_ships_fire_bursts_above_the_sea()
+    {
+        using var world = NewWorld();
+        world.LoadSceneNow(2);
+        world.Frame(1 / 60f);
+        float sea = world.Objects.Single(o => o.Name == "Water").Transform.Position.Y;
+        var ships = world.Objects.Select(o => o.GetComponent<EnemyShipControl>()).Where(c => c != null).ToList();
+        Assert.NotEmpty(ships);
+        foreach (var ship in ships)
+        {
+            float sunk = ship!.Transform.Position.Y + ship.fallDistance;
+            foreach (var name in new[] { "Fireball", "Core" })
+            {
+                float y = sunk + Layer(ship.explosion!, name).Transform.LocalPosition.Y * ship.explosionSize;
+                Assert.True(y > sea + 0.2f, $"{ship.Object.Name}'s {name} starts at {y:F2}, the sea is at {sea:F2}");
+            }
+        }
     }
 
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
