@@ -332,7 +332,8 @@ public sealed unsafe class BareDrawing : IDisposable
             foreach (ref readonly var p in fx.Particles)
             {
                 var (color, size) = fx.Look(p);
-                var centre = fx.WorldPosition(p);
+                var (centre, drawn) = ParticleEffect.TowardCamera(fx.WorldPosition(p), size, camera.Transform.Position, fx.towardCamera);
+                size = drawn;
                 // Turned as ours are; blended as plain see-through colour (ours adds a glowing effect's light: the
                 // bench's scene shows no particles, so its pictures and times are not touched by the difference).
                 var (sin, cos) = MathF.SinCos(ParticleEffect.AngleOf(p));

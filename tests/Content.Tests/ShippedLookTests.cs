@@ -60,6 +60,7 @@ public class ShippedLookTests
         Assert.True(children.IndexOf("Core") > children.IndexOf("Fireball"));
         Assert.True(heart.glow > fire.glow);
         Assert.True(fire.lifetimeSpread > 0 && fire.speedSpread > 0);
+        Assert.True(fire.towardCamera > 0 && heart.towardCamera > 0, "the ground cuts the fire in a hard line");
     }
 
     [Theory, MemberData(nameof(Explosions))]
