@@ -41,7 +41,7 @@ public static class LevelBench
     {
         double seconds = 10, warmup = 6;
         int level = 1, seed = 1;
-        bool probe = false, open = false, still = false;
+        bool probe = false, open = false, still = false, spots = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -51,20 +51,21 @@ public static class LevelBench
             else if (args[i] == "--probe") probe = true;
             else if (args[i] == "--open") open = true;
             else if (args[i] == "--no-player") still = true;
+            else if (args[i] == "--spots") spots = true;
             else { Console.Error.WriteLine($"level: unknown option {args[i]}"); return 2; }
         }
         int frames = (int)Math.Round(seconds / LevelScene.FrameTime);
 
         // Tiered compilation promotes a method after it has run a while, on a background thread: warm up for
         // some seconds of wall time, then give the compiler a moment to finish its queue.
-        using (var warm = Prepare(level, seed, open, still, out _))
+        using (var warm = Prepare(level, seed, open, still, spots, out _))
         {
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < 2290 || clock.Elapsed.TotalSeconds < warmup; i++) warm.Frame(LevelScene.FrameTime);
         }
         Thread.Sleep(500);
 
-        using var world = Prepare(level, seed, open, still, out var player);
+        using var world = Prepare(level, seed, open, still, spots, out var player);
         world.Frame(0); // the fruits' creation and start, outside the timed span
 
         // Probing costs a little time, so it is only there when asked for.
@@ -162,10 +163,15 @@ public static class LevelBench
         return 0;
     }
 
-    /// <summary>The level with its pen (unless open), its heap of fruits and, unless asked not to, the scripted player.</summary>
-    static World Prepare(int level, int seed, bool open, bool still, out ScriptedPlayer? player)
+    /// <summary>
+    /// The level with its pen (unless open), its heap of fruits and, unless asked not to, the scripted player; with
+    /// <paramref name="spots"/>, the work a window adds to a frame without drawing it: the contact spots under
+    /// fruits, items and animals.
+    /// </summary>
+    static World Prepare(int level, int seed, bool open, bool still, bool spots, out ScriptedPlayer? player)
     {
         var world = LevelScene.Open(level, seed);
+        world.Rendering.Presented = spots;
         if (!open) LevelScene.BuildPen(world);
         LevelScene.DropFruits(world);
         player = still ? null : new ScriptedPlayer();

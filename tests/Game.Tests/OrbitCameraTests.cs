@@ -137,6 +137,70 @@ public class OrbitCameraTests
     }
 
     [Fact]
+    public void A_half_turn_at_once_swings_the_camera_round_at_its_distance_instead_of_across()
+    {
+        using var rig = new Rig();
+        for (int i = 0; i < 120; i++) rig.World.Frame(TestWorlds.Frame);
+        rig.Camera.angleX += 180;
+        float closest = float.PositiveInfinity;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.World.Frame(TestWorlds.Frame);
+            closest = MathF.Min(closest, rig.Camera.Transform.Position.Length());
+        }
+        Assert.Equal(10f, closest, 2);
+        var expected = CameraControl.OrbitPosition(Vector3.Zero, 10, 180, 10);
+        Assert.True(Vector3.Distance(expected, rig.Camera.Transform.Position) < 0.01f, $"{rig.Camera.Transform.Position}");
+    }
+
+    /// <summary>A post 4 m tall stands on the orbit a quarter turn on; the camera, level with the target, turns past it.</summary>
+    static (float highest, float after, Vector3 overPost) PassAPost(Action<SceneObject>? make = null)
+    {
+        using var world = TestWorlds.New();
+        var post = world.CreateObject("Post");
+        post.Transform.Position = new Vector3(0, 1, 10);
+        post.Transform.LocalScale = new Vector3(2, 4, 2);
+        var look = post.AddComponent<MeshRenderer>();
+        look.mesh = Primitives.Make("Box");
+        make?.Invoke(post);
+        var cam = world.CreateObject("Main Camera").AddComponent<CameraControl>();
+        cam.target = world.CreateObject("LookAt");
+        cam.angleY = 0;
+        world.Frame(TestWorlds.Frame);
+        for (int i = 0; i < 120; i++) world.Frame(TestWorlds.Frame);
+        float highest = float.NegativeInfinity;
+        var overPost = Vector3.Zero;
+        for (int i = 0; i < 180; i++)
+        {
+            cam.angleX += 1;
+            world.Frame(TestWorlds.Frame);
+            var p = cam.Transform.Position;
+            Assert.Equal(10f, p.Length(), 3);
+            if (p.Y > highest) { highest = p.Y; overPost = p; }
+        }
+        for (int i = 0; i < 120; i++) world.Frame(TestWorlds.Frame);
+        return (highest, cam.Transform.Position.Y, overPost);
+    }
+
+    [Fact]
+    public void The_camera_rises_over_solid_scenery_in_its_way_at_its_distance_and_comes_down_behind_it()
+    {
+        var (highest, after, over) = PassAPost();
+        // Over the post's top (3 m) with the margin to spare, at the orbit's distance, and level again once past.
+        Assert.InRange(highest, 3f + OrbitClearance.Margin - 0.01f, 3f + OrbitClearance.Margin + 0.05f);
+        Assert.InRange(over.Z, 8f, 11f);
+        Assert.Equal(0f, after, 3);
+    }
+
+    [Fact]
+    public void What_a_simulated_body_carries_or_what_is_made_only_for_the_picture_does_not_move_the_camera()
+    {
+        Assert.Equal(0f, PassAPost(post => post.AddComponent<Body>()).highest, 3);
+        Assert.Equal(0f, PassAPost(post => post.DrawingOnly = true).highest, 3);
+        Assert.Equal(0f, PassAPost(post => post.GetComponent<MeshRenderer>()!.material = new Material("Glass") { transparent = true }).highest, 3);
+    }
+
+    [Fact]
     public void The_plain_camera_places_its_target_on_the_world_axis_and_itself_on_the_orbit()
     {
         using var world = TestWorlds.New();

@@ -77,7 +77,15 @@ public sealed class ContactShadow : Component
             origin += Vector3.Transform(new Vector3(c.X, 0, c.Y), Transform.Rotation);
         }
         origin.Y += lift;
-        if (!Find(World.Physics, origin, footprint ? 1f : radius, maxHeight, strength, out var spot, triggers, gap))
+        // The world is brought up to date with what code moved since the last step once a frame, for every spot:
+        // nothing after the frame's updates moves a collider, so each spot meets what the first one met.
+        var rendering = World.Rendering;
+        if (rendering.SpotsSyncedFrame != World.Time.FrameCount)
+        {
+            World.Physics.SyncTransforms();
+            rendering.SpotsSyncedFrame = World.Time.FrameCount;
+        }
+        if (!Find(World.Physics, origin, footprint ? 1f : radius, maxHeight, strength, out var spot, triggers, gap, sync: false))
         {
             if (_spot.IsAlive()) _spot!.SetActive(false);
             return;
@@ -117,13 +125,14 @@ public sealed class ContactShadow : Component
     /// <summary>
     /// The spot under <paramref name="origin"/>: on the first surface straight below within <paramref name="maxHeight"/>
     /// (a collider that holds the origin, the caster's own, is not hit; triggers only when asked), lifted by
-    /// <paramref name="gap"/>, wider and fainter with height.
+    /// <paramref name="gap"/>, wider and fainter with height. <paramref name="sync"/> false: the caller has brought
+    /// the physics world up to date already.
     /// </summary>
     public static bool Find(PhysicsWorld physics, Vector3 origin, float radius, float maxHeight, float strength, out Spot spot,
-        bool triggers = false, float gap = Gap)
+        bool triggers = false, float gap = Gap, bool sync = true)
     {
         spot = default;
-        if (!(maxHeight > 0) || !physics.Raycast(origin, -Vector3.UnitY, out var hit, maxHeight, hitTriggers: triggers)) return false;
+        if (!(maxHeight > 0) || !physics.Raycast(origin, -Vector3.UnitY, out var hit, maxHeight, hitTriggers: triggers, sync: sync)) return false;
         float h = Math.Clamp(hit.Distance / maxHeight, 0f, 1f);
         var normal = hit.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
         if (normal.Y < 0.2f) return false; // a wall or an overhang: nothing a spot could lie on

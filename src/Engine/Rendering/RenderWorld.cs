@@ -26,6 +26,9 @@ public sealed class RenderWorld : WorldModule
     /// </summary>
     public bool Presented { get; set; }
 
+    /// <summary>The frame whose contact spots brought the physics world up to date: one sync serves them all.</summary>
+    internal long SpotsSyncedFrame = -1;
+
     /// <summary>Numbers of the last drawn frame (draw calls, what was drawn).</summary>
     public RenderStats LastFrame { get; internal set; }
 

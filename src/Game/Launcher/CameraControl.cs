@@ -7,6 +7,10 @@ namespace FruitVolley.Game;
 /// The orbit camera: horizontal drags turn it around its target, vertical drags change its elevation and move
 /// the target object up or down, both smoothed. Touches on the ignored screen element move nothing. It
 /// freezes while the aim pad is held, and when the game ends until the pad is released once more.
+/// The camera is smoothed round the orbit's axis (its heading eases the short way round, its distance from the
+/// axis and its height along a straight line), so a quick turn swings it round the diorama instead of cutting
+/// across it; while the heading holds, the path is the plain straight line towards the orbit. It rises over solid scenery
+/// in its way (<see cref="OrbitClearance"/>).
 /// </summary>
 public class CameraControl : Component
 {
@@ -32,6 +36,16 @@ public class CameraControl : Component
     SceneObject? _targetTransform;
     Vector3 _originalOffset;
     bool _dragOnUi;
+    // What the clearance added to the camera's position last frame: taken off again before smoothing, so the
+    // smoothing follows the orbit alone (and whatever else moved the camera, a shake, stays in it as before).
+    Vector3 _lift;
+    readonly OrbitClearance _clearance = new();
+
+    /// <summary>How many solid things are near enough to the orbit to be checked each frame.</summary>
+    internal int SceneryNearOrbit => _clearance.NearCount;
+
+    /// <summary>The elevation limits of drags, in degrees.</summary>
+    internal const float LowestElevation = -5f, HighestElevation = 20f;
 
     /// <summary>The aim pad is held: freeze.</summary>
     public void AddLock() => Lock = false;
@@ -88,13 +102,53 @@ public class CameraControl : Component
         }
 
         angleX = (angleX - dx * sensitivityX) % 360f;
-        angleY = Math.Clamp(angleY - dy * sensitivityY, -5f, 20f);
+        angleY = Math.Clamp(angleY - dy * sensitivityY, LowestElevation, HighestElevation);
 
         if (!target.IsAlive()) return;
-        var orbit = OrbitPosition(target.Transform.Position + offset, radius, angleX, angleY);
+        var centre = target.Transform.Position + offset;
         float s = Math.Clamp(Time.DeltaTime * 10f, 0f, 1f);
-        Transform.Position += (orbit - Transform.Position) * s;
+        var smoothed = Transform.Position - _lift;
+        var rel = smoothed - centre;
+        float across = MathF.Sqrt(rel.X * rel.X + rel.Z * rel.Z);
+        var orbit = OrbitPosition(centre, radius, angleX, angleY);
+        if (across < 1e-3f)
+        {
+            // Straight above or below the centre no heading is known: straight towards the orbit.
+            smoothed += (orbit - smoothed) * s;
+        }
+        else
+        {
+            // Round the orbit's axis: the heading eases the short way round, the distance from the axis and the
+            // height ease along a straight line (the plain line towards the orbit while the heading holds).
+            float heading = MathF.Atan2(rel.Z, rel.X) * (180f / MathF.PI);
+            heading += DeltaAngle(heading, angleX) * s;
+            var toOrbit = orbit - centre;
+            across += (MathF.Sqrt(toOrbit.X * toOrbit.X + toOrbit.Z * toOrbit.Z) - across) * s;
+            float up = rel.Y + (toOrbit.Y - rel.Y) * s;
+            float h = heading * (MathF.PI / 180f);
+            smoothed = centre + new Vector3(across * MathF.Cos(h), up, across * MathF.Sin(h));
+        }
+        rel = smoothed - centre;
+        float distance = rel.Length(), shownElevation = 0, azimuth = 0, elevation = 0;
+        if (distance >= 1e-3f)
+        {
+            azimuth = MathF.Atan2(rel.Z, rel.X) * (180f / MathF.PI);
+            elevation = MathF.Asin(Math.Clamp(rel.Y / distance, -1f, 1f)) * (180f / MathF.PI);
+            shownElevation = _clearance.Elevation(World, Object, centre, distance, azimuth, elevation, Time.DeltaTime);
+        }
+        var shown = shownElevation > elevation ? OrbitPosition(centre, distance, azimuth, shownElevation) : smoothed;
+        _lift = shown - smoothed;
+        Transform.Position = shown;
         Transform.LookAt(target.Transform);
+    }
+
+    /// <summary>The turn from <paramref name="from"/> to <paramref name="to"/> the short way, in degrees (−180 to 180).</summary>
+    internal static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
     }
 
     internal static Vector3 OrbitPosition(Vector3 centre, float radius, float angleX, float angleY)

@@ -11,6 +11,9 @@ public class Targetmovement : Component
     // Follows drags while true.
     public bool Lock = true;
 
+    /// <summary>The target's height, as drags leave it (tests place it directly).</summary>
+    internal float Height { get => Y; set => Y = Math.Clamp(value, -0.5f, 3f); }
+
     /// <summary>The aim pad is held: ignore drags.</summary>
     public void AddLock() => Lock = false;
 

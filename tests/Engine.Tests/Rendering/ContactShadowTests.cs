@@ -63,6 +63,46 @@ public class ContactShadowTests
         Assert.Equal(ball.Transform.Position.X, spot.Point.X - spot.Normal.X * ContactShadow.Gap, 3);
     }
 
+    /// <summary>Raises its object a little every frame: code moving a collider between physics steps.</summary>
+    sealed class Rise : Component
+    {
+        protected internal override void OnFrame() => Transform.Position += new Vector3(0, 0.013f, 0);
+    }
+
+    [Fact]
+    public void Every_spot_of_a_frame_lies_where_a_cast_against_the_world_brought_up_to_date_puts_it()
+    {
+        // A table that code raises every frame (between steps) and a dozen balls over it, each with its spot.
+        var (world, first, table) = Table(2f);
+        using var _w = world;
+        table.AddComponent<Rise>();
+        var balls = new List<SceneObject> { first };
+        for (int i = 1; i < 12; i++)
+        {
+            var ball = world.CreateObject("Ball" + i);
+            ball.Transform.Position = new Vector3(-4 + 0.7f * i, 1 + 0.3f * i, 0.5f * (i % 3));
+            ball.AddComponent<SphereCollider>().radius = 0.3f;
+            ball.AddComponent<Body>().useGravity = false;
+            balls.Add(ball);
+        }
+        foreach (var ball in balls) ball.AddComponent<ContactShadow>();
+        world.Rendering.Presented = true;
+        // Three frames a step: on two of them the table has moved since the last step.
+        for (int frame = 0; frame < 40; frame++)
+        {
+            world.Frame(GameClock.FixedStep / 3);
+            foreach (var ball in balls)
+            {
+                var shadow = ball.GetComponent<ContactShadow>()!;
+                var shown = shadow.Shown;
+                Assert.True(ContactShadow.Find(world.Physics, ball.Transform.Position, shadow.radius, shadow.maxHeight, shadow.strength, out var fresh));
+                Assert.NotNull(shown);
+                Assert.Equal(fresh.Point, shown!.Transform.Position);
+                Assert.Equal(new Vector3(fresh.Radius * 2, fresh.Radius * 2, 1), shown.Transform.LocalScale);
+            }
+        }
+    }
+
     [Fact]
     public void A_shown_world_places_a_see_through_spot_that_follows_and_hides_with_its_caster()
     {
