@@ -82,4 +82,34 @@ public class ClassEventTests
         evt.Raise(0);
         Assert.Equal(new[] { "self 0", "other 1", "other 0" }, j.Lines);
     }
+
+    [Fact]
+    public void Worlds_on_other_threads_can_listen_and_stop_listening_to_one_class_event_at_once()
+    {
+        // Test worlds run side by side on the test runner's threads and share the game's static class events; a
+        // world torn down on one thread while another subscribed crashed in the handler list.
+        var evt = new ClassEvent();
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        int calls = 0;
+        var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+        {
+            try
+            {
+                var mine = Enumerable.Range(0, 8).Select(_ => new Action(() => Interlocked.Increment(ref calls))).ToArray();
+                for (int round = 0; round < 20_000; round++)
+                {
+                    foreach (var h in mine) evt.Subscribe(h);
+                    if (round % 16 == 0) evt.Raise();
+                    foreach (var h in mine) evt.Unsubscribe(h);
+                }
+            }
+            catch (Exception e) { failures.Enqueue(e); }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.Empty(failures);
+        Assert.Equal(0, evt.Count);
+        Assert.True(calls > 0);
+    }
 }

@@ -14,36 +14,43 @@ internal interface IHandlerList
 /// Class-wide events: an ordered list of handlers. Subscribing appends; unsubscribing removes the most
 /// recent registration of the same handler (same operation on the same component) and does nothing if
 /// there is none; raising calls a snapshot of the list in order, so handlers may unsubscribe while it runs.
+/// The list itself is locked: static events are shared by every world in the process, and test worlds run on
+/// several threads at once (a world torn down on one while another subscribed broke the list).
 /// </summary>
 public abstract class HandlerList<TDelegate> : IHandlerList where TDelegate : Delegate
 {
     readonly List<TDelegate> _handlers = new();
+    readonly Lock _lock = new();
     TDelegate[] _spare = Array.Empty<TDelegate>();
 
-    public int Count => _handlers.Count;
-    public void Subscribe(TDelegate handler) => _handlers.Add(handler);
+    public int Count { get { lock (_lock) return _handlers.Count; } }
+    public void Subscribe(TDelegate handler) { lock (_lock) _handlers.Add(handler); }
     public void Unsubscribe(TDelegate handler)
     {
-        for (int i = _handlers.Count - 1; i >= 0; i--)
-            if (_handlers[i].Equals(handler)) { _handlers.RemoveAt(i); return; }
+        lock (_lock)
+            for (int i = _handlers.Count - 1; i >= 0; i--)
+                if (_handlers[i].Equals(handler)) { _handlers.RemoveAt(i); return; }
     }
-    public void Clear() => _handlers.Clear();
+    public void Clear() { lock (_lock) _handlers.Clear(); }
     void IHandlerList.Remove(Delegate handler) { if (handler is TDelegate h) Unsubscribe(h); }
 
     /// <summary>Copies the list into a reused array (a nested raise gets its own); returns the count.</summary>
     protected TDelegate[] Snapshot(out int count)
     {
-        count = _handlers.Count;
-        var snap = _spare.Length >= count ? _spare : new TDelegate[Math.Max(count, 4)];
-        _spare = Array.Empty<TDelegate>();
-        _handlers.CopyTo(snap);
-        return snap;
+        lock (_lock)
+        {
+            count = _handlers.Count;
+            var snap = _spare.Length >= count ? _spare : new TDelegate[Math.Max(count, 4)];
+            _spare = Array.Empty<TDelegate>();
+            _handlers.CopyTo(snap);
+            return snap;
+        }
     }
 
     protected void Release(TDelegate[] snap, int count)
     {
         Array.Clear(snap, 0, count);
-        _spare = snap;
+        lock (_lock) _spare = snap;
     }
 }
 
