@@ -126,6 +126,34 @@ public class ShippedLookTests
         }
     }
 
+    /// <summary>
+    /// Waves move a water mesh's corners and lean its normals there; where a mesh's cells are more than about 40 % of
+    /// the shortest swell (a third of the longest), the corners sample it too coarsely and the light shows bands
+    /// across the water, one per row of cells. So in a water surface's middle, where play is, every swell spans
+    /// at least 2.5 of its finest cells.
+    /// </summary>
+    [Theory, InlineData(2), InlineData(5)]
+    public void A_water_surfaces_cells_sample_its_shortest_swell_finely_enough(int level)
+    {
+        using var world = NewWorld();
+        world.LoadSceneNow(level);
+        world.Frame(1 / 60f);
+        var waters = world.Objects.Select(o => o.GetComponent<MeshRenderer>())
+            .Where(r => r?.mesh?.Name == "Water" && WaterWaves.Of(r.material).X > 0).ToList();
+        Assert.NotEmpty(waters);
+        foreach (var r in waters)
+        {
+            float shortest = WaterWaves.Of(r!.material).Y / 1.71f;
+            var scale = r.Transform.LossyScale;
+            foreach (var (axis, k) in new[] { ("across x", scale.X), ("across z", scale.Z) })
+            {
+                var at = r.mesh!.Vertices.Select(v => axis == "across x" ? v.X : v.Z).Distinct().Order().ToArray();
+                float finest = Enumerable.Range(1, at.Length - 1).Min(i => at[i] - at[i - 1]) * k;
+                Assert.True(shortest / finest >= 2.5f, $"{r.Object.Name}: its shortest swell ({shortest:F2} m) spans {shortest / finest:F1} cells {axis}");
+            }
+        }
+    }
+
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
 
     /// <summary>
