@@ -11,10 +11,11 @@ namespace FruitVolley.Bench;
 /// ours in between. Every mesh (with its vertex colours) and texture goes to the device once; each frame the
 /// renderers are sorted into one instance list per mesh, material and texture and each list is one instanced
 /// draw, with a textured shader lit as the game lights (hemisphere ambient, a wrapped sun, the sun's highlight
-/// where a material has one, emission, a water surface's waves). The sky is the same dome with the same sky shading, drawn first over
-/// the whole screen, as a plain program would; particles are camera-facing quads through the library's own
-/// batch. It reads the world's renderers the way ours does, so both draw the same things from the same poses.
-/// Level 1 has no point lights and no lines, so neither is drawn here.
+/// where a material has one, emission, the scene's point lights, a water surface's waves, the sway of flowers and crowns). The sky is the same dome with the
+/// same sky shading, drawn first over the whole screen, as a plain program would; see-through meshes go farthest
+/// first; particles are camera-facing quads through the library's own batch, blended premultiplied as a glowing
+/// effect needs. It reads the world's renderers the way ours does, so both draw the same things from the same
+/// poses. The bench's levels show no lines (no one aims), so none are drawn here.
 /// </summary>
 public sealed unsafe class BareDrawing : IDisposable
 {
@@ -32,6 +33,7 @@ public sealed unsafe class BareDrawing : IDisposable
         uniform vec2 waveHeading;
         uniform float time;
         uniform vec3 cameraPosition;
+        uniform vec2 sway;
         out vec3 worldPos;
         out vec3 normal;
         out vec2 uv;
@@ -40,7 +42,16 @@ public sealed unsafe class BareDrawing : IDisposable
         """ + "\n" + WaterWaves.Glsl + "\n" + """
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 p = vertexPosition;
+            // Flowers and crowns sway (speed, phase), more the higher above the mesh's bottom.
+            if (sway.x > 0.0)
+            {
+                float h = max(p.y + 0.5, 0.0);
+                float t = time * sway.x * 2.0 + sway.y;
+                p.x += sin(t) * 0.06 * h * h;
+                p.z += cos(t * 0.8) * 0.03 * h * h;
+            }
+            vec4 world = instanceTransform * vec4(p, 1.0);
             // The inverse transpose of a turn and a scale: each axis divided by its squared length, so a
             // stretched mesh (the Highway's hills) keeps its normals square to its surface.
             mat3 m = mat3(instanceTransform);
@@ -82,6 +93,10 @@ public sealed unsafe class BareDrawing : IDisposable
         uniform float specular;
         uniform float unlit;
         uniform vec3 emission;
+        uniform int lightCount;
+        uniform vec3 lightPosition[8];
+        uniform vec3 lightColor[8];
+        uniform float lightRange[8];
         out vec4 finalColor;
         void main()
         {
@@ -92,6 +107,14 @@ public sealed unsafe class BareDrawing : IDisposable
             vec3 toSun = -sunDirection;
             float wrap = max((dot(n, toSun) + softness) / (1.0 + softness), 0.0);
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * wrap;
+            // Point lights (a blast's flash) fade to nothing at their range, a quarter of them round the back.
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 d = lightPosition[i] - worldPos;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / max(lightRange[i], 0.001), 0.0, 1.0);
+                light += lightColor[i] * fade * fade * (max(dot(n, d / max(dist, 0.0001)), 0.0) * 0.75 + 0.25);
+            }
             vec3 c = base.rgb * light + emission;
             if (specular > 0.0)
             {
@@ -131,12 +154,20 @@ public sealed unsafe class BareDrawing : IDisposable
         public bool Transparent;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        /// <summary>Every renderer of the batch this frame, for drawing see-through ones in order.</summary>
+        public readonly List<Item> Items = new();
+        public int Serial;
+        public float Farthest;
     }
+
+    /// <summary>A renderer: its matrix, its distance along the view, and its own colour, glow or texture offset if it has them.</summary>
+    readonly record struct Item(Matrix4x4 Transform, float Depth, int Order, bool Own, Raylib_cs.Color Color, Vector3 Emission, Vector2 Offset, Vector2 Sway);
 
     readonly Shader _shader, _skyShader;
     readonly int _viewProjection, _sun, _textureScale, _skyViewProjection;
     readonly int _fogColor, _fogStart, _fogScale, _fogAmount;
     readonly int _sunColor, _skyAmbient, _groundAmbient, _softness, _cameraPosition, _textureOffset, _specular, _unlit, _emission, _wave, _waveHeading, _time;
+    readonly int _lightCount, _lightPosition, _lightColor, _lightRange, _sway;
     readonly int _zenith, _horizon, _ground, _rotation, _skyScale, _skyOffset;
     readonly Dictionary<FruitVolley.Engine.Mesh, Raylib_cs.Mesh> _meshes = new();
     readonly Dictionary<(FruitVolley.Engine.Material, FruitVolley.Engine.Texture?), Raylib_cs.Material> _materials = new();
@@ -168,6 +199,11 @@ public sealed unsafe class BareDrawing : IDisposable
         _wave = Rl.GetShaderLocation(_shader, "wave");
         _waveHeading = Rl.GetShaderLocation(_shader, "waveHeading");
         _time = Rl.GetShaderLocation(_shader, "time");
+        _lightCount = Rl.GetShaderLocation(_shader, "lightCount");
+        _sway = Rl.GetShaderLocation(_shader, "sway");
+        _lightPosition = Rl.GetShaderLocation(_shader, "lightPosition");
+        _lightColor = Rl.GetShaderLocation(_shader, "lightColor");
+        _lightRange = Rl.GetShaderLocation(_shader, "lightRange");
         _fogColor = Rl.GetShaderLocation(_shader, "fogColor");
         _fogStart = Rl.GetShaderLocation(_shader, "fogStart");
         _fogScale = Rl.GetShaderLocation(_shader, "fogScale");
@@ -197,8 +233,10 @@ public sealed unsafe class BareDrawing : IDisposable
         Rl.ClearBackground(new Raylib_cs.Color(90, 168, 240, 255));
         Gl.DrawRenderBatchActive();
 
-        foreach (var b in _batchList) b.Count = 0;
-        _tinted.Clear();
+        foreach (var b in _batchList) { b.Count = 0; b.Items.Clear(); b.Farthest = float.MinValue; }
+        _own.Clear();
+        var eye = camera.Transform.Position;
+        var ahead = camera.Transform.Forward;
         foreach (var r in world.Rendering.MeshRenderers)
         {
             var mesh = r.mesh;
@@ -216,21 +254,36 @@ public sealed unsafe class BareDrawing : IDisposable
                     Emission = Rgb(material.emissionColor), Unlit = material.unlit ? 1 : 0,
                     Wave = WaterWaves.Of(material), WaveHeading = WaterWaves.Heading(material),
                     Specular = material.unlit ? 0 : material.HasProperty("_Specular") ? material.GetFloat("_Specular") : WindowRenderer.DefaultSpecular,
+                    Serial = _batchList.Count,
                 };
                 _batches[(mesh, material, texture)] = batch;
                 _batchList.Add(batch);
             }
-            batch.TextureOffset = r.Overrides.TryGetTextureOffset(ShaderProperty.MainTex, out var offset) ? offset : material.mainTextureOffset;
-            // A renderer with a colour of its own (a contact shadow's strength) is drawn by itself in that colour.
-            if (r.Overrides.TryGetColor(ShaderProperty.Color, out var tint))
-            {
-                _tinted.Add((batch, Matrix4x4.Transpose(r.WorldMatrix), tint));
-                continue;
-            }
-            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+            // A renderer with a colour, glow or texture offset of its own (a contact shadow's strength, a crate
+            // lighting up, a flowing surface) is drawn by itself with those.
+            var o = r.Overrides;
+            bool own = false;
+            var color = material.color;
+            var emission = material.emissionColor;
+            var offset = material.mainTextureOffset;
+            if (o.TryGetColor(ShaderProperty.Color, out var c)) { color = c; own = true; }
+            if (o.TryGetColor(ShaderProperty.EmissionColor, out var e)) { emission = e; own = true; }
+            if (o.TryGetTextureOffset(ShaderProperty.MainTex, out var off)) { offset = off; own = true; }
+            float speed = o.TryGetFloat(ShaderProperty.PlaySpeed, out var sp) ? sp : material.GetFloat(ShaderProperty.PlaySpeed);
+            var sway = speed > 0 ? new Vector2(speed, r.SwayPhase) : Vector2.Zero;
+            if (speed > 0) own = true;
+            var world4 = r.WorldMatrix;
+            float depth = Vector3.Dot(world4.Translation - eye, ahead);
             // The library reads its matrices the other way round from ours.
-            batch.Transforms[batch.Count++] = Matrix4x4.Transpose(r.WorldMatrix);
+            var item = new Item(Matrix4x4.Transpose(world4), depth, batch.Items.Count, own, ToRl(color), Rgb(emission), offset, sway);
+            batch.Items.Add(item);
+            batch.Farthest = MathF.Max(batch.Farthest, depth);
+            if (batch.Transparent) continue;
+            if (own) { _own.Add((batch, item)); continue; }
+            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+            batch.Transforms[batch.Count++] = item.Transform;
         }
+        SetLights(world.Rendering);
 
         var view = camera.DeviceViewMatrix();
         var projection = camera.DeviceProjectionMatrix();
@@ -277,37 +330,26 @@ public sealed unsafe class BareDrawing : IDisposable
         Gl.EnableBackfaceCulling();
         // Our world is left-handed and the view flips z, so front faces wind the other way.
         Gl.SetCullFace(0);
-        for (int pass = 0; pass < 2; pass++)
+        foreach (var b in _batchList)
         {
-            if (pass == 1) Gl.DisableDepthMask();
-            foreach (var b in _batchList)
-            {
-                if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
-                SetBatchValues(b);
-                Rl.DrawMeshInstanced(b.Mesh, b.Material, b.Transforms, b.Count);
-                calls++;
-            }
-            foreach (var (b, transform, tint) in _tinted)
-            {
-                if (b.Transparent != (pass == 1)) continue;
-                SetBatchValues(b);
-                var maps = b.Material.Maps;
-                var own = maps[(int)MaterialMapIndex.Albedo].Color;
-                maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
-                _one[0] = transform;
-                Rl.DrawMeshInstanced(b.Mesh, b.Material, _one, 1);
-                maps[(int)MaterialMapIndex.Albedo].Color = own;
-                calls++;
-            }
-            Gl.EnableDepthMask();
+            if (b.Count == 0 || b.Transparent) continue;
+            SetBatchValues(b);
+            Rl.DrawMeshInstanced(b.Mesh, b.Material, b.Transforms, b.Count);
+            calls++;
         }
+        foreach (var (b, item) in _own) calls += DrawOwn(b, item);
+        calls += DrawSeeThrough();
         Gl.SetCullFace(1);
         calls += DrawParticles(world, camera, view, projection);
         Gl.DisableDepthTest();
         return calls;
     }
 
-    /// <summary>Every live particle as a camera-facing quad in the library's own batch, depth-tested, not depth-written.</summary>
+    /// <summary>
+    /// Every live particle as a camera-facing quad in the library's own batch, depth-tested, not depth-written,
+    /// blended premultiplied: the colour times its alpha over what is behind, which an effect's glow lets through
+    /// (fire adds its light). Its texture goes up premultiplied too, so the library's plain shader can draw it.
+    /// </summary>
     int DrawParticles(World world, FruitVolley.Engine.Camera camera, Matrix4x4 view, Matrix4x4 projection)
     {
         var right = camera.Transform.Right;
@@ -324,22 +366,22 @@ public sealed unsafe class BareDrawing : IDisposable
                 Gl.SetMatrixModelView(Matrix4x4.Transpose(view));
                 Gl.DisableBackfaceCulling();
                 Gl.DisableDepthMask();
+                Gl.SetBlendMode(BlendMode.AlphaPremultiply);
                 any = true;
             }
             var texture = fx.material?.mainTexture ?? _particleTexture;
-            Gl.SetTexture(TextureOf(texture).Id);
+            float glow = Math.Clamp(fx.glow, 0f, 1f);
+            Gl.SetTexture(PremultipliedTextureOf(texture).Id);
             Gl.Begin((int)DrawMode.Quads);
             foreach (ref readonly var p in fx.Particles)
             {
                 var (color, size) = fx.Look(p);
                 var (centre, drawn) = ParticleEffect.TowardCamera(fx.WorldPosition(p), size, camera.Transform.Position, fx.towardCamera);
                 size = drawn;
-                // Turned as ours are; blended as plain see-through colour (ours adds a glowing effect's light: the
-                // bench's scene shows no particles, so its pictures and times are not touched by the difference).
                 var (sin, cos) = MathF.SinCos(ParticleEffect.AngleOf(p));
                 var rx = (right * cos + up * sin) * (size * 0.5f);
                 var uy = (up * cos - right * sin) * (size * 0.5f);
-                Gl.Color4f(color.r, color.g, color.b, color.a);
+                Gl.Color4f(color.r * color.a, color.g * color.a, color.b * color.a, color.a * (1f - glow));
                 Corner(centre - rx - uy, 0, 0);
                 Corner(centre + rx - uy, 1, 0);
                 Corner(centre + rx + uy, 1, 1);
@@ -349,6 +391,7 @@ public sealed unsafe class BareDrawing : IDisposable
         }
         if (!any) return 0;
         Gl.DrawRenderBatchActive();
+        Gl.SetBlendMode(BlendMode.Alpha);
         Gl.SetTexture(0);
         Gl.SetMatrixProjection(savedProjection);
         Gl.SetMatrixModelView(savedModelView);
@@ -385,6 +428,25 @@ public sealed unsafe class BareDrawing : IDisposable
         return made;
     }
 
+    readonly Dictionary<FruitVolley.Engine.Texture, Texture2D> _premultiplied = new();
+
+    /// <summary>The texture with its colours times their alpha, uploaded once, for premultiplied blending.</summary>
+    Texture2D PremultipliedTextureOf(FruitVolley.Engine.Texture texture)
+    {
+        if (_premultiplied.TryGetValue(texture, out var made)) return made;
+        var px = (byte[])texture.Pixels.Clone();
+        for (int i = 0; i < px.Length; i += 4)
+            for (int k = 0; k < 3; k++) px[i + k] = (byte)((px[i + k] * px[i + 3] + 127) / 255);
+        uint id;
+        fixed (byte* p = px) id = Gl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        made = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (texture.Mipmaps && !texture.Crisp) Rl.GenTextureMipmaps(ref made);
+        Rl.SetTextureFilter(made, texture.Crisp ? TextureFilter.Point : made.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Rl.SetTextureWrap(made, TextureWrap.Repeat);
+        _premultiplied[texture] = made;
+        return made;
+    }
+
     Raylib_cs.Material MakeMaterial(FruitVolley.Engine.Color color, FruitVolley.Engine.Texture? texture)
     {
         var m = Rl.LoadMaterialDefault();
@@ -407,10 +469,87 @@ public sealed unsafe class BareDrawing : IDisposable
         Rl.SetShaderValue(_shader, _emission, b.Emission, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _wave, b.Wave, ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(_shader, _waveHeading, b.WaveHeading, ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_shader, _sway, Vector2.Zero, ShaderUniformDataType.Vec2);
     }
 
-    readonly List<(Batch Batch, Matrix4x4 Transform, FruitVolley.Engine.Color Tint)> _tinted = new();
+    readonly List<(Batch Batch, Item Item)> _own = new();
     readonly Matrix4x4[] _one = new Matrix4x4[1];
+    readonly List<Batch> _seeThrough = new();
+    Matrix4x4[] _run = new Matrix4x4[16];
+
+    /// <summary>
+    /// See-through batches farthest first (by their farthest renderer), each one's renderers farthest first, without
+    /// writing depth, so each blends over what lies behind it; ties keep the order they came in.
+    /// </summary>
+    int DrawSeeThrough()
+    {
+        _seeThrough.Clear();
+        foreach (var b in _batchList)
+            if (b.Transparent && b.Items.Count > 0) _seeThrough.Add(b);
+        _seeThrough.Sort(static (a, b) => { int c = b.Farthest.CompareTo(a.Farthest); return c != 0 ? c : a.Serial.CompareTo(b.Serial); });
+        int calls = 0;
+        Gl.DisableDepthMask();
+        foreach (var b in _seeThrough)
+        {
+            b.Items.Sort(static (x, y) => { int c = y.Depth.CompareTo(x.Depth); return c != 0 ? c : x.Order.CompareTo(y.Order); });
+            SetBatchValues(b);
+            int n = 0;
+            foreach (var item in b.Items)
+            {
+                if (!item.Own)
+                {
+                    if (n == _run.Length) Array.Resize(ref _run, n * 2);
+                    _run[n++] = item.Transform;
+                    continue;
+                }
+                if (n > 0) { Rl.DrawMeshInstanced(b.Mesh, b.Material, _run, n); calls++; n = 0; }
+                calls += DrawOwn(b, item);
+                SetBatchValues(b);
+            }
+            if (n > 0) { Rl.DrawMeshInstanced(b.Mesh, b.Material, _run, n); calls++; }
+        }
+        Gl.EnableDepthMask();
+        return calls;
+    }
+
+    /// <summary>One renderer by itself, with its own colour, glow and texture offset.</summary>
+    int DrawOwn(Batch b, in Item item)
+    {
+        SetBatchValues(b);
+        Rl.SetShaderValue(_shader, _textureOffset, item.Offset, ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_shader, _emission, item.Emission, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_shader, _sway, item.Sway, ShaderUniformDataType.Vec2);
+        var maps = b.Material.Maps;
+        var own = maps[(int)MaterialMapIndex.Albedo].Color;
+        maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
+        _one[0] = item.Transform;
+        Rl.DrawMeshInstanced(b.Mesh, b.Material, _one, 1);
+        maps[(int)MaterialMapIndex.Albedo].Color = own;
+        return 1;
+    }
+
+    readonly Vector3[] _lightPositions = new Vector3[8], _lightColors = new Vector3[8];
+    readonly float[] _lightRanges = new float[8];
+
+    /// <summary>The scene's point lights, the first eight that shine, as the game lights with them.</summary>
+    void SetLights(RenderWorld rendering)
+    {
+        int n = 0;
+        foreach (var light in rendering.PointLights)
+        {
+            if (n == _lightPositions.Length) break;
+            if (light.intensity <= 0 || light.range <= 0) continue;
+            _lightPositions[n] = light.Transform.Position;
+            _lightColors[n] = Rgb(light.color) * light.intensity;
+            _lightRanges[n] = light.range;
+            n++;
+        }
+        Rl.SetShaderValue(_shader, _lightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Rl.SetShaderValueV(_shader, _lightPosition, _lightPositions, ShaderUniformDataType.Vec3, n);
+        Rl.SetShaderValueV(_shader, _lightColor, _lightColors, ShaderUniformDataType.Vec3, n);
+        Rl.SetShaderValueV(_shader, _lightRange, _lightRanges, ShaderUniformDataType.Float, n);
+    }
 
     static Raylib_cs.Mesh Upload(FruitVolley.Engine.Mesh source)
     {
@@ -446,6 +585,7 @@ public sealed unsafe class BareDrawing : IDisposable
         foreach (var m in _meshes.Values) Rl.UnloadMesh(m);
         Rl.UnloadMesh(_dome);
         foreach (var t in _textures.Values) Rl.UnloadTexture(t);
+        foreach (var t in _premultiplied.Values) Rl.UnloadTexture(t);
         Rl.UnloadShader(_shader);
         Rl.UnloadShader(_skyShader);
     }

@@ -67,7 +67,10 @@ public static class RenderBench
         }
         var ours = new WindowRenderer { OcclusionCulling = !args.Contains("--no-occlusion"), DetailLevels = !args.Contains("--no-detail") };
         for (int i = 0; i < args.Length - 1; i++)
+        {
             if (args[i] == "--detail-pixels") ours.DetailPixels = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--detail-deviation") ours.DetailDeviation = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        }
         var bare = new BareDrawing();
         if (!ours.Ready || !bare.Ready)
         {

@@ -34,7 +34,8 @@ public static class DetailLevelChecks
     /// <summary>
     /// At every size, a renderer settles on one level: with a size wobbling by a little less than the hysteresis,
     /// the level stops changing once the renderer has seen both ends of the wobble, whatever level it came from;
-    /// and the level drawn never has pieces longer than the limit allows past the hysteresis.
+    /// and the level drawn never has pieces longer than the limit allows past the hysteresis, nor an outline
+    /// falling further inside the round than its share of the limit (a middling fruit's edge cut by long pieces).
     /// </summary>
     public static void SettlesAtEverySize(Mesh full, float limit = 16f)
     {
@@ -54,6 +55,9 @@ public static class DetailLevelChecks
                     if (level > 0)
                         Assert.True(seen / full.DetailLevels[level - 1].Segments <= limit * WindowRenderer.DetailHysteresis + 1e-3f,
                             $"{full.Name}: level {level} at {seen:F0} px round has pieces of {seen / full.DetailLevels[level - 1].Segments:F1} px");
+                    if (level > 0)
+                        Assert.True(WindowRenderer.OutlineInside(seen, full.DetailLevels[level - 1].Segments) <= WindowRenderer.DefaultDetailDeviation * limit * WindowRenderer.DetailHysteresis + 1e-3f,
+                            $"{full.Name}: level {level} at {seen:F0} px round falls {WindowRenderer.OutlineInside(seen, full.DetailLevels[level - 1].Segments):F2} px inside its outline");
                 }
                 Assert.True(changes == 0, $"{full.Name}: {changes} changes of level from level {start} wobbling at {span:F0} px round");
             }

@@ -71,7 +71,8 @@ public class DetailLevelTests
     }
 
     // Spans (pixels round the outline) a sphere of 32, 16 and 10 pieces goes through, and the level drawn after
-    // each, with at most 12 pixels a piece. Wobbling round a limit keeps the level; a clear step changes it.
+    // each, with at most 12 pixels a piece (and no limit on how far the outline falls inside). Wobbling round a
+    // limit keeps the level; a clear step changes it.
     public static TheoryData<float[], int[]> Sizes => new()
     {
         { new[] { 400f, 300f, 200f, 100f, 60f }, new[] { 0, 0, 0, 2, 2 } },
@@ -80,13 +81,25 @@ public class DetailLevelTests
         { new[] { 60f, 130f, 115f, 125f, 160f }, new[] { 2, 2, 2, 2, 1 } },
     };
 
+    // 100 pixels round: ten pieces are 10 pixels each, within 12, but their outline falls 0.78 pixels inside the
+    // round, past 0.6 (a twentieth of 12); sixteen fall 0.31 inside.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_middling_mesh_keeps_the_form_whose_outline_stays_close(int current)
+    {
+        var sphere = Primitives.Sphere().WithDetailLevels(Primitives.Sphere(16, 8), Primitives.Sphere(10, 5));
+        Assert.Equal(1, WindowRenderer.ChooseLevel(sphere, 100f, current, 12f));
+        Assert.Equal(2, WindowRenderer.ChooseLevel(sphere, 100f, current, 12f, float.PositiveInfinity));
+    }
+
     [Theory, MemberData(nameof(Sizes))]
     public void The_coarsest_fine_enough_level_is_drawn_and_a_size_at_the_limit_does_not_flicker(float[] spans, int[] levels)
     {
         var sphere = Primitives.Sphere().WithDetailLevels(Primitives.Sphere(16, 8), Primitives.Sphere(10, 5));
         int level = 0;
         var seen = new List<int>();
-        foreach (var span in spans) seen.Add(level = WindowRenderer.ChooseLevel(sphere, span, level, 12f));
+        foreach (var span in spans) seen.Add(level = WindowRenderer.ChooseLevel(sphere, span, level, 12f, float.PositiveInfinity));
         Assert.Equal(levels, seen);
     }
 }

@@ -181,6 +181,15 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     float _detailLimit = 16f;
 
     /// <summary>
+    /// How far inside the true outline a coarse one may fall, as a share of the piece limit (0.8 pixels at 16).
+    /// Pieces of the same length cut deepest into a mesh seen middling (a fruit 40 to 60 pixels across drawn
+    /// with ten pieces round), and its edge against what lies behind is where a coarser form shows.
+    /// </summary>
+    public float DetailDeviation { get; set; } = DefaultDetailDeviation;
+
+    public const float DefaultDetailDeviation = 0.05f;
+
+    /// <summary>
     /// The limit on a screen <paramref name="height"/> pixels high: it grows with the square root of the height
     /// past 720, halfway between the same pixels (a taller screen paying for every extra pixel of outline) and
     /// the same share of the screen (each piece as coarse as at 720). A software rasteriser is bound by the
@@ -471,7 +480,7 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     {
         float span = Span(mesh, model, _viewProjection, _pixelsAtOne);
         if (!(span > 0)) { r.DetailLevel = 0; return mesh; }
-        int level = ChooseLevel(mesh, span, r.DetailLevel, _detailLimit);
+        int level = ChooseLevel(mesh, span, r.DetailLevel, _detailLimit, DetailDeviation);
         r.DetailLevel = level;
         return level == 0 ? mesh : mesh.DetailLevels[level - 1];
     }
@@ -493,25 +502,30 @@ public sealed unsafe partial class WindowRenderer : IDisposable
     /// <summary>
     /// The detail level (0 the mesh itself) for a mesh whose outline spans <paramref name="span"/> pixels round,
     /// drawn at <paramref name="current"/> last frame: the coarsest whose pieces stay within
-    /// <paramref name="limit"/> pixels, except that the current one is kept while within a step of the limit.
+    /// <paramref name="limit"/> pixels and whose outline falls at most <paramref name="deviation"/> times the limit
+    /// inside the round, except that the current one is kept while within a step of the limit.
     /// </summary>
-    public static int ChooseLevel(Mesh mesh, float span, int current, float limit)
+    public static int ChooseLevel(Mesh mesh, float span, int current, float limit, float deviation = DefaultDetailDeviation)
     {
-        int clearly = Coarsest(mesh, span, limit / DetailHysteresis);
-        int still = Coarsest(mesh, span, limit * DetailHysteresis);
+        int clearly = Coarsest(mesh, span, limit / DetailHysteresis, deviation);
+        int still = Coarsest(mesh, span, limit * DetailHysteresis, deviation);
         return Math.Clamp(current, clearly, still);
     }
 
-    /// <summary>The highest level (0 the mesh itself) whose pieces stay within <paramref name="limit"/> pixels.</summary>
-    static int Coarsest(Mesh mesh, float span, float limit)
+    /// <summary>The highest level (0 the mesh itself) whose pieces and outline stay within <paramref name="limit"/>.</summary>
+    static int Coarsest(Mesh mesh, float span, float limit, float deviation)
     {
         if (mesh.Segments <= 0) return 0;
         var levels = mesh.DetailLevels;
+        float inside = deviation * limit;
         int level = 0;
         for (int i = 0; i < levels.Count; i++)
-            if (span / levels[i].Segments <= limit) level = i + 1; else break;
+            if (span / levels[i].Segments <= limit && OutlineInside(span, levels[i].Segments) <= inside) level = i + 1; else break;
         return level;
     }
+
+    /// <summary>Pixels a round <paramref name="span"/> pixels round falls inside itself midway along each of <paramref name="segments"/> straight pieces.</summary>
+    public static float OutlineInside(float span, int segments) => span / (2 * MathF.PI) * (1 - MathF.Cos(MathF.PI / segments));
 
     /// <summary>By the ball round the mesh where its frame keeps it a ball, else by its box.</summary>
     bool IsHidden(in Candidate c)
