@@ -376,7 +376,8 @@ public sealed unsafe class BareDrawing : IDisposable
             foreach (ref readonly var p in fx.Particles)
             {
                 var (color, size) = fx.Look(p);
-                var centre = fx.WorldPosition(p);
+                var (centre, drawn) = ParticleEffect.TowardCamera(fx.WorldPosition(p), size, camera.Transform.Position, fx.towardCamera);
+                size = drawn;
                 var (sin, cos) = MathF.SinCos(ParticleEffect.AngleOf(p));
                 var rx = (right * cos + up * sin) * (size * 0.5f);
                 var uy = (up * cos - right * sin) * (size * 0.5f);

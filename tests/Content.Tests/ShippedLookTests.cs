@@ -60,6 +60,7 @@ public class ShippedLookTests
         Assert.True(children.IndexOf("Core") > children.IndexOf("Fireball"));
         Assert.True(heart.glow > fire.glow);
         Assert.True(fire.lifetimeSpread > 0 && fire.speedSpread > 0);
+        Assert.True(fire.towardCamera > 0 && heart.towardCamera > 0, "the ground cuts the fire in a hard line");
     }
 
     [Theory, MemberData(nameof(Explosions))]
@@ -121,6 +122,34 @@ public class ShippedLookTests
             {
                 float y = sunk + Layer(ship.explosion!, name).Transform.LocalPosition.Y * ship.explosionSize;
                 Assert.True(y > sea + 0.2f, $"{ship.Object.Name}'s {name} starts at {y:F2}, the sea is at {sea:F2}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waves move a water mesh's corners and lean its normals there; where a mesh's cells are more than about 40 % of
+    /// the shortest swell (a third of the longest), the corners sample it too coarsely and the light shows bands
+    /// across the water, one per row of cells. So in a water surface's middle, where play is, every swell spans
+    /// at least 2.5 of its finest cells.
+    /// </summary>
+    [Theory, InlineData(2), InlineData(5)]
+    public void A_water_surfaces_cells_sample_its_shortest_swell_finely_enough(int level)
+    {
+        using var world = NewWorld();
+        world.LoadSceneNow(level);
+        world.Frame(1 / 60f);
+        var waters = world.Objects.Select(o => o.GetComponent<MeshRenderer>())
+            .Where(r => r?.mesh?.Name == "Water" && WaterWaves.Of(r.material).X > 0).ToList();
+        Assert.NotEmpty(waters);
+        foreach (var r in waters)
+        {
+            float shortest = WaterWaves.Of(r!.material).Y / 1.71f;
+            var scale = r.Transform.LossyScale;
+            foreach (var (axis, k) in new[] { ("across x", scale.X), ("across z", scale.Z) })
+            {
+                var at = r.mesh!.Vertices.Select(v => axis == "across x" ? v.X : v.Z).Distinct().Order().ToArray();
+                float finest = Enumerable.Range(1, at.Length - 1).Min(i => at[i] - at[i - 1]) * k;
+                Assert.True(shortest / finest >= 2.5f, $"{r.Object.Name}: its shortest swell ({shortest:F2} m) spans {shortest / finest:F1} cells {axis}");
             }
         }
     }

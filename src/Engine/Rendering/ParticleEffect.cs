@@ -59,6 +59,11 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     public Material? material;
     /// <summary>Play, stop and stop emitting the effects on this object's children too: one call sets off a layered effect (flash, fireball, debris, smoke).</summary>
     public bool playChildren;
+    /// <summary>
+    /// How far towards the camera the particles are drawn, as a share of their size, at the same size on screen: a big
+    /// soft flame near the ground would otherwise be cut by it in a hard line. It may then cover what stands that close in front.
+    /// </summary>
+    [AtLeast(0)] public float towardCamera;
 
     public const float Gravity = 9.81f;
 
@@ -246,6 +251,19 @@ public sealed class ParticleEffect : Component, IPlayableEffect
     }
 
     /// <summary>A particle position in world space.</summary>
+    /// <summary>
+    /// A particle of <paramref name="size"/> at <paramref name="centre"/> moved <paramref name="share"/> of its size along
+    /// the line to <paramref name="eye"/> and shrunk to cover the same part of the picture; never more than halfway there.
+    /// </summary>
+    public static (Vector3 Centre, float Size) TowardCamera(Vector3 centre, float size, Vector3 eye, float share)
+    {
+        if (share <= 0) return (centre, size);
+        float distance = Vector3.Distance(centre, eye);
+        if (distance < 1e-4f) return (centre, size);
+        float keep = 1f - MathF.Min(share * size / distance, 0.5f);
+        return (eye + (centre - eye) * keep, size * keep);
+    }
+
     public Vector3 WorldPosition(in Particle p) => worldSpace ? p.Position : Transform.TransformPoint(p.Position);
 
     Vector3 InCone(Vector3 axis, float halfAngleDegrees)

@@ -162,4 +162,43 @@ public class ExplosionEffectTests
         var half = Over(WindowRenderer.Premultiplied(flame, 0.5f), dst);
         Assert.True(half.Y > paint.Y && half.Y < lit.Y);
     }
+
+    /// <summary>
+    /// A blast's big flame (3.8 m) a little over the ground, seen from 19 m at 16 degrees down: the lower part of its
+    /// quad lies under the ground and is cut in a hard line. Drawn its size nearer the camera, the bulk of it (all but
+    /// its faint torn rim, the outer 30 %) stands above the ground, at the same size on screen.
+    /// </summary>
+    [Fact]
+    public void A_big_flame_drawn_towards_the_camera_clears_the_ground_at_the_same_size_on_screen()
+    {
+        var centre = new Vector3(0, 0.25f, 0);
+        const float size = 3.8f, pitch = 16 * MathF.PI / 180;
+        var eye = centre + new Vector3(0, MathF.Sin(pitch), MathF.Cos(pitch)) * 19;
+        var up = new Vector3(0, MathF.Cos(pitch), -MathF.Sin(pitch)); // the camera's up, square to its view
+
+        float LowestBulk(Vector3 c, float s) => (c - up * (0.7f * s / 2)).Y;
+        Assert.True(LowestBulk(centre, size) < -0.5f, "the fixture does not show the cut");
+
+        var (moved, drawn) = ParticleEffect.TowardCamera(centre, size, eye, 1);
+        Assert.True(LowestBulk(moved, drawn) > 0, $"the flame's bulk still reaches {LowestBulk(moved, drawn):F2} m under the ground");
+        Assert.Equal(size / Vector3.Distance(centre, eye), drawn / Vector3.Distance(moved, eye), 4);
+        Assert.Equal(0, Vector3.Cross(moved - eye, centre - eye).Length(), 3); // on the same line of sight
+    }
+
+    [Theory]
+    [InlineData(0f, 2f, 10f, 0f)]   // not asked: where it is
+    [InlineData(1f, 2f, 10f, 2f)]   // its size nearer
+    [InlineData(0.5f, 2f, 10f, 1f)]
+    [InlineData(1f, 8f, 10f, 5f)]   // never more than halfway to the camera
+    [InlineData(3f, 1f, 1f, 0.5f)]
+    public void Towards_the_camera_moves_a_particle_along_its_line_of_sight_and_keeps_its_size_on_screen(float share, float size, float distance, float moved)
+    {
+        var eye = new Vector3(1, 2, 3);
+        var dir = Vector3.Normalize(new Vector3(0.3f, -0.4f, 1));
+        var centre = eye + dir * distance;
+        var (c, s) = ParticleEffect.TowardCamera(centre, size, eye, share);
+        Assert.Equal(distance - moved, Vector3.Distance(c, eye), 4);
+        Assert.Equal(1, Vector3.Dot(Vector3.Normalize(c - eye), dir), 4);
+        Assert.Equal(size / distance, s / (distance - moved), 4);
+    }
 }

@@ -919,7 +919,8 @@ public sealed unsafe partial class WindowRenderer : IDisposable
             foreach (ref readonly var p in fx.Particles)
             {
                 var (color, size) = fx.Look(p);
-                var centre = fx.WorldPosition(p);
+                var (centre, drawn) = ParticleEffect.TowardCamera(fx.WorldPosition(p), size, eye, fx.towardCamera);
+                size = drawn;
                 Vector3 rx, uy;
                 if (p.Spin == 0 && p.Angle == 0) { rx = right * (size * 0.5f); uy = up * (size * 0.5f); }
                 else
