@@ -47,16 +47,9 @@ public class InterfaceSizeTests
         Assert.True(outside.Count == 0, $"{outside.Count} controls outside the {width} x {height} window at {interfaceScale:P0}:\n" + string.Join("\n", outside.Take(30)));
     }
 
-    public static TheoryData<float, int, int> GoalHintCases()
-    {
-        var data = new TheoryData<float, int, int>();
-        foreach (var (w, h) in new[] { (1280, 720), (1024, 768) })
-            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
-                data.Add(size, w, h);
-        return data;
-    }
+    public static TheoryData<float, int, int> SizeCases() => InterfaceSizeCases.In(Windows);
 
-    [Theory, MemberData(nameof(GoalHintCases))]
+    [Theory, MemberData(nameof(SizeCases))]
     public void The_goal_hint_runs_under_no_control_of_the_hud(float interfaceScale, int width, int height)
     {
         using var game = new ShippedGame(seed: 3);
@@ -92,7 +85,7 @@ public class InterfaceSizeTests
         Assert.Contains("LevelRig/Canvas/GoalHint", KeyParts[1]);
     }
 
-    static readonly float[] Sizes = { 0.8f, 1f, 1.25f, 1.5f };
+    static readonly float[] Sizes = InterfaceSizeCases.Sizes;
 
     // The widest window the canvas fills and a squarer one, where the canvas is taller but narrower.
     static readonly (int w, int h)[] Windows = { (1280, 720), (1024, 768) };
@@ -154,14 +147,6 @@ public class InterfaceSizeTests
                     overlaps.Add($"{parts[i].path} {Describe(a)} and {parts[j].path} {Describe(b)}");
             }
         Assert.True(overlaps.Count == 0, $"{width} x {height} at {interfaceScale:P0}:\n" + string.Join("\n", overlaps));
-    }
-
-    public static TheoryData<float, int, int> SizeCases()
-    {
-        var data = new TheoryData<float, int, int>();
-        foreach (var (w, h) in Windows)
-            foreach (var size in Sizes) data.Add(size, w, h);
-        return data;
     }
 
     [Theory, MemberData(nameof(SizeCases))]

@@ -6,13 +6,7 @@ namespace FruitVolley.Game.Tests;
 
 public class NoCoinsPlaceTests
 {
-    public static TheoryData<float, int, int> Cases()
-    {
-        var data = new TheoryData<float, int, int>();
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768) })
-            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f }) data.Add(size, w, h);
-        return data;
-    }
+    public static TheoryData<float, int, int> Cases() => InterfaceSizeCases.Common();
 
     static string Describe(Rect r) => $"({r.xMin:0}, {r.yMin:0}) - ({r.xMax:0}, {r.yMax:0})";
 

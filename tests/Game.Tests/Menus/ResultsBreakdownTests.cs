@@ -182,14 +182,7 @@ public class ResultsBreakdownTests
         Assert.Equal(-1, folder.InFile("Best2"));
     }
 
-    public static TheoryData<float, int, int> SizeCases()
-    {
-        var data = new TheoryData<float, int, int>();
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 768) })
-            foreach (var size in new[] { 0.8f, 1f, 1.25f, 1.5f })
-                data.Add(size, w, h);
-        return data;
-    }
+    public static TheoryData<float, int, int> SizeCases() => InterfaceSizeCases.Common();
 
     [Theory, MemberData(nameof(SizeCases))]
     public void The_banner_the_panel_and_its_buttons_stay_inside_the_window_at_every_interface_size(float interfaceScale, int width, int height)
