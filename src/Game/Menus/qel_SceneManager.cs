@@ -51,6 +51,8 @@ public class qel_SceneManager : Component
         if (!ignoreLock && DailyRun.Current(world) is { } daily && sceneIndex == daily.level && world.ActiveSceneIndex == daily.level)
         {
             _waiting = true;
+            // Broken content fails the load: the button works again.
+            world.OnNextLoad((_, _) => _waiting = false, _ => _waiting = false);
             DailyRun.Start(world, daily.date);
             return;
         }

@@ -73,7 +73,7 @@ public class HitPointPips : Component
     void Place()
     {
         // Spread across the view so the row reads left to right from wherever the camera looks.
-        var camera = World.FindModule<RenderWorld>()?.ActiveCamera;
+        var camera = World.Rendering.ActiveCamera;
         var right = Vector3.UnitX;
         if (camera != null)
         {
